@@ -1,0 +1,248 @@
+using System.Numerics;
+using Orchardly.Platform;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace Orchardly.Desktop;
+
+/// <summary>
+/// The desktop host: a resizable portrait window, the game's 720-wide view scaled to fit (a
+/// taller window shows more, a wider one gets side bars), 60 frames per second, the mouse as
+/// the primary pointer and Escape or Backspace as the back key. The game is drawn into an
+/// off-screen picture of the view's size, so a screenshot never depends on the desktop.
+/// </summary>
+public sealed class DesktopHost : GameHost
+{
+    const float Aspect = 720f / 1280f;
+
+    readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    readonly DrawList drawList = new();
+    RenderTexture2D view;
+    bool viewReady;
+    int viewX;
+    string? banner;
+
+    public DesktopHost(ulong seed, string? contentRoot)
+        : base(seed, contentRoot, new Settings(Path.Combine(UserFolders.Config, "settings.json")), UserFolders.Data)
+    {
+        log.sink = line =>
+        {
+            var w = line.channel == LogChannel.Error ? Console.Error : Console.Out;
+            w.WriteLine(line.text);
+        };
+    }
+
+    public void OpenWindow(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, "Orchardly");
+        Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
+        Fit();
+    }
+
+    /// <summary>A window size that fits the monitor, portrait.</summary>
+    public static (int w, int h) DefaultWindowSize()
+    {
+        return (540, 960);
+    }
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>Shows a message over the game (a failed level load, a fault in the game code).</summary>
+    public void ShowError(string message) => banner = message;
+
+    public override void ReportError(Exception error)
+    {
+        log.Write(LogChannel.Error, error.ToString());
+        var inner = error;
+        while (inner.InnerException != null && inner is not LevelFormatException) inner = inner.InnerException;
+        ShowError(inner.Message);
+    }
+
+    void Fit()
+    {
+        int winW = Math.Max(1, Raylib.GetScreenWidth()), winH = Math.Max(1, Raylib.GetScreenHeight());
+        int w = Math.Min(winW, (int)MathF.Round(winH * Aspect));
+        int h = winH;
+        if (viewReady && w == screenWidth && h == screenHeight) return;
+        if (viewReady) Raylib.UnloadRenderTexture(view);
+        screenWidth = w;
+        screenHeight = h;
+        view = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
+        viewReady = true;
+        viewX = (winW - w) / 2;
+    }
+
+    /// <summary>One displayed frame: input, the game's frame with drawing, then the picture on the window.</summary>
+    public void Tick(float? fixedDt = null)
+    {
+        if (Raylib.IsWindowResized()) Fit();
+        FeedInput();
+        float dt = fixedDt ?? Math.Min(Raylib.GetFrameTime(), clock.maximumDeltaTime);
+        RunFrame(dt, DrawView);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(18, 12, 24, 255));
+        var src = new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height);
+        Raylib.DrawTexturePro(view.Texture, src, new Rectangle(viewX, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    void FeedInput()
+    {
+        var m = Raylib.GetMousePosition() - new Vector2(viewX, 0);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pointer.Press(m);
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) pointer.Release(m);
+        else pointer.MoveTo(m);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) pointer.Wheel(wheel);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) pointer.Back();
+    }
+
+    // ------------------------------------------------------------------ drawing
+
+    void DrawView()
+    {
+        drawList.Build(this);
+        Raylib.BeginTextureMode(view);
+        var bg = camera.background;
+        Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
+        foreach (var cmd in drawList.commands) Draw(cmd);
+        if (banner != null) DrawBanner(banner);
+        Raylib.EndTextureMode();
+    }
+
+    void Draw(in DrawCommand cmd)
+    {
+        var tint = ToColor(cmd.tint);
+        switch (cmd.kind)
+        {
+            case DrawKind.Sprite:
+                var tex = Texture(cmd.sprite!);
+                if (tex == null)
+                {
+                    // A missing picture shows as a plain block, so it is seen and not silently skipped.
+                    Raylib.DrawRectanglePro(new Rectangle(cmd.center.X, cmd.center.Y, cmd.size.X, cmd.size.Y), cmd.size / 2, cmd.rotation, new Color(255, 0, 255, 160));
+                    return;
+                }
+                var t = tex.Value;
+                float fill = cmd.fill;
+                var src = new Rectangle(0, 0, t.Width * fill, t.Height);
+                var dst = new Rectangle(cmd.center.X, cmd.center.Y, cmd.size.X * fill, cmd.size.Y);
+                var origin = new Vector2(cmd.size.X / 2, cmd.size.Y / 2);
+                Raylib.DrawTexturePro(t, src, dst, origin, cmd.rotation, tint);
+                break;
+            case DrawKind.Rect:
+                var rect = new Rectangle(cmd.center.X - cmd.size.X / 2, cmd.center.Y - cmd.size.Y / 2, cmd.size.X * cmd.fill, cmd.size.Y);
+                if (cmd.cornerRadius > 0)
+                {
+                    float r = Math.Min(1f, cmd.cornerRadius * 2 / Math.Max(1f, Math.Min(rect.Width, rect.Height)));
+                    Raylib.DrawRectangleRounded(rect, r, 8, tint);
+                }
+                else Raylib.DrawRectangleRec(rect, tint);
+                break;
+            case DrawKind.Text:
+                DrawText(cmd.text!, cmd.center, cmd.size.X, cmd.fontSize, cmd.align, tint, ToColor(cmd.outline));
+                break;
+        }
+    }
+
+    void DrawText(string text, Vector2 center, float boxWidth, float fontSize, TextAlign align, Color color, Color outline)
+    {
+        var font = Raylib.GetFontDefault();
+        float spacing = fontSize / 10f;
+        var lines = text.Split('\n');
+        float lineH = fontSize * 1.1f;
+        float top = center.Y - lineH * lines.Length / 2;
+        for (int k = 0; k < lines.Length; k++)
+        {
+            var size = Raylib.MeasureTextEx(font, lines[k], fontSize, spacing);
+            float x = align switch
+            {
+                TextAlign.Left => center.X - boxWidth / 2,
+                TextAlign.Right => center.X + boxWidth / 2 - size.X,
+                _ => center.X - size.X / 2,
+            };
+            var at = new Vector2(x, top + k * lineH);
+            if (outline.A > 0)
+                foreach (var d in new[] { new Vector2(-2, 0), new Vector2(2, 0), new Vector2(0, -2), new Vector2(0, 2) })
+                    Raylib.DrawTextEx(font, lines[k], at + d, fontSize, spacing, outline);
+            Raylib.DrawTextEx(font, lines[k], at, fontSize, spacing, color);
+        }
+    }
+
+    void DrawBanner(string message)
+    {
+        float s = screenWidth / 720f;
+        var wrapped = Wrap(message, 34);
+        int lines = wrapped.Count(c => c == '\n') + 1;
+        float h = (90 + lines * 34) * s;
+        var rect = new Rectangle(30 * s, screenHeight / 2f - h / 2, screenWidth - 60 * s, h);
+        Raylib.DrawRectangleRounded(rect, 0.15f, 8, new Color(30, 16, 24, 235));
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.15f, 8, 3 * s, new Color(255, 120, 120, 255));
+        DrawText("Something went wrong", new Vector2(screenWidth / 2f, rect.Y + 34 * s), rect.Width, 34 * s, TextAlign.Center, new Color(255, 200, 200, 255), default);
+        DrawText(wrapped, new Vector2(screenWidth / 2f, rect.Y + 50 * s + lines * 17 * s), rect.Width - 40 * s, 26 * s, TextAlign.Center, Color.White, default);
+    }
+
+    static string Wrap(string text, int width)
+    {
+        var sb = new System.Text.StringBuilder();
+        int col = 0;
+        foreach (var word in text.Split(' '))
+        {
+            if (col > 0 && col + word.Length + 1 > width) { sb.Append('\n'); col = 0; }
+            else if (col > 0) { sb.Append(' '); col++; }
+            sb.Append(word);
+            col += word.Length;
+        }
+        return sb.ToString();
+    }
+
+    Texture2D? Texture(string sprite)
+    {
+        if (textures.TryGetValue(sprite, out var t)) return t;
+        var file = resources.SpriteFile(sprite);
+        Texture2D? loaded = null;
+        if (file != null)
+        {
+            var tex = Raylib.LoadTexture(file);
+            if (tex.Id != 0)
+            {
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                loaded = tex;
+            }
+        }
+        if (loaded == null) log.Write(LogChannel.Warning, $"missing picture \"{sprite}\"");
+        textures[sprite] = loaded;
+        return loaded;
+    }
+
+    static Color ToColor(Tint t) => new(
+        (byte)Math.Clamp(t.r * 255f, 0, 255), (byte)Math.Clamp(t.g * 255f, 0, 255),
+        (byte)Math.Clamp(t.b * 255f, 0, 255), (byte)Math.Clamp(t.a * 255f, 0, 255));
+
+    // ------------------------------------------------------------------ screenshots
+
+    /// <summary>Writes the last drawn view to a PNG file.</summary>
+    public void SaveScreenshot(string file)
+    {
+        var image = Raylib.LoadImageFromTexture(view.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var full = Path.GetFullPath(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        foreach (var t in textures.Values) if (t != null) Raylib.UnloadTexture(t.Value);
+        if (viewReady) Raylib.UnloadRenderTexture(view);
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

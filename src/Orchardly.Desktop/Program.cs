@@ -1,0 +1,71 @@
+using System.Globalization;
+using Orchardly;
+using Orchardly.Desktop;
+using Orchardly.Platform;
+
+// Orchardly on the desktop.
+//   --level N            open the play scene on level N (without it, the test level)
+//   --screenshot FILE    save the frame after --frames N frames (default 30) as PNG, then quit
+//   --frames N           how many frames to run before the screenshot
+//   --seed N             seed of the game's random numbers (default: the clock)
+
+int? level = null;
+string? screenshot = null;
+int frames = 30;
+ulong seed = (ulong)DateTime.UtcNow.Ticks;
+
+for (int a = 0; a < args.Length; a++)
+{
+    string Value() => a + 1 < args.Length ? args[++a] : throw new ArgumentException($"{args[a]} needs a value");
+    switch (args[a])
+    {
+        case "--level": level = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+        case "--screenshot": screenshot = Value(); break;
+        case "--frames": frames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+        case "--seed": seed = ulong.Parse(Value(), CultureInfo.InvariantCulture); break;
+        case "--help":
+            Console.WriteLine("usage: Orchardly.Desktop [--level N] [--screenshot FILE [--frames N]] [--seed N]");
+            return 0;
+        default:
+            Console.Error.WriteLine($"unknown option {args[a]} (try --help)");
+            return 2;
+    }
+}
+
+var content = Resources.LocateContent();
+if (content == null)
+{
+    Console.Error.WriteLine("The game's content folder was not found beside the program.");
+    return 1;
+}
+
+using var host = new DesktopHost(seed, content);
+var (w, h) = screenshot != null ? (720, 1280) : DesktopHost.DefaultWindowSize();
+host.OpenWindow(w, h);
+OrchardlyGame.Install(host);
+
+int exitCode = 0;
+try
+{
+    if (level != null && host.resources.LoadText("Levels/" + level.Value.ToString(CultureInfo.InvariantCulture)) == null)
+        host.ShowError($"{LevelLoader.MissingMessage} for level {level.Value}.");
+    OrchardlyGame.Play(host, level);
+}
+catch (LevelFormatException e)
+{
+    // A broken level document: show what is wrong and stay up, rather than vanish.
+    host.log.Write(LogChannel.Error, e.ToString());
+    host.ShowError(e.Message);
+    exitCode = 1;
+}
+
+if (screenshot != null)
+{
+    for (int f = 0; f < frames && !host.ShouldClose; f++) host.Tick(HeadlessHost.FrameTime);
+    host.SaveScreenshot(screenshot);
+    Console.WriteLine($"screenshot written to {Path.GetFullPath(screenshot)}");
+    return exitCode;
+}
+
+while (!host.ShouldClose) host.Tick();
+return exitCode;

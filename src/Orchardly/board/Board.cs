@@ -1,0 +1,61 @@
+namespace Orchardly;
+
+/// <summary>
+/// The controller of the level being played: the grid, the state, the move budget, the score,
+/// the goal counters and the counters by which the animations and timed sequences of a turn
+/// wait for each other. Other screens find it as the scene object named "Board".
+/// </summary>
+public sealed partial class Board : Behaviour
+{
+    public readonly List<Node> nodes = new();
+    public GAME_STATE state;
+    /// <summary>While set no swap or booster touch is taken.</summary>
+    public bool lockSwap;
+    public int moveLeft;
+    /// <summary>Cascade step of the current turn; multiplies the score of each removed piece.</summary>
+    public int dropTime;
+    public int score;
+    public int star;
+    public int target1Left, target2Left, target3Left, target4Left;
+    public BOOSTER_TYPE booster = BOOSTER_TYPE.NONE;
+    public readonly List<Item> boosterItems = new();
+    public Item? ovenTouchItem;
+    public int destroyingItems;
+    public int droppingItems;
+    public int flyingItems;
+    public int matching;
+    public bool movingGingerbread, generatingGingerbread, skipGenerateGingerbread;
+    public bool showingInspiringPopup;
+    public int skipGingerbreadCount;
+    public readonly List<Item> changingList = new();
+    public readonly List<Item> sameColorList = new();
+    public Item? touchedItem, swappedItem;
+    public GameObject? target1, target2, target3, target4;
+    public int checkHintCall, showHintCall;
+    public readonly List<Item> hintItems = new();
+    public Vector3 firstNodePosition;
+
+    public const string ObjectName = "Board";
+
+    /// <summary>The board of the play scene, or null elsewhere.</summary>
+    public static Board? Find() => GameObject.Find(ObjectName)?.GetComponent<Board>();
+
+    protected internal override void Awake()
+    {
+        // The play scene opened without a chosen level plays the test level.
+        var loader = LevelLoader.instance;
+        if (loader.level == 0) loader.LoadLevel(true);
+    }
+
+    protected internal override void Start()
+    {
+        var level = LevelLoader.instance;
+        state = GAME_STATE.PREPARING_LEVEL;
+        moveLeft = level.moves;
+        target1Left = level.target1Amount;
+        target2Left = level.target2Amount;
+        target3Left = level.target3Amount;
+        target4Left = level.target4Amount;
+        GenerateBoard();
+    }
+}

@@ -1,0 +1,35 @@
+namespace Orchardly;
+
+/// <summary>One piece on the board.</summary>
+public sealed partial class Item : Behaviour
+{
+    public Board board = null!;
+    /// <summary>Cell that holds the piece; while falling, the cell it is falling to.</summary>
+    public Node node = null!;
+    /// <summary>Colour number: 1 to 6 for coloured pieces, 1 to 20 for collectibles, 0 for none.</summary>
+    public int color;
+    public ITEM_TYPE type;
+    /// <summary>Special piece the cell receives when this piece's removal ends.</summary>
+    public ITEM_TYPE next = ITEM_TYPE.NONE;
+    /// <summary>Blast shape used when the piece is removed.</summary>
+    public BREAKER_EFFECT effect = BREAKER_EFFECT.NORMAL;
+    /// <summary>The pointer holds this piece.</summary>
+    public bool drag;
+    /// <summary>Whether creating <see cref="next"/> plays a sound.</summary>
+    public bool nextSound = true;
+    public bool destroying;
+    public bool dropping;
+    public bool changing;
+    /// <summary>Pointer position (world) when the drag began.</summary>
+    public Vector3 mousePostion;
+    /// <summary>Drag start minus current pointer position.</summary>
+    public Vector3 deltaPosition;
+    /// <summary>Chosen swap axis; zero when none.</summary>
+    public Vector3 swapDirection;
+    public Node? neighborNode;
+    public Item? swapItem;
+    /// <summary>Waypoints of the current fall.</summary>
+    public readonly List<Vector3> dropPath = new();
+
+    public override string ToString() => $"{type}@({node?.i},{node?.j})";
+}

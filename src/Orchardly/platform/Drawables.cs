@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Orchardly.Platform;
+
+/// <summary>A colour with straight (not premultiplied) alpha, components 0 to 1.</summary>
+public readonly record struct Tint(float r, float g, float b, float a = 1f)
+{
+    public static readonly Tint White = new(1, 1, 1, 1);
+    public static readonly Tint Black = new(0, 0, 0, 1);
+    public static Tint Rgb(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+    public Tint WithAlpha(float alpha) => this with { a = alpha };
+}
+
+/// <summary>
+/// The named display layers, back to front. World objects in layers before <see cref="UI"/>
+/// draw under the interface canvas; "On Top UI" draws above board and panels alike.
+/// </summary>
+public static class SortingLayers
+{
+    public const string Default = "Default";
+    public const string Tiles = "Tiles";
+    public const string Items = "Items";
+    public const string Effects = "Effects";
+    public const string UI = "UI";
+    public const string OnTopUI = "On Top UI";
+
+    static readonly string[] order = { Default, Tiles, Items, Effects, UI, OnTopUI };
+
+    public static IReadOnlyList<string> Order => order;
+
+    public static int IndexOf(string layer)
+    {
+        for (int i = 0; i < order.Length; i++) if (ReferenceEquals(order[i], layer) || order[i] == layer) return i;
+        return 0;
+    }
+}
+
+/// <summary>Anything the desktop host draws. The game only sets fields; hosts only read them.</summary>
+public abstract class Drawable : Behaviour
+{
+    public Tint color = Tint.White;
+}
+
+/// <summary>
+/// A picture in the world, centred on its object and <see cref="size"/> world units large
+/// before the object's scale. <see cref="sprite"/> is a resource path such as "Sprites/Cookies/blue".
+/// </summary>
+public sealed class SpriteRenderer : Drawable
+{
+    public string? sprite;
+    public Vector2 size = new(1f, 1f);
+    /// <summary>Hidden outside the board's masks (pieces entering from above the board).</summary>
+    public bool masked;
+
+    /// <summary>World-space bounds, for code that fits a picture to the screen.</summary>
+    public Vector2 boundsSize
+    {
+        get
+        {
+            var s = gameObject.lossyScale;
+            return new Vector2(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y));
+        }
+    }
+}
+
+/// <summary>A visible window for masked sprites: they show only inside the union of the masks.</summary>
+public sealed class SpriteMask : Behaviour
+{
+    public Vector2 size = new(1f, 1f);
+}
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>
+/// The interface canvas: objects under it are placed in canvas units, 720 across, origin at
+/// the canvas centre, y up; its height follows the shape of the screen.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public const float Width = 720f;
+
+    /// <summary>Canvas height for the current screen.</summary>
+    public float height => Width * host.screenHeight / host.screenWidth;
+}
+
+/// <summary>A picture on the canvas, <see cref="size"/> canvas units large.</summary>
+public sealed class UIImage : Drawable
+{
+    public string? sprite;
+    public Vector2 size = new(100f, 100f);
+    /// <summary>Share of the picture shown, 0 to 1, filled from the left.</summary>
+    public float fillAmount = 1f;
+    /// <summary>Drawn as a plain rounded rectangle in <see cref="Drawable.color"/> when there is no sprite.</summary>
+    public float cornerRadius;
+}
+
+/// <summary>Text on the canvas.</summary>
+public sealed class UIText : Drawable
+{
+    public string text = "";
+    public float fontSize = 32f;
+    public TextAlign align = TextAlign.Center;
+    /// <summary>Width of the box the text is aligned in, canvas units.</summary>
+    public float width = 600f;
+    public Tint outline = new(0, 0, 0, 0);
+}

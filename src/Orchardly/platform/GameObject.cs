@@ -1,0 +1,270 @@
+using System.Numerics;
+
+namespace Orchardly.Platform;
+
+/// <summary>
+/// One node of the scene graph: a name, a place in the tree, a 2D placement (position, scale,
+/// rotation about z in degrees), a draw layer and order, an active flag, and the behaviours
+/// attached to it. A new object starts at the root of the active scene.
+/// </summary>
+public sealed class GameObject
+{
+    public string name;
+    internal readonly GameHost host;
+    internal GameObject? parentObject;
+    internal readonly List<GameObject> children = new();
+    internal readonly List<Behaviour> behaviours = new();
+    internal bool persistent;     // root kept across scene loads
+    internal bool destroyed;
+    internal bool underConstruction; // being built by a template; lifecycle waits
+    bool activeSelf = true;
+
+    public Vector3 localPosition;
+    public Vector3 localScale = Vector3.One;
+    /// <summary>Rotation about the z axis, degrees, counter-clockwise.</summary>
+    public float localRotation;
+
+    /// <summary>Named display layer (see <see cref="SortingLayers"/>).</summary>
+    public string sortingLayer = SortingLayers.Default;
+    /// <summary>Draw order inside the layer; higher draws in front.</summary>
+    public int sortingOrder;
+
+    public GameObject(string name = "GameObject") : this(GameHost.Current, name) { }
+
+    internal GameObject(GameHost host, string name)
+    {
+        this.host = host;
+        this.name = name;
+        host.scenes.AddRoot(this);
+        if (host.resources.Building) host.resources.Constructed(this);
+    }
+
+    public GameObject? parent => parentObject;
+    public IReadOnlyList<GameObject> Children => children;
+    public int childCount => children.Count;
+    public GameObject GetChild(int index) => children[index];
+    public bool IsDestroyed => destroyed;
+
+    // ------------------------------------------------------------------ activity
+
+    public bool activeSelfFlag => activeSelf;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.parentObject)
+                if (!o.activeSelf || o.destroyed) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Switches the object on or off; behaviours of the subtree get their enable and disable calls.</summary>
+    public void SetActive(bool value)
+    {
+        if (destroyed || activeSelf == value) return;
+        bool parentActive = parentObject == null || parentObject.activeInHierarchy;
+        activeSelf = value;
+        if (!parentActive || underConstruction) return;
+        if (value) Lifecycle.Activated(this);
+        else Lifecycle.Deactivated(this);
+    }
+
+    // ------------------------------------------------------------------ tree
+
+    /// <summary>
+    /// Attaches under <paramref name="newParent"/> (null: back to the scene root). With
+    /// <paramref name="keepWorldPosition"/> the object stays where it is in the world; without, its
+    /// local placement is kept and it moves with its new parent.
+    /// </summary>
+    public void SetParent(GameObject? newParent, bool keepWorldPosition = true)
+    {
+        if (destroyed || newParent == parentObject) return;
+        for (var p = newParent; p != null; p = p.parentObject)
+            if (p == this) throw new InvalidOperationException($"'{name}' can not become its own descendant");
+
+        bool wasActive = activeInHierarchy;
+        Vector3 world = position;
+        float worldRot = rotation;
+        Vector3 worldScale = lossyScale;
+
+        if (parentObject != null) parentObject.children.Remove(this);
+        else host.scenes.RemoveRoot(this);
+
+        parentObject = newParent;
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            persistent = false;
+        }
+        else host.scenes.AddRoot(this);
+
+        if (keepWorldPosition)
+        {
+            position = world;
+            localRotation = worldRot - (newParent?.rotation ?? 0f);
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+
+        if (underConstruction) return;
+        bool nowActive = activeInHierarchy;
+        if (nowActive && !wasActive) Lifecycle.Activated(this);
+        else if (!nowActive && wasActive) Lifecycle.Deactivated(this);
+    }
+
+    static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    /// <summary>First direct child with that name, or null.</summary>
+    public GameObject? FindChild(string childName)
+    {
+        foreach (var c in children) if (c.name == childName) return c;
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a path of names separated by "/".</summary>
+    public GameObject? FindPath(string path)
+    {
+        GameObject? o = this;
+        foreach (var part in path.Split('/'))
+        {
+            o = o.FindChild(part);
+            if (o == null) return null;
+        }
+        return o;
+    }
+
+    // ------------------------------------------------------------------ placement
+
+    /// <summary>World position.</summary>
+    public Vector3 position
+    {
+        get => parentObject == null ? localPosition : parentObject.TransformPoint(localPosition);
+        set => localPosition = parentObject == null ? value : parentObject.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation about z, degrees.</summary>
+    public float rotation => localRotation + (parentObject?.rotation ?? 0f);
+
+    /// <summary>World scale, ignoring the skew that a rotated, unevenly scaled parent would give.</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = localScale;
+            for (var p = parentObject; p != null; p = p.parentObject) s *= p.localScale;
+            return s;
+        }
+    }
+
+    /// <summary>Maps a point of this object's local space into world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = local * localScale;
+        if (localRotation != 0f) p = RotateZ(p, localRotation);
+        p += localPosition;
+        return parentObject == null ? p : parentObject.TransformPoint(p);
+    }
+
+    /// <summary>Maps a world point into this object's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = parentObject == null ? world : parentObject.InverseTransformPoint(world);
+        p -= localPosition;
+        if (localRotation != 0f) p = RotateZ(p, -localRotation);
+        return new Vector3(Div(p.X, localScale.X), Div(p.Y, localScale.Y), Div(p.Z, localScale.Z));
+    }
+
+    internal static Vector3 RotateZ(Vector3 p, float degrees)
+    {
+        double r = degrees * Math.PI / 180.0;
+        float c = (float)Math.Cos(r), s = (float)Math.Sin(r);
+        return new Vector3(p.X * c - p.Y * s, p.X * s + p.Y * c, p.Z);
+    }
+
+    // ------------------------------------------------------------------ behaviours
+
+    public T AddComponent<T>() where T : Behaviour, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T behaviour) where T : Behaviour
+    {
+        if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed");
+        if (behaviour.gameObjectRef != null) throw new InvalidOperationException("behaviour already attached");
+        behaviour.gameObjectRef = this;
+        behaviours.Add(behaviour);
+        if (!underConstruction && activeInHierarchy) Lifecycle.Attached(behaviour);
+        return behaviour;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var b in behaviours) if (b is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var c in children)
+        {
+            var found = c.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into) where T : class
+    {
+        foreach (var b in behaviours) if (b is T t) into.Add(t);
+        foreach (var c in children) c.GetComponentsInChildren(into);
+    }
+
+    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+
+    // ------------------------------------------------------------------ statics, as game code uses them
+
+    /// <summary>The first active object with that name in the loaded scenes, or null.</summary>
+    public static GameObject? Find(string name) => GameHost.Current.scenes.Find(name);
+
+    /// <summary>Removes the object and everything under it, now.</summary>
+    public static void Destroy(GameObject? obj)
+    {
+        if (obj == null || obj.destroyed) return;
+        Lifecycle.Destroy(obj);
+    }
+
+    /// <summary>Removes the object after <paramref name="delay"/> seconds of game time.</summary>
+    public static void Destroy(GameObject? obj, float delay)
+    {
+        if (obj == null || obj.destroyed) return;
+        if (delay <= 0f) { Destroy(obj); return; }
+        obj.host.scheduler.StartDetached(DestroyLater(obj, delay));
+    }
+
+    static System.Collections.IEnumerator DestroyLater(GameObject obj, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        Destroy(obj);
+    }
+
+    /// <summary>Keeps a root object alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject obj)
+    {
+        if (obj.destroyed) return;
+        var root = obj;
+        while (root.parentObject != null) root = root.parentObject;
+        obj.host.scenes.MakePersistent(root);
+    }
+
+    /// <summary>Builds an object from the template registered under <paramref name="path"/>.</summary>
+    public static GameObject Instantiate(string path) => GameHost.Current.resources.Instantiate(path);
+
+    public override string ToString() => name;
+}

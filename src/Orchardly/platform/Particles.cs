@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Orchardly.Platform;
+
+/// <summary>
+/// A burst of particles. Nothing is simulated per frame: every particle's place, size and
+/// alpha are a function of the time since <see cref="Play"/>, so the headless host pays
+/// nothing for effects and the desktop host samples them when it draws.
+/// </summary>
+public sealed class ParticleEffect : Drawable
+{
+    public string? sprite;
+    public int count = 12;
+    /// <summary>Seconds until the effect is over and goes back to its pool.</summary>
+    public float duration = 0.8f;
+    public float lifetimeMin = 0.4f, lifetimeMax = 0.8f;
+    public float speedMin = 1.5f, speedMax = 4f;
+    public float sizeStart = 0.3f, sizeEnd = 0.05f;
+    public Vector2 gravity = new(0, -6f);
+    /// <summary>Particles start on a circle of this radius.</summary>
+    public float radius;
+    /// <summary>Emission cone around <see cref="direction"/>, degrees; 360 for all round.</summary>
+    public float spread = 360f;
+    public float direction = 90f;
+    /// <summary>A stretched picture instead of particles: a beam of this size, fading out.</summary>
+    public Vector2 beam;
+
+    internal double startTime = double.NegativeInfinity;
+    internal uint seed;
+
+    public double playedAt => startTime;
+
+    public void Play()
+    {
+        startTime = host.clock.time;
+        seed = (uint)(host.particles.NextSeed());
+    }
+
+    public float Elapsed => (float)(host.clock.time - startTime);
+    public bool Finished => host.clock.time - startTime >= duration;
+
+    /// <summary>Particle <paramref name="index"/> at <paramref name="t"/> seconds; false when it is not alive.</summary>
+    public bool Sample(int index, float t, out Vector2 offset, out float size, out float alpha)
+    {
+        uint h = Hash(seed, (uint)index);
+        float Rand() { h = Hash(h, 0x9E37u); return (h & 0xFFFF) / 65535f; }
+        float life = lifetimeMin + (lifetimeMax - lifetimeMin) * Rand();
+        offset = default; size = 0; alpha = 0;
+        if (t < 0 || t > life) return false;
+        float ang = (direction + (Rand() - 0.5f) * spread) * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+        float speed = speedMin + (speedMax - speedMin) * Rand();
+        offset = dir * radius + dir * speed * t + 0.5f * gravity * t * t;
+        float k = t / life;
+        size = sizeStart + (sizeEnd - sizeStart) * k;
+        alpha = 1f - k * k;
+        return true;
+    }
+
+    static uint Hash(uint a, uint b)
+    {
+        uint h = a * 0x85EBCA6Bu ^ (b + 0x27D4EB2Fu);
+        h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12; h *= 0x297A2D39u; h ^= h >> 15;
+        return h;
+    }
+}
+
+/// <summary>
+/// Hands out pooled instances of effect templates by resource path. An instance goes back to
+/// its pool (inactive) when its effect is over.
+/// </summary>
+public sealed class ParticleSpawner
+{
+    readonly GameHost host;
+    readonly Dictionary<string, Stack<GameObject>> pools = new(StringComparer.Ordinal);
+    readonly List<(string path, GameObject obj, ParticleEffect? fx)> playing = new();
+    GameObject? root;
+    uint seeds = 1;
+
+    internal ParticleSpawner(GameHost host) => this.host = host;
+
+    internal uint NextSeed() => seeds = seeds * 1664525u + 1013904223u;
+
+    public int Playing => playing.Count;
+
+    /// <summary>An instance of the effect at <paramref name="path"/>, active, placed and started.</summary>
+    public GameObject Spawn(string path, Vector3 worldPosition)
+    {
+        if (root == null || root.destroyed)
+        {
+            root = new GameObject(host, "Particles");
+            pools.Clear();
+            playing.Clear();
+        }
+        GameObject obj;
+        if (pools.TryGetValue(path, out var pool) && pool.Count > 0)
+        {
+            obj = pool.Pop();
+            obj.SetActive(true);
+        }
+        else
+        {
+            obj = host.resources.Instantiate(path);
+            obj.SetParent(root, keepWorldPosition: false);
+        }
+        obj.position = worldPosition;
+        var fx = obj.GetComponentInChildren<ParticleEffect>();
+        fx?.Play();
+        playing.Add((path, obj, fx));
+        return obj;
+    }
+
+    /// <summary>Returns finished effects to their pools.</summary>
+    internal void Recycle()
+    {
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            var (path, obj, fx) = playing[i];
+            if (obj.destroyed) { playing.RemoveAt(i); continue; }
+            if (fx != null && !fx.Finished) continue;
+            playing.RemoveAt(i);
+            obj.SetActive(false);
+            if (!pools.TryGetValue(path, out var pool)) pools[path] = pool = new Stack<GameObject>();
+            pool.Push(obj);
+        }
+    }
+}

@@ -1,0 +1,154 @@
+namespace Orchardly.Platform;
+
+/// <summary>
+/// Resources by path: object templates (factories registered by the game under their catalogue
+/// paths), text resources (files under the content folder, such as "Levels/12" for
+/// content/Levels/12.json) and sprites (PNG files that only the desktop host decodes).
+/// Tests can put texts in memory in front of the content folder.
+/// </summary>
+public sealed class Resources
+{
+    readonly GameHost host;
+    readonly Dictionary<string, TemplateEntry> templates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    readonly HashSet<string> hiddenTexts = new(StringComparer.Ordinal);
+    readonly List<GameObject> constructing = new();
+    int buildDepth;
+
+    static readonly string[] textExtensions = { ".json", ".txt", "" };
+
+    sealed record TemplateEntry(Func<GameObject> Build, string? Sprite);
+
+    internal Resources(GameHost host, string? contentRoot)
+    {
+        this.host = host;
+        this.contentRoot = contentRoot;
+    }
+
+    /// <summary>Folder that holds Levels/, Sprites/ and the other content; null for none.</summary>
+    public string? contentRoot { get; set; }
+
+    // ------------------------------------------------------------------ templates
+
+    /// <summary>
+    /// Registers a template. <paramref name="sprite"/> names the picture the template shows, so
+    /// that other code can borrow it without building the object.
+    /// </summary>
+    public void RegisterTemplate(string path, Func<GameObject> build, string? sprite = null)
+        => templates[path] = new TemplateEntry(build, sprite);
+
+    public bool HasTemplate(string path) => templates.ContainsKey(path);
+
+    public IEnumerable<string> TemplatePaths => templates.Keys;
+
+    /// <summary>The sprite registered with a template, or null.</summary>
+    public string? TemplateSprite(string path) => templates.TryGetValue(path, out var t) ? t.Sprite : null;
+
+    /// <summary>
+    /// Builds the object of a template. Its behaviours wake only once the whole object is
+    /// built, as they would for an object loaded in one piece. The root is named after the
+    /// last part of the path followed by "(Clone)".
+    /// </summary>
+    public GameObject Instantiate(string path)
+    {
+        if (!templates.TryGetValue(path, out var entry))
+            throw new KeyNotFoundException($"No template at \"{path}\"");
+        GameObject root;
+        buildDepth++;
+        try { root = entry.Build(); }
+        finally { buildDepth--; }
+        int slash = path.LastIndexOf('/');
+        root.name = path[(slash + 1)..] + "(Clone)";
+        if (buildDepth == 0) FinishConstruction();
+        return root;
+    }
+
+    internal bool Building => buildDepth > 0;
+
+    internal void Constructed(GameObject obj)
+    {
+        obj.underConstruction = true;
+        constructing.Add(obj);
+    }
+
+    void FinishConstruction()
+    {
+        var built = constructing.ToArray();
+        constructing.Clear();
+        foreach (var o in built) o.underConstruction = false;
+        foreach (var o in built)
+        {
+            // Wake each built tree once, from its top.
+            if (o.destroyed) continue;
+            var top = o.parentObject;
+            if (top != null && Array.IndexOf(built, top) >= 0) continue;
+            if (o.activeInHierarchy) Lifecycle.Activated(o);
+        }
+    }
+
+    // ------------------------------------------------------------------ texts
+
+    /// <summary>Puts a text resource in memory; it hides a file of the same path.</summary>
+    public void AddText(string path, string text)
+    {
+        texts[path] = text;
+        hiddenTexts.Remove(path);
+    }
+
+    /// <summary>Makes a text resource unavailable, as if it had never shipped.</summary>
+    public void RemoveText(string path)
+    {
+        texts.Remove(path);
+        hiddenTexts.Add(path);
+    }
+
+    /// <summary>The text resource at <paramref name="path"/>, or null when there is none.</summary>
+    public string? LoadText(string path)
+    {
+        if (texts.TryGetValue(path, out var t)) return t;
+        if (hiddenTexts.Contains(path)) return null;
+        var file = FindFile(path, textExtensions);
+        return file == null ? null : File.ReadAllText(file);
+    }
+
+    public byte[]? LoadBytes(string path)
+    {
+        var file = FindFile(path, new[] { "", ".bytes", ".png", ".jpg" });
+        return file == null ? null : File.ReadAllBytes(file);
+    }
+
+    /// <summary>The file behind a sprite path ("Sprites/Cookies/blue" → …/Sprites/Cookies/blue.png).</summary>
+    public string? SpriteFile(string spritePath) => FindFile(spritePath, new[] { ".png", "" });
+
+    string? FindFile(string path, string[] extensions)
+    {
+        if (contentRoot == null || !SafeRelative(path)) return null;
+        foreach (var ext in extensions)
+        {
+            var f = Path.Combine(contentRoot, path + ext);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    // Resource paths come from game data (level numbers, cake names); keep them inside the content folder.
+    static bool SafeRelative(string path)
+    {
+        if (path.Length == 0 || Path.IsPathRooted(path)) return false;
+        foreach (var part in path.Split('/', '\\'))
+            if (part == "..") return false;
+        return true;
+    }
+
+    /// <summary>Looks for the content folder beside the program and then in the folders above it.</summary>
+    public static string? LocateContent(string? start = null)
+    {
+        var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory);
+        for (var d = dir; d != null; d = d.Parent)
+        {
+            var c = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(Path.Combine(c, "Levels"))) return c;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,284 @@
+using System.Collections;
+
+namespace Orchardly.Platform;
+
+// What a timed sequence may yield:
+//   null                      resume in the next frame
+//   WaitForSeconds            resume in the first frame at least that much later
+//   WaitForEndOfFrame         resume at the end of this frame, after drawing
+//   WaitForFixedUpdate        resume at the next fixed step
+//   WaitUntil                 resume in the first later frame in which the condition holds
+//   Sequence                  resume when that sequence has finished
+//   IEnumerator               run it as a nested step (at once), resume when it ends
+
+/// <summary>Base of the wait instructions a timed sequence yields.</summary>
+public abstract class YieldInstruction { }
+
+public sealed class WaitForSeconds : YieldInstruction
+{
+    public readonly float seconds;
+    public WaitForSeconds(float seconds) => this.seconds = seconds;
+
+    static readonly Dictionary<float, WaitForSeconds> shared = new();
+
+    /// <summary>A shared instance for a fixed wait; saves an allocation in polling loops.</summary>
+    public static WaitForSeconds Cached(float seconds)
+    {
+        lock (shared)
+        {
+            if (!shared.TryGetValue(seconds, out var w)) shared[seconds] = w = new WaitForSeconds(seconds);
+            return w;
+        }
+    }
+}
+
+public sealed class WaitForEndOfFrame : YieldInstruction
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+public sealed class WaitUntil : YieldInstruction
+{
+    public readonly Func<bool> condition;
+    public WaitUntil(Func<bool> condition) => this.condition = condition;
+}
+
+/// <summary>A timed sequence in progress. Stop it through <see cref="Stop"/>.</summary>
+public sealed class Sequence
+{
+    internal enum State { Running, NextFrame, Seconds, Until, EndOfFrame, Fixed, Child, Done }
+
+    internal readonly List<IEnumerator> stack = new(2);
+    internal State state;
+    internal double wakeTime;
+    internal long queuedFrame;
+    internal Func<bool>? until;
+    internal Behaviour? owner;
+    internal Scheduler? scheduler;
+    internal List<Sequence>? waiters;
+
+    /// <summary>A sequence that has already finished.</summary>
+    public static readonly Sequence Finished = new() { state = State.Done };
+
+    public bool IsDone => state == State.Done;
+
+    public void Stop()
+    {
+        if (state == State.Done) return;
+        scheduler?.Finish(this);
+    }
+}
+
+/// <summary>Keeps the timed sequences of one host and resumes them from the frame loop.</summary>
+public sealed class Scheduler
+{
+    readonly GameHost host;
+    // Sequences resumed in the frame's sequence step (next frame, seconds, conditions).
+    readonly List<Sequence?> timed = new();
+    readonly List<Sequence?> endOfFrame = new();
+    readonly List<Sequence?> fixedStep = new();
+    int running;
+
+    internal Scheduler(GameHost host) => this.host = host;
+
+    /// <summary>Number of sequences that have not finished.</summary>
+    public int Running => running;
+
+    internal Sequence Start(IEnumerator routine, Behaviour? owner)
+    {
+        var s = new Sequence { owner = owner, scheduler = this };
+        s.stack.Add(routine);
+        running++;
+        if (owner != null) (owner.sequences ??= new()).Add(s);
+        Resume(s);
+        return s;
+    }
+
+    /// <summary>A sequence that belongs to no behaviour (it lives until it ends or the host stops).</summary>
+    public Sequence StartDetached(IEnumerator routine) => Start(routine, null);
+
+    internal void Finish(Sequence s)
+    {
+        if (s.state == Sequence.State.Done) return;
+        s.state = Sequence.State.Done;
+        s.stack.Clear();
+        s.until = null;
+        running--;
+        s.owner?.sequences?.Remove(s);
+        s.owner = null;
+        var ws = s.waiters;
+        s.waiters = null;
+        if (ws == null) return;
+        foreach (var w in ws)
+            if (w.state == Sequence.State.Child) Resume(w);
+    }
+
+    void Resume(Sequence s)
+    {
+        s.state = Sequence.State.Running;
+        while (true)
+        {
+            if (s.state == Sequence.State.Done) return; // stopped from inside
+            var top = s.stack[^1];
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Finish(s);
+                host.ReportError(e);
+                return;
+            }
+            if (s.state == Sequence.State.Done) return;
+            if (!more)
+            {
+                s.stack.RemoveAt(s.stack.Count - 1);
+                if (s.stack.Count == 0) { Finish(s); return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    Queue(s, Sequence.State.NextFrame, timed);
+                    return;
+                case WaitForSeconds w:
+                    s.wakeTime = host.clock.time + w.seconds;
+                    Queue(s, Sequence.State.Seconds, timed);
+                    return;
+                case WaitForEndOfFrame:
+                    Queue(s, Sequence.State.EndOfFrame, endOfFrame);
+                    return;
+                case WaitForFixedUpdate:
+                    Queue(s, Sequence.State.Fixed, fixedStep);
+                    return;
+                case WaitUntil u:
+                    s.until = u.condition;
+                    Queue(s, Sequence.State.Until, timed);
+                    return;
+                case Sequence child:
+                    if (child.IsDone) continue;
+                    s.state = Sequence.State.Child;
+                    (child.waiters ??= new()).Add(s);
+                    return;
+                case IEnumerator nested:
+                    s.stack.Add(nested);
+                    continue;
+                default:
+                    // Anything else is treated as "next frame", as engines commonly do.
+                    Queue(s, Sequence.State.NextFrame, timed);
+                    return;
+            }
+        }
+    }
+
+    void Queue(Sequence s, Sequence.State state, List<Sequence?> list)
+    {
+        s.state = state;
+        s.queuedFrame = host.clock.frameCount;
+        list.Add(s);
+    }
+
+    /// <summary>The frame's sequence step: waits that are over, next-frame waits, conditions.</summary>
+    internal void ResumeTimed()
+    {
+        long frame = host.clock.frameCount;
+        double now = host.clock.time;
+        int count = timed.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var s = timed[i];
+            if (s == null) continue;
+            if (s.state is not (Sequence.State.NextFrame or Sequence.State.Seconds or Sequence.State.Until))
+            { timed[i] = null; continue; }
+            if (s.queuedFrame >= frame) continue;
+            bool due = s.state switch
+            {
+                Sequence.State.NextFrame => true,
+                Sequence.State.Seconds => now >= s.wakeTime - 1e-9,
+                _ => Poll(s),
+            };
+            if (!due) continue;
+            timed[i] = null;
+            s.until = null;
+            Resume(s);
+        }
+        Compact(timed);
+    }
+
+    bool Poll(Sequence s)
+    {
+        try { return s.until!(); }
+        catch (Exception e)
+        {
+            Finish(s);
+            host.ReportError(e);
+            return false;
+        }
+    }
+
+    internal void ResumeEndOfFrame() => ResumeAll(endOfFrame, Sequence.State.EndOfFrame);
+
+    internal void ResumeFixed() => ResumeAll(fixedStep, Sequence.State.Fixed);
+
+    internal bool HasFixedWaiters => fixedStep.Count > 0;
+
+    void ResumeAll(List<Sequence?> list, Sequence.State state)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var s = list[i];
+            list[i] = null;
+            if (s == null || s.state != state) continue;
+            Resume(s);
+        }
+        Compact(list);
+    }
+
+    static void Compact(List<Sequence?> list)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var s = list[r];
+            if (s != null && s.state != Sequence.State.Done) list[w++] = s;
+        }
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+    }
+
+    /// <summary>
+    /// The earliest time at which a sequence wants to run again: the current time when one waits
+    /// for the next frame, the end of the frame or a condition; +infinity when nothing waits.
+    /// </summary>
+    internal double NextWake()
+    {
+        double next = double.PositiveInfinity;
+        foreach (var s in timed)
+        {
+            if (s == null) continue;
+            switch (s.state)
+            {
+                case Sequence.State.Seconds: next = Math.Min(next, s.wakeTime); break;
+                case Sequence.State.NextFrame:
+                case Sequence.State.Until: return host.clock.time;
+            }
+        }
+        foreach (var s in endOfFrame)
+            if (s != null && s.state == Sequence.State.EndOfFrame) return host.clock.time;
+        if (fixedStep.Count > 0) next = Math.Min(next, host.clock.fixedTime + host.clock.fixedDeltaTime);
+        return next;
+    }
+
+    internal void StopAll()
+    {
+        foreach (var list in new[] { timed, endOfFrame, fixedStep })
+        {
+            foreach (var s in list.ToArray()) s?.Stop();
+            list.Clear();
+        }
+    }
+}

@@ -1,0 +1,30 @@
+namespace Orchardly;
+
+/// <summary>What both hosts call to put the game into a fresh host.</summary>
+public static class OrchardlyGame
+{
+    public static void Install(GameHost host)
+    {
+        host.MakeCurrent();
+        Templates.Register(host.resources);
+        host.scenes.Register(PlayScene.Name, PlayScene.Build);
+    }
+
+    /// <summary>
+    /// Opens the play scene on <paramref name="level"/>, or on the test level when null (the
+    /// board's own start-up rule). A broken level document throws <see cref="LevelFormatException"/>
+    /// before the scene changes.
+    /// </summary>
+    public static void Play(GameHost host, int? level)
+    {
+        host.MakeCurrent();
+        Services.Create();
+        if (level != null)
+        {
+            var loader = LevelLoader.instance;
+            loader.level = level.Value;
+            loader.LoadLevel(false);
+        }
+        host.scenes.LoadScene(PlayScene.Name);
+    }
+}

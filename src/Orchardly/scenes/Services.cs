@@ -1,0 +1,15 @@
+namespace Orchardly;
+
+/// <summary>
+/// The long-lived services every scene creates when it starts. The first of each is kept for
+/// the whole run; the copies made when a scene is entered again remove themselves.
+/// </summary>
+public static class Services
+{
+    public static void Create()
+    {
+        var configure = new GameObject("Configure").AddComponent<Configure>();
+        if (Configure.instance == configure) Tuning.Apply(configure);
+        new GameObject("LevelLoader").AddComponent<LevelLoader>();
+    }
+}
