@@ -160,10 +160,13 @@ internal static class Lifecycle
         }
     }
 
-    /// <summary>The subtree of <paramref name="obj"/> has just become inactive.</summary>
-    internal static void Deactivated(GameObject obj)
+    /// <summary>The subtree of <paramref name="obj"/> has just become inactive (its own flag may already be off).</summary>
+    internal static void Deactivated(GameObject obj) => Deactivated(obj, isRoot: true);
+
+    static void Deactivated(GameObject obj, bool isRoot)
     {
-        if (!obj.activeSelfFlag) return;
+        // Children that were off already had their disable calls.
+        if (!isRoot && !obj.activeSelfFlag) return;
         var bs = obj.behaviours.ToArray();
         foreach (var b in bs)
         {
@@ -171,7 +174,7 @@ internal static class Lifecycle
             Disable(b);
         }
         var cs = obj.children.ToArray();
-        foreach (var c in cs) Deactivated(c);
+        foreach (var c in cs) Deactivated(c, isRoot: false);
     }
 
     internal static void Destroy(GameObject obj)
