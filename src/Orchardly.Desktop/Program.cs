@@ -8,11 +8,13 @@ using Orchardly.Platform;
 //   --screenshot FILE    save the frame after --frames N frames (default 30) as PNG, then quit
 //   --frames N           how many frames to run before the screenshot
 //   --seed N             seed of the game's random numbers (default: the clock)
+//   --content DIR        play from another content folder (a designer's working copy)
 
 int? level = null;
 string? screenshot = null;
 int frames = 30;
 ulong seed = (ulong)DateTime.UtcNow.Ticks;
+string? contentDir = null;
 
 for (int a = 0; a < args.Length; a++)
 {
@@ -23,8 +25,9 @@ for (int a = 0; a < args.Length; a++)
         case "--screenshot": screenshot = Value(); break;
         case "--frames": frames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
         case "--seed": seed = ulong.Parse(Value(), CultureInfo.InvariantCulture); break;
+        case "--content": contentDir = Path.GetFullPath(Value()); break;
         case "--help":
-            Console.WriteLine("usage: Orchardly.Desktop [--level N] [--screenshot FILE [--frames N]] [--seed N]");
+            Console.WriteLine("usage: Orchardly.Desktop [--level N] [--screenshot FILE [--frames N]] [--seed N] [--content DIR]");
             return 0;
         default:
             Console.Error.WriteLine($"unknown option {args[a]} (try --help)");
@@ -32,7 +35,7 @@ for (int a = 0; a < args.Length; a++)
     }
 }
 
-var content = Resources.LocateContent();
+var content = contentDir ?? Resources.LocateContent();
 if (content == null)
 {
     Console.Error.WriteLine("The game's content folder was not found beside the program.");
