@@ -1,0 +1,52 @@
+namespace Orchardly.Tests.Platform;
+
+public class ParticleTests
+{
+    [Fact]
+    public void Effects_come_from_a_pool_and_go_back_when_they_are_over()
+    {
+        using var host = new HeadlessHost();
+        int built = 0;
+        host.resources.RegisterTemplate("Effects/Burst", () =>
+        {
+            built++;
+            var o = new GameObject("Burst");
+            var fx = o.AddComponent<ParticleEffect>();
+            fx.duration = 0.5f;
+            fx.sprite = "Sprites/Effects/particle";
+            return o;
+        });
+
+        var first = host.particles.Spawn("Effects/Burst", new Vector3(1, 2, 0));
+        var second = host.particles.Spawn("Effects/Burst", new Vector3(3, 0, 0));
+        Assert.NotSame(first, second);
+        Assert.Equal(new Vector3(1, 2, 0), first.position);
+        Assert.Equal(2, host.particles.Playing);
+
+        host.Advance(0.6f);
+        Assert.Equal(0, host.particles.Playing);
+        Assert.False(first.activeSelfFlag);
+
+        var again = host.particles.Spawn("Effects/Burst", new Vector3(0, 0, 0));
+        Assert.True(again == first || again == second);
+        Assert.True(again.activeSelfFlag);
+        Assert.Equal(2, built);
+        Assert.Equal(Vector3.Zero, again.position);
+    }
+
+    [Fact]
+    public void A_particle_moves_and_fades_as_a_function_of_time_only()
+    {
+        using var host = new HeadlessHost();
+        var fx = new GameObject("fx").AddComponent<ParticleEffect>();
+        fx.lifetimeMin = fx.lifetimeMax = 1f;
+        fx.Play();
+        Assert.True(fx.Sample(0, 0f, out var start, out _, out var a0));
+        Assert.True(fx.Sample(0, 0.5f, out var mid, out _, out var a1));
+        Assert.True(fx.Sample(0, 0.5f, out var midAgain, out _, out _));
+        Assert.Equal(mid, midAgain);
+        Assert.NotEqual(start, mid);
+        Assert.True(a1 < a0);
+        Assert.False(fx.Sample(0, 1.5f, out _, out _, out _));
+    }
+}
