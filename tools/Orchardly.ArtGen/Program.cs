@@ -1,3 +1,36 @@
-using SkiaSharp;
-using var s = SKSurface.Create(new SKImageInfo(10,10));
-Console.WriteLine(s.Canvas != null);
+using System.Diagnostics;
+using Orchardly.ArtGen;
+
+// Draws every first-pass sprite of Orchardly in code and writes the PNG files
+// into the given content folder. Output is deterministic: the same bytes every run.
+//
+//   dotnet run --project tools/Orchardly.ArtGen -- content
+//   dotnet run --project tools/Orchardly.ArtGen -- content --sheet /tmp/sheet.png
+//
+// --sheet also lays every sprite out on a small bordered floor, for eyeballing.
+
+if (args.Length is not (1 or 3) || (args.Length == 3 && args[1] != "--sheet"))
+{
+    Console.Error.WriteLine("usage: Orchardly.ArtGen <content-folder> [--sheet <contact-sheet.png>]");
+    return 2;
+}
+
+var clock = Stopwatch.StartNew();
+string contentRoot = Path.GetFullPath(args[0]);
+var sprites = Catalogue.All();
+int written = 0;
+foreach (var sprite in sprites)
+{
+    string target = Path.Combine(contentRoot, sprite.Path.Replace('/', Path.DirectorySeparatorChar));
+    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+    File.WriteAllBytes(target, sprite.RenderPng());
+    written++;
+}
+Console.WriteLine($"Wrote {written} files to {contentRoot} in {clock.ElapsedMilliseconds} ms.");
+
+if (args.Length == 3)
+{
+    ContactSheet.Write(contentRoot, args[2]);
+    Console.WriteLine($"Contact sheet: {Path.GetFullPath(args[2])}");
+}
+return 0;

@@ -1,0 +1,85 @@
+using SkiaSharp;
+
+namespace Orchardly.ArtGen;
+
+/// <summary>One picture to write: where it goes, its pixel size, and how to paint it.</summary>
+internal sealed record Sprite(string Path, int Width, int Height, Action<SKCanvas> Paint)
+{
+    public byte[] RenderPng()
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            Paint(canvas);
+        }
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+}
+
+/// <summary>The full list of sprites the game loads, with their paths under the content folder.</summary>
+internal static class Catalogue
+{
+    public const int Piece = 128;   // pieces and items, drawn at half size on screen
+    public const int Cell = 144;    // one floor cell, 0.96 world units at 150 px per unit
+
+    public static List<Sprite> All()
+    {
+        var list = new List<Sprite>();
+        void Add(string path, int w, int h, Action<SKCanvas> paint) => list.Add(new Sprite(path, w, h, paint));
+
+        foreach (var colour in Palette.Pieces)
+        {
+            string w = colour.Word;
+            Add($"Sprites/Cookies/{w}.png", Piece, Piece, c => Cookies.Plain(c, colour));
+            Add($"Sprites/Cookies/{w}_column_breaker.png", Piece, Piece, c => Cookies.LineBreaker(c, colour, vertical: true));
+            Add($"Sprites/Cookies/{w}_row_breaker.png", Piece, Piece, c => Cookies.LineBreaker(c, colour, vertical: false));
+            Add($"Sprites/Cookies/{w}_bomb_breaker.png", Piece, Piece, c => Cookies.BombBreaker(c, colour));
+            Add($"Sprites/Cookies/{w}_x_breaker.png", Piece, Piece, c => Cookies.XBreaker(c, colour));
+        }
+        Add("Sprites/Cookies/rainbow.png", Piece, Piece, Cookies.Rainbow);
+
+        Add("Sprites/Items/marshmallow.png", Piece, Piece, Treats.Marshmallow);
+        foreach (var colour in Palette.Pieces)
+            Add($"Sprites/Items/gingerbread_{colour.Number}.png", Piece, Piece, c => Treats.Gingerbread(c, colour));
+        Add("Sprites/Items/gingerbread_generic.png", Piece, Piece, c => Treats.Gingerbread(c, null));
+        for (int layers = 1; layers <= 6; layers++)
+        {
+            int n = layers;
+            Add($"Sprites/Items/chocolate_{n}.png", Piece, Piece, c => Treats.Chocolate(c, n));
+        }
+        foreach (var colour in Palette.Pieces)
+            Add($"Sprites/Items/rock_candy_{colour.Number}.png", Piece, Piece, c => Treats.RockCandy(c, colour));
+        Add("Sprites/Items/rock_candy_generic.png", Piece, Piece, c => Treats.RockCandy(c, null));
+
+        for (int i = 0; i < Collectibles.All.Length; i++)
+        {
+            var draw = Collectibles.All[i];
+            Add($"Sprites/Items/collectible_{i + 1}.png", Piece, Piece, c => draw(c));
+        }
+
+        Add("Sprites/Items/column_row_breaker.png", Piece, Piece, Cookies.GenericLineBreaker);
+        Add("Sprites/Items/generic_bomb_breaker.png", Piece, Piece, Cookies.GenericBombBreaker);
+        Add("Sprites/Items/generic_x_breaker.png", Piece, Piece, Cookies.GenericXBreaker);
+
+        Add("Sprites/Tiles/light_tile.png", Cell, Cell, c => Floor.Tile(c, Palette.TileLight));
+        Add("Sprites/Tiles/dark_tile.png", Cell, Cell, c => Floor.Tile(c, Palette.TileDark));
+        for (int layers = 1; layers <= 3; layers++)
+        {
+            int n = layers;
+            Add($"Sprites/Items/waffle_{n}.png", Cell, Cell, c => Overlays.Waffle(c, n));
+        }
+        Add("Sprites/Items/cage_1.png", Cell, Cell, Overlays.Cage);
+        Add("Sprites/Items/collectible_box.png", Cell, Cell / 2, Overlays.CollectibleBox);
+
+        foreach (var border in Borders.All())
+            Add($"Sprites/Tiles/Borders/{border.FileName}.png", border.Width, border.Height, border.Paint);
+
+        Add("Sprites/Effects/particle.png", 32, 32, Effects.Particle);
+        Add("Sprites/Effects/star.png", 64, 64, Effects.Star);
+        Add("Sprites/Effects/beam.png", 32, 128, Effects.Beam);
+        Add("Sprites/Effects/ring.png", 128, 128, Effects.Ring);
+        return list;
+    }
+}

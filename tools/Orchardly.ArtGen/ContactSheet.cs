@@ -1,0 +1,163 @@
+using SkiaSharp;
+
+namespace Orchardly.ArtGen;
+
+/// <summary>
+/// Lays the written sprites out on bordered floors the way the board draws them, so the
+/// whole set can be checked by eye in one picture. Reads the PNGs back from the content folder.
+/// </summary>
+internal static class ContactSheet
+{
+    private const int Cell = Catalogue.Cell;
+    private const int Margin = 60;
+
+    public static void Write(string contentRoot, string target)
+    {
+        var images = new Dictionary<string, SKBitmap>();
+        SKBitmap Load(string path)
+        {
+            if (!images.TryGetValue(path, out var bmp))
+                images[path] = bmp = SKBitmap.Decode(Path.Combine(contentRoot, path));
+            return bmp;
+        }
+
+        var pieces = Catalogue.All()
+            .Where(s => s.Width == Catalogue.Piece && s.Height == Catalogue.Piece && !s.Path.Contains("/Effects/"))
+            .Select(s => new[] { s.Path })
+            .ToList();
+        pieces.Add(["Sprites/Cookies/blue.png", "Sprites/Items/waffle_1.png"]);
+        pieces.Add(["Sprites/Cookies/green.png", "Sprites/Items/waffle_2.png"]);
+        pieces.Add(["Sprites/Cookies/orange.png", "Sprites/Items/waffle_3.png"]);
+        pieces.Add(["Sprites/Cookies/red.png", "Sprites/Items/cage_1.png"]);
+        pieces.Add(["Sprites/Items/waffle_3.png"]);
+
+        // The big floor: every piece, with a couple of holes and notches to show inner corners.
+        const int cols = 12, rows = 8;
+        var holes = new HashSet<(int, int)> { (11, 0), (10, 0), (0, 7), (5, 3), (6, 3), (6, 4) };
+        bool[,] big = new bool[cols, rows];
+        for (int x = 0; x < cols; x++)
+            for (int y = 0; y < rows; y++)
+                big[x, y] = !holes.Contains((x, y));
+
+        // A plain 3×3 floor, and a 3×3 ring around a hole.
+        bool[,] square = Full(3, 3);
+        bool[,] ring = Full(3, 3);
+        ring[1, 1] = false;
+        // A plus shape: concave corners seen from outside.
+        bool[,] plus = new bool[3, 3];
+        foreach (var (x, y) in new[] { (1, 0), (0, 1), (1, 1), (2, 1), (1, 2) }) plus[x, y] = true;
+
+        int width = Margin * 2 + cols * Cell;
+        int smallTop = Margin * 2 + rows * Cell + 80;
+        int effectsTop = smallTop + 3 * Cell + 100;
+        int height = effectsTop + 300 + Margin;
+        using var sheet = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var c = new SKCanvas(sheet))
+        {
+            using (var bg = Art.Fill(SKColors.White))
+            {
+                bg.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height),
+                    [new SKColor(150, 120, 180), new SKColor(96, 120, 170)], SKShaderTileMode.Clamp);
+                c.DrawRect(0, 0, width, height, bg);
+            }
+
+            var slots = new List<(int X, int Y)>();
+            for (int y = 0; y < rows; y++)
+                for (int x = 0; x < cols; x++)
+                    if (big[x, y]) slots.Add((x, y));
+            DrawFloor(c, Load, big, Margin, Margin);
+            for (int i = 0; i < pieces.Count && i < slots.Count; i++)
+                foreach (var layer in pieces[i])
+                    DrawCentred(c, Load(layer), Margin + slots[i].X * Cell + Cell / 2, Margin + slots[i].Y * Cell + Cell / 2);
+            // The collectible exit under the bottom of the second column.
+            var box = Load("Sprites/Items/collectible_box.png");
+            c.DrawBitmap(box, Margin + 1 * Cell, Margin + rows * Cell);
+
+            int x0 = Margin;
+            DrawFloor(c, Load, square, x0, smallTop);
+            string[] nine = ["Sprites/Cookies/blue.png", "Sprites/Cookies/green_row_breaker.png", "Sprites/Cookies/orange.png",
+                             "Sprites/Cookies/purple_column_breaker.png", "Sprites/Cookies/rainbow.png", "Sprites/Cookies/red_bomb_breaker.png",
+                             "Sprites/Cookies/yellow.png", "Sprites/Cookies/blue_x_breaker.png", "Sprites/Items/collectible_1.png"];
+            for (int i = 0; i < 9; i++)
+                DrawCentred(c, Load(nine[i]), x0 + (i % 3) * Cell + Cell / 2, smallTop + (i / 3) * Cell + Cell / 2);
+            DrawFloor(c, Load, ring, x0 + 3 * Cell + 120, smallTop);
+            DrawFloor(c, Load, plus, x0 + 6 * Cell + 240, smallTop);
+
+            // Effects on a dark panel so the white shows.
+            int fx = x0 + 20, fy = effectsTop;
+            using (var panel = Art.Fill(new SKColor(40, 30, 60))) c.DrawRoundRect(fx - 20, fy, 460, 300, 16, 16, panel);
+            c.DrawBitmap(Load("Sprites/Effects/particle.png"), fx, fy + 20);
+            c.DrawBitmap(Load("Sprites/Effects/star.png"), fx + 50, fy + 20);
+            c.DrawBitmap(Load("Sprites/Effects/beam.png"), fx + 130, fy + 20);
+            c.DrawBitmap(Load("Sprites/Effects/ring.png"), fx + 180, fy + 20);
+            c.DrawBitmap(Load("Sprites/Effects/particle.png"), SKRect.Create(fx, fy + 160, 96, 96));
+            c.DrawBitmap(Load("Sprites/Effects/star.png"), SKRect.Create(fx + 120, fy + 160, 128, 128));
+            c.DrawBitmap(Load("Sprites/Effects/beam.png"), SKRect.Create(fx + 320, fy + 20, 48, 260));
+        }
+
+        Save(sheet, target);
+        // And at the size the game draws it, half the pixels.
+        using var half = sheet.Resize(new SKImageInfo(width / 2, height / 2), new SKSamplingOptions(SKCubicResampler.Mitchell));
+        Save(half, Path.Combine(Path.GetDirectoryName(Path.GetFullPath(target))!, Path.GetFileNameWithoutExtension(target) + "_half.png"));
+        foreach (var bmp in images.Values) bmp.Dispose();
+    }
+
+    private static bool[,] Full(int w, int h)
+    {
+        var grid = new bool[w, h];
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+                grid[x, y] = true;
+        return grid;
+    }
+
+    private static void Save(SKBitmap bitmap, string path)
+    {
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, data.ToArray());
+    }
+
+    private static void DrawCentred(SKCanvas c, SKBitmap bmp, float cx, float cy) =>
+        c.DrawBitmap(bmp, cx - bmp.Width / 2f, cy - bmp.Height / 2f);
+
+    /// <summary>
+    /// Tiles a floor in a checkerboard and frames it: each floored cell gets a strip on every
+    /// side with no floor, and each strip end is picked from its neighbours, as the board does.
+    /// </summary>
+    private static void DrawFloor(SKCanvas c, Func<string, SKBitmap> load, bool[,] floor, int left, int top)
+    {
+        int w = floor.GetLength(0), h = floor.GetLength(1);
+        bool At(int x, int y) => x >= 0 && y >= 0 && x < w && y < h && floor[x, y];
+
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+                if (floor[x, y])
+                    c.DrawBitmap(load((x + y) % 2 == 0 ? "Sprites/Tiles/light_tile.png" : "Sprites/Tiles/dark_tile.png"),
+                        left + x * Cell, top + y * Cell);
+
+        // An end is straight where the floor goes on, a bevel if the diagonal beyond is floored too.
+        End EndKind(bool along, bool diagonal) => !along ? End.Corner : diagonal ? End.Bevel : End.Straight;
+
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+            {
+                if (!floor[x, y]) continue;
+                float cx = left + x * Cell + Cell / 2f, cy = top + y * Cell + Cell / 2f;
+                const float reach = 93f;   // 0.62 units
+                const float edge = 72f;    // 0.48 units
+
+                void Strip(Side side, End first, End last, float px, float py) =>
+                    c.DrawBitmap(load($"Sprites/Tiles/Borders/{Borders.FileName(side, first, last)}.png"), px, py);
+
+                // Screen y grows downwards, so the "top" neighbour is y - 1.
+                if (!At(x, y - 1))
+                    Strip(Side.Top, EndKind(At(x - 1, y), At(x - 1, y - 1)), EndKind(At(x + 1, y), At(x + 1, y - 1)), cx - reach, cy - reach);
+                if (!At(x, y + 1))
+                    Strip(Side.Bottom, EndKind(At(x - 1, y), At(x - 1, y + 1)), EndKind(At(x + 1, y), At(x + 1, y + 1)), cx - reach, cy + edge);
+                if (!At(x - 1, y))
+                    Strip(Side.Left, EndKind(At(x, y - 1), At(x - 1, y - 1)), EndKind(At(x, y + 1), At(x - 1, y + 1)), cx - reach, cy - reach);
+                if (!At(x + 1, y))
+                    Strip(Side.Right, EndKind(At(x, y - 1), At(x + 1, y - 1)), EndKind(At(x, y + 1), At(x + 1, y + 1)), cx + edge, cy - reach);
+            }
+    }
+}
