@@ -225,46 +225,44 @@ public sealed class LevelLoader : Behaviour
     void ReadCookies(JsonObject props)
     {
         currentKey = "cookies";
-        var flags = Split(ListText(props, "cookies", required: true)!);
+        var flags = ListText(props, "cookies", required: true)!;
         currentKey = "cookies_weight";
-        var weights = Split(ListText(props, "cookies_weight", required: true)!);
-        for (int p = 0; p < flags.Length; p++)
+        var weights = ListText(props, "cookies_weight", required: true)!;
+        ReadColourFlags("cookies", flags, "cookies_weight", weights, colour =>
         {
-            currentKey = "cookies";
-            int flag = ParseInt(flags[p]);
-            currentKey = "cookies_weight";
-            if (p >= weights.Length) throw new FormatException($"has {weights.Length} items, \"cookies\" has {flags.Length}");
-            int weight = ParseInt(weights[p]);
-            if (flag != 1) continue;
-            if (p <= 5)
-            {
-                usingCookies.Add((ITEM_TYPE)(4 * (p + 1) - 1));
-                usingColors.Add(p + 1);
-            }
-            cookieWeight.Add(weight);
-        }
+            usingCookies.Add((ITEM_TYPE)(4 * colour - 1));
+            usingColors.Add(colour);
+        }, cookieWeight);
     }
 
     void ReadGingerbread(JsonObject props)
     {
         currentKey = "gingerbread";
-        var flagsText = ListText(props, "gingerbread", required: false);
-        if (string.IsNullOrEmpty(flagsText)) return;
+        var flags = ListText(props, "gingerbread", required: false);
+        if (string.IsNullOrEmpty(flags)) return;
         currentKey = "gingerbread_weight";
-        var weightText = ListText(props, "gingerbread_weight", required: false);
-        if (string.IsNullOrEmpty(weightText)) return;
+        var weights = ListText(props, "gingerbread_weight", required: false);
+        if (string.IsNullOrEmpty(weights)) return;
+        ReadColourFlags("gingerbread", flags, "gingerbread_weight", weights,
+            colour => usingGingerbreads.Add((ITEM_TYPE)(28 + colour)), gingerbreadWeight);
+    }
+
+    // One flag per colour in colour order; an enabled flag (1) enables its colour (positions 0 to 5)
+    // and keeps the weight at the same position, whatever the position. Every weight is parsed.
+    void ReadColourFlags(string flagsKey, string flagsText, string weightsKey, string weightsText, Action<int> enable, List<int> weightsOut)
+    {
         var flags = Split(flagsText);
-        var weights = Split(weightText);
+        var weights = Split(weightsText);
         for (int p = 0; p < flags.Length; p++)
         {
-            currentKey = "gingerbread";
+            currentKey = flagsKey;
             int flag = ParseInt(flags[p]);
-            currentKey = "gingerbread_weight";
-            if (p >= weights.Length) throw new FormatException($"has {weights.Length} items, \"gingerbread\" has {flags.Length}");
+            currentKey = weightsKey;
+            if (p >= weights.Length) throw new FormatException($"has {weights.Length} items, \"{flagsKey}\" has {flags.Length}");
             int weight = ParseInt(weights[p]);
             if (flag != 1) continue;
-            if (p <= 5) usingGingerbreads.Add((ITEM_TYPE)(28 + p + 1));
-            gingerbreadWeight.Add(weight);
+            if (p <= 5) enable(p + 1);
+            weightsOut.Add(weight);
         }
     }
 
