@@ -18,8 +18,13 @@ public sealed class DesktopHost : GameHost
 
     readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     readonly DrawList drawList = new();
-    RenderTexture2D view;
+    RenderTexture2D view, maskView;
     bool viewReady;
+    Shader maskShader;
+    int maskLocation, maskSizeLocation;
+    bool shaderReady;
+    Font font;
+    bool fontReady;
     int viewX;
     string? banner;
 
@@ -41,6 +46,43 @@ public sealed class DesktopHost : GameHost
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
         Fit();
+        LoadFont();
+        LoadMaskShader();
+        audio = new DesktopAudio(this);
+    }
+
+    void LoadFont()
+    {
+        var file = resources.contentRoot == null ? null : Path.Combine(resources.contentRoot, "Fonts", "DejaVuSans-Bold.ttf");
+        if (file == null || !File.Exists(file)) return;
+        font = Raylib.LoadFontEx(file, 96, null, 0);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        fontReady = font.Texture.Id != 0;
+    }
+
+    // Pieces above the board are hidden outside the union of the board's masks: the masks are
+    // drawn white into a picture of their own, and masked sprites take their alpha from it.
+    const string MaskFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform sampler2D mask;
+uniform vec2 viewSize;
+out vec4 finalColor;
+void main() {
+    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    float m = texture(mask, gl_FragCoord.xy / viewSize).r;
+    finalColor = vec4(c.rgb, c.a * m);
+}";
+
+    void LoadMaskShader()
+    {
+        maskShader = Raylib.LoadShaderFromMemory(null, MaskFragment);
+        shaderReady = Raylib.IsShaderValid(maskShader);
+        if (!shaderReady) return;
+        maskLocation = Raylib.GetShaderLocation(maskShader, "mask");
+        maskSizeLocation = Raylib.GetShaderLocation(maskShader, "viewSize");
     }
 
     /// <summary>A window size that fits the monitor, portrait.</summary>
@@ -68,10 +110,11 @@ public sealed class DesktopHost : GameHost
         int w = Math.Min(winW, (int)MathF.Round(winH * Aspect));
         int h = winH;
         if (viewReady && w == screenWidth && h == screenHeight) return;
-        if (viewReady) Raylib.UnloadRenderTexture(view);
+        if (viewReady) { Raylib.UnloadRenderTexture(view); Raylib.UnloadRenderTexture(maskView); }
         screenWidth = w;
         screenHeight = h;
         view = Raylib.LoadRenderTexture(w, h);
+        maskView = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
         viewReady = true;
         viewX = (winW - w) / 2;
@@ -84,6 +127,7 @@ public sealed class DesktopHost : GameHost
         FeedInput();
         float dt = fixedDt ?? Math.Min(Raylib.GetFrameTime(), clock.maximumDeltaTime);
         RunFrame(dt, DrawView);
+        (audio as DesktopAudio)?.Pump();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(18, 12, 24, 255));
         var src = new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height);
@@ -91,12 +135,17 @@ public sealed class DesktopHost : GameHost
         Raylib.EndDrawing();
     }
 
+    Vector2 lastMouse = new(float.NaN, float.NaN);
+
     void FeedInput()
     {
+        // Only real changes are fed, so a scripted pointer (replayed swaps) is not overridden
+        // by a mouse that sits still.
         var m = Raylib.GetMousePosition() - new Vector2(viewX, 0);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pointer.Press(m);
         else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) pointer.Release(m);
-        else pointer.MoveTo(m);
+        else if (m != lastMouse) pointer.MoveTo(m);
+        lastMouse = m;
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) pointer.Wheel(wheel);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) pointer.Back();
@@ -107,11 +156,47 @@ public sealed class DesktopHost : GameHost
     void DrawView()
     {
         drawList.Build(this);
+        bool masking = shaderReady && drawList.Masks.Count > 0;
+        if (masking) DrawMasks();
+
         Raylib.BeginTextureMode(view);
         var bg = camera.background;
         Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
-        foreach (var cmd in drawList.commands) Draw(cmd);
+        bool inMask = false;
+        foreach (var cmd in drawList.commands)
+        {
+            bool wantMask = masking && cmd.masked;
+            if (wantMask != inMask)
+            {
+                if (wantMask)
+                {
+                    Raylib.BeginShaderMode(maskShader);
+                    Raylib.SetShaderValueTexture(maskShader, maskLocation, maskView.Texture);
+                    Raylib.SetShaderValue(maskShader, maskSizeLocation, new Vector2(screenWidth, screenHeight), ShaderUniformDataType.Vec2);
+                }
+                else Raylib.EndShaderMode();
+                inMask = wantMask;
+            }
+            Draw(cmd);
+        }
+        if (inMask) Raylib.EndShaderMode();
         if (banner != null) DrawBanner(banner);
+        Raylib.EndTextureMode();
+    }
+
+    void DrawMasks()
+    {
+        Raylib.BeginTextureMode(maskView);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        float ppu = 1f / camera.unitsPerPixel;
+        foreach (var m in drawList.Masks)
+        {
+            if (!m.alive || !m.gameObject.activeInHierarchy) continue;
+            var c = camera.WorldToScreenPoint(m.gameObject.position);
+            var s = m.size * new Vector2(m.gameObject.lossyScale.X, m.gameObject.lossyScale.Y) * ppu;
+            // A pixel of overlap closes the seams between neighbouring masks.
+            Raylib.DrawRectangleRec(new Rectangle(c.X - s.X / 2 - 1, c.Y - s.Y / 2 - 1, s.X + 2, s.Y + 2), Color.White);
+        }
         Raylib.EndTextureMode();
     }
 
@@ -152,14 +237,14 @@ public sealed class DesktopHost : GameHost
 
     void DrawText(string text, Vector2 center, float boxWidth, float fontSize, TextAlign align, Color color, Color outline)
     {
-        var font = Raylib.GetFontDefault();
-        float spacing = fontSize / 10f;
+        var f = fontReady ? font : Raylib.GetFontDefault();
+        float spacing = fontReady ? 0f : fontSize / 10f;
         var lines = text.Split('\n');
         float lineH = fontSize * 1.1f;
         float top = center.Y - lineH * lines.Length / 2;
         for (int k = 0; k < lines.Length; k++)
         {
-            var size = Raylib.MeasureTextEx(font, lines[k], fontSize, spacing);
+            var size = Raylib.MeasureTextEx(f, lines[k], fontSize, spacing);
             float x = align switch
             {
                 TextAlign.Left => center.X - boxWidth / 2,
@@ -169,8 +254,8 @@ public sealed class DesktopHost : GameHost
             var at = new Vector2(x, top + k * lineH);
             if (outline.A > 0)
                 foreach (var d in new[] { new Vector2(-2, 0), new Vector2(2, 0), new Vector2(0, -2), new Vector2(0, 2) })
-                    Raylib.DrawTextEx(font, lines[k], at + d, fontSize, spacing, outline);
-            Raylib.DrawTextEx(font, lines[k], at, fontSize, spacing, color);
+                    Raylib.DrawTextEx(f, lines[k], at + d, fontSize, spacing, outline);
+            Raylib.DrawTextEx(f, lines[k], at, fontSize, spacing, color);
         }
     }
 
@@ -242,7 +327,10 @@ public sealed class DesktopHost : GameHost
     {
         base.Dispose();
         foreach (var t in textures.Values) if (t != null) Raylib.UnloadTexture(t.Value);
-        if (viewReady) Raylib.UnloadRenderTexture(view);
+        if (viewReady) { Raylib.UnloadRenderTexture(view); Raylib.UnloadRenderTexture(maskView); }
+        if (shaderReady) Raylib.UnloadShader(maskShader);
+        if (fontReady) Raylib.UnloadFont(font);
+        (audio as DesktopAudio)?.Close();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

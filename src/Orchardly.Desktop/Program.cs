@@ -9,12 +9,15 @@ using Orchardly.Platform;
 //   --frames N           how many frames to run before the screenshot
 //   --seed N             seed of the game's random numbers (default: the clock)
 //   --content DIR        play from another content folder (a designer's working copy)
+//   --swap ROW,COL,DIR   play a swap (DIR: up, down, left, right) as soon as the board takes it;
+//                        may be given several times
 
 int? level = null;
 string? screenshot = null;
 int frames = 30;
 ulong seed = (ulong)DateTime.UtcNow.Ticks;
 string? contentDir = null;
+var swaps = new List<(int, int, SWAP_DIRECTION)>();
 
 for (int a = 0; a < args.Length; a++)
 {
@@ -26,8 +29,9 @@ for (int a = 0; a < args.Length; a++)
         case "--frames": frames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
         case "--seed": seed = ulong.Parse(Value(), CultureInfo.InvariantCulture); break;
         case "--content": contentDir = Path.GetFullPath(Value()); break;
+        case "--swap": swaps.Add(SwapScript.Parse(Value())); break;
         case "--help":
-            Console.WriteLine("usage: Orchardly.Desktop [--level N] [--screenshot FILE [--frames N]] [--seed N] [--content DIR]");
+            Console.WriteLine("usage: Orchardly.Desktop [--level N] [--screenshot FILE [--frames N]] [--seed N] [--content DIR] [--swap ROW,COL,DIR ...]");
             return 0;
         default:
             Console.Error.WriteLine($"unknown option {args[a]} (try --help)");
@@ -53,6 +57,11 @@ try
     if (level != null && host.resources.LoadText("Levels/" + level.Value.ToString(CultureInfo.InvariantCulture)) == null)
         host.ShowError($"{LevelLoader.MissingMessage} for level {level.Value}.");
     OrchardlyGame.Play(host, level);
+    if (swaps.Count > 0)
+    {
+        var script = new GameObject("SwapScript").AddComponent<SwapScript>();
+        foreach (var (r, c, d) in swaps) script.Add(r, c, d);
+    }
 }
 catch (LevelFormatException e)
 {

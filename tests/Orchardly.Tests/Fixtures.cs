@@ -94,6 +94,48 @@ public static class Game
         return host;
     }
 
+    /// <summary>
+    /// Fills rows from strings of colour letters: b g o p r y for the six cookies, '.' for no
+    /// piece, '?' for a random cookie; other pieces by name through <see cref="LevelText.Item"/>.
+    /// </summary>
+    public static LevelText Pieces(this LevelText level, params string[] rows)
+    {
+        for (int i = 0; i < rows.Length; i++)
+            for (int j = 0; j < rows[i].Length; j++)
+            {
+                string? name = rows[i][j] switch
+                {
+                    'b' => "blue", 'g' => "green", 'o' => "orange", 'p' => "purple", 'r' => "red", 'y' => "yellow",
+                    '.' => null, '?' => "random_item", _ => throw new ArgumentException($"unknown piece letter '{rows[i][j]}'"),
+                };
+                level.Item(i, j, name);
+            }
+        return level;
+    }
+
+    /// <summary>Drags the piece at (i, j) one cell over, as a pointer would, on the next frames.</summary>
+    public static void Drag(HeadlessHost host, Orchardly.Board board, int i, int j, SWAP_DIRECTION direction)
+    {
+        var from = board.NodeLocalPosition(i, j);
+        var step = direction switch
+        {
+            SWAP_DIRECTION.TOP => new Vector3(0, 0.6f, 0),
+            SWAP_DIRECTION.BOTTOM => new Vector3(0, -0.6f, 0),
+            SWAP_DIRECTION.LEFT => new Vector3(-0.6f, 0, 0),
+            _ => new Vector3(0.6f, 0, 0),
+        };
+        host.PressAt(from);
+        host.MoveTo(from + step);
+        host.ReleaseAt(from + step);
+    }
+
+    /// <summary>Runs until the board takes input again (or nothing is left to wake).</summary>
+    public static void Settle(HeadlessHost host, Orchardly.Board board, float timeout = 60f)
+    {
+        host.Frames(3);
+        host.RunUntil(() => !board.lockSwap && board.matching == 0 && board.destroyingItems == 0 && board.droppingItems == 0 && host.scheduler.Running == 0 || !host.pointer.isDown && host.NextWakeTime() == double.PositiveInfinity, timeout);
+    }
+
     /// <summary>Opens the play scene on an inline level and runs the first frame, which lays out the board.</summary>
     public static Board PlayLevel(HeadlessHost host, LevelText level, int number = 5)
     {

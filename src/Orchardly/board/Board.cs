@@ -34,6 +34,8 @@ public sealed partial class Board : Behaviour
     public int checkHintCall, showHintCall;
     public readonly List<Item> hintItems = new();
     public Vector3 firstNodePosition;
+    /// <summary>The top bar: moves, score and progress.</summary>
+    public UITop? UITop;
 
     public const string ObjectName = "Board";
 
@@ -47,15 +49,4 @@ public sealed partial class Board : Behaviour
         if (loader.level == 0) loader.LoadLevel(true);
     }
 
-    protected internal override void Start()
-    {
-        var level = LevelLoader.instance;
-        state = GAME_STATE.PREPARING_LEVEL;
-        moveLeft = level.moves;
-        target1Left = level.target1Amount;
-        target2Left = level.target2Amount;
-        target3Left = level.target3Amount;
-        target4Left = level.target4Amount;
-        GenerateBoard();
-    }
 }

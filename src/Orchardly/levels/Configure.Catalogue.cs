@@ -194,6 +194,36 @@ public sealed partial class Configure
     /// <summary>The plain cookie template of colour 1 … 6.</summary>
     public static string CookieOfColour(int colour) => cookieByColour[colour]();
 
+    static readonly Func<string>[] cookieExplosions = { () => "", BlueCookieExplosion, GreenCookieExplosion, OrangeCookieExplosion, PurpleCookieExplosion, RedCookieExplosion, YellowCookieExplosion };
+    static readonly Func<string>[] breakerExplosions = { () => "", BreakerExplosion1, BreakerExplosion2, BreakerExplosion3, BreakerExplosion4, BreakerExplosion5, BreakerExplosion6 };
+    static readonly Func<string>[] colRowFlashes = { () => "", ColRowBreaker1, ColRowBreaker2, ColRowBreaker3, ColRowBreaker4, ColRowBreaker5, ColRowBreaker6 };
+    static readonly Func<string>[] stripes = { () => "", ColumnBreakerAnimation1, ColumnBreakerAnimation2, ColumnBreakerAnimation3, ColumnBreakerAnimation4, ColumnBreakerAnimation5, ColumnBreakerAnimation6 };
+    static readonly Func<string>[] bigStripes = { () => "", BigColumnBreakerAnimation1, BigColumnBreakerAnimation2, BigColumnBreakerAnimation3, BigColumnBreakerAnimation4, BigColumnBreakerAnimation5, BigColumnBreakerAnimation6 };
+
+    /// <summary>Burst of a cleared cookie (and gingerbread, rock candy, cage) of colour 1 … 6.</summary>
+    public static string CookieExplosionOfColour(int colour) => cookieExplosions[colour]();
+    public static string BreakerExplosionOfColour(int colour) => breakerExplosions[colour]();
+    public static string ColRowBreakerOfColour(int colour) => colRowFlashes[colour]();
+    public static string ColumnBreakerAnimationOfColour(int colour) => stripes[colour]();
+    public static string BigColumnBreakerAnimationOfColour(int colour) => bigStripes[colour]();
+
+    /// <summary>Every particle effect path, for registering their templates.</summary>
+    public static IEnumerable<string> ParticleEffects()
+    {
+        for (int c = 1; c <= 6; c++)
+        {
+            yield return CookieExplosionOfColour(c);
+            yield return BreakerExplosionOfColour(c);
+            yield return ColRowBreakerOfColour(c);
+        }
+        yield return RainbowExplosion();
+        yield return MarshmallowExplosion();
+        yield return ChocolateExplosion();
+        yield return RingExplosion();
+        yield return BoosterActive();
+        yield return StarExplode();
+    }
+
     /// <summary>
     /// The template of a piece kind, or null for kinds that are never created as pieces
     /// (NONE and the three placeholders).

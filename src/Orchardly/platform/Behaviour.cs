@@ -38,6 +38,9 @@ public abstract class Behaviour
 
     public bool isActiveAndEnabled => live;
 
+    /// <summary>Still on a live object: false once it or its object has been removed.</summary>
+    public bool alive => gameObjectRef != null && !gameObjectRef.destroyed;
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

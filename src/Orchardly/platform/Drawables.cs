@@ -81,6 +81,34 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Canvas height for the current screen.</summary>
     public float height => Width * host.screenHeight / host.screenWidth;
+
+    /// <summary>The world point under a canvas point (canvas units from the centre, y up).</summary>
+    public Vector3 CanvasToWorld(Vector3 canvasPoint)
+    {
+        float s = host.screenWidth / Width;
+        var screen = new Vector2(host.screenWidth * 0.5f + canvasPoint.X * s, host.screenHeight * 0.5f - canvasPoint.Y * s);
+        return host.camera.ScreenToWorldPoint(screen);
+    }
+}
+
+/// <summary>
+/// Keeps a canvas object at a fixed distance from the top (<see cref="edge"/> 1) or bottom
+/// (−1) edge of the canvas, whose height follows the screen.
+/// </summary>
+public sealed class CanvasAnchor : Behaviour
+{
+    public float edge = 1f;
+    public float offset;
+
+    protected internal override void OnEnable() => Place();
+    protected internal override void Update() => Place();
+
+    void Place()
+    {
+        float h = Canvas.Width * host.screenHeight / host.screenWidth;
+        var p = gameObject.localPosition;
+        gameObject.localPosition = new Vector3(p.X, edge * h * 0.5f + offset, p.Z);
+    }
 }
 
 /// <summary>A picture on the canvas, <see cref="size"/> canvas units large.</summary>

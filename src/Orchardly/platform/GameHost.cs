@@ -26,6 +26,7 @@ public abstract class GameHost : IDisposable
     public readonly Colliders colliders = new();
     public readonly Camera camera;
     public readonly Settings settings;
+    public AudioOutput audio;
     internal readonly FrameLoop frame;
     readonly Dictionary<Type, object> singletons = new();
 
@@ -48,6 +49,7 @@ public abstract class GameHost : IDisposable
         particles = new ParticleSpawner(this);
         camera = new Camera(this);
         frame = new FrameLoop(this);
+        audio = new RecordingAudio(this);
         MakeCurrent();
         if (settings.DamageReport != null) log.Write(LogChannel.Error, settings.DamageReport);
     }

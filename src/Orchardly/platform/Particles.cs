@@ -83,8 +83,12 @@ public sealed class ParticleSpawner
 
     public int Playing => playing.Count;
 
-    /// <summary>An instance of the effect at <paramref name="path"/>, active, placed and started.</summary>
-    public GameObject Spawn(string path, Vector3 worldPosition)
+    /// <summary>
+    /// An instance of the effect at <paramref name="path"/>, active, placed and started: at a
+    /// world position, or under <paramref name="parent"/> at a local position (effects on the
+    /// interface canvas).
+    /// </summary>
+    public GameObject Spawn(string path, Vector3 position, GameObject? parent = null)
     {
         if (root == null || root.destroyed)
         {
@@ -103,7 +107,16 @@ public sealed class ParticleSpawner
             obj = host.resources.Instantiate(path);
             obj.SetParent(root, keepWorldPosition: false);
         }
-        obj.position = worldPosition;
+        if (parent != null)
+        {
+            obj.SetParent(parent, keepWorldPosition: false);
+            obj.localPosition = position;
+        }
+        else
+        {
+            if (obj.parent != root) obj.SetParent(root, keepWorldPosition: false);
+            obj.position = position;
+        }
         var fx = obj.GetComponentInChildren<ParticleEffect>();
         fx?.Play();
         playing.Add((path, obj, fx));

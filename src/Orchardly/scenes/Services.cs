@@ -11,5 +11,6 @@ public static class Services
         var configure = new GameObject("Configure").AddComponent<Configure>();
         if (Configure.instance == configure) Tuning.Apply(configure);
         new GameObject("LevelLoader").AddComponent<LevelLoader>();
+        new GameObject("AudioManager").AddComponent<AudioManager>();
     }
 }

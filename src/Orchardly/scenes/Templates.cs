@@ -79,12 +79,93 @@ public static class Templates
             }, sprite);
         }
 
+        RegisterEffects(resources);
+
+        resources.RegisterTemplate(Configure.StarGold(), () =>
+            Picture("StarGold", "Sprites/UI/star_gold", new Vector2(0.8f, 0.8f), SortingLayers.OnTopUI, 0), "Sprites/UI/star_gold");
+
         // Colourless pictures for goal icons and collect flights.
         foreach (var path in new[] { Configure.GingerbreadGeneric(), Configure.RockCandyGeneric(), Configure.ColumnRowBreaker(), Configure.GenericBombBreaker(), Configure.GenericXBreaker() })
         {
             string sprite = "Sprites/" + path["Prefabs/".Length..];
             resources.RegisterTemplate(path, () => Picture("Icon", sprite, new Vector2(PieceSize, PieceSize), SortingLayers.Items, PieceOrder), sprite);
         }
+    }
+
+    /// <summary>The candy colour of each colour number, for effects.</summary>
+    public static readonly Tint[] ColourTints =
+    {
+        Tint.White,
+        Tint.Rgb(80, 160, 255), Tint.Rgb(90, 210, 100), Tint.Rgb(255, 155, 45),
+        Tint.Rgb(180, 100, 235), Tint.Rgb(245, 70, 80), Tint.Rgb(255, 215, 60),
+    };
+
+    const string Particle = "Sprites/Effects/particle", Ring = "Sprites/Effects/ring", Star = "Sprites/Effects/star", Beam = "Sprites/Effects/beam";
+
+    static void RegisterEffects(Resources resources)
+    {
+        for (int c = 1; c <= 6; c++)
+        {
+            var tint = ColourTints[c];
+            resources.RegisterTemplate(Configure.CookieExplosionOfColour(c), () => Burst("Cookie Explosion", Particle, tint, count: 14, speed: (1.5f, 4f), size: (0.28f, 0.04f), duration: 0.7f));
+            resources.RegisterTemplate(Configure.BreakerExplosionOfColour(c), () => Burst("Explosion", Particle, tint, count: 28, speed: (3f, 7.5f), size: (0.45f, 0.06f), duration: 0.9f));
+            resources.RegisterTemplate(Configure.ColRowBreakerOfColour(c), () => Flash(tint));
+            int colour = c;
+            resources.RegisterTemplate(Configure.ColumnBreakerAnimationOfColour(c), () => StripeBeam(ColourTints[colour], 0.7f));
+            resources.RegisterTemplate(Configure.BigColumnBreakerAnimationOfColour(c), () => StripeBeam(ColourTints[colour], 2.4f));
+        }
+        resources.RegisterTemplate(Configure.RainbowExplosion(), () => Burst("Rainbow", Star, Tint.Rgb(255, 250, 220), count: 18, speed: (2f, 5f), size: (0.35f, 0.08f), duration: 0.8f));
+        resources.RegisterTemplate(Configure.MarshmallowExplosion(), () => Burst("Marshmallow Explosion", Particle, Tint.Rgb(255, 225, 240), count: 12, speed: (1f, 3f), size: (0.4f, 0.1f), duration: 0.7f));
+        resources.RegisterTemplate(Configure.ChocolateExplosion(), () => Burst("Chocolate Explosion", Particle, Tint.Rgb(120, 70, 40), count: 14, speed: (1.5f, 4f), size: (0.3f, 0.08f), duration: 0.7f));
+        // The moves ring and the star burst play on the canvas, so their sizes are canvas units.
+        resources.RegisterTemplate(Configure.RingExplosion(), () => Expanding("Moves Ring", Ring, Tint.Rgb(255, 240, 160), from: 60f, to: 230f, time: 0.5f));
+        resources.RegisterTemplate(Configure.StarExplode(), () =>
+        {
+            var o = Burst("StarExplode", Star, Tint.Rgb(255, 220, 90), count: 16, speed: (150f, 420f), size: (40f, 8f), duration: 0.9f);
+            o.GetComponent<ParticleEffect>()!.gravity = new Vector2(0, -500f);
+            return o;
+        });
+        resources.RegisterTemplate(Configure.BoosterActive(), () => Expanding("Booster Active", Ring, Tint.Rgb(255, 255, 255, 200), from: 0.9f, to: 1.2f, time: 60f));
+    }
+
+    static GameObject Burst(string name, string sprite, Tint tint, int count, (float min, float max) speed, (float start, float end) size, float duration)
+    {
+        var o = new GameObject(name) { sortingLayer = SortingLayers.Effects };
+        var fx = o.AddComponent<ParticleEffect>();
+        fx.sprite = sprite;
+        fx.color = tint;
+        fx.count = count;
+        fx.speedMin = speed.min;
+        fx.speedMax = speed.max;
+        fx.sizeStart = size.start;
+        fx.sizeEnd = size.end;
+        fx.duration = duration;
+        fx.lifetimeMin = duration * 0.5f;
+        fx.lifetimeMax = duration;
+        return o;
+    }
+
+    // One particle that grows and fades where it was spawned.
+    static GameObject Expanding(string name, string sprite, Tint tint, float from, float to, float time)
+    {
+        var o = Burst(name, sprite, tint, count: 1, speed: (0f, 0f), size: (from, to), duration: time);
+        var fx = o.GetComponent<ParticleEffect>()!;
+        fx.gravity = Vector2.Zero;
+        fx.lifetimeMin = fx.lifetimeMax = time;
+        return o;
+    }
+
+    static GameObject Flash(Tint tint) => Expanding("Striped", Ring, tint, from: 0.4f, to: 1.8f, time: 0.35f);
+
+    static GameObject StripeBeam(Tint tint, float width)
+    {
+        var o = new GameObject("StripeAnim") { sortingLayer = SortingLayers.Effects };
+        var fx = o.AddComponent<ParticleEffect>();
+        fx.sprite = Beam;
+        fx.color = tint;
+        fx.beam = new Vector2(width, 20f);
+        fx.duration = 0.5f;
+        return o;
     }
 
     /// <summary>The nine border piece names of a side, as the floor picks them.</summary>

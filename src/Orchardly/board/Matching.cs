@@ -1,0 +1,226 @@
+namespace Orchardly;
+
+// Line finding: the line list through one cell and the wave list over the board.
+public sealed partial class Node
+{
+    /// <summary>
+    /// The line through this cell: its row line when that holds at least <paramref name="matches"/>
+    /// pieces, else its column line when that does, else an empty list; null when the cell has no
+    /// matchable piece. The cell's own piece comes first, then those to the left (or above),
+    /// nearest first, then those to the right (or below).
+    /// </summary>
+    public List<Item>? FindMatches(FIND_DIRECTION direction, int matches)
+    {
+        if (item == null || !item.Matchable()) return null;
+        var counted = new List<Item>(8);
+        if (direction != FIND_DIRECTION.COLUMN)
+        {
+            FindMoreMatches(item.color, counted, FIND_DIRECTION.ROW);
+            if (counted.Count < matches) counted.Clear();
+        }
+        if (direction != FIND_DIRECTION.ROW)
+        {
+            FindMoreMatches(item.color, counted, FIND_DIRECTION.COLUMN);
+            if (counted.Count < matches) counted.Clear();
+        }
+        return counted;
+    }
+
+    /// <summary>Adds the pieces of <paramref name="color"/> along one axis through this cell, in walking order.</summary>
+    public List<Item> FindMoreMatches(int color, List<Item> countedNodes, FIND_DIRECTION direction)
+    {
+        var piece = item;
+        if (piece == null || piece.destroying || piece.color != color || countedNodes.Contains(piece) || !piece.Matchable() || piece.node == null)
+            return countedNodes;
+        countedNodes.Add(piece);
+        if (direction == FIND_DIRECTION.ROW)
+        {
+            LeftNeighbor()?.FindMoreMatches(color, countedNodes, direction);
+            RightNeighbor()?.FindMoreMatches(color, countedNodes, direction);
+        }
+        else if (direction == FIND_DIRECTION.COLUMN)
+        {
+            TopNeighbor()?.FindMoreMatches(color, countedNodes, direction);
+            BottomNeighbor()?.FindMoreMatches(color, countedNodes, direction);
+        }
+        return countedNodes;
+    }
+}
+
+// The clearing sequence that carries a turn from the first removal to the moment the player may
+// swap again, and the specials that lines of four and five and crossing lines earn.
+public sealed partial class Board
+{
+    /// <summary>One line list for every cell that lies in a qualifying line, in grid order.</summary>
+    public List<List<Item>> GetMatches(FIND_DIRECTION direction, int matches)
+    {
+        var wave = new List<List<Item>>();
+        foreach (var node in nodes)
+        {
+            var line = node.FindMatches(direction, matches);
+            if (line != null && line.Count >= matches) wave.Add(line);
+        }
+        return wave;
+    }
+
+    /// <summary>Begins a clearing sequence.</summary>
+    public void FindMatches() => StartCoroutine(DestroyMatches());
+
+    static readonly WaitForSeconds Poll = WaitForSeconds.Cached(0.1f);
+
+    /// <summary>
+    /// The clearing sequence. Several may run at once; only the last one to finish takes the
+    /// end of the turn and unlocks the board.
+    /// </summary>
+    public System.Collections.IEnumerator DestroyMatches()
+    {
+        matching++;
+        while (true)
+        {
+            var wave = GetMatches(FIND_DIRECTION.NONE, 3);
+            foreach (var line in wave)
+            {
+                if (line.Count == 3 && wave.Count >= 4) SetBombBreakerOrXBreakerCombine(GetMatches(FIND_DIRECTION.ROW, 3));
+                else if (line.Count == 4) SetColRowBreakerCombine(line);
+                else if (line.Count >= 5) SetRainbowCombine(line);
+                foreach (var piece in line) piece.Destroy(false);
+            }
+
+            while (destroyingItems > 0) yield return Poll;
+            yield return WaitForEndOfFrame.Instance;
+            Drop();
+            while (droppingItems > 0) yield return Poll;
+            yield return WaitForEndOfFrame.Instance;
+
+            if (GetMatches(FIND_DIRECTION.NONE, 3).Count > 0)
+            {
+                dropTime++;
+                continue;
+            }
+            break;
+        }
+
+        while (flyingItems > 0) yield return Poll;
+        yield return WaitForEndOfFrame.Instance;
+
+        if (matching > 1)
+        {
+            matching--;
+            yield break;
+        }
+
+        matching--;
+        yield return WaitForSeconds.Cached(0.7f);
+        lockSwap = false;
+    }
+
+    /// <summary>Marks bomb or X breakers where the row lines of a wave cross column lines.</summary>
+    public void SetBombBreakerOrXBreakerCombine(List<List<Item>> lists)
+    {
+        foreach (var row in lists)
+        {
+            foreach (var piece in row)
+            {
+                if (!piece.alive || piece.node == null) continue;
+                var node = piece.node;
+                var column = node.FindMatches(FIND_DIRECTION.COLUMN, 3);
+                if (column == null || column.Count < 3 || piece.next != ITEM_TYPE.NONE) continue;
+
+                var top = node.TopNeighbor();
+                var bottom = node.BottomNeighbor();
+                if (top == null || bottom == null)
+                {
+                    piece.next = piece.GetBombBreaker(piece.type);
+                    continue;
+                }
+                var topTop = top.TopNeighbor();
+                var bottomBottom = bottom.BottomNeighbor();
+                bool InColumn(Node? n) => n?.item != null && column.Contains(n.item);
+                bool InsideRow()
+                {
+                    var l = node.LeftNeighbor();
+                    var r = node.RightNeighbor();
+                    return l?.item != null && r?.item != null && row.Contains(l.item) && row.Contains(r.item);
+                }
+
+                bool x = (InColumn(top) && InColumn(bottom))
+                    || (topTop != null && InColumn(top) && InColumn(topTop) && InsideRow())
+                    || (bottomBottom != null && InColumn(bottom) && InColumn(bottomBottom) && InsideRow());
+                if (x)
+                {
+                    piece.next = piece.GetXBreaker(piece.type);
+                    return;
+                }
+                piece.next = piece.GetBombBreaker(piece.type);
+            }
+        }
+    }
+
+    /// <summary>A line of four leaves a breaker at its leftmost (or topmost) cell: column for a row line, row for a column line.</summary>
+    public void SetColRowBreakerCombine(List<Item> combine)
+    {
+        if (combine.Exists(p => p.next != ITEM_TYPE.NONE)) return;
+        var chosen = First(combine);
+        if (HoldsOneOf(chosen.node.RightNeighbor(), combine)) chosen.next = chosen.GetColumnBreaker(chosen.type);
+        else if (HoldsOneOf(chosen.node.BottomNeighbor(), combine)) chosen.next = chosen.GetRowBreaker(chosen.type);
+    }
+
+    /// <summary>A line of five or more leaves a rainbow: at the third list entry of a row line, at the top of a column line.</summary>
+    public void SetRainbowCombine(List<Item> combine)
+    {
+        if (combine.Exists(p => p.next != ITEM_TYPE.NONE)) return;
+        var chosen = First(combine);
+        if (HoldsOneOf(chosen.node.RightNeighbor(), combine)) combine[2].next = ITEM_TYPE.COOKIE_RAINBOW;
+        else chosen.next = ITEM_TYPE.COOKIE_RAINBOW;
+    }
+
+    static Item First(List<Item> combine)
+    {
+        var chosen = combine[0];
+        foreach (var p in combine)
+            if (p.node.OrderOnBoard() < chosen.node.OrderOnBoard()) chosen = p;
+        return chosen;
+    }
+
+    static bool HoldsOneOf(Node? node, List<Item> combine) => node?.item != null && combine.Contains(node.item);
+}
+
+// Conversions in place: the piece keeps its cell and takes the picture of its new kind.
+public sealed partial class Item
+{
+    public void ChangeToRainbow() => TurnInto(ITEM_TYPE.COOKIE_RAINBOW);
+
+    public void ChangeToBombBreaker()
+    {
+        if (IsCookie()) TurnInto(GetBombBreaker(type));
+    }
+
+    public void ChangeToXBreaker()
+    {
+        if (IsCookie()) TurnInto(GetXBreaker(type));
+    }
+
+    /// <summary>A plain cookie becomes its colour's row breaker (on a draw of 1) or column breaker (on 0).</summary>
+    public void ChangeToColRowBreaker()
+    {
+        if (!IsCookie()) return;
+        TurnInto(host.random.Range(0, 2) == 1 ? GetRowBreaker(type) : GetColumnBreaker(type));
+    }
+
+    /// <summary>Takes the kind, its colour number and the picture of its template.</summary>
+    internal void TurnInto(ITEM_TYPE kind)
+    {
+        var template = Configure.ItemTemplate(kind);
+        if (template == null) return;
+        type = kind;
+        color = ColourOf(kind);
+        SetPicture(template);
+    }
+
+    /// <summary>Shows the picture of another template.</summary>
+    internal void SetPicture(string template)
+    {
+        var renderer = gameObject.GetComponent<SpriteRenderer>();
+        if (renderer != null) renderer.sprite = host.resources.TemplateSprite(template) ?? renderer.sprite;
+    }
+}

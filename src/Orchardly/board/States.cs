@@ -1,0 +1,50 @@
+namespace Orchardly;
+
+// Start-up and the per-frame input gate of the board.
+public sealed partial class Board
+{
+    protected internal override void Start()
+    {
+        var level = LevelLoader.instance;
+        state = GAME_STATE.PREPARING_LEVEL;
+        moveLeft = level.moves;
+        target1Left = level.target1Amount;
+        target2Left = level.target2Amount;
+        target3Left = level.target3Amount;
+        target4Left = level.target4Amount;
+        GenerateBoard();
+        // Until the goals popup opens the level, play starts as soon as the board is laid out.
+        state = GAME_STATE.WAITING_USER_SWAP;
+    }
+
+    /// <summary>Touches count only while the board waits for the player, unlocked, with moves left.</summary>
+    protected internal override void Update()
+    {
+        if (state != GAME_STATE.WAITING_USER_SWAP || lockSwap || moveLeft < 1 || Configure.instance.touchIsSwallowed) return;
+        if (booster != BOOSTER_TYPE.NONE) return;
+
+        if (Input.GetMouseButtonDown(0))
+        {
+            var at = Camera.main.ScreenToWorldPoint(Input.mousePosition);
+            var piece = PieceAt(at);
+            if (piece == null || !piece.Movable()) return;
+            piece.drag = true;
+            piece.mousePostion = at;
+            piece.deltaPosition = Vector3.Zero;
+            movingGingerbread = false;
+            generatingGingerbread = false;
+            skipGenerateGingerbread = false;
+        }
+        else if (Input.GetMouseButtonUp(0))
+        {
+            var piece = PieceAt(Camera.main.ScreenToWorldPoint(Input.mousePosition));
+            if (piece != null)
+            {
+                piece.drag = false;
+                piece.swapDirection = Vector3.Zero;
+            }
+        }
+    }
+
+    static Item? PieceAt(Vector3 world) => Physics2D.OverlapPoint(world)?.GetComponent<Item>();
+}

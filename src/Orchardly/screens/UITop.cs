@@ -1,0 +1,131 @@
+namespace Orchardly;
+
+/// <summary>
+/// The top bar of the play scene: level number, score counting up, moves left, a progress bar
+/// whose three star marks turn gold at the level's star thresholds, and the level's cake growing
+/// in four stages. The board drives it; it keeps its own copies of what it shows.
+/// </summary>
+public sealed class UITop : Behaviour
+{
+    public UIText levelText = null!;
+    public UIText scoreText = null!;
+    public UIText movesText = null!;
+    /// <summary>The progress bar, drawn by its fill amount.</summary>
+    public UIImage progess = null!;
+    public UIImage cake = null!;
+    public UIImage progressStar1 = null!, progressStar2 = null!, progressStar3 = null!;
+    /// <summary>The fill the bar is heading for.</summary>
+    public float progress;
+    public float progress1 = 0.33f, progress2 = 0.66f, progress3 = 1f;
+    public int star1, star2, star3;
+    public bool greeting1, greeting2, greeting3;
+    /// <summary>Seconds of every count and fill animation.</summary>
+    public float duration = 0.5f;
+    /// <summary>The score the last finished count ended on.</summary>
+    public int start;
+    /// <summary>Moves shown, kept apart from the board's own count.</summary>
+    public int moves;
+
+    protected internal override void Start()
+    {
+        var level = LevelLoader.instance;
+        var config = Configure.instance;
+        levelText.text = "Level " + level.level;
+        scoreText.text = "0";
+        moves = level.moves + (config.beginFiveMoves ? config.plusMoves : 0);
+        movesText.text = moves.ToString();
+        star1 = level.score1Star;
+        star2 = level.score2Star;
+        star3 = level.score3Star;
+        progess.fillAmount = 0f;
+        cake.sprite = Configure.Cake(CakeName(level.cake, 1));
+    }
+
+    static string CakeName(int number, int stage) => "cake_" + number + "_" + stage;
+
+    public void UpdateScoreAmount(int score) => StartCoroutine(StartUpdateScore(score));
+
+    public System.Collections.IEnumerator StartUpdateScore(int target)
+    {
+        double began = host.clock.time;
+        while (true)
+        {
+            float t = (float)(host.clock.time - began);
+            if (t >= duration) break;
+            scoreText.text = ((int)(start + (target - start) * t / duration)).ToString();
+            yield return null;
+        }
+        start = target;
+        scoreText.text = target.ToString();
+    }
+
+    public void UpdateProgressBar(int score)
+    {
+        float p;
+        int reached;
+        if (score < star1) { p = Share(score, 0, star1) * progress1; reached = 0; }
+        else if (score < star2) { p = progress1 + Share(score - star1, 0, star2 - star1) * (progress2 - progress1); reached = 1; }
+        else if (score < star3) { p = progress2 + Share(score - star2, 0, star3 - star2) * (progress3 - progress2); reached = 2; }
+        else { p = progress3; reached = 3; }
+
+        // Only the highest threshold reached is looked at: a jump over two celebrates the higher.
+        switch (reached)
+        {
+            case 1 when !greeting1: greeting1 = true; Celebrate(2, progressStar1); break;
+            case 2 when !greeting2: greeting2 = true; Celebrate(3, progressStar2); break;
+            case 3 when !greeting3: greeting3 = true; Celebrate(4, progressStar3); break;
+        }
+        progress = p;
+        StartCoroutine(StartUpdateProgress(p));
+    }
+
+    static float Share(int part, int from, int whole) => whole <= from ? 1f : (float)part / whole;
+
+    void Celebrate(int cakeStage, UIImage star)
+    {
+        cake.sprite = Configure.Cake(CakeName(LevelLoader.instance.cake, cakeStage));
+        Tween.PunchScale(cake.gameObject, new Vector3(0.5f, 0.5f, 0f), 2f);
+        StartCoroutine(Star2Gold(star));
+    }
+
+    public System.Collections.IEnumerator StartUpdateProgress(float target)
+    {
+        float from = progess.fillAmount;
+        double began = host.clock.time;
+        while (true)
+        {
+            float t = (float)(host.clock.time - began);
+            if (t >= duration) break;
+            progess.fillAmount = from + (target - from) * t / duration;
+            yield return null;
+        }
+        // Land on the target, so the bar shows the score reached and not where the last frame left it.
+        progess.fillAmount = target;
+    }
+
+    public System.Collections.IEnumerator Star2Gold(UIImage star)
+    {
+        yield return new WaitForSeconds(duration);
+        star.sprite = host.resources.TemplateSprite(Configure.ProgressGoldStar()) ?? star.sprite;
+    }
+
+    public void DecreaseMoves(bool effect)
+    {
+        if (effect) Ring();
+        if (moves > 0) moves--;
+        movesText.text = moves.ToString();
+    }
+
+    public void Set5Moves()
+    {
+        Ring();
+        moves = 5;
+        movesText.text = moves.ToString();
+    }
+
+    void Ring()
+    {
+        if (host.resources.HasTemplate(Configure.RingExplosion()))
+            host.particles.Spawn(Configure.RingExplosion(), movesText.gameObject.localPosition, movesText.gameObject.parent);
+    }
+}
