@@ -136,6 +136,20 @@ public static class Game
         host.RunUntil(() => !board.lockSwap && board.matching == 0 && board.destroyingItems == 0 && board.droppingItems == 0 && host.scheduler.Running == 0 || !host.pointer.isDown && host.NextWakeTime() == double.PositiveInfinity, timeout);
     }
 
+    /// <summary>The piece in cell (i, j), or null.</summary>
+    public static Item? At(this Orchardly.Board board, int i, int j) => board.GetNode(i, j)?.item;
+
+    /// <summary>Cells whose pieces are being removed, as "i,j" texts in grid order.</summary>
+    public static List<string> Destroying(this Orchardly.Board board)
+        => board.nodes.Where(n => n.item != null && n.item.destroying).Select(n => $"{n.i},{n.j}").ToList();
+
+    /// <summary>Turns effects on, as the first run of the game does.</summary>
+    public static RecordingAudio SoundOn(HeadlessHost host)
+    {
+        host.settings.SetInt("sound_on", 1);
+        return (RecordingAudio)host.audio;
+    }
+
     /// <summary>Opens the play scene on an inline level and runs the first frame, which lays out the board.</summary>
     public static Board PlayLevel(HeadlessHost host, LevelText level, int number = 5)
     {

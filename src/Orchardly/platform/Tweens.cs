@@ -369,7 +369,13 @@ public sealed class TweenEngine
         return n;
     }
 
-    /// <summary>The frame's tween step.</summary>
+    readonly List<Tween> finishing = new();
+
+    /// <summary>
+    /// The frame's tween step: every tween is applied first, then the completion callbacks of
+    /// those that finished run in creation order, so a callback sees all of this frame's
+    /// placements (the partner of a swap has landed too).
+    /// </summary>
     internal void Advance()
     {
         double now = host.clock.time;
@@ -384,12 +390,17 @@ public sealed class TweenEngine
             catch (Exception e) { t.done = true; active[i] = null; host.ReportError(e); continue; }
             if (!finished) continue;
             active[i] = null;
-            bool targetGone = t.target != null && t.target.destroyed;
             t.done = true;
-            if (targetGone) continue;
+            if (t.target == null || !t.target.destroyed) finishing.Add(t);
+        }
+        for (int k = 0; k < finishing.Count; k++)
+        {
+            var t = finishing[k];
+            if (t.target != null && t.target.destroyed) continue;
             try { t.Complete(); }
             catch (Exception e) { host.ReportError(e); }
         }
+        finishing.Clear();
         int w = 0;
         for (int r = 0; r < active.Count; r++)
             if (active[r] is { done: false } keep) active[w++] = keep;

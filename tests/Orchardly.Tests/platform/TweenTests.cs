@@ -125,5 +125,18 @@ public class TweenTests
         Assert.Equal(new[] { "sequence", "tween", "end of frame" }, order);
     }
 
+    [Fact]
+    public void A_completion_sees_every_tween_of_its_frame_applied_even_after_a_long_jump()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b") { localPosition = new Vector3(1, 0, 0) };
+        Vector3 partnerSeen = default;
+        Tween.MoveTo(a, new Vector3(1, 0, 0), 0.2f).OnComplete(() => partnerSeen = b.position);
+        Tween.MoveTo(b, Vector3.Zero, 0.2f);
+        Assert.True(host.JumpToNextWake());
+        Assert.Equal(Vector3.Zero, partnerSeen);
+    }
+
     sealed class Probe : Behaviour { }
 }
