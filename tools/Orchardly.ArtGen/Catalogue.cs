@@ -80,6 +80,26 @@ internal static class Catalogue
         Add("Sprites/Effects/star.png", 64, 64, Effects.Star);
         Add("Sprites/Effects/beam.png", 32, 128, Effects.Beam);
         Add("Sprites/Effects/ring.png", 128, 128, Effects.Ring);
+
+        // The top bar of the play scene, and the cards and buttons shared by the popups.
+        Add("Sprites/UI/top_panel.png", 1440, 360, Interface.TopPanel);
+        Add("Sprites/UI/moves_badge.png", 240, 240, Interface.MovesBadge);
+        Add("Sprites/UI/progress_back.png", 880, 56, Interface.ProgressBack);
+        Add("Sprites/UI/progress_fill.png", 880, 56, Interface.ProgressFill);
+        Add("Sprites/UI/star_grey.png", 96, 96, Interface.StarGrey);
+        Add("Sprites/UI/star_gold.png", 96, 96, Interface.StarGold);
+        Add("Sprites/UI/panel.png", 512, 512, Interface.Panel);
+        Add("Sprites/UI/button.png", 400, 140, c => Interface.Button(c, Palette.ButtonGreen));
+        Add("Sprites/UI/button_pink.png", 400, 140, c => Interface.Button(c, Palette.ButtonPink));
+        Add("Sprites/UI/tick.png", 96, 96, Interface.Tick);
+
+        // Each level's cake, in the four stages it grows through as the score climbs.
+        for (int number = 1; number <= Cakes.All.Length; number++)
+            for (int stage = 1; stage <= 4; stage++)
+            {
+                int n = number, s = stage;
+                Add($"Cakes/cake_{n}_{s}.png", Cakes.Size, Cakes.Size, c => Cakes.Draw(c, n, s));
+            }
         return list;
     }
 }

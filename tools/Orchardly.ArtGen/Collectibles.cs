@@ -18,7 +18,7 @@ internal static class Collectibles
     // Shared bits: stems and leaves.
 
     /// <summary>A leaf from its base, pointing along <paramref name="angle"/> degrees (0 = right).</summary>
-    private static SKPath LeafShape(float x, float y, float length, float width, float angle)
+    internal static SKPath LeafShape(float x, float y, float length, float width, float angle)
     {
         var leaf = new SKPath();
         leaf.MoveTo(0, 0);
@@ -30,7 +30,7 @@ internal static class Collectibles
         return leaf;
     }
 
-    private static void DrawLeaf(SKCanvas c, float x, float y, float length, float width, float angle, Tint? tint = null)
+    internal static void DrawLeaf(SKCanvas c, float x, float y, float length, float width, float angle, Tint? tint = null)
     {
         var t = tint ?? Palette.LeafGreen;
         using var leaf = LeafShape(x, y, length, width, angle);

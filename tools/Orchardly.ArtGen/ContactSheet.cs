@@ -102,6 +102,115 @@ internal static class ContactSheet
         foreach (var bmp in images.Values) bmp.Dispose();
     }
 
+    /// <summary>
+    /// Two more sheets beside <paramref name="target"/>: the top bar put together the way the play
+    /// scene lays it out, with the other interface pieces, and every cake in its four stages.
+    /// </summary>
+    public static void WriteInterface(string contentRoot, string target)
+    {
+        var images = new Dictionary<string, SKBitmap>();
+        SKBitmap Load(string path)
+        {
+            if (!images.TryGetValue(path, out var bmp))
+                images[path] = bmp = SKBitmap.Decode(Path.Combine(contentRoot, path));
+            return bmp;
+        }
+        string folder = Path.GetDirectoryName(Path.GetFullPath(target))!;
+        string stem = Path.GetFileNameWithoutExtension(target);
+        var plum = new SKColor(58, 40, 84);
+        using var typeface = SKTypeface.FromFile(Path.Combine(contentRoot, "Fonts", "DejaVuSans-Bold.ttf"));
+
+        void Text(SKCanvas c, string text, float x, float y, float size, SKColor colour, float outline = 0)
+        {
+            using var font = new SKFont(typeface, size);
+            if (outline > 0)
+            {
+                using var edge = Art.Stroke(Palette.CardLine, outline);
+                c.DrawText(text, x, y, SKTextAlign.Center, font, edge);
+            }
+            using var fill = Art.Fill(colour);
+            c.DrawText(text, x, y, SKTextAlign.Center, font, fill);
+        }
+
+        void Bar(SKCanvas c, float x, float y, float share)
+        {
+            c.DrawBitmap(Load("Sprites/UI/progress_back.png"), x, y);
+            var fill = Load("Sprites/UI/progress_fill.png");
+            float w = MathF.Round(fill.Width * share);
+            if (w > 0) c.DrawBitmap(fill, SKRect.Create(0, 0, w, fill.Height), SKRect.Create(x, y, w, fill.Height));
+        }
+
+        const int width = 1600, height = 1620;
+        using var ui = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var c = new SKCanvas(ui))
+        {
+            c.Clear(plum);
+            // The top bar: cake at the left, level and score in the middle, moves at the right, score bar below.
+            float px = 80, py = 40;
+            c.DrawBitmap(Load("Sprites/UI/top_panel.png"), px, py);
+            c.DrawBitmap(Load("Cakes/cake_3_4.png"), px + 34, py + 34);
+            Text(c, "Level 12", px + 730, py + 110, 60, Palette.CardLine);
+            Text(c, "12 340", px + 730, py + 190, 54, Palette.CardRimDeep);
+            c.DrawBitmap(Load("Sprites/UI/moves_badge.png"), px + 1160, py + 36);
+            Text(c, "23", px + 1280, py + 174, 76, Palette.CardLine);
+            float barX = px + 290, barY = py + 234;
+            Bar(c, barX, barY, 0.62f);
+            foreach (float at in new[] { 0.35f, 0.62f, 0.92f })
+            {
+                var star = Load(at <= 0.62f ? "Sprites/UI/star_gold.png" : "Sprites/UI/star_grey.png");
+                c.DrawBitmap(star, barX + 880 * at - 48, barY + 28 - 50);
+            }
+
+            // A popup made by stretching the general panel, with its buttons and a done tick.
+            c.DrawBitmap(Load("Sprites/UI/panel.png"), SKRect.Create(80, 460, 760, 480));
+            Text(c, "Goals", 460, 560, 56, Palette.CardLine);
+            c.DrawBitmap(Load("Sprites/UI/tick.png"), 420, 600);
+            c.DrawBitmap(Load("Sprites/UI/button.png"), 120, 760);
+            Text(c, "Play", 320, 842, 50, SKColors.White, 8);
+            c.DrawBitmap(Load("Sprites/UI/button_pink.png"), 540, 760, null);
+            Text(c, "Quit", 740, 842, 50, SKColors.White, 8);
+            c.DrawBitmap(Load("Sprites/UI/panel.png"), 960, 450);
+
+            // The small pieces on their own, and the score bar cut at several widths.
+            float x = 80;
+            foreach (var name in new[] { "button", "button_pink", "star_grey", "star_gold", "tick", "moves_badge" })
+            {
+                var bmp = Load($"Sprites/UI/{name}.png");
+                c.DrawBitmap(bmp, x, 1000);
+                x += bmp.Width + 30;
+            }
+            float y = 1280;
+            foreach (float share in new[] { 0.04f, 0.2f, 0.5f, 0.97f, 1f })
+            {
+                Bar(c, 80, y, share);
+                y += 66;
+            }
+        }
+        Save(ui, Path.Combine(folder, stem + "_ui.png"));
+        using (var half = ui.Resize(new SKImageInfo(width / 2, height / 2), new SKSamplingOptions(SKCubicResampler.Mitchell)))
+            Save(half, Path.Combine(folder, stem + "_ui_half.png"));
+
+        // The cakes: two per row, stages left to right; the left one on a card, the right one on plum.
+        const int cake = Cakes.Size, gap = 24;
+        int cakeWidth = 8 * cake + 3 * gap, cakeHeight = 5 * cake + 2 * gap;
+        using var cakes = new SKBitmap(new SKImageInfo(cakeWidth, cakeHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var c = new SKCanvas(cakes))
+        {
+            c.Clear(plum);
+            using (var card = Art.Fill(Palette.CardCream)) c.DrawRect(gap, gap, 4 * cake, 5 * cake, card);
+            for (int n = 1; n <= Cakes.All.Length; n++)
+            {
+                int row = (n - 1) / 2, group = (n - 1) % 2;
+                for (int s = 1; s <= 4; s++)
+                    c.DrawBitmap(Load($"Cakes/cake_{n}_{s}.png"), gap + group * (4 * cake + gap) + (s - 1) * cake, gap + row * cake);
+            }
+        }
+        Save(cakes, Path.Combine(folder, stem + "_cakes.png"));
+        using (var half = cakes.Resize(new SKImageInfo(cakeWidth / 2, cakeHeight / 2), new SKSamplingOptions(SKCubicResampler.Mitchell)))
+            Save(half, Path.Combine(folder, stem + "_cakes_half.png"));
+        foreach (var bmp in images.Values) bmp.Dispose();
+    }
+
     private static bool[,] Full(int w, int h)
     {
         var grid = new bool[w, h];

@@ -96,4 +96,52 @@ internal static class Palette
     public static readonly Tint CanTeal = Tint.From(new SKColor(62, 170, 172));
     public static readonly Tint StemBrown = Tint.From(new SKColor(120, 80, 46));
     public static readonly Tint FlowerPink = Tint.From(new SKColor(255, 112, 170));
+
+    // The interface: cream cards with a rosy rim, candy buttons, the score bar and its stars.
+    public static readonly SKColor CardCream = new(255, 249, 238);
+    public static readonly SKColor CardBlush = new(255, 229, 234);
+    public static readonly SKColor CardRim = new(236, 150, 176);
+    public static readonly SKColor CardRimDeep = new(204, 104, 146);
+    public static readonly SKColor CardLine = new(110, 50, 96);
+    public static readonly Tint ButtonGreen = Tint.From(new SKColor(88, 198, 66), light: 0.5f);
+    public static readonly Tint ButtonPink = Tint.From(new SKColor(250, 96, 156), light: 0.5f);
+    public static readonly Tint Rosette = Tint.From(new SKColor(246, 92, 140));
+    public static readonly Tint BarTrack = Tint.From(new SKColor(132, 84, 128), light: 0.3f, dark: 0.4f, line: 0.55f);
+    public static readonly SKColor[] BarCandy = [new(255, 84, 160), new(255, 128, 110), new(255, 176, 64)];
+    public static readonly Tint StarGold = Tint.From(new SKColor(255, 196, 36), light: 0.55f, dark: 0.3f, line: 0.58f);
+    public static readonly Tint StarGrey = Tint.From(new SKColor(198, 192, 214), light: 0.3f, dark: 0.2f, line: 0.55f);
+    public static readonly Tint TickGreen = Tint.From(new SKColor(74, 196, 64), light: 0.5f);
+
+    // The cakes: sponges and pastry, creams and glazes, fruit, and the plates they stand on.
+    public static readonly Tint Sponge = Tint.From(new SKColor(246, 204, 122), light: 0.45f, dark: 0.3f, line: 0.62f);
+    public static readonly Tint SpongeCrust = Tint.From(new SKColor(214, 150, 74), light: 0.35f, dark: 0.3f, line: 0.6f);
+    public static readonly Tint ChiffonSponge = Tint.From(new SKColor(250, 214, 118), light: 0.5f, dark: 0.25f, line: 0.62f);
+    public static readonly Tint Brownie = Tint.From(new SKColor(110, 62, 40), light: 0.25f, dark: 0.35f, line: 0.62f);
+    public static readonly Tint Pastry = Tint.From(new SKColor(228, 166, 86), light: 0.4f, dark: 0.3f, line: 0.6f);
+    public static readonly Tint Biscuit = Tint.From(new SKColor(192, 134, 78), light: 0.35f, dark: 0.32f, line: 0.6f);
+    public static readonly Tint BundtGold = Tint.From(new SKColor(214, 128, 52), light: 0.4f, dark: 0.32f, line: 0.6f);
+    public static readonly Tint PinkFrosting = Tint.From(new SKColor(255, 152, 188), light: 0.5f, dark: 0.24f, line: 0.58f);
+    public static readonly Tint MintFrosting = Tint.From(new SKColor(150, 226, 196), light: 0.5f, dark: 0.24f, line: 0.6f);
+    public static readonly Tint LilacFrosting = Tint.From(new SKColor(206, 176, 244), light: 0.5f, dark: 0.24f, line: 0.6f);
+    public static readonly Tint SkyFondant = Tint.From(new SKColor(170, 210, 246), light: 0.5f, dark: 0.22f, line: 0.6f);
+    public static readonly Tint WhippedCream = new(new SKColor(255, 251, 244), SKColors.White, new SKColor(236, 222, 214), new SKColor(170, 136, 132));
+    public static readonly Tint CheeseCream = Tint.From(new SKColor(255, 240, 206), light: 0.6f, dark: 0.18f, line: 0.6f);
+    public static readonly Tint Custard = Tint.From(new SKColor(255, 212, 96), light: 0.5f, dark: 0.22f, line: 0.58f);
+    public static readonly Tint LemonGlaze = Tint.From(new SKColor(255, 250, 226), light: 0.6f, dark: 0.18f, line: 0.58f);
+    public static readonly Tint SugarGlaze = new(new SKColor(255, 252, 248), SKColors.White, new SKColor(228, 222, 232), new SKColor(150, 128, 146));
+    public static readonly Tint Ganache = Tint.From(new SKColor(92, 50, 34), light: 0.3f, dark: 0.35f, line: 0.55f);
+    public static readonly Tint Caramel = Tint.From(new SKColor(214, 136, 44), light: 0.4f, dark: 0.3f, line: 0.58f);
+    public static readonly Tint Compote = Tint.From(new SKColor(110, 56, 150), light: 0.35f, dark: 0.35f, line: 0.55f);
+    public static readonly Tint Jam = Tint.From(new SKColor(214, 34, 64), light: 0.35f, dark: 0.3f, line: 0.58f);
+    public static readonly Tint Blueberry = Tint.From(new SKColor(74, 84, 176), light: 0.4f, dark: 0.35f, line: 0.6f);
+    public static readonly Tint Raspberry = Tint.From(new SKColor(232, 52, 104));
+    public static readonly Tint Kiwi = Tint.From(new SKColor(150, 200, 60), light: 0.45f, dark: 0.3f, line: 0.6f);
+    public static readonly Tint OrangePeel = Tint.From(new SKColor(255, 146, 30), light: 0.45f, dark: 0.28f, line: 0.58f);
+    public static readonly Tint Mint = Tint.From(new SKColor(84, 190, 110));
+    public static readonly Tint Candle = Tint.From(new SKColor(255, 250, 240), light: 0.6f, dark: 0.14f, line: 0.55f);
+    public static readonly SKColor FlameOuter = new(255, 138, 36);
+    public static readonly SKColor FlameInner = new(255, 216, 72);
+    public static readonly Tint China = new(new SKColor(246, 248, 255), SKColors.White, new SKColor(204, 212, 236), new SKColor(112, 104, 150));
+    public static readonly Tint ChinaRim = Tint.From(new SKColor(150, 186, 236), light: 0.5f, dark: 0.3f, line: 0.6f);
+    public static readonly Tint Wood = Tint.From(new SKColor(196, 132, 80), light: 0.35f, dark: 0.3f, line: 0.6f);
 }
