@@ -7,13 +7,17 @@ public sealed partial class Board
     const float Pitch = 0.96f;
     static readonly Vector3 BoxOffset = new(0, -0.76f, 0);
 
-    int Rows => LevelLoader.instance.row;
-    int Columns => LevelLoader.instance.column;
+    // The grid's size, read from the level when the grid is built; it never changes after.
+    int rows = -1, columns = -1;
+    int Rows => rows >= 0 ? rows : LevelLoader.instance.row;
+    int Columns => columns >= 0 ? columns : LevelLoader.instance.column;
 
     /// <summary>Builds the whole grid from the level record.</summary>
     public void GenerateBoard()
     {
         var level = LevelLoader.instance;
+        rows = level.row;
+        columns = level.column;
         for (int i = 0; i < level.row; i++)
         {
             for (int j = 0; j < level.column; j++)

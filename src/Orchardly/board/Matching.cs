@@ -12,6 +12,11 @@ public sealed partial class Node
     public List<Item>? FindMatches(FIND_DIRECTION direction, int matches)
     {
         if (item == null || !item.Matchable()) return null;
+        // Most cells are in no line: count the two runs first and only build a list for a line.
+        int color = item.color;
+        bool rowLine = direction != FIND_DIRECTION.COLUMN && RowRun(color) >= matches;
+        bool columnLine = !rowLine && direction != FIND_DIRECTION.ROW && ColumnRun(color) >= matches;
+        if (!rowLine && !columnLine) return NoLine;
         var counted = new List<Item>(8);
         if (direction != FIND_DIRECTION.COLUMN)
         {
@@ -24,6 +29,33 @@ public sealed partial class Node
             if (counted.Count < matches) counted.Clear();
         }
         return counted;
+    }
+
+    /// <summary>The answer for a cell in no line; shared, so callers must not change it.</summary>
+    static readonly List<Item> NoLine = new(0);
+
+    static bool Joins(Node? n, int color)
+    {
+        var p = n?.item;
+        return p != null && !p.destroying && p.color == color && p.Matchable() && p.node != null;
+    }
+
+    int RowRun(int color)
+    {
+        int run = Joins(this, color) ? 1 : 0;
+        if (run == 0) return 0;
+        for (var n = LeftNeighbor(); Joins(n, color); n = n!.LeftNeighbor()) run++;
+        for (var n = RightNeighbor(); Joins(n, color); n = n!.RightNeighbor()) run++;
+        return run;
+    }
+
+    int ColumnRun(int color)
+    {
+        int run = Joins(this, color) ? 1 : 0;
+        if (run == 0) return 0;
+        for (var n = TopNeighbor(); Joins(n, color); n = n!.TopNeighbor()) run++;
+        for (var n = BottomNeighbor(); Joins(n, color); n = n!.BottomNeighbor()) run++;
+        return run;
     }
 
     /// <summary>Adds the pieces of <paramref name="color"/> along one axis through this cell, in walking order.</summary>

@@ -164,6 +164,7 @@ public sealed class DrawList
                 size = fx.beam * scale * unitScale * new Vector2(1f - 0.6f * k, 1f),
                 rotation = -(o.rotation),
                 tint = fx.color.WithAlpha(fx.color.a * (1f - k)),
+                masked = fx.masked,
                 fill = 1f,
             }, o);
             return;

@@ -39,6 +39,8 @@ public static class SortingLayers
 public abstract class Drawable : Behaviour
 {
     public Tint color = Tint.White;
+    /// <summary>Hidden outside the board's masks (pieces entering from above the board, blast beams).</summary>
+    public bool masked;
 }
 
 /// <summary>
@@ -49,8 +51,6 @@ public sealed class SpriteRenderer : Drawable
 {
     public string? sprite;
     public Vector2 size = new(1f, 1f);
-    /// <summary>Hidden outside the board's masks (pieces entering from above the board).</summary>
-    public bool masked;
 
     /// <summary>World-space bounds, for code that fits a picture to the screen.</summary>
     public Vector2 boundsSize

@@ -19,17 +19,10 @@ public sealed class WaitForSeconds : YieldInstruction
     public readonly float seconds;
     public WaitForSeconds(float seconds) => this.seconds = seconds;
 
-    static readonly Dictionary<float, WaitForSeconds> shared = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitForSeconds> shared = new();
 
-    /// <summary>A shared instance for a fixed wait; saves an allocation in polling loops.</summary>
-    public static WaitForSeconds Cached(float seconds)
-    {
-        lock (shared)
-        {
-            if (!shared.TryGetValue(seconds, out var w)) shared[seconds] = w = new WaitForSeconds(seconds);
-            return w;
-        }
-    }
+    /// <summary>A shared instance for a fixed wait (it holds nothing but its length); saves an allocation in polling loops.</summary>
+    public static WaitForSeconds Cached(float seconds) => shared.GetOrAdd(seconds, static s => new WaitForSeconds(s));
 }
 
 public sealed class WaitForEndOfFrame : YieldInstruction

@@ -165,6 +165,7 @@ public static class Templates
         fx.color = tint;
         fx.beam = new Vector2(width, 20f);
         fx.duration = 0.5f;
+        fx.masked = true; // the beam runs along the board, not across the screen
         return o;
     }
 

@@ -31,7 +31,7 @@ public sealed class UITop : Behaviour
         var level = LevelLoader.instance;
         var config = Configure.instance;
         levelText.text = "Level " + level.level;
-        scoreText.text = "0";
+        SetScoreText(0);
         moves = level.moves + (config.beginFiveMoves ? config.plusMoves : 0);
         movesText.text = moves.ToString();
         star1 = level.score1Star;
@@ -43,20 +43,74 @@ public sealed class UITop : Behaviour
 
     static string CakeName(int number, int stage) => "cake_" + number + "_" + stage;
 
-    public void UpdateScoreAmount(int score) => StartCoroutine(StartUpdateScore(score));
+    // Counts and fills in progress. Each call begins a new one and those already running go on,
+    // each writing the label (or the fill) once per frame in the order they began; the last
+    // write of a frame is what shows. They run in the bar's per-frame step rather than as timed
+    // sequences, so a headless run can jump over them; what a frame shows is the same. All last
+    // `duration`, so the ones that have ended are always the oldest.
+    readonly List<(double began, int target)> counts = new();
+    readonly List<(double began, float from, float target)> fills = new();
+    int countHead, fillHead;
 
-    public System.Collections.IEnumerator StartUpdateScore(int target)
+    public void UpdateScoreAmount(int score) => StartUpdateScore(score);
+
+    /// <summary>Begins a count of the score label from <see cref="start"/> to <paramref name="target"/>.</summary>
+    public void StartUpdateScore(int target)
     {
-        double began = host.clock.time;
-        while (true)
+        counts.Add((host.clock.time, target));
+        StepCounts();
+    }
+
+    /// <summary>Begins moving the bar's fill from where it is to <paramref name="target"/>.</summary>
+    public void StartUpdateProgress(float target)
+    {
+        fills.Add((host.clock.time, progess.fillAmount, target));
+        StepFills();
+    }
+
+    protected internal override void Update()
+    {
+        if (countHead < counts.Count) StepCounts();
+        if (fillHead < fills.Count) StepFills();
+    }
+
+    void StepCounts()
+    {
+        double now = host.clock.time;
+        // Ended counts leave the label on their target and become the new start.
+        while (countHead < counts.Count && now - counts[countHead].began >= duration)
         {
-            float t = (float)(host.clock.time - began);
-            if (t >= duration) break;
-            scoreText.text = ((int)(start + (target - start) * t / duration)).ToString();
-            yield return null;
+            start = counts[countHead].target;
+            SetScoreText(start);
+            countHead++;
         }
-        start = target;
-        scoreText.text = target.ToString();
+        if (countHead < counts.Count)
+        {
+            var (began, target) = counts[^1];
+            float t = (float)(now - began);
+            SetScoreText((int)(start + (target - start) * t / duration));
+        }
+        else { counts.Clear(); countHead = 0; }
+    }
+
+    void StepFills()
+    {
+        double now = host.clock.time;
+        // Lands on the target, so the bar shows the score reached and not where its last frame left it.
+        var (began, from, target) = fills[^1];
+        float t = (float)(now - began);
+        progess.fillAmount = t >= duration ? target : from + (target - from) * t / duration;
+        while (fillHead < fills.Count && now - fills[fillHead].began >= duration) fillHead++;
+        if (fillHead == fills.Count) { fills.Clear(); fillHead = 0; }
+    }
+
+    int shownScore = int.MinValue;
+
+    void SetScoreText(int value)
+    {
+        if (value == shownScore) return;
+        shownScore = value;
+        scoreText.text = value.ToString();
     }
 
     public void UpdateProgressBar(int score)
@@ -76,7 +130,7 @@ public sealed class UITop : Behaviour
             case 3 when !greeting3: greeting3 = true; Celebrate(4, progressStar3); break;
         }
         progress = p;
-        StartCoroutine(StartUpdateProgress(p));
+        StartUpdateProgress(p);
     }
 
     static float Share(int part, int from, int whole) => whole <= from ? 1f : (float)part / whole;
@@ -86,21 +140,6 @@ public sealed class UITop : Behaviour
         cake.sprite = Configure.Cake(CakeName(LevelLoader.instance.cake, cakeStage));
         Tween.PunchScale(cake.gameObject, new Vector3(0.5f, 0.5f, 0f), 2f);
         StartCoroutine(Star2Gold(star));
-    }
-
-    public System.Collections.IEnumerator StartUpdateProgress(float target)
-    {
-        float from = progess.fillAmount;
-        double began = host.clock.time;
-        while (true)
-        {
-            float t = (float)(host.clock.time - began);
-            if (t >= duration) break;
-            progess.fillAmount = from + (target - from) * t / duration;
-            yield return null;
-        }
-        // Land on the target, so the bar shows the score reached and not where the last frame left it.
-        progess.fillAmount = target;
     }
 
     public System.Collections.IEnumerator Star2Gold(UIImage star)
