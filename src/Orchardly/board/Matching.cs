@@ -40,23 +40,21 @@ public sealed partial class Node
         return p != null && !p.destroying && p.color == color && p.Matchable() && p.node != null;
     }
 
-    int RowRun(int color)
+    int RowRun(int color) => Run(color, row: true);
+    int ColumnRun(int color) => Run(color, row: false);
+
+    // Length of the same-colour run through this cell along one axis.
+    int Run(int color, bool row)
     {
-        int run = Joins(this, color) ? 1 : 0;
-        if (run == 0) return 0;
-        for (var n = LeftNeighbor(); Joins(n, color); n = n!.LeftNeighbor()) run++;
-        for (var n = RightNeighbor(); Joins(n, color); n = n!.RightNeighbor()) run++;
+        if (!Joins(this, color)) return 0;
+        int run = 1;
+        for (var n = Step(this, row, back: true); Joins(n, color); n = Step(n!, row, back: true)) run++;
+        for (var n = Step(this, row, back: false); Joins(n, color); n = Step(n!, row, back: false)) run++;
         return run;
     }
 
-    int ColumnRun(int color)
-    {
-        int run = Joins(this, color) ? 1 : 0;
-        if (run == 0) return 0;
-        for (var n = TopNeighbor(); Joins(n, color); n = n!.TopNeighbor()) run++;
-        for (var n = BottomNeighbor(); Joins(n, color); n = n!.BottomNeighbor()) run++;
-        return run;
-    }
+    static Node? Step(Node n, bool row, bool back)
+        => row ? (back ? n.LeftNeighbor() : n.RightNeighbor()) : (back ? n.TopNeighbor() : n.BottomNeighbor());
 
     /// <summary>Adds the pieces of <paramref name="color"/> along one axis through this cell, in walking order.</summary>
     public List<Item> FindMoreMatches(int color, List<Item> countedNodes, FIND_DIRECTION direction)
