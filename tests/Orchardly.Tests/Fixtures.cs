@@ -133,7 +133,7 @@ public static class Game
     public static void Settle(HeadlessHost host, Orchardly.Board board, float timeout = 60f)
     {
         host.Frames(3);
-        host.RunUntil(() => !board.lockSwap && board.matching == 0 && board.destroyingItems == 0 && board.droppingItems == 0 && host.scheduler.Running == 0 || !host.pointer.isDown && host.NextWakeTime() == double.PositiveInfinity, timeout);
+        host.RunUntil(() => !board.lockSwap && board.matching == 0 && board.destroyingItems == 0 && board.droppingItems == 0 && board.flyingItems == 0, timeout);
     }
 
     /// <summary>The piece in cell (i, j), or null.</summary>
@@ -151,8 +151,13 @@ public static class Game
     }
 
     /// <summary>Opens the play scene on an inline level and runs the first frame, which lays out the board.</summary>
-    public static Board PlayLevel(HeadlessHost host, LevelText level, int number = 5)
+    /// <remarks>
+    /// Hints are off unless asked for: small fixtures often have no move, and the dead-board
+    /// recovery would then take over the board.
+    /// </remarks>
+    public static Board PlayLevel(HeadlessHost host, LevelText level, int number = 5, bool hints = false)
     {
+        Configure.instance.showHint = hints;
         host.resources.AddText("Levels/" + number, level.ToString());
         OrchardlyGame.Play(host, number);
         host.Frame();

@@ -104,7 +104,7 @@ public sealed class Tile : Behaviour
 }
 
 /// <summary>Waffle layers under a piece.</summary>
-public sealed class Waffle : Behaviour
+public sealed partial class Waffle : Behaviour
 {
     public WAFFLE_TYPE type;
     public Node node = null!;

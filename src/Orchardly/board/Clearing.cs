@@ -26,6 +26,9 @@ public sealed partial class Item
 
     public void OnStartDestroy()
     {
+        node?.WaffleExplode();
+        board.CollectItem(this);
+        board.DestroyNeighborItems(this);
         switch (effect)
         {
             case BREAKER_EFFECT.BIG_ROW_BREAKER: BigRowBreakerExplosion(); return;

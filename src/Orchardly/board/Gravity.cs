@@ -57,6 +57,9 @@ public sealed partial class Board
     public void GenerateNewItems(bool IsDrop, Vector3 pos)
     {
         int rows = Rows, columns = Columns;
+        bool marshmallowMade = false;
+        var generateMarkers = LevelLoader.instance.collectibleGenerateMarkers;
+        var random = host.random;
         for (int j = 0; j < columns; j++)
         {
             int m = -1;
@@ -75,7 +78,16 @@ public sealed partial class Board
                     spawn = NodeLocalPosition(i, j) + (m + 1 - t) * Pitch * Up;
                 }
 
-                cell.GenerateItem(ITEM_TYPE.COOKIE_RAMDOM);
+                List<ITEM_TYPE>? owed = i == 0 && (generateMarkers.Count == 0 || generateMarkers.Contains(j)) ? CheckGenerateCollectible() : null;
+                bool marshmallow = CheckGenerateMarshmallow();
+                var kind = ITEM_TYPE.COOKIE_RAMDOM;
+                if (owed != null && owed.Count > 0 && random.Range(0, 2) == 1) kind = owed[random.Range(0, owed.Count)];
+                else if (marshmallow && !marshmallowMade && random.Range(0, 2) == 1)
+                {
+                    kind = ITEM_TYPE.MARSHMALLOW;
+                    marshmallowMade = true;
+                }
+                cell.GenerateItem(kind);
                 var piece = cell.item;
                 if (piece == null) continue;
                 piece.gameObject.position = IsDrop ? spawn : NodeLocalPosition(i, j);

@@ -122,7 +122,7 @@ public sealed partial class Board
             while (droppingItems > 0) yield return Poll;
             yield return WaitForEndOfFrame.Instance;
 
-            if (GetMatches(FIND_DIRECTION.NONE, 3).Count > 0)
+            if (GetMatches(FIND_DIRECTION.NONE, 3).Count > 0 || CollectCollectible())
             {
                 dropTime++;
                 continue;
@@ -137,6 +137,23 @@ public sealed partial class Board
         {
             matching--;
             yield break;
+        }
+
+        if (state == GAME_STATE.WAITING_USER_SWAP && moveLeft >= 1 && !IsLevelCompleted())
+        {
+            // The board's own turn: gingerbread climbs, then may appear; each may make lines.
+            if (MoveGingerbread())
+            {
+                yield return new WaitForSeconds(Configure.instance.swapTime);
+                yield return WaitForSeconds.Cached(0.2f);
+                FindMatches();
+            }
+            if (GenerateGingerbread())
+            {
+                yield return WaitForSeconds.Cached(0.2f);
+                FindMatches();
+            }
+            if (!TutorialShowing()) Hint();
         }
 
         matching--;

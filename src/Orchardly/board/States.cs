@@ -13,15 +13,23 @@ public sealed partial class Board
         target3Left = level.target3Amount;
         target4Left = level.target4Amount;
         GenerateBoard();
+        BeginBooster();
+        GenerateNoMatches();
         // Until the goals popup opens the level, play starts as soon as the board is laid out.
         state = GAME_STATE.WAITING_USER_SWAP;
+        if (!TutorialShowing()) Hint();
     }
 
     /// <summary>Touches count only while the board waits for the player, unlocked, with moves left.</summary>
     protected internal override void Update()
     {
         if (state != GAME_STATE.WAITING_USER_SWAP || lockSwap || moveLeft < 1 || Configure.instance.touchIsSwallowed) return;
-        if (booster != BOOSTER_TYPE.NONE) return;
+        if (booster != BOOSTER_TYPE.NONE)
+        {
+            // An armed booster takes the press instead of a drag; releases mean nothing to it.
+            if (Input.GetMouseButtonDown(0)) DestroyBoosterItems(PieceAt(Camera.main.ScreenToWorldPoint(Input.mousePosition)));
+            return;
+        }
 
         if (Input.GetMouseButtonDown(0))
         {

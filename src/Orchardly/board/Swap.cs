@@ -1,9 +1,11 @@
 namespace Orchardly;
 
-/// <summary>A tutorial step that limits which swaps are allowed; found on the object named "Help".</summary>
+/// <summary>The tutorial on show, found on the object named "Help": its step limits the swaps allowed.</summary>
 public interface ITutorialStep
 {
     int step { get; }
+    /// <summary>A tutorial step is waiting to be shown at the end of the turn, instead of a hint.</summary>
+    bool help { get; }
 }
 
 // A drag on a piece becomes a swap with its neighbour; when both have landed the swap is undone,
@@ -107,6 +109,7 @@ public sealed partial class Item
         gameObject.sortingOrder = 1;
         AudioManager.Find()?.SwapAudio();
         board.lockSwap = true;
+        board.HideHint();
         board.dropTime = 1;
     }
 
@@ -217,6 +220,7 @@ public sealed partial class Item
         gameObject.localPosition = board.NodeLocalPosition(node.i, node.j);
         Reset();
         board.lockSwap = false;
+        board.StartCoroutine(board.ShowHint());
     }
 
     /// <summary>Back to idle: no drag, no direction, no partner.</summary>

@@ -24,6 +24,7 @@ public abstract class GameHost : IDisposable
     public readonly TweenEngine tweens;
     public readonly ParticleSpawner particles;
     public readonly Colliders colliders = new();
+    public readonly PointerTargets pointerTargets;
     public readonly Camera camera;
     public readonly Settings settings;
     public AudioOutput audio;
@@ -48,6 +49,7 @@ public abstract class GameHost : IDisposable
         tweens = new TweenEngine(this);
         particles = new ParticleSpawner(this);
         camera = new Camera(this);
+        pointerTargets = new PointerTargets(this);
         frame = new FrameLoop(this);
         audio = new RecordingAudio(this);
         MakeCurrent();
@@ -129,7 +131,7 @@ public abstract class GameHost : IDisposable
 /// <summary>
 /// The order of events inside one frame. Rules depend on it, so it is fixed here:
 /// 1. fixed steps, as many as the elapsed time owes, each resuming the sequences that wait for one;
-/// 2. input sampled;
+/// 2. input sampled, and a press handed to the interface target under it;
 /// 3. start calls of behaviours that became active, then per-frame steps in the order they became active;
 /// 4. sequences whose wait is over (seconds, next frame, a condition) resumed;
 /// 5. tweens advanced and their completion callbacks fired; finished effects pooled;
@@ -197,6 +199,7 @@ internal sealed class FrameLoop
 
             // 2. input
             host.pointer.Sample();
+            host.pointerTargets.Dispatch();
 
             // 3. starts, then per-frame steps
             RunStarts();

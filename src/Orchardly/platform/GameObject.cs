@@ -220,6 +220,17 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>The first behaviour of the type on this object or one above it.</summary>
+    public T? GetComponentInParents<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.parentObject)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
     public void GetComponentsInChildren<T>(List<T> into) where T : class
     {
         foreach (var b in behaviours) if (b is T t) into.Add(t);

@@ -49,7 +49,7 @@ public sealed class TweenArgs : Dictionary<string, object?>
 /// </summary>
 public sealed class Tween
 {
-    public enum Kind { Move, MovePath, Scale, Rotate, Shake, PunchPosition, PunchScale, PunchRotation, Value }
+    public enum Kind { Move, MovePath, Scale, Rotate, Shake, ShakeRotation, PunchPosition, PunchScale, PunchRotation, Value }
 
     internal Kind kind;
     internal GameObject? target;
@@ -115,6 +115,7 @@ public sealed class Tween
             case Kind.PunchScale:
                 from = target.localScale; break;
             case Kind.Rotate:
+            case Kind.ShakeRotation:
             case Kind.PunchRotation:
                 from = new Vector3(0, 0, target.localRotation); break;
         }
@@ -170,6 +171,10 @@ public sealed class Tween
                 if (t >= 1f) { SetPos(from); break; }
                 SetPos(from + ShakeOffset(t) * (1f - t));
                 break;
+            case Kind.ShakeRotation:
+                // The wobble fades out along the easing; at the end the rotation is back where it began.
+                target!.localRotation = t >= 1f ? from.Z : from.Z + to.Z * ShakeOffset(t).Z * (1f - Math.Clamp(e, 0f, 1f));
+                break;
             case Kind.PunchPosition: SetPos(from + to * Punch(t)); break;
             case Kind.PunchScale: target!.localScale = from + to * Punch(t); break;
             case Kind.PunchRotation: target!.localRotation = from.Z + to.Z * Punch(t); break;
@@ -223,6 +228,7 @@ public sealed class Tween
             h ^= h << 13; h ^= h >> 17; h ^= h << 5;
             return (h & 0xFFFFFF) / (float)0x7FFFFF - 1f;
         }
+        if (kind == Kind.ShakeRotation) return new Vector3(0, 0, Next());
         return new Vector3(to.X * Next(), to.Y * Next(), to.Z * Next());
     }
 
@@ -282,6 +288,15 @@ public sealed class Tween
     {
         var tw = Make(Kind.Shake, target, time);
         tw.to = amount;
+        tw.shakeSeed = (uint)target.GetHashCode() | 1u;
+        return tw;
+    }
+
+    /// <summary>Wobbles the rotation about z by up to <paramref name="degrees"/>, fading out, and puts it back.</summary>
+    public static Tween ShakeRotation(GameObject target, float degrees, float time)
+    {
+        var tw = Make(Kind.ShakeRotation, target, time);
+        tw.to = new Vector3(0, 0, degrees);
         tw.shakeSeed = (uint)target.GetHashCode() | 1u;
         return tw;
     }
@@ -355,6 +370,12 @@ public sealed class TweenEngine
     internal void StopAll(GameObject target)
     {
         foreach (var t in active) if (t != null && t.target == target) t.done = true;
+    }
+
+    /// <summary>Stops the tweens of one object that have that name.</summary>
+    public void StopNamed(GameObject target, string name)
+    {
+        foreach (var t in active) if (t != null && t.target == target && t.name == name) t.done = true;
     }
 
     internal void StopByName(string name)

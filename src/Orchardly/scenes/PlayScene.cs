@@ -19,10 +19,71 @@ public static class PlayScene
         var canvas = new GameObject("Canvas") { sortingLayer = SortingLayers.UI };
         canvas.AddComponent<Canvas>();
         var top = BuildTopBar(canvas);
+        var goals = BuildGoalPanel(canvas);
 
         var boardObject = new GameObject(Board.ObjectName);
         var board = boardObject.AddComponent<Board>();
         board.UITop = top;
+        board.UITarget = goals;
+        board.target1 = goals.target1.gameObject;
+        board.target2 = goals.target2.gameObject;
+        board.target3 = goals.target3.gameObject;
+        board.target4 = goals.target4.gameObject;
+        board.noMatchesPopup = boardObject.AddComponent<PopupOpener>();
+        board.noMatchesPopup.popupTemplate = Templates.NoMatchesPopup;
+        BuildBoosterBar(canvas, board);
+    }
+
+    static void BuildBoosterBar(GameObject canvas, Board board)
+    {
+        var bar = UI.Node(canvas, "BoosterBar", Vector2.Zero);
+        var anchor = bar.AddComponent<CanvasAnchor>();
+        anchor.edge = -1f;
+        anchor.offset = 96f;
+        var booster = bar.AddComponent<Booster>();
+        booster.board = board;
+        (GameObject, GameObject, UIText) Button(string name, string icon, float x, Action click)
+        {
+            var button = UI.Node(bar, name, new Vector2(x, 0));
+            var animated = button.AddComponent<AnimatedButton>();
+            animated.size = new Vector2(116, 116);
+            animated.onClick.Add(click);
+            UI.Image(button, "Plate", "Sprites/UI/booster_plate", new Vector2(112, 112), Vector2.Zero);
+            UI.Image(button, "Icon", icon, new Vector2(84, 84), Vector2.Zero);
+            var active = UI.Image(button, "Active", "Sprites/UI/booster_active", new Vector2(128, 128), Vector2.Zero).gameObject;
+            UI.Image(button, "Badge", "Sprites/UI/count_badge", new Vector2(40, 40), new Vector2(38, -38));
+            var amount = UI.Text(button, "Amount", "0", 24, new Vector2(38, -38), Cream, 40);
+            return (button, active, amount);
+        }
+        (booster.singleBooster, booster.singleActive, booster.singleAmount) = Button("SingleBooster", "Sprites/UI/booster_single", -264, booster.SingleBoosterClick);
+        (booster.rowBooster, booster.rowActive, booster.rowAmount) = Button("RowBooster", "Sprites/UI/booster_row", -132, booster.RowBoosterClick);
+        (booster.columnBooster, booster.columnActive, booster.columnAmount) = Button("ColumnBooster", "Sprites/UI/booster_column", 0, booster.ColumnBoosterClick);
+        (booster.rainbowBooster, booster.rainbowActive, booster.rainbowAmount) = Button("RainbowBooster", "Sprites/UI/booster_rainbow", 132, booster.RainbowBoosterClick);
+        (booster.ovenBooster, booster.ovenActive, booster.ovenAmount) = Button("OvenBooster", "Sprites/UI/booster_oven", 264, booster.OvenBoosterClick);
+    }
+
+    static UITarget BuildGoalPanel(GameObject canvas)
+    {
+        var panel = UI.Node(canvas, "GoalPanel", Vector2.Zero);
+        var anchor = panel.AddComponent<CanvasAnchor>();
+        anchor.edge = 1f;
+        anchor.offset = -282f;
+        UI.Image(panel, "Panel", "Sprites/UI/panel", new Vector2(600, 118), Vector2.Zero);
+        var goals = panel.AddComponent<UITarget>();
+        (UIImage, UIText, UIImage) Slot(int k)
+        {
+            var slot = UI.Node(panel, "Target" + k, new Vector2((k - 2.5f) * goals.slotSpacing, 0));
+            var icon = UI.Image(slot, "Icon", null, new Vector2(72, 72), new Vector2(-18, 0));
+            var amount = UI.Text(slot, "Amount", "", 34, new Vector2(40, -18), Ink, 80);
+            amount.outline = Tint.Rgb(255, 255, 255);
+            var tick = UI.Image(slot, "Tick", "Sprites/UI/tick", new Vector2(44, 44), new Vector2(36, -18));
+            return (icon, amount, tick);
+        }
+        (goals.target1, goals.target1Amount, goals.target1Tick) = Slot(1);
+        (goals.target2, goals.target2Amount, goals.target2Tick) = Slot(2);
+        (goals.target3, goals.target3Amount, goals.target3Tick) = Slot(3);
+        (goals.target4, goals.target4Amount, goals.target4Tick) = Slot(4);
+        return goals;
     }
 
     static UITop BuildTopBar(GameObject canvas)

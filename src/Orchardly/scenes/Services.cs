@@ -12,5 +12,6 @@ public static class Services
         if (Configure.instance == configure) Tuning.Apply(configure);
         new GameObject("LevelLoader").AddComponent<LevelLoader>();
         new GameObject("AudioManager").AddComponent<AudioManager>();
+        new GameObject("GameData").AddComponent<GameData>();
     }
 }

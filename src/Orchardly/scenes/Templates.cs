@@ -80,6 +80,7 @@ public static class Templates
         }
 
         RegisterEffects(resources);
+        RegisterPopups(resources);
 
         resources.RegisterTemplate(Configure.StarGold(), () =>
             Picture("StarGold", "Sprites/UI/star_gold", new Vector2(0.8f, 0.8f), SortingLayers.OnTopUI, 0), "Sprites/UI/star_gold");
@@ -90,6 +91,21 @@ public static class Templates
             string sprite = "Sprites/" + path["Prefabs/".Length..];
             resources.RegisterTemplate(path, () => Picture("Icon", sprite, new Vector2(PieceSize, PieceSize), SortingLayers.Items, PieceOrder), sprite);
         }
+    }
+
+    public const string NoMatchesPopup = "Prefabs/PlayScene/Popups/NoMatchesdPopup";
+
+    static void RegisterPopups(Resources resources)
+    {
+        resources.RegisterTemplate(NoMatchesPopup, () =>
+        {
+            var o = new GameObject("NoMatchesdPopup") { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
+            o.AddComponent<Popup>();
+            UI.Image(o, "Panel", "Sprites/UI/panel", new Vector2(520, 240), Vector2.Zero);
+            UI.Text(o, "Title", "No more moves!", 44, new Vector2(0, 30), Tint.Rgb(96, 52, 84), 480);
+            UI.Text(o, "Text", "Let's shuffle the board", 28, new Vector2(0, -34), Tint.Rgb(150, 90, 120), 480);
+            return o;
+        });
     }
 
     /// <summary>The candy colour of each colour number, for effects.</summary>
@@ -125,7 +141,8 @@ public static class Templates
             o.GetComponent<ParticleEffect>()!.gravity = new Vector2(0, -500f);
             return o;
         });
-        resources.RegisterTemplate(Configure.BoosterActive(), () => Expanding("Booster Active", Ring, Tint.Rgb(255, 255, 255, 200), from: 0.9f, to: 1.2f, time: 60f));
+        resources.RegisterTemplate(Configure.BoosterActive(), () =>
+            Picture("Booster Active", "Sprites/Effects/cell_highlight", new Vector2(CellSize, CellSize), SortingLayers.Items, CageOrder + 1), "Sprites/Effects/cell_highlight");
     }
 
     static GameObject Burst(string name, string sprite, Tint tint, int count, (float min, float max) speed, (float start, float end) size, float duration)

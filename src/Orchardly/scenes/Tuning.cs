@@ -57,4 +57,18 @@ public static class Tuning
         c.lifeRecoverySecond = 0;
         c.recoveryCostPerLife = 20;
     }
+
+    /// <summary>What a player starts with on a first start.</summary>
+    public static void Apply(GameData d)
+    {
+        d.playerCoin = 200;
+        d.singleBreaker = 3;
+        d.rowBreaker = 3;
+        d.columnBreaker = 3;
+        d.rainbowBreaker = 2;
+        d.ovenBreaker = 2;
+        d.beginFiveMoves = 1;
+        d.beginRainbow = 1;
+        d.beginBombBreaker = 1;
+    }
 }

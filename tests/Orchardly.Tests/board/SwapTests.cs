@@ -190,6 +190,7 @@ public class SwapTests
     {
         public int value;
         public int step => value;
+        public bool help => false;
     }
 
     [Fact]

@@ -1,0 +1,318 @@
+namespace Orchardly;
+
+// Hints and dead boards. While the player is idle a search finds a possible move and, after a
+// delay, makes its pieces wobble, again and again. When no move exists the board slides away,
+// its movable plain cookies are re-coloured until a move exists, and it slides back.
+public sealed partial class Board
+{
+    /// <summary>Opens the popup that says no move is left.</summary>
+    public PopupOpener? noMatchesPopup;
+
+    public const string NoMatchesPopupName = "NoMatchesdPopup(Clone)";
+    const string HintAnimation = "HintAnimation";
+
+    // Bounds for the two cases the rules leave open; see GenerateNoMatches and CheckHint.
+    public const int MaxNoMatchesPasses = 100;
+    public const int MaxRegenerations = 200;
+
+    bool TutorialShowing() => GameObject.Find("Help")?.GetComponent<ITutorialStep>()?.help == true;
+
+    /// <summary>Begins the hint search.</summary>
+    public void Hint() => StartCoroutine(CheckHint());
+
+    public System.Collections.IEnumerator CheckHint()
+    {
+        checkHintCall++;
+        var config = Configure.instance;
+        if (checkHintCall > 1 || !config.showHint || moveLeft < 1)
+        {
+            checkHintCall--;
+            yield break;
+        }
+        HideHint();
+        while (state != GAME_STATE.WAITING_USER_SWAP) yield return Poll;
+        while (lockSwap) yield return Poll;
+
+        if (GetHintByRainbowItem() || GetHintByBreaker() || GetHintByColor())
+        {
+            StartCoroutine(ShowHint());
+            checkHintCall--;
+            yield break;
+        }
+
+        // No move is left.
+        if (GameObject.Find(NoMatchesPopupName) != null)
+        {
+            checkHintCall--;
+            yield break;
+        }
+        state = GAME_STATE.NO_MATCHES_REGENERATING;
+        lockSwap = true;
+        AudioManager.Find()?.PlaySingleSound(AudioManager.instance.UIPopupNoMatches);
+        noMatchesPopup?.OpenPopup();
+        yield return new WaitForSeconds(1f);
+        GameObject.Find(NoMatchesPopupName)?.GetComponent<Popup>()?.Close();
+        yield return new WaitForSeconds(0.5f);
+
+        var cam = host.camera;
+        Tween.MoveTo(gameObject, new Vector3(-cam.aspect * cam.orthographicSize * 2f, gameObject.position.Y, 0f), 0.5f).SetEase(Ease.EaseOutBack);
+        yield return new WaitForSeconds(0.5f);
+
+        // Re-colour until a move exists. A board that no re-colouring can fix (too few movable
+        // plain cookies) would loop for ever: after a bounded number of tries it is given back
+        // as it is, and a later search tries again.
+        NoMoveRegenerate();
+        for (int tries = 1; !GetHintByColor(); tries++)
+        {
+            if (tries >= MaxRegenerations)
+            {
+                DebugLog.LogWarning($"no re-colouring gave level {LevelLoader.instance.level} a move after {tries} tries");
+                break;
+            }
+            NoMoveRegenerate();
+            yield return null;
+        }
+        hintItems.Clear();
+
+        Tween.MoveTo(gameObject, new Vector3(0f, gameObject.position.Y, 0f), 0.5f).SetEase(Ease.EaseOutBack);
+        yield return new WaitForSeconds(0.5f);
+        state = GAME_STATE.WAITING_USER_SWAP;
+        StartCoroutine(DestroyMatches());
+        checkHintCall--;
+    }
+
+    public System.Collections.IEnumerator ShowHint()
+    {
+        showHintCall++;
+        if (showHintCall > 1 || !Configure.instance.showHint)
+        {
+            showHintCall--;
+            yield break;
+        }
+        yield return new WaitForSeconds(Configure.instance.hintDelay);
+        while (state != GAME_STATE.WAITING_USER_SWAP) yield return Poll;
+        while (lockSwap) yield return Poll;
+
+        foreach (var piece in GetListItems())
+        {
+            if (piece == null || hintItems.Contains(piece)) continue;
+            StopHintAnimation(piece);
+            piece.gameObject.localRotation = 0f;
+        }
+        foreach (var piece in hintItems)
+        {
+            if (!piece.alive) continue;
+            Tween.ShakeRotation(piece.gameObject, 50f, 1f).SetEase(Ease.EaseOutBack).SetName(HintAnimation)
+                .OnComplete(OnCompleteShowHint, new TweenArgs { ["item"] = piece });
+        }
+        if (hintItems.Count > 0) yield return new WaitForSeconds(1.5f);
+        showHintCall--;
+        Hint();
+    }
+
+    public void OnCompleteShowHint(TweenArgs? args)
+    {
+        if (args?["item"] is Item piece && piece.alive) Tween.RotateTo(piece.gameObject, 0f, 0.2f);
+    }
+
+    /// <summary>Stops the wobble, turns the pieces upright and forgets the hint.</summary>
+    public void HideHint()
+    {
+        foreach (var piece in hintItems)
+        {
+            if (!piece.alive) continue;
+            StopHintAnimation(piece);
+            Tween.RotateTo(piece.gameObject, 0f, 0.2f);
+        }
+        hintItems.Clear();
+    }
+
+    static void StopHintAnimation(Item piece) => piece.host.tweens.StopNamed(piece.gameObject, HintAnimation);
+
+    // ------------------------------------------------------------------ the searches
+
+    static readonly (int di, int dj)[] Sides = { (0, -1), (0, 1), (-1, 0), (1, 0) }; // left, right, top, bottom
+
+    /// <summary>A movable rainbow next to any movable piece.</summary>
+    public bool GetHintByRainbowItem()
+    {
+        hintItems.Clear();
+        foreach (var node in nodes)
+        {
+            var p = node.item;
+            if (p == null || p.type != ITEM_TYPE.COOKIE_RAINBOW || !p.Movable()) continue;
+            foreach (var (di, dj) in Sides)
+            {
+                var n = GetNode(node.i + di, node.j + dj);
+                if (n?.item != null && n.item.Movable())
+                {
+                    hintItems.Add(p);
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Two movable breakers side by side.</summary>
+    public bool GetHintByBreaker()
+    {
+        hintItems.Clear();
+        foreach (var node in nodes)
+        {
+            var p = node.item;
+            if (p == null || !p.IsBreaker(p.type) || !p.Movable()) continue;
+            foreach (var (di, dj) in Sides)
+            {
+                var n = GetNode(node.i + di, node.j + dj);
+                if (n?.item != null && n.item.IsBreaker(n.item.type) && n.item.Movable())
+                {
+                    hintItems.Add(n.item);
+                    hintItems.Add(p);
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    // The twelve line patterns around (i, j): the mover, then the two cells it lines up with.
+    static readonly ((int, int) mover, (int, int) a, (int, int) b)[] Patterns =
+    {
+        ((1, 0), (0, -1), (0, -2)),
+        ((-1, 0), (0, -1), (0, -2)),
+        ((1, 0), (0, 1), (0, 2)),
+        ((-1, 0), (0, 1), (0, 2)),
+        ((0, 1), (-1, 0), (-2, 0)),
+        ((0, 1), (1, 0), (2, 0)),
+        ((0, -1), (-1, 0), (-2, 0)),
+        ((0, -1), (1, 0), (2, 0)),
+        ((0, -1), (0, 1), (0, 2)),
+        ((0, 1), (0, -1), (0, -2)),
+        ((-1, 0), (1, 0), (2, 0)),
+        ((1, 0), (-1, 0), (-2, 0)),
+    };
+
+    /// <summary>A move of one coloured piece that completes a line of three.</summary>
+    public bool GetHintByColor()
+    {
+        hintItems.Clear();
+        var colours = Shuffle(LevelLoader.instance.usingColors);
+        foreach (int c in colours)
+        {
+            for (int j = 0; j < Columns; j++)
+            {
+                for (int i = 0; i < Rows; i++)
+                {
+                    var here = GetNode(i, j);
+                    if (here?.item == null || !here.item.Movable()) continue;
+                    foreach (var (mover, a, b) in Patterns)
+                    {
+                        CheckHintNode(GetNode(i + mover.Item1, j + mover.Item2), c, true);
+                        CheckHintNode(GetNode(i + a.Item1, j + a.Item2), c, false);
+                        CheckHintNode(GetNode(i + b.Item1, j + b.Item2), c, false);
+                        if (hintItems.Count == 3) return true;
+                        hintItems.Clear();
+                    }
+                    if (MiddleCheck(here, c)) return true;
+                    hintItems.Clear();
+                }
+            }
+        }
+        return false;
+    }
+
+    // The piece at (i, j) moves away and a neighbour of colour c moves into the middle of a line.
+    bool MiddleCheck(Node here, int c)
+    {
+        Item? At(int di, int dj)
+        {
+            var p = GetNode(here.i + di, here.j + dj)?.item;
+            return p != null && p.Matchable() && p.color == c ? p : null;
+        }
+        var left = At(0, -1); var right = At(0, 1); var top = At(-1, 0); var bottom = At(1, 0);
+        int h = 0, v = 0;
+        foreach (var p in new[] { left, right }) if (p != null) { hintItems.Add(p); h++; }
+        foreach (var p in new[] { top, bottom }) if (p != null) { hintItems.Add(p); v++; }
+        if (hintItems.Count == 3)
+        {
+            if (v > h) return hintItems[0].Movable();
+            if (h > v) return hintItems[2].Movable();
+            return false;
+        }
+        if (hintItems.Count == 4)
+        {
+            if (left!.Movable()) hintItems.Remove(right!);
+            else if (right!.Movable()) hintItems.Remove(left);
+            else if (top!.Movable()) hintItems.Remove(bottom!);
+            else if (bottom!.Movable()) hintItems.Remove(top);
+            else return false;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Adds the cell's piece to the hint when it is of <paramref name="color"/>, matchable and, if asked, movable.</summary>
+    public void CheckHintNode(Node? node, int color, bool needMove)
+    {
+        var p = node?.item;
+        if (p == null || p.color != color || !p.Matchable() || (needMove && !p.Movable())) return;
+        hintItems.Add(p);
+    }
+
+    /// <summary>Shuffles in place (a generator of its own, seeded from the game's, so a run stays repeatable).</summary>
+    public List<int> Shuffle(List<int> list)
+    {
+        var shuffler = new GameRandom(host.random.NextUInt());
+        for (int n = list.Count; n >= 2; n--)
+        {
+            int k = shuffler.Range(0, n);
+            (list[k], list[n - 1]) = (list[n - 1], list[k]);
+        }
+        return list;
+    }
+
+    /// <summary>Every movable plain cookie takes a new random colour of the level.</summary>
+    public void NoMoveRegenerate()
+    {
+        var level = LevelLoader.instance;
+        foreach (var piece in GetListItems())
+        {
+            if (piece == null || !piece.Movable() || !piece.IsCookie()) continue;
+            int colour = level.RandomColor();
+            piece.color = colour;
+            piece.ChangeSpriteAndType(colour);
+        }
+    }
+
+    /// <summary>
+    /// Re-colours the random cookies of the lines a freshly laid-out board holds, until none is
+    /// left. A line made only of pieces the level fixed can not be broken: the passes stop when
+    /// one changes nothing (or after a bound), and such a line is cleared by the first swap.
+    /// </summary>
+    public void GenerateNoMatches()
+    {
+        for (int pass = 0; pass < MaxNoMatchesPasses; pass++)
+        {
+            var wave = GetMatches(FIND_DIRECTION.NONE, 3);
+            if (wave.Count == 0) return;
+            bool changed = false;
+            foreach (var line in wave)
+            {
+                int k = 0;
+                foreach (var piece in line)
+                {
+                    if (piece.OriginCookieType() != ITEM_TYPE.COOKIE_RAMDOM) continue;
+                    piece.GenerateColor(piece.color + k);
+                    k++;
+                    changed = true;
+                }
+            }
+            if (!changed)
+            {
+                DebugLog.LogWarning($"level {LevelLoader.instance.level} starts with a line of fixed pieces");
+                return;
+            }
+        }
+    }
+}

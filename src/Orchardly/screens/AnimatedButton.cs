@@ -1,0 +1,39 @@
+namespace Orchardly;
+
+/// <summary>
+/// A button of the interface. A press while interactable plays the "Pressed" squash and fires
+/// the click 0.1 s later (the click comes from the press, not the release; interactable is not
+/// looked at again when it fires).
+/// </summary>
+public sealed class AnimatedButton : PointerTarget
+{
+    public bool interactable = true;
+    readonly List<Action> m_OnClick = new();
+
+    /// <summary>The click handlers, run in the order they were bound.</summary>
+    public List<Action> onClick => m_OnClick;
+
+    public override void OnPointerDown()
+    {
+        if (interactable) Press();
+    }
+
+    public void Press()
+    {
+        if (!gameObject.activeInHierarchy) return;
+        // The "Pressed" state: a quick squash that springs back.
+        Tween.PunchScale(gameObject, new Vector3(-0.12f, -0.12f, 0f), 0.25f);
+        StartCoroutine(InvokeLater());
+    }
+
+    System.Collections.IEnumerator InvokeLater()
+    {
+        yield return new WaitForSeconds(0.1f);
+        InvokeOnClickAction();
+    }
+
+    public void InvokeOnClickAction()
+    {
+        foreach (var handler in m_OnClick.ToArray()) handler();
+    }
+}
