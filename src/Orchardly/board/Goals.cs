@@ -98,7 +98,8 @@ public sealed partial class Board
         var level = LevelLoader.instance;
         foreach (var piece in nodes.Select(n => n.item))
         {
-            if (piece == null || !piece.IsCollectible()) continue;
+            // One already leaving has been counted: every event counts once.
+            if (piece == null || !piece.IsCollectible() || piece.destroying) continue;
             var n = piece.node;
             bool atExit = (n.i == level.row - 1 && level.collectibleCollectColumnMarkers.Contains(n.j))
                           || level.collectibleCollectNodeMarkers.Contains(n.i * level.column + n.j);

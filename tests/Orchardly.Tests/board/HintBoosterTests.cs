@@ -1,0 +1,298 @@
+using Orchardly;
+using static Orchardly.ITEM_TYPE;
+
+namespace Orchardly.Tests.PlayField;
+
+public class HintTests
+{
+    static readonly string[] Floor = { "#####", "#####", "#####", "#####", "#####" };
+    // No line and exactly one colour move: (1,3) yellow... every test below edits from here.
+    static readonly string[] NoMove = { "bgrbg", "rbgrb", "gobgo", "bgrbg", "rbgrb" };
+
+    static Orchardly.Board Board(HeadlessHost host, string[] rows, Action<LevelText>? edit = null)
+    {
+        var level = new LevelText(Floor).Pieces(rows).Prop("cookies", "1,1,1,0,1,0");
+        edit?.Invoke(level);
+        return Game.PlayLevel(host, level, hints: true);
+    }
+
+    [Fact]
+    public void A_rainbow_beside_a_movable_piece_is_the_hint_before_breakers_and_colours()
+    {
+        using var host = Game.NewHost();
+        var board = Board(host, NoMove, l => l.Item(2, 2, "rainbow").Item(0, 0, "blue_row_breaker").Item(0, 1, "red_bomb_breaker"));
+        Assert.True(board.GetHintByRainbowItem());
+        Assert.Equal(new[] { board.At(2, 2) }, board.hintItems);
+        Assert.True(board.GetHintByBreaker());
+        Assert.Equal(new[] { board.At(0, 1), board.At(0, 0) }, board.hintItems);
+    }
+
+    // Only blue is searched (the level uses blue alone); the one blue move is (1,2) up.
+    static readonly string[] OneBlueMove = { "bbrg", "grbg", "rggr", "grrg" };
+
+    static Orchardly.Board OneMove(HeadlessHost host, Action<LevelText> edit)
+    {
+        var level = new LevelText("####", "####", "####", "####").Pieces(OneBlueMove).Prop("cookies", "1,0,0,0,0,0");
+        edit(level);
+        return Game.PlayLevel(host, level);
+    }
+
+    [Fact]
+    public void A_colour_move_needs_a_movable_mover_but_the_pieces_that_stay_may_be_caged()
+    {
+        using var host = Game.NewHost();
+        var board = OneMove(host, l => l.Caged(0, 1));
+        Assert.True(board.GetHintByColor());
+        Assert.Equal(new[] { board.At(1, 2), board.At(0, 1), board.At(0, 0) }, board.hintItems);
+
+        using var host2 = Game.NewHost();
+        board = OneMove(host2, l => l.Caged(1, 2));
+        Assert.False(board.GetHintByColor());
+        Assert.Empty(board.hintItems);
+    }
+
+    [Fact]
+    public void The_hint_wobbles_after_the_delay_and_again_and_again_while_idle()
+    {
+        using var host = Game.NewHost();
+        var rows = new[] { "bbgrg", "rgbgr", "gorog", "rgbgr", "gorog" };
+        var board = Board(host, rows, l => l.Prop("cookies", "1,1,1,1,1,0"));
+        var mover = board.At(1, 2)!;
+        host.Advance(Configure.instance.hintDelay - 0.2f);
+        Assert.Equal(0, host.tweens.CountOn(mover.gameObject));
+        host.Advance(0.4f);
+        Assert.Equal(1, host.tweens.CountOn(mover.gameObject));
+        Assert.NotEmpty(board.hintItems);
+        host.Advance(2f + Configure.instance.hintDelay);
+        Assert.Equal(1, board.checkHintCall + board.showHintCall);
+        Assert.Equal(0f, board.At(0, 0)!.gameObject.localRotation, 3);
+    }
+
+    [Fact]
+    public void With_hints_off_nothing_is_ever_shown_or_recovered()
+    {
+        using var host = Game.NewHost();
+        var board = Board(host, NoMove);
+        Configure.instance.showHint = false;
+        board.Hint();
+        host.Advance(Configure.instance.hintDelay + 3f);
+        Assert.Equal(GAME_STATE.WAITING_USER_SWAP, board.state);
+        Assert.Null(GameObject.Find(Orchardly.Board.NoMatchesPopupName));
+    }
+
+    [Fact]
+    public void A_dead_board_shows_the_popup_once_slides_away_recolours_and_comes_back_with_a_move()
+    {
+        using var host = Game.NewHost(seed: 4);
+        var board = Board(host, NoMove);
+        // The first search runs as the board starts.
+        host.Frames(2);
+        Assert.Equal(GAME_STATE.NO_MATCHES_REGENERATING, board.state);
+        Assert.True(board.lockSwap);
+        Assert.NotNull(GameObject.Find(Orchardly.Board.NoMatchesPopupName));
+        board.Hint(); // a second search while the popup is up starts no second recovery
+        host.Advance(1.6f);
+        Assert.True(board.gameObject.position.X < -5f);
+        host.RunUntil(() => board.state == GAME_STATE.WAITING_USER_SWAP && !board.lockSwap, 20f);
+        Assert.Equal(0f, board.gameObject.position.X, 3);
+        Assert.Null(GameObject.Find(Orchardly.Board.NoMatchesPopupName));
+        Assert.True(board.GetHintByRainbowItem() || board.GetHintByBreaker() || board.GetHintByColor());
+    }
+
+    [Fact]
+    public void A_board_that_no_recolouring_can_fix_is_given_back_after_the_bound()
+    {
+        using var host = Game.NewHost();
+        // Every piece fixed in place: chocolate everywhere but two cookies.
+        var level = new LevelText("###", "###").Pieces("bgb", "grg").Prop("cookies", "1,1,0,0,0,0");
+        for (int j = 0; j < 3; j++) level.Item(1, j, "chocolate_1");
+        var board = Game.PlayLevel(host, level, hints: true);
+        host.RunUntil(() => board.state == GAME_STATE.WAITING_USER_SWAP && board.checkHintCall == 0 && board.matching == 0, 60f);
+        Assert.True(host.log.Contains("no re-colouring gave level"));
+    }
+
+    [Fact]
+    public void Start_up_recolouring_breaks_random_lines_and_leaves_fixed_pieces_alone()
+    {
+        using var host = Game.NewHost(seed: 8);
+        var level = new LevelText(Floor).Pieces("?????", "?????", "?????", "?????", "?????").Item(4, 0, "red").Item(4, 1, "red").Item(4, 2, "red");
+        var board = Game.PlayLevel(host, level);
+        Assert.All(board.GetMatches(FIND_DIRECTION.NONE, 3), line => Assert.All(line, p => Assert.NotEqual(COOKIE_RAMDOM, p.OriginCookieType())));
+        Assert.Equal(COOKIE_5, board.At(4, 0)!.type);
+        Assert.True(host.log.Contains("starts with a line of fixed pieces"));
+    }
+}
+
+public class BoosterTests
+{
+    static readonly string[] Floor = { "#####", "#####", "#####", "#####", "#####" };
+    static readonly string[] Rows = { "bgryo", "ryobg", "gobyr", "byrgo", "ogybr" };
+
+    static (HeadlessHost host, Orchardly.Board board, Booster bar) Play(Action<LevelText>? edit = null)
+    {
+        var host = Game.NewHost(seed: 6);
+        var level = new LevelText(Floor).Pieces(Rows);
+        edit?.Invoke(level);
+        var board = Game.PlayLevel(host, level, number: 30);
+        host.Frame();
+        return (host, board, Booster.instance!);
+    }
+
+    static void Tap(HeadlessHost host, Orchardly.Board board, int i, int j)
+    {
+        host.PressAt(board.NodeLocalPosition(i, j));
+        host.Frame();
+        host.ReleaseAt(board.NodeLocalPosition(i, j));
+        host.Frame();
+    }
+
+    [Fact]
+    public void The_bar_shows_its_buttons_from_their_levels_with_their_stocks()
+    {
+        var (host, board, bar) = Play();
+        using var _ = host;
+        Assert.True(bar.ovenBooster.activeSelfFlag);
+        Assert.Equal(GameData.instance.GetSingleBreaker().ToString(), bar.singleAmount.text);
+
+        using var low = Game.NewHost();
+        Game.PlayLevel(low, new LevelText(Floor).Pieces(Rows), number: 12);
+        low.Frame();
+        var lowBar = Booster.instance!;
+        Assert.True(lowBar.singleBooster.activeSelfFlag);
+        Assert.True(lowBar.rowBooster.activeSelfFlag);
+        Assert.False(lowBar.columnBooster.activeSelfFlag);
+        Assert.False(lowBar.ovenBooster.activeSelfFlag);
+    }
+
+    [Fact]
+    public void Arming_takes_the_next_touch_pressing_again_cancels_and_the_stock_drops_only_on_use()
+    {
+        var (host, board, bar) = Play();
+        using var _ = host;
+        int stock = GameData.instance.GetSingleBreaker();
+        bar.SingleBoosterClick();
+        Assert.Equal(BOOSTER_TYPE.SINGLE_BREAKER, board.booster);
+        Assert.True(bar.singleActive.activeSelfFlag);
+        Assert.False(bar.rowBooster.GetComponent<AnimatedButton>()!.interactable);
+        bar.SingleBoosterClick();
+        Assert.Equal(BOOSTER_TYPE.NONE, board.booster);
+        Assert.True(bar.rowBooster.GetComponent<AnimatedButton>()!.interactable);
+        Assert.Equal(stock, GameData.instance.GetSingleBreaker());
+
+        bar.SingleBoosterClick();
+        var target = board.At(2, 2)!;
+        Tap(host, board, 2, 2);
+        Assert.True(target.destroying || !target.alive);
+        Assert.False(target.drag);
+        Assert.Equal(stock - 1, GameData.instance.GetSingleBreaker());
+        Assert.Equal((stock - 1).ToString(), bar.singleAmount.text);
+        Assert.Equal(20, board.moveLeft);
+    }
+
+    [Fact]
+    public void The_buttons_are_pressed_through_the_pointer_on_the_canvas()
+    {
+        var (host, board, bar) = Play();
+        using var _ = host;
+        var at = bar.rowBooster.position; // canvas units
+        float s = host.screenWidth / Canvas.Width;
+        host.pointer.Press(new Vector2(host.screenWidth / 2f + at.X * s, host.screenHeight / 2f - at.Y * s));
+        host.Frame();
+        Assert.Equal(BOOSTER_TYPE.NONE, board.booster);   // the click comes 0.1 s after the press
+        host.Advance(0.12f);
+        Assert.Equal(BOOSTER_TYPE.ROW_BREAKER, board.booster);
+    }
+
+    [Fact]
+    public void A_single_breaker_on_a_rainbow_clears_a_colour_and_the_rainbow()
+    {
+        var (host, board, bar) = Play(l => l.Item(2, 2, "rainbow"));
+        using var _ = host;
+        bar.SingleBoosterClick();
+        Tap(host, board, 2, 2);
+        Assert.True(board.At(2, 2)!.destroying);
+        Assert.NotEmpty(board.sameColorList);
+    }
+
+    [Fact]
+    public void A_row_booster_steps_along_the_row_a_tenth_of_a_second_a_cell()
+    {
+        var (host, board, bar) = Play(l => l.Item(1, 0, null).Item(1, 4, null));
+        using var _ = host;
+        bar.RowBoosterClick();
+        host.PressAt(board.NodeLocalPosition(1, 2));
+        host.Frame();
+        double began = host.clock.time;
+        Assert.True(board.lockSwap);
+        host.RunUntil(() => board.matching > 0);
+        Assert.Equal(0.5, host.clock.time - began, 2); // five entries, empty ones included
+    }
+
+    [Fact]
+    public void The_rainbow_booster_takes_only_a_plain_cookie()
+    {
+        var (host, board, bar) = Play(l => l.Item(2, 2, "marshmallow"));
+        using var _ = host;
+        bar.RainbowBoosterClick();
+        Tap(host, board, 2, 2);
+        Assert.Equal(BOOSTER_TYPE.RAINBOW_BREAKER, board.booster);
+        Tap(host, board, 0, 0);
+        Assert.Equal(BOOSTER_TYPE.NONE, board.booster);
+        Assert.All(board.sameColorList, p => Assert.Equal(1, p.color));
+    }
+
+    [Fact]
+    public void The_oven_touch_a_then_a_again_then_b_then_c_exchanges_b_and_c()
+    {
+        var (host, board, bar) = Play(l => l.Item(3, 3, "collectible_5"));
+        using var _ = host;
+        int stock = GameData.instance.GetOvenBreaker();
+        bar.OvenBoosterClick();
+        Assert.Equal(0, board.dropTime);
+        Tap(host, board, 0, 0);
+        Assert.NotNull(board.GetNode(0, 0)!.ovenActive);
+        Tap(host, board, 0, 0);
+        Assert.Null(board.GetNode(0, 0)!.ovenActive);
+        Assert.Null(board.ovenTouchItem);
+        var b = board.At(1, 1)!;
+        var c = board.At(3, 3)!;
+        Tap(host, board, 1, 1);
+        Tap(host, board, 3, 3);
+        host.RunUntil(() => board.booster == BOOSTER_TYPE.NONE);
+        Assert.Same(b, board.At(3, 3));
+        Assert.Same(c, board.At(1, 1));
+        Assert.Null(board.GetNode(1, 1)!.ovenActive);
+        Assert.Equal(stock - 1, GameData.instance.GetOvenBreaker());
+        Game.Settle(host, board);
+        Assert.Same(c, board.At(1, 1)); // no line needed: they stay exchanged
+    }
+
+    [Fact]
+    public void An_empty_stock_does_not_arm_the_booster()
+    {
+        var (host, board, bar) = Play();
+        using var _ = host;
+        GameData.instance.SaveColumnBreaker(0);
+        bar.ColumnBoosterClick();
+        Assert.Equal(BOOSTER_TYPE.NONE, board.booster);
+        Assert.Equal(GAME_STATE.WAITING_USER_SWAP, board.state);
+    }
+
+    [Fact]
+    public void Begin_boosters_add_moves_a_rainbow_and_a_bomb_and_take_their_stocks()
+    {
+        using var host = Game.NewHost(seed: 9);
+        var config = Configure.instance;
+        var data = GameData.instance;
+        data.SaveBeginFiveMoves(2); data.SaveBeginRainbow(1); data.SaveBeginBombBreaker(1);
+        config.beginFiveMoves = config.beginRainbow = config.beginBombBreaker = true;
+        var board = Game.PlayLevel(host, new LevelText(Floor).Pieces(Rows));
+        Assert.Equal(20 + config.plusMoves, board.moveLeft);
+        Assert.Equal(25, board.UITop!.moves);
+        Assert.Single(board.nodes, n => n.item!.type == COOKIE_RAINBOW);
+        Assert.Single(board.nodes, n => n.item!.IsBombBreaker(n.item.type));
+        Assert.Equal((1, 0, 0), (data.GetBeginFiveMoves(), data.GetBeginRainbow(), data.GetBeginBombBreaker()));
+        Assert.True(config.beginFiveMoves);
+        Assert.False(config.beginRainbow || config.beginBombBreaker);
+    }
+}
