@@ -115,14 +115,19 @@ static bool MakesLine(Node a, Node b)
     return line;
 }
 
+// A board waiting for the player: once with nothing running at all (hints off), once idle with
+// the hint loop searching and wobbling every few seconds.
 static void RestFrames(int count)
 {
-    using var host = NewGame(1);
-    var board = Play(host, null);
-    // Let the opening cascade-free board settle, then measure frames with nothing happening.
-    for (int k = 0; k < 120; k++) host.Frame();
-    Measure("rest", host, count, () => true);
-    if (board.lockSwap) Console.WriteLine("  (the board was not at rest)");
+    foreach (bool hints in new[] { false, true })
+    {
+        using var host = NewGame(1);
+        var board = Play(host, null);
+        Configure.instance.showHint = hints;
+        for (int k = 0; k < 120; k++) host.Frame();
+        Measure(hints ? "idle with the hint loop" : "rest", host, count, () => true);
+        if (board.lockSwap) Console.WriteLine("  (the board was not at rest)");
+    }
 }
 
 static void HeavyFrames(int repeats)

@@ -89,12 +89,13 @@ public sealed partial class Board
             showHintCall--;
             yield break;
         }
-        yield return new WaitForSeconds(Configure.instance.hintDelay);
+        yield return WaitForSeconds.Cached(Configure.instance.hintDelay);
         while (state != GAME_STATE.WAITING_USER_SWAP) yield return Poll;
         while (lockSwap) yield return Poll;
 
-        foreach (var piece in GetListItems())
+        foreach (var node in nodes)
         {
+            var piece = node.item;
             if (piece == null || hintItems.Contains(piece)) continue;
             StopHintAnimation(piece);
             piece.gameObject.localRotation = 0f;
@@ -105,7 +106,7 @@ public sealed partial class Board
             Tween.ShakeRotation(piece.gameObject, 50f, 1f).SetEase(Ease.EaseOutBack).SetName(HintAnimation)
                 .OnComplete(OnCompleteShowHint, new TweenArgs { ["item"] = piece });
         }
-        if (hintItems.Count > 0) yield return new WaitForSeconds(1.5f);
+        if (hintItems.Count > 0) yield return WaitForSeconds.Cached(1.5f);
         showHintCall--;
         Hint();
     }
@@ -232,8 +233,10 @@ public sealed partial class Board
         }
         var left = At(0, -1); var right = At(0, 1); var top = At(-1, 0); var bottom = At(1, 0);
         int h = 0, v = 0;
-        foreach (var p in new[] { left, right }) if (p != null) { hintItems.Add(p); h++; }
-        foreach (var p in new[] { top, bottom }) if (p != null) { hintItems.Add(p); v++; }
+        if (left != null) { hintItems.Add(left); h++; }
+        if (right != null) { hintItems.Add(right); h++; }
+        if (top != null) { hintItems.Add(top); v++; }
+        if (bottom != null) { hintItems.Add(bottom); v++; }
         if (hintItems.Count == 3)
         {
             if (v > h) return hintItems[0].Movable();
@@ -260,10 +263,13 @@ public sealed partial class Board
         hintItems.Add(p);
     }
 
-    /// <summary>Shuffles in place (a generator of its own, seeded from the game's, so a run stays repeatable).</summary>
+    GameRandom? shuffler;
+
+    /// <summary>Shuffles in place (a generator of its own, seeded afresh from the game's, so a run stays repeatable).</summary>
     public List<int> Shuffle(List<int> list)
     {
-        var shuffler = new GameRandom(host.random.NextUInt());
+        shuffler ??= new GameRandom(0);
+        shuffler.Reseed(host.random.NextUInt());
         for (int n = list.Count; n >= 2; n--)
         {
             int k = shuffler.Range(0, n);
