@@ -93,6 +93,18 @@ internal static class Catalogue
         Add("Sprites/UI/button_pink.png", 400, 140, c => Interface.Button(c, Palette.ButtonPink));
         Add("Sprites/UI/tick.png", 96, 96, Interface.Tick);
 
+        // The booster bar: plates, icons, the armed ring, stock badges, and the oven swap's cell mark.
+        Add("Sprites/UI/booster_plate.png", 200, 200, Boosters.Plate);
+        Add("Sprites/UI/booster_single.png", 160, 160, Boosters.Mallet);
+        Add("Sprites/UI/booster_row.png", 160, 160, c => Boosters.CandyStick(c, upright: false));
+        Add("Sprites/UI/booster_column.png", 160, 160, c => Boosters.CandyStick(c, upright: true));
+        Add("Sprites/UI/booster_rainbow.png", 160, 160, Boosters.RainbowSwirl);
+        Add("Sprites/UI/booster_oven.png", 160, 160, Boosters.Oven);
+        Add("Sprites/UI/booster_active.png", 220, 220, Boosters.ActiveRing);
+        Add("Sprites/UI/count_badge.png", 72, 72, Boosters.CountBadge);
+        Add("Sprites/UI/plus_badge.png", 72, 72, Boosters.PlusBadge);
+        Add("Sprites/Effects/cell_highlight.png", Cell, Cell, Boosters.CellHighlight);
+
         // Each level's cake, in the four stages it grows through as the score climbs.
         for (int number = 1; number <= Cakes.All.Length; number++)
             for (int stage = 1; stage <= 4; stage++)

@@ -211,6 +211,90 @@ internal static class ContactSheet
         foreach (var bmp in images.Values) bmp.Dispose();
     }
 
+    /// <summary>
+    /// One more sheet beside <paramref name="target"/> (_boosters): the booster bar laid out the way
+    /// the play scene builds it, doubled as the pictures are drawn, with one booster armed and one
+    /// out of stock; then every booster picture at its own size, and the oven swap's cell mark on a floor.
+    /// </summary>
+    public static void WriteBoosters(string contentRoot, string target)
+    {
+        var images = new Dictionary<string, SKBitmap>();
+        SKBitmap Load(string path)
+        {
+            if (!images.TryGetValue(path, out var bmp))
+                images[path] = bmp = SKBitmap.Decode(Path.Combine(contentRoot, path));
+            return bmp;
+        }
+        string folder = Path.GetDirectoryName(Path.GetFullPath(target))!;
+        string stem = Path.GetFileNameWithoutExtension(target);
+        var plum = new SKColor(58, 40, 84);
+        using var typeface = SKTypeface.FromFile(Path.Combine(contentRoot, "Fonts", "DejaVuSans-Bold.ttf"));
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+
+        // Draws a picture at a canvas size (doubled) centred on a point, as the scene's images are.
+        void Image(SKCanvas c, string path, float cx, float cy, float size)
+        {
+            using var image = SKImage.FromBitmap(Load(path));
+            c.DrawImage(image, SKRect.Create(cx - size, cy - size, size * 2, size * 2), sampling);
+        }
+
+        string[] icons = ["booster_single", "booster_row", "booster_column", "booster_rainbow", "booster_oven"];
+        const int width = 1560, height = 1000;
+        using var sheet = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var c = new SKCanvas(sheet))
+        {
+            c.Clear(plum);
+            // The bar: buttons 132 apart, plate 112, icon 84, ring 128, badge 40 at the lower right.
+            float barY = 170;
+            string[] stock = ["3", "1", "12", "", "2"];
+            for (int i = 0; i < icons.Length; i++)
+            {
+                float x = width / 2f + (i - 2) * 264f;
+                Image(c, "Sprites/UI/booster_plate.png", x, barY, 112);
+                Image(c, $"Sprites/UI/{icons[i]}.png", x, barY, 84);
+                if (i == 1) Image(c, "Sprites/UI/booster_active.png", x, barY, 128);
+                Image(c, stock[i].Length == 0 ? "Sprites/UI/plus_badge.png" : "Sprites/UI/count_badge.png", x + 76, barY + 76, 40);
+                if (stock[i].Length > 0)
+                {
+                    using var font = new SKFont(typeface, 48);
+                    using var fill = Art.Fill(new SKColor(255, 250, 240));
+                    c.DrawText(stock[i], x + 76, barY + 76 + 17, SKTextAlign.Center, font, fill);
+                }
+            }
+
+            // Every picture at its own size: the icons alone, then on their plates, then the rest.
+            float y = 400;
+            for (int i = 0; i < icons.Length; i++)
+                c.DrawBitmap(Load($"Sprites/UI/{icons[i]}.png"), 60 + i * 190, y);
+            using (var card = Art.Fill(Palette.CardCream)) c.DrawRoundRect(1020, y, 480, 160, 20, 20, card);
+            c.DrawBitmap(Load("Sprites/UI/booster_single.png"), 1020, y);
+            c.DrawBitmap(Load("Sprites/UI/booster_oven.png"), 1180, y);
+            c.DrawBitmap(Load("Sprites/UI/booster_rainbow.png"), 1340, y);
+            y = 600;
+            c.DrawBitmap(Load("Sprites/UI/booster_plate.png"), 60, y);
+            c.DrawBitmap(Load("Sprites/UI/booster_active.png"), 290, y - 10);
+            c.DrawBitmap(Load("Sprites/UI/booster_plate.png"), 540, y);
+            c.DrawBitmap(Load("Sprites/UI/booster_active.png"), 530, y - 10);
+            c.DrawBitmap(Load("Sprites/UI/count_badge.png"), 800, y);
+            c.DrawBitmap(Load("Sprites/UI/plus_badge.png"), 800, y + 90);
+
+            // The cell mark over one piece of a small floor, and on its own over a bare tile.
+            bool[,] floor = Full(3, 2);
+            int fx = 980, fy = 640;
+            DrawFloor(c, Load, floor, fx, fy);
+            string[] six = ["Sprites/Cookies/blue.png", "Sprites/Cookies/green.png", "Sprites/Cookies/orange.png",
+                            "Sprites/Cookies/purple.png", "Sprites/Cookies/red.png", "Sprites/Cookies/yellow.png"];
+            for (int i = 0; i < 6; i++)
+                DrawCentred(c, Load(six[i]), fx + (i % 3) * Cell + Cell / 2, fy + (i / 3) * Cell + Cell / 2);
+            c.DrawBitmap(Load("Sprites/Effects/cell_highlight.png"), fx + Cell, fy);
+            c.DrawBitmap(Load("Sprites/Effects/cell_highlight.png"), fx + 2 * Cell, fy + Cell);
+        }
+        Save(sheet, Path.Combine(folder, stem + "_boosters.png"));
+        using (var half = sheet.Resize(new SKImageInfo(width / 2, height / 2), new SKSamplingOptions(SKCubicResampler.Mitchell)))
+            Save(half, Path.Combine(folder, stem + "_boosters_half.png"));
+        foreach (var bmp in images.Values) bmp.Dispose();
+    }
+
     private static bool[,] Full(int w, int h)
     {
         var grid = new bool[w, h];

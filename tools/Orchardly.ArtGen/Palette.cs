@@ -112,6 +112,17 @@ internal static class Palette
     public static readonly Tint StarGrey = Tint.From(new SKColor(198, 192, 214), light: 0.3f, dark: 0.2f, line: 0.55f);
     public static readonly Tint TickGreen = Tint.From(new SKColor(74, 196, 64), light: 0.5f);
 
+    // The booster bar: the icons' candies, the oven, the gold of arrows and glows, the stock badge.
+    public static readonly Tint MalletPink = Tint.From(new SKColor(255, 96, 150), light: 0.5f);
+    public static readonly Tint CandyStick = Tint.From(new SKColor(255, 248, 242), light: 0.6f, dark: 0.16f, line: 0.6f);
+    public static readonly Tint StickBlue = Tint.From(new SKColor(56, 150, 240), light: 0.5f);
+    public static readonly Tint WrapperMint = Tint.From(new SKColor(140, 222, 190), light: 0.5f, dark: 0.26f, line: 0.62f);
+    public static readonly Tint ArrowGold = Tint.From(new SKColor(255, 190, 30), light: 0.55f, dark: 0.3f, line: 0.6f);
+    public static readonly Tint OvenMint = Tint.From(new SKColor(104, 200, 196), light: 0.5f, dark: 0.28f, line: 0.62f);
+    public static readonly Tint OvenTrim = Tint.From(new SKColor(210, 214, 228), light: 0.6f, dark: 0.3f, line: 0.62f);
+    public static readonly SKColor OvenGlass = new(70, 40, 76);
+    public static readonly Tint BadgeRed = Tint.From(new SKColor(240, 58, 96), light: 0.45f);
+
     // The cakes: sponges and pastry, creams and glazes, fruit, and the plates they stand on.
     public static readonly Tint Sponge = Tint.From(new SKColor(246, 204, 122), light: 0.45f, dark: 0.3f, line: 0.62f);
     public static readonly Tint SpongeCrust = Tint.From(new SKColor(214, 150, 74), light: 0.35f, dark: 0.3f, line: 0.6f);

@@ -8,7 +8,8 @@ using Orchardly.ArtGen;
 //   dotnet run --project tools/Orchardly.ArtGen -- content --sheet /tmp/sheet.png
 //
 // --sheet also lays every sprite out on a small bordered floor, for eyeballing, and writes
-// two more sheets beside it: the interface put together (_ui) and every cake stage (_cakes).
+// more sheets beside it: the interface put together (_ui), every cake stage (_cakes) and
+// the booster bar with its pictures (_boosters).
 
 if (args.Length is not (1 or 3) || (args.Length == 3 && args[1] != "--sheet"))
 {
@@ -33,6 +34,7 @@ if (args.Length == 3)
 {
     ContactSheet.Write(contentRoot, args[2]);
     ContactSheet.WriteInterface(contentRoot, args[2]);
+    ContactSheet.WriteBoosters(contentRoot, args[2]);
     Console.WriteLine($"Contact sheet: {Path.GetFullPath(args[2])}");
 }
 return 0;

@@ -52,7 +52,7 @@ public static class PlayScene
             UI.Image(button, "Icon", icon, new Vector2(84, 84), Vector2.Zero);
             var active = UI.Image(button, "Active", "Sprites/UI/booster_active", new Vector2(128, 128), Vector2.Zero).gameObject;
             UI.Image(button, "Badge", "Sprites/UI/count_badge", new Vector2(40, 40), new Vector2(38, -38));
-            var amount = UI.Text(button, "Amount", "0", 24, new Vector2(38, -38), Cream, 40);
+            var amount = UI.Text(button, "Amount", "0", 20, new Vector2(38, -38), Cream, 40);
             return (button, active, amount);
         }
         (booster.singleBooster, booster.singleActive, booster.singleAmount) = Button("SingleBooster", "Sprites/UI/booster_single", -264, booster.SingleBoosterClick);
