@@ -172,8 +172,8 @@ public sealed class Tween
                 SetPos(from + ShakeOffset(t) * (1f - t));
                 break;
             case Kind.ShakeRotation:
-                // The wobble fades out along the easing; at the end the rotation is back where it began.
-                target!.localRotation = t >= 1f ? from.Z : from.Z + to.Z * ShakeOffset(t).Z * (1f - Math.Clamp(e, 0f, 1f));
+                // A wobble: a swing to and fro that fades out over the tween and ends where it began.
+                target!.localRotation = t >= 1f ? from.Z : from.Z + to.Z * MathF.Sin(t * MathF.PI * 6f) * (1f - t);
                 break;
             case Kind.PunchPosition: SetPos(from + to * Punch(t)); break;
             case Kind.PunchScale: target!.localScale = from + to * Punch(t); break;
@@ -228,7 +228,6 @@ public sealed class Tween
             h ^= h << 13; h ^= h >> 17; h ^= h << 5;
             return (h & 0xFFFFFF) / (float)0x7FFFFF - 1f;
         }
-        if (kind == Kind.ShakeRotation) return new Vector3(0, 0, Next());
         return new Vector3(to.X * Next(), to.Y * Next(), to.Z * Next());
     }
 

@@ -10,6 +10,9 @@ namespace Orchardly;
 public sealed class SwapScript : Behaviour
 {
     readonly Queue<(int row, int column, SWAP_DIRECTION direction)> swaps = new();
+
+    /// <summary>A queued entry that means "the move the hint search finds now".</summary>
+    public static readonly (int, int, SWAP_DIRECTION) HintMove = (-1, -1, SWAP_DIRECTION.NONE);
     int step;            // 0 idle, 1 pressed, 2 moved
     int waitFrames;
 
@@ -17,9 +20,10 @@ public sealed class SwapScript : Behaviour
 
     public void Add(int row, int column, SWAP_DIRECTION direction) => swaps.Enqueue((row, column, direction));
 
-    /// <summary>Reads "ROW,COL,DIR" with DIR one of up, down, left, right (or TOP, BOTTOM, LEFT, RIGHT).</summary>
+    /// <summary>Reads "ROW,COL,DIR" with DIR one of up, down, left, right (or TOP, BOTTOM, LEFT, RIGHT), or "hint".</summary>
     public static (int row, int column, SWAP_DIRECTION direction) Parse(string text)
     {
+        if (text.Trim().Equals("hint", StringComparison.OrdinalIgnoreCase)) return HintMove;
         var parts = text.Split(',');
         if (parts.Length != 3) throw new FormatException($"a swap is ROW,COL,DIR, not \"{text}\"");
         var dir = parts[2].Trim().ToLowerInvariant() switch
@@ -44,6 +48,16 @@ public sealed class SwapScript : Behaviour
         {
             case 0:
                 if (swaps.Count == 0 || board.state != GAME_STATE.WAITING_USER_SWAP || board.lockSwap || board.nodes.Count == 0) return;
+                if (swaps.Peek() == HintMove)
+                {
+                    swaps.Dequeue();
+                    var found = FindMove(board);
+                    if (found == null) return;
+                    var rest = swaps.ToArray();
+                    swaps.Clear();
+                    swaps.Enqueue(found.Value);
+                    foreach (var queued in rest) swaps.Enqueue(queued);
+                }
                 var (row, column, _) = swaps.Peek();
                 pointer.Press(cam.WorldToScreenPoint(board.NodeLocalPosition(row, column)));
                 step = 1;
@@ -68,5 +82,60 @@ public sealed class SwapScript : Behaviour
                 waitFrames = 3;
                 break;
         }
+    }
+
+    /// <summary>A swap that makes something, from the hint search: the piece to drag and where.</summary>
+    public static (int row, int column, SWAP_DIRECTION direction)? FindMove(Board board)
+    {
+        var saved = board.hintItems.ToList();
+        try
+        {
+            if (board.GetHintByRainbowItem() || board.GetHintByBreaker())
+            {
+                var a = board.hintItems[^1].node;
+                foreach (var (d, n) in Sides(a))
+                    if (n?.item != null && n.item.Movable() && (board.hintItems.Count == 1 || n.item == board.hintItems[0]))
+                        return (a.i, a.j, d);
+                return null;
+            }
+            if (!board.GetHintByColor()) return null;
+            // Line patterns list the mover first; the middle check lists the line's pieces and
+            // leaves the mover to be found: try each piece, each way, for the one that lines up.
+            foreach (var mover in board.hintItems)
+            {
+                var others = board.hintItems.Where(p => p != mover).Select(p => p.node).ToList();
+                foreach (var (d, target) in Sides(mover.node))
+                    if (target != null && others.All(o => o != target) && Straight(target, others[0], others[1]))
+                        return (mover.node.i, mover.node.j, d);
+            }
+            return null;
+        }
+        finally
+        {
+            board.hintItems.Clear();
+            board.hintItems.AddRange(saved);
+        }
+    }
+
+    static IEnumerable<(SWAP_DIRECTION, Node?)> Sides(Node n) => new[]
+    {
+        (SWAP_DIRECTION.LEFT, n.LeftNeighbor()), (SWAP_DIRECTION.RIGHT, n.RightNeighbor()),
+        (SWAP_DIRECTION.TOP, n.TopNeighbor()), (SWAP_DIRECTION.BOTTOM, n.BottomNeighbor()),
+    };
+
+    // Three cells in one row or column, side by side.
+    static bool Straight(Node a, Node b, Node c)
+    {
+        if (a.i == b.i && b.i == c.i)
+        {
+            var js = new[] { a.j, b.j, c.j }.OrderBy(x => x).ToArray();
+            return js[1] == js[0] + 1 && js[2] == js[1] + 1;
+        }
+        if (a.j == b.j && b.j == c.j)
+        {
+            var iss = new[] { a.i, b.i, c.i }.OrderBy(x => x).ToArray();
+            return iss[1] == iss[0] + 1 && iss[2] == iss[1] + 1;
+        }
+        return false;
     }
 }
