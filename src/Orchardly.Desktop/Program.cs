@@ -10,7 +10,9 @@ using Orchardly.Platform;
 //   --seed N             seed of the game's random numbers (default: the clock)
 //   --content DIR        play from another content folder (a designer's working copy)
 //   --swap ROW,COL,DIR   play a swap (DIR: up, down, left, right) as soon as the board takes it;
-//                        may be given several times
+//                        may be given several times; "hint" plays the hinted move
+//   --tap X,Y            tap the interface at canvas point X,Y (720 across, origin at the centre,
+//                        y up) once the swaps are done
 
 int? level = null;
 string? screenshot = null;
@@ -18,6 +20,7 @@ int frames = 30;
 ulong seed = (ulong)DateTime.UtcNow.Ticks;
 string? contentDir = null;
 var swaps = new List<(int, int, SWAP_DIRECTION)>();
+var taps = new List<System.Numerics.Vector2>();
 
 for (int a = 0; a < args.Length; a++)
 {
@@ -30,8 +33,9 @@ for (int a = 0; a < args.Length; a++)
         case "--seed": seed = ulong.Parse(Value(), CultureInfo.InvariantCulture); break;
         case "--content": contentDir = Path.GetFullPath(Value()); break;
         case "--swap": swaps.Add(SwapScript.Parse(Value())); break;
+        case "--tap": taps.Add(SwapScript.ParseTap(Value())); break;
         case "--help":
-            Console.WriteLine("usage: Orchardly.Desktop [--level N] [--screenshot FILE [--frames N]] [--seed N] [--content DIR] [--swap ROW,COL,DIR ...]");
+            Console.WriteLine("usage: Orchardly.Desktop [--level N] [--screenshot FILE [--frames N]] [--seed N] [--content DIR] [--swap ROW,COL,DIR ...] [--tap X,Y ...]");
             return 0;
         default:
             Console.Error.WriteLine($"unknown option {args[a]} (try --help)");
@@ -57,10 +61,11 @@ try
     if (level != null && host.resources.LoadText("Levels/" + level.Value.ToString(CultureInfo.InvariantCulture)) == null)
         host.ShowError($"{LevelLoader.MissingMessage} for level {level.Value}.");
     OrchardlyGame.Play(host, level);
-    if (swaps.Count > 0)
+    if (swaps.Count > 0 || taps.Count > 0)
     {
         var script = new GameObject("SwapScript").AddComponent<SwapScript>();
         foreach (var (r, c, d) in swaps) script.Add(r, c, d);
+        foreach (var t in taps) script.AddTap(t);
     }
 }
 catch (LevelFormatException e)

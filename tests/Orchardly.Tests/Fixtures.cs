@@ -161,6 +161,9 @@ public static class Game
         host.resources.AddText("Levels/" + number, level.ToString());
         OrchardlyGame.Play(host, number);
         host.Frame();
-        return Board.Find() ?? throw new InvalidOperationException("no board in the play scene");
+        var board = Board.Find() ?? throw new InvalidOperationException("no board in the play scene");
+        // The goals popup opens the level; play starts when it has gone.
+        host.RunUntil(() => board.state != GAME_STATE.OPENING_POPUP && GameObject.Find("TargetPopup(Clone)") == null, 10f);
+        return board;
     }
 }

@@ -139,24 +139,11 @@ public sealed partial class Board
             yield break;
         }
 
-        if (state == GAME_STATE.WAITING_USER_SWAP && moveLeft >= 1 && !IsLevelCompleted())
-        {
-            // The board's own turn: gingerbread climbs, then may appear; each may make lines.
-            if (MoveGingerbread())
-            {
-                yield return new WaitForSeconds(Configure.instance.swapTime);
-                yield return WaitForSeconds.Cached(0.2f);
-                FindMatches();
-            }
-            if (GenerateGingerbread())
-            {
-                yield return WaitForSeconds.Cached(0.2f);
-                FindMatches();
-            }
-            if (!TutorialShowing()) Hint();
-        }
+        yield return TurnEnd();
 
         matching--;
+        if (dropTime >= Configure.instance.encouragingPopup && state == GAME_STATE.WAITING_USER_SWAP && !showingInspiringPopup)
+            ShowInspiringPopup();
         yield return WaitForSeconds.Cached(0.7f);
         lockSwap = false;
     }

@@ -15,9 +15,7 @@ public sealed partial class Board
         GenerateBoard();
         BeginBooster();
         GenerateNoMatches();
-        // Until the goals popup opens the level, play starts as soon as the board is laid out.
-        state = GAME_STATE.WAITING_USER_SWAP;
-        if (!TutorialShowing()) Hint();
+        StartCoroutine(StartTargetPopup());
     }
 
     /// <summary>Touches count only while the board waits for the player, unlocked, with moves left.</summary>

@@ -6,6 +6,8 @@ public interface ITutorialStep
     int step { get; }
     /// <summary>A tutorial step is waiting to be shown at the end of the turn, instead of a hint.</summary>
     bool help { get; }
+    /// <summary>Shows the waiting step.</summary>
+    void Show();
 }
 
 // A drag on a piece becomes a swap with its neighbour; when both have landed the swap is undone,

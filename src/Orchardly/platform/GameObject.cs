@@ -115,6 +115,20 @@ public sealed class GameObject
 
     static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    /// <summary>Place among the parent's children (or the scene's roots); later ones draw on top.</summary>
+    public int GetSiblingIndex() => parentObject != null ? parentObject.children.IndexOf(this) : host.scenes.RootIndex(this);
+
+    /// <summary>Moves the object to a place among its siblings.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parentObject == null) { host.scenes.MoveRoot(this, index); return; }
+        var list = parentObject.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
     /// <summary>First direct child with that name, or null.</summary>
     public GameObject? FindChild(string childName)
     {

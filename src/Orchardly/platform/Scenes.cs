@@ -57,6 +57,15 @@ public sealed class SceneManager
 
     internal void AddRoot(GameObject obj) => roots.Add(obj);
 
+    internal int RootIndex(GameObject obj) => obj.persistent ? persistentRoots.IndexOf(obj) : roots.IndexOf(obj);
+
+    internal void MoveRoot(GameObject obj, int index)
+    {
+        var list = obj.persistent ? persistentRoots : roots;
+        if (!list.Remove(obj)) return;
+        list.Insert(Math.Clamp(index, 0, list.Count), obj);
+    }
+
     internal void RemoveRoot(GameObject obj)
     {
         if (obj.persistent)

@@ -24,6 +24,12 @@ public abstract class PointerTarget : Behaviour
     }
 }
 
+/// <summary>An area that takes presses and does nothing with them: what lies beneath gets none.</summary>
+public sealed class PressBlocker : PointerTarget
+{
+    public override void OnPointerDown() { }
+}
+
 /// <summary>The pointer targets of one host and the dispatch of presses to them.</summary>
 public sealed class PointerTargets
 {

@@ -1,9 +1,20 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
 namespace Orchardly;
 
 /// <summary>
 /// The player's progress: coins, the highest opened level, booster stocks and each level's best
-/// score and stars. One store for the whole run. Setters take the new total, never a difference.
+/// score and stars. One store for the whole run, kept across scenes; the fields are the truth
+/// while the game runs and the save file "cookie.dat" in the data folder is rewritten whole after
+/// every change. Setters take the new total, never a difference.
 /// </summary>
+/// <remarks>
+/// The file is the progress as compact JSON wrapped in MS-NRBF (see <see cref="SaveFile"/>),
+/// replaced atomically. A file that exists but cannot be read is logged, moved aside to
+/// "cookie.dat.damaged" and the run starts from fresh progress, as on a first start.
+/// </remarks>
 public sealed class GameData : Behaviour
 {
     public static GameData instance => GameHost.Current.Singleton<GameData>()!;
@@ -12,33 +23,263 @@ public sealed class GameData : Behaviour
     public int openedLevel;
     public int singleBreaker, rowBreaker, columnBreaker, rainbowBreaker, ovenBreaker;
     public int beginFiveMoves, beginRainbow, beginBombBreaker;
+    /// <summary>
+    /// One record per level played, in the order first recorded: "level_number", "level_score"
+    /// (best score) and "level_star" (best stars). The first record with a number is the one used.
+    /// </summary>
+    public readonly List<JsonObject> levelStatistics = new();
+
+    /// <summary>Set when a damaged save file could not be moved aside: saving it over would destroy it.</summary>
+    bool saveBlocked;
+
+    /// <summary>Where the save file lives: the host's data folder, then "cookie.dat".</summary>
+    public string SavePath => Path.Combine(host.dataPath, Configure.game_data);
 
     protected internal override void Awake()
     {
         if (!host.KeepFirst(this)) return;
+        if (LoadGameData() != null) return;
+
+        // First start: the designers' starting coins and stocks, level 1 open, written at once.
         Tuning.Apply(this);
         if (openedLevel == 0) openedLevel = 1;
+        SaveGameData(PrepareGameData());
     }
 
+    // ------------------------------------------------------------------ levels
+
     public int GetOpendedLevel() => openedLevel;
-    public void SaveOpendedLevel(int level) => openedLevel = level;
+    public void SaveOpendedLevel(int level) { openedLevel = level; WriteFile(); }
+
+    /// <summary>Best score of a level; 0 if it was never played.</summary>
+    public int GetLevelScore(int level) => Record(level) is { } r && TryInt(r[Configure.level_score], out var v) ? v : 0;
+
+    /// <summary>Best stars of a level; 0 if it was never played.</summary>
+    public int GetLevelStar(int level) => Record(level) is { } r && TryInt(r[Configure.level_star], out var v) ? v : 0;
+
+    /// <summary>
+    /// Merges a result into the statistics and writes the file. The best score and the best
+    /// stars are kept separately, so a record may hold the score of one play and the stars of another.
+    /// </summary>
+    public void SaveLevelStatistics(int level, int score, int star)
+    {
+        var r = Record(level);
+        if (r != null)
+        {
+            if (!TryInt(r[Configure.level_score], out var best) || best < score) r[Configure.level_score] = score;
+            if (!TryInt(r[Configure.level_star], out var stars) || stars < star) r[Configure.level_star] = star;
+        }
+        else
+        {
+            levelStatistics.Add(new JsonObject
+            {
+                [Configure.level_number] = level,
+                [Configure.level_score] = score,
+                [Configure.level_star] = star,
+            });
+        }
+        WriteFile();
+    }
+
+    JsonObject? Record(int level)
+    {
+        foreach (var r in levelStatistics)
+            if (TryInt(r[Configure.level_number], out var n) && n == level) return r;
+        return null;
+    }
+
+    // ------------------------------------------------------------------ coins and boosters
+
     public int GetPlayerCoin() => playerCoin;
-    public void SavePlayerCoin(int coin) => playerCoin = coin;
+    public void SavePlayerCoin(int coin) { playerCoin = coin; WriteFile(); }
 
     public int GetSingleBreaker() => singleBreaker;
-    public void SaveSingleBreaker(int number) => singleBreaker = number;
+    public void SaveSingleBreaker(int number) { singleBreaker = number; WriteFile(); }
     public int GetRowBreaker() => rowBreaker;
-    public void SaveRowBreaker(int number) => rowBreaker = number;
+    public void SaveRowBreaker(int number) { rowBreaker = number; WriteFile(); }
     public int GetColumnBreaker() => columnBreaker;
-    public void SaveColumnBreaker(int number) => columnBreaker = number;
+    public void SaveColumnBreaker(int number) { columnBreaker = number; WriteFile(); }
     public int GetRainbowBreaker() => rainbowBreaker;
-    public void SaveRainbowBreaker(int number) => rainbowBreaker = number;
+    public void SaveRainbowBreaker(int number) { rainbowBreaker = number; WriteFile(); }
     public int GetOvenBreaker() => ovenBreaker;
-    public void SaveOvenBreaker(int number) => ovenBreaker = number;
+    public void SaveOvenBreaker(int number) { ovenBreaker = number; WriteFile(); }
     public int GetBeginFiveMoves() => beginFiveMoves;
-    public void SaveBeginFiveMoves(int number) => beginFiveMoves = number;
+    public void SaveBeginFiveMoves(int number) { beginFiveMoves = number; WriteFile(); }
     public int GetBeginRainbow() => beginRainbow;
-    public void SaveBeginRainbow(int number) => beginRainbow = number;
+    public void SaveBeginRainbow(int number) { beginRainbow = number; WriteFile(); }
     public int GetBeginBombBreaker() => beginBombBreaker;
-    public void SaveBeginBombBreaker(int number) => beginBombBreaker = number;
+    public void SaveBeginBombBreaker(int number) { beginBombBreaker = number; WriteFile(); }
+
+    void WriteFile() => SaveGameData(PrepareGameData());
+
+    // ------------------------------------------------------------------ the save file
+
+    /// <summary>
+    /// Reads the save file into the fields and returns its JSON text; null when there is no
+    /// file. A file that cannot be read changes no field: it is logged as an error and moved
+    /// aside to "cookie.dat.damaged" (replacing an older one), and null is returned.
+    /// The statistics records are appended to those already held.
+    /// </summary>
+    public string? LoadGameData()
+    {
+        var path = SavePath;
+        DebugLog.Log(path);
+        if (!File.Exists(path)) return null;
+
+        string json;
+        Progress read;
+        try
+        {
+            json = SaveFile.Decode(File.ReadAllBytes(path));
+            read = Parse(json);
+        }
+        catch (SaveFileException e) { SetAside(path, e.Message); return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { SetAside(path, e.Message); return null; }
+
+        playerCoin = read.ints[0];
+        openedLevel = Math.Max(1, read.ints[1]);
+        singleBreaker = read.ints[2];
+        rowBreaker = read.ints[3];
+        columnBreaker = read.ints[4];
+        rainbowBreaker = read.ints[5];
+        ovenBreaker = read.ints[6];
+        beginFiveMoves = read.ints[7];
+        beginRainbow = read.ints[8];
+        beginBombBreaker = read.ints[9];
+        levelStatistics.AddRange(read.statistics);
+        return json;
+    }
+
+    /// <summary>The JSON text of the current fields, keys in the save file's order, no whitespace.</summary>
+    public string PrepareGameData()
+    {
+        if (openedLevel == 0) openedLevel = 1;
+        var stats = new JsonArray();
+        foreach (var r in levelStatistics) stats.Add(r.DeepClone());
+        var root = new JsonObject
+        {
+            [Configure.player_coin] = playerCoin,
+            [Configure.opened_level] = openedLevel,
+            [Configure.single_breaker] = singleBreaker,
+            [Configure.row_breaker] = rowBreaker,
+            [Configure.column_breaker] = columnBreaker,
+            [Configure.rainbow_breaker] = rainbowBreaker,
+            [Configure.oven_breaker] = ovenBreaker,
+            [Configure.begin_five_moves] = beginFiveMoves,
+            [Configure.begin_rainbow] = beginRainbow,
+            [Configure.begin_bomb_breaker] = beginBombBreaker,
+            [Configure.level_statistics] = stats,
+        };
+        return root.ToJsonString();
+    }
+
+    /// <summary>
+    /// Replaces the save file with <paramref name="jsonString"/> (a temporary file in the same
+    /// folder, flushed to disk, renamed over the old one). A failed write is logged and leaves
+    /// the old file as it was; the fields keep the new values and the next save tries again.
+    /// </summary>
+    public void SaveGameData(string jsonString)
+    {
+        var path = SavePath;
+        if (saveBlocked)
+        {
+            DebugLog.LogError($"progress not saved: the unreadable save file {path} could not be moved aside and is kept as it is");
+            return;
+        }
+        try
+        {
+            AtomicFile.WriteAllBytes(path, SaveFile.Encode(jsonString));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.LogError($"progress not saved to {path}: {e.Message}");
+        }
+    }
+
+    void SetAside(string path, string reason)
+    {
+        var aside = path + ".damaged";
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            DebugLog.LogError($"save file {path} could not be read ({reason}); moved to {aside}, starting from fresh progress");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveBlocked = true;
+            DebugLog.LogError($"save file {path} could not be read ({reason}) nor moved aside ({e.Message}); progress will not be saved this run");
+        }
+    }
+
+    // ------------------------------------------------------------------ reading the JSON
+
+    /// <summary>The save file's keys holding integers, in the file's order.</summary>
+    static readonly string[] IntKeys =
+    {
+        Configure.player_coin, Configure.opened_level,
+        Configure.single_breaker, Configure.row_breaker, Configure.column_breaker, Configure.rainbow_breaker, Configure.oven_breaker,
+        Configure.begin_five_moves, Configure.begin_rainbow, Configure.begin_bomb_breaker,
+    };
+
+    static readonly string[] RecordKeys = { Configure.level_number, Configure.level_score, Configure.level_star };
+
+    sealed record Progress(int[] ints, List<JsonObject> statistics);
+
+    /// <summary>Reads every value the store needs, or throws <see cref="SaveFileException"/> naming what is wrong.</summary>
+    static Progress Parse(string json)
+    {
+        JsonObject root;
+        try
+        {
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
+                   ?? throw new SaveFileException("its text is not a JSON object");
+        }
+        catch (JsonException e) { throw new SaveFileException("its text is not JSON: " + e.Message, e); }
+
+        var ints = new int[IntKeys.Length];
+        for (int k = 0; k < IntKeys.Length; k++) ints[k] = Int(root, IntKeys[k], "");
+
+        if (!root.TryGetPropertyValue(Configure.level_statistics, out var statsNode))
+            throw new SaveFileException($"the key \"{Configure.level_statistics}\" is missing");
+        if (statsNode is not JsonArray stats)
+            throw new SaveFileException($"\"{Configure.level_statistics}\" is not an array");
+
+        var records = new List<JsonObject>(stats.Count);
+        for (int i = 0; i < stats.Count; i++)
+        {
+            var where = $"{Configure.level_statistics}[{i}].";
+            if (stats[i] is not JsonObject rec) throw new SaveFileException($"\"{where[..^1]}\" is not an object");
+            foreach (var key in RecordKeys) Int(rec, key, where);
+            // Keep the record's own key order (and anything else it holds); the numbers become plain integers.
+            var copy = new JsonObject();
+            foreach (var (key, value) in rec)
+                copy[key] = Array.IndexOf(RecordKeys, key) >= 0 ? JsonValue.Create(Int(rec, key, where)) : value?.DeepClone();
+            records.Add(copy);
+        }
+        return new Progress(ints, records);
+    }
+
+    static int Int(JsonObject o, string key, string where)
+    {
+        if (!o.TryGetPropertyValue(key, out var node))
+            throw new SaveFileException($"the key \"{where}{key}\" is missing");
+        if (!TryInt(node, out var v))
+            throw new SaveFileException($"\"{where}{key}\" holds {node?.ToJsonString() ?? "null"}, not an integer");
+        return v;
+    }
+
+    /// <summary>An integer read through its text form: a JSON number or a text such as "12".</summary>
+    static bool TryInt(JsonNode? node, out int value)
+    {
+        value = 0;
+        if (node is not JsonValue v) return false;
+        string text;
+        switch (v.GetValueKind())
+        {
+            case JsonValueKind.Number: text = v.ToJsonString(); break;
+            case JsonValueKind.String: text = v.GetValue<string>(); break;
+            default: return false;
+        }
+        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
 }

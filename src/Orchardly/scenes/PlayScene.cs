@@ -29,9 +29,34 @@ public static class PlayScene
         board.target2 = goals.target2.gameObject;
         board.target3 = goals.target3.gameObject;
         board.target4 = goals.target4.gameObject;
-        board.noMatchesPopup = boardObject.AddComponent<PopupOpener>();
-        board.noMatchesPopup.popupTemplate = Templates.NoMatchesPopup;
+        board.noMatchesPopup = Opener(boardObject, Templates.NoMatchesPopup);
+        board.targetPopup = Opener(boardObject, PopupTemplates.TargetPopup);
+        board.completedPopup = Opener(boardObject, PopupTemplates.CompletedPopup);
+        board.winPopup = Opener(boardObject, PopupTemplates.WinPopup);
+        board.losePopup = Opener(boardObject, PopupTemplates.LosePopup);
+        board.plus5MovesPopup = Opener(boardObject, PopupTemplates.Plus5MovesPopup);
+        board.amazingPopup = Opener(boardObject, PopupTemplates.AmazingPopup);
+        board.excellentPopup = Opener(boardObject, PopupTemplates.ExcellentPopup);
+        board.greatPopup = Opener(boardObject, PopupTemplates.GreatPopup);
         BuildBoosterBar(canvas, board);
+        BuildSettingsButton(top.gameObject, board);
+    }
+
+    static PopupOpener Opener(GameObject on, string template)
+    {
+        var opener = on.AddComponent<PopupOpener>();
+        opener.popupTemplate = template;
+        return opener;
+    }
+
+    static void BuildSettingsButton(GameObject bar, Board board)
+    {
+        var holder = UI.Node(bar, "Settings", new Vector2(150, 52));
+        var settings = holder.AddComponent<UISettings>();
+        settings.board = board;
+        settings.settingsPopup = Opener(holder, PopupTemplates.SettingsPopup);
+        var button = PopupTemplates.Button(holder, "SettingsButton", "Sprites/UI/booster_plate", new Vector2(64, 64), Vector2.Zero, "II", 28, settings.SettingsClick);
+        button.FindChild("Text")!.GetComponent<UIText>()!.color = Ink;
     }
 
     static void BuildBoosterBar(GameObject canvas, Board board)

@@ -12,6 +12,8 @@ public static class Services
         if (Configure.instance == configure) Tuning.Apply(configure);
         new GameObject("LevelLoader").AddComponent<LevelLoader>();
         new GameObject("AudioManager").AddComponent<AudioManager>();
+        new GameObject("InitialPlayerPrefs").AddComponent<InitialPlayerPrefs>();
         new GameObject("GameData").AddComponent<GameData>();
+        new GameObject("AdsSettings").AddComponent<AdsSettings>();
     }
 }

@@ -10,15 +10,26 @@ namespace Orchardly;
 public sealed class SwapScript : Behaviour
 {
     readonly Queue<(int row, int column, SWAP_DIRECTION direction)> swaps = new();
+    readonly Queue<Vector2> taps = new();
 
     /// <summary>A queued entry that means "the move the hint search finds now".</summary>
     public static readonly (int, int, SWAP_DIRECTION) HintMove = (-1, -1, SWAP_DIRECTION.NONE);
     int step;            // 0 idle, 1 pressed, 2 moved
     int waitFrames;
 
-    public int Pending => swaps.Count + (step > 0 ? 1 : 0);
+    public int Pending => swaps.Count + taps.Count + (step > 0 ? 1 : 0);
 
     public void Add(int row, int column, SWAP_DIRECTION direction) => swaps.Enqueue((row, column, direction));
+
+    /// <summary>A tap on the interface canvas (canvas units from its centre, y up), played when the board takes input.</summary>
+    public void AddTap(Vector2 canvasPoint) => taps.Enqueue(canvasPoint);
+
+    public static Vector2 ParseTap(string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length != 2) throw new FormatException($"a tap is X,Y in canvas units, not \"{text}\"");
+        return new Vector2(float.Parse(parts[0], CultureInfo.InvariantCulture), float.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
 
     /// <summary>Reads "ROW,COL,DIR" with DIR one of up, down, left, right (or TOP, BOTTOM, LEFT, RIGHT), or "hint".</summary>
     public static (int row, int column, SWAP_DIRECTION direction) Parse(string text)
@@ -47,7 +58,18 @@ public sealed class SwapScript : Behaviour
         switch (step)
         {
             case 0:
-                if (swaps.Count == 0 || board.state != GAME_STATE.WAITING_USER_SWAP || board.lockSwap || board.nodes.Count == 0) return;
+                if (board.state != GAME_STATE.WAITING_USER_SWAP || board.lockSwap || board.nodes.Count == 0) return;
+                if (swaps.Count == 0 && taps.Count > 0)
+                {
+                    float scale = host.screenWidth / Canvas.Width;
+                    var p = taps.Dequeue();
+                    var screen = new Vector2(host.screenWidth * 0.5f + p.X * scale, host.screenHeight * 0.5f - p.Y * scale);
+                    pointer.Press(screen);
+                    pointer.Release(screen);
+                    waitFrames = 3;
+                    return;
+                }
+                if (swaps.Count == 0) return;
                 if (swaps.Peek() == HintMove)
                 {
                     swaps.Dequeue();

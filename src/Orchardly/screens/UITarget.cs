@@ -60,6 +60,28 @@ public sealed class UITarget : Behaviour
         }
     }
 
+    /// <summary>The picture of a goal's icon, or null when its kind or colour names none.</summary>
+    public static string? IconSprite(GameHost host, TARGET_TYPE kind, int colour)
+    {
+        string? template = kind switch
+        {
+            TARGET_TYPE.COOKIE when colour >= 1 && colour <= 6 => Configure.CookieOfColour(colour),
+            TARGET_TYPE.MARSHMALLOW => Configure.Marshmallow(),
+            TARGET_TYPE.WAFFLE => Configure.Waffle1(),
+            TARGET_TYPE.COLLECTIBLE when colour >= 1 && colour <= 20 => Configure.ItemTemplate((ITEM_TYPE)(colour + 53)),
+            TARGET_TYPE.COLUMN_ROW_BREAKER => Configure.ColumnRowBreaker(),
+            TARGET_TYPE.BOMB_BREAKER => Configure.GenericBombBreaker(),
+            TARGET_TYPE.X_BREAKER => Configure.GenericXBreaker(),
+            TARGET_TYPE.CAGE => Configure.Cage1(),
+            TARGET_TYPE.RAINBOW => Configure.CookieRainbow(),
+            TARGET_TYPE.GINGERBREAD => Configure.GingerbreadGeneric(),
+            TARGET_TYPE.CHOCOLATE => Configure.Chocolate1(),
+            TARGET_TYPE.ROCK_CANDY => Configure.RockCandyGeneric(),
+            _ => null,
+        };
+        return template == null ? null : host.resources.TemplateSprite(template);
+    }
+
     void SetIcon(UIImage icon, TARGET_TYPE kind, int colour)
     {
         string? template = null;

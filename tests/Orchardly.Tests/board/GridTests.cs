@@ -202,7 +202,8 @@ public class GridTests
         var board = Board.Find()!;
         Assert.Equal(999, LevelLoader.instance.level);
         Assert.Equal(81, board.nodes.Count);
-        Assert.Equal(GAME_STATE.WAITING_USER_SWAP, board.state);
+        Assert.Equal(GAME_STATE.OPENING_POPUP, board.state);
+        host.RunUntil(() => board.state == GAME_STATE.WAITING_USER_SWAP);
         Assert.Equal(LevelLoader.instance.moves, board.moveLeft);
         Assert.Equal(LevelLoader.instance.target4Amount, board.target4Left);
         // Entering the scene again keeps one set of long-lived services.

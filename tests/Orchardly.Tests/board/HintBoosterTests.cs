@@ -292,7 +292,8 @@ public class BoosterTests
         Assert.Single(board.nodes, n => n.item!.type == COOKIE_RAINBOW);
         Assert.Single(board.nodes, n => n.item!.IsBombBreaker(n.item.type));
         Assert.Equal((1, 0, 0), (data.GetBeginFiveMoves(), data.GetBeginRainbow(), data.GetBeginBombBreaker()));
-        Assert.True(config.beginFiveMoves);
-        Assert.False(config.beginRainbow || config.beginBombBreaker);
+        // The notice of the extra moves follows the goals popup and clears the choice.
+        Assert.NotNull(GameObject.Find("Plus5MovesPopup(Clone)"));
+        Assert.False(config.beginFiveMoves || config.beginRainbow || config.beginBombBreaker);
     }
 }

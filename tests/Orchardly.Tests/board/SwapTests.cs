@@ -191,6 +191,7 @@ public class SwapTests
         public int value;
         public int step => value;
         public bool help => false;
+        public void Show() { }
     }
 
     [Fact]

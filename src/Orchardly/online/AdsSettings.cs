@@ -1,0 +1,15 @@
+namespace Orchardly;
+
+/// <summary>
+/// The advert service of the game. Until an ad network is connected it shows nothing: it only
+/// writes what it would have offered to the debug log.
+/// </summary>
+public sealed class AdsSettings : Behaviour
+{
+    public static AdsSettings? Find() => GameHost.CurrentOrNull?.Singleton<AdsSettings>();
+
+    protected internal override void Awake() => host.KeepFirst(this);
+
+    /// <summary>Offers an interstitial advert between levels.</summary>
+    public void showInterstitialCombination() => DebugLog.Log("blipblip: interstitial offered (no ad network connected)");
+}

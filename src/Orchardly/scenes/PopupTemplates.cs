@@ -1,0 +1,151 @@
+namespace Orchardly;
+
+/// <summary>
+/// The popup templates of the play scene and the scene-change overlay, built on the 720-wide
+/// canvas. Each popup's root carries a <see cref="Popup"/>; buttons are <see cref="AnimatedButton"/>s.
+/// </summary>
+public static class PopupTemplates
+{
+    public static readonly Tint Ink = Tint.Rgb(96, 52, 84);
+    public static readonly Tint Soft = Tint.Rgb(150, 90, 120);
+    public static readonly Tint Cream = Tint.Rgb(255, 250, 240);
+
+    const string Folder = "Prefabs/PlayScene/Popups/";
+    public const string TargetPopup = Folder + "TargetPopup", Plus5MovesPopup = Folder + "Plus5MovesPopup",
+        AmazingPopup = Folder + "AmazingPopup", ExcellentPopup = Folder + "ExcellentPopup", GreatPopup = Folder + "GreatPopup",
+        CompletedPopup = Folder + "CompletedPopup", WinPopup = Folder + "WinPopup", LosePopup = Folder + "LosePopup",
+        SettingsPopup = Folder + "SettingsPopup";
+
+    /// <summary>A button with a picture and a caption whose click runs <paramref name="click"/>.</summary>
+    public static GameObject Button(GameObject parent, string name, string sprite, Vector2 size, Vector2 at, string caption, float fontSize, Action click)
+    {
+        var button = UI.Node(parent, name, at);
+        var animated = button.AddComponent<AnimatedButton>();
+        animated.size = size;
+        animated.onClick.Add(click);
+        UI.Image(button, "Image", sprite, size, Vector2.Zero);
+        if (caption.Length > 0)
+        {
+            var label = UI.Text(button, "Text", caption, fontSize, new Vector2(0, 3), Cream, size.X);
+            label.outline = new Tint(0.25f, 0.1f, 0.2f, 0.6f);
+        }
+        return button;
+    }
+
+    static GameObject Root(string name, out GameObject panel, Vector2 size)
+    {
+        var root = new GameObject(name) { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
+        root.AddComponent<Popup>();
+        panel = UI.Image(root, "Panel", "Sprites/UI/panel", size, Vector2.Zero).gameObject;
+        return root;
+    }
+
+    static SceneTransition ToMap(GameObject o)
+    {
+        var t = o.AddComponent<SceneTransition>();
+        t.scene = MapScene.Name;
+        return t;
+    }
+
+    public static void Register(Resources resources)
+    {
+        resources.RegisterTemplate(TargetPopup, () =>
+        {
+            var root = Root("TargetPopup", out _, new Vector2(560, 420));
+            var ui = root.AddComponent<UITargetPopup>();
+            ui.levelText = UI.Text(root, "Level", "", 48, new Vector2(0, 150), Ink, 500);
+            ui.goals = UI.Node(root, "Goals", new Vector2(0, 20));
+            ui.targetText = UI.Text(root, "Caption", "", 26, new Vector2(0, -130), Soft, 500);
+            return root;
+        });
+
+        resources.RegisterTemplate(Plus5MovesPopup, () => Notice("Plus5MovesPopup", "+5 Moves!", "Your extra moves are in"));
+        resources.RegisterTemplate(CompletedPopup, () => Notice("CompletedPopup", "Goals complete!", "Leftover moves turn into treats"));
+        resources.RegisterTemplate(AmazingPopup, () => Cheer("AmazingPopup", "Amazing!"));
+        resources.RegisterTemplate(ExcellentPopup, () => Cheer("ExcellentPopup", "Excellent!"));
+        resources.RegisterTemplate(GreatPopup, () => Cheer("GreatPopup", "Great!"));
+
+        resources.RegisterTemplate(WinPopup, () =>
+        {
+            var root = Root("WinPopup", out _, new Vector2(600, 760));
+            var ui = root.AddComponent<UIWinPopup>();
+            ui.levelText = UI.Text(root, "Level", "", 52, new Vector2(0, 300), Ink, 520);
+            ui.star1 = UI.Image(root, "Star1", "Sprites/UI/star_gold", new Vector2(120, 120), new Vector2(-150, 190));
+            ui.star2 = UI.Image(root, "Star2", "Sprites/UI/star_gold", new Vector2(150, 150), new Vector2(0, 215));
+            ui.star3 = UI.Image(root, "Star3", "Sprites/UI/star_gold", new Vector2(120, 120), new Vector2(150, 190));
+            ui.cake = UI.Image(root, "Cake", null, new Vector2(230, 230), new Vector2(0, 20));
+            ui.scoreText = UI.Text(root, "Score", "", 38, new Vector2(0, -135), Ink, 520);
+            UI.Image(root, "Coin", "Sprites/UI/count_badge", new Vector2(44, 44), new Vector2(-60, -195));
+            ui.bonusText = UI.Text(root, "Bonus", "", 36, new Vector2(20, -195), Soft, 200);
+            GameObject? buttonRef = null;
+            buttonRef = Button(root, "Continue", "Sprites/UI/button", new Vector2(300, 104), new Vector2(0, -290), "Continue", 38, () =>
+            {
+                ui.MapAutoPopup();
+                buttonRef!.GetComponent<SceneTransition>()!.PerformTransition();
+            });
+            ToMap(buttonRef);
+            ui.buttonText = buttonRef.FindChild("Text")!.GetComponent<UIText>()!;
+            return root;
+        });
+
+        resources.RegisterTemplate(LosePopup, () =>
+        {
+            var root = Root("LosePopup", out _, new Vector2(600, 720));
+            var ui = root.AddComponent<UILosePopup>();
+            ui.toMap = ToMap(root);
+            UI.Text(root, "Title", "Out of moves", 50, new Vector2(0, 280), Ink, 520);
+            UI.Text(root, "Ask", "Five more moves, or skip this level?", 26, new Vector2(0, 220), Soft, 520);
+            UI.Image(root, "Coin", "Sprites/UI/count_badge", new Vector2(48, 48), new Vector2(-50, 150));
+            ui.coinText = UI.Text(root, "Coins", "", 36, new Vector2(30, 150), Ink, 200);
+            var keep = Button(root, "Keep", "Sprites/UI/button", new Vector2(420, 104), new Vector2(0, 50), "+5 Moves", 36, ui.KeepButtonClick);
+            ui.keepCost = UI.Text(keep, "Cost", "", 26, new Vector2(150, 0), Cream, 80);
+            var skip = Button(root, "Skip", "Sprites/UI/button_pink", new Vector2(420, 104), new Vector2(0, -70), "Skip level", 36, ui.SkipButtonClick);
+            ui.skipCost = UI.Text(skip, "Cost", "", 26, new Vector2(150, 0), Cream, 80);
+            Button(root, "Replay", "Sprites/UI/button", new Vector2(200, 90), new Vector2(-110, -220), "Replay", 30, ui.ReplayButtonClick);
+            Button(root, "Exit", "Sprites/UI/button_pink", new Vector2(200, 90), new Vector2(110, -220), "Map", 30, ui.ExitButtonClick);
+            return root;
+        });
+
+        resources.RegisterTemplate(SettingsPopup, () =>
+        {
+            var root = Root("SettingsPopup", out _, new Vector2(540, 600));
+            var ui = root.AddComponent<UISettingsPopup>();
+            ui.toMap = ToMap(root);
+            UI.Text(root, "Title", "Paused", 50, new Vector2(0, 200), Ink, 460);
+            Button(root, "Resume", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 80), "Play on", 36, ui.CloseButtonClick);
+            Button(root, "Replay", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, -40), "Replay", 36, ui.Replay);
+            Button(root, "Map", "Sprites/UI/button_pink", new Vector2(340, 100), new Vector2(0, -160), "Map", 36, ui.GoToMap);
+            return root;
+        });
+
+        resources.RegisterTemplate(Transition.OverlayTemplate, () =>
+        {
+            var root = new GameObject("TransitionObject") { sortingLayer = SortingLayers.OnTopUI, sortingOrder = 1000 };
+            root.AddComponent<Canvas>();
+            var cover = UI.Image(root, "Cover", null, new Vector2(Canvas.Width * 3, Canvas.Width * 6), Vector2.Zero);
+            cover.color = Tint.Rgb(58, 40, 84).WithAlpha(0f);
+            cover.gameObject.AddComponent<PressBlocker>().size = cover.size;
+            var mark = UI.Image(root, "Mark", "Cakes/cake_10_4", new Vector2(220, 220), Vector2.Zero);
+            mark.color = Tint.White.WithAlpha(0f);
+            return root;
+        });
+    }
+
+    static GameObject Notice(string name, string title, string line)
+    {
+        var root = Root(name, out _, new Vector2(520, 260));
+        UI.Text(root, "Title", title, 52, new Vector2(0, 36), Ink, 480);
+        UI.Text(root, "Text", line, 26, new Vector2(0, -40), Soft, 480);
+        return root;
+    }
+
+    // An encouragement: big bright words, no panel, and a see-through background.
+    static GameObject Cheer(string name, string words)
+    {
+        var root = new GameObject(name) { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
+        root.AddComponent<Popup>().backgroundColor = new Tint(0, 0, 0, 0.15f);
+        var t = UI.Text(root, "Words", words, 88, Vector2.Zero, Tint.Rgb(255, 214, 90), 700);
+        t.outline = Tint.Rgb(150, 60, 110);
+        return root;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Globalization;
+
+namespace Orchardly;
+
+/// <summary>The goals popup at the start of a level: the level, its goals and its caption.</summary>
+public sealed class UITargetPopup : Behaviour
+{
+    public UIText levelText = null!;
+    public UIText targetText = null!;
+    public GameObject goals = null!;
+
+    protected internal override void Awake()
+    {
+        var level = LevelLoader.instance;
+        levelText.text = "Level " + level.level;
+        targetText.text = level.targetText;
+        var slots = new List<(TARGET_TYPE kind, int amount, int colour)>
+        {
+            (level.target1Type, level.target1Amount, level.target1Color), (level.target2Type, level.target2Amount, level.target2Color),
+            (level.target3Type, level.target3Amount, level.target3Color), (level.target4Type, level.target4Amount, level.target4Color),
+        };
+        var shown = slots.Where(s => (int)s.kind >= 2 && (int)s.kind <= 13).ToList();
+        for (int n = 0; n < shown.Count; n++)
+        {
+            float x = (n - (shown.Count - 1) / 2f) * 120f;
+            var icon = UI.Image(goals, "Goal" + (n + 1), UITarget.IconSprite(host, shown[n].kind, shown[n].colour), new Vector2(76, 76), new Vector2(x, 12));
+            if (shown[n].kind is TARGET_TYPE.WAFFLE or TARGET_TYPE.CAGE) icon.gameObject.localScale = new Vector3(0.75f, 0.75f, 0f);
+            UI.Text(goals, "Amount" + (n + 1), shown[n].amount.ToString(CultureInfo.InvariantCulture), 30, new Vector2(x, -46), PopupTemplates.Ink, 110);
+        }
+    }
+}
+
+/// <summary>The win popup: stars one after another, the score, the star coins, and the button on.</summary>
+public sealed class UIWinPopup : Behaviour
+{
+    public UIText levelText = null!, scoreText = null!, bonusText = null!;
+    public UIImage cake = null!;
+    public UIImage star1 = null!, star2 = null!, star3 = null!;
+    public UIText buttonText = null!;
+    int stars;
+
+    protected internal override void Start()
+    {
+        var board = Board.Find();
+        stars = board?.star ?? 0;
+        int score = board?.score ?? 0;
+        var level = LevelLoader.instance;
+        var config = Configure.instance;
+        levelText.text = "Level " + level.level;
+        star1.gameObject.SetActive(false);
+        star2.gameObject.SetActive(false);
+        star3.gameObject.SetActive(false);
+        StartCoroutine(ShowStars());
+        buttonText.gameObject.parent!.SetActive(false);
+        bonusText.text = stars switch
+        {
+            3 => config.bonus3Star.ToString(CultureInfo.InvariantCulture),
+            2 => config.bonus2Star.ToString(CultureInfo.InvariantCulture),
+            1 => config.bonus1Star.ToString(CultureInfo.InvariantCulture),
+            _ => "0",
+        };
+        scoreText.text = "Score: " + score;
+        cake.sprite = Configure.Cake("cake_" + level.cake + "_4");
+        if (level.level == config.maxLevel) buttonText.text = "Close";
+        // Winning gives back the life the level took.
+        config.life = Math.Min(config.life + 1, config.maxLife);
+    }
+
+    public System.Collections.IEnumerator ShowStars()
+    {
+        yield return new WaitForSeconds(1f);
+        var audio = AudioManager.Find();
+        if (stars >= 1)
+        {
+            Show(star1);
+            audio?.Star1Audio();
+            if (stars >= 2)
+            {
+                yield return new WaitForSeconds(0.5f);
+                Show(star2);
+                audio?.Star2Audio();
+                if (stars >= 3)
+                {
+                    yield return new WaitForSeconds(0.5f);
+                    Show(star3);
+                    audio?.Star3Audio();
+                }
+            }
+        }
+        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(1f);
+        buttonText.gameObject.parent!.SetActive(true);
+    }
+
+    void Show(UIImage star)
+    {
+        star.gameObject.SetActive(true);
+        star.gameObject.localScale = new Vector3(0.3f, 0.3f, 1f);
+        Tween.ScaleTo(star.gameObject, Vector3.One, 0.35f).SetEase(Ease.EaseOutBack);
+        if (host.resources.HasTemplate(Configure.StarExplode()))
+            host.particles.Spawn(Configure.StarExplode(), Vector3.Zero, star.gameObject);
+    }
+
+    /// <summary>The map opens the next level's popup on arrival.</summary>
+    public void MapAutoPopup() => Configure.instance.autoPopup = LevelLoader.instance.level + 1;
+}
+
+/// <summary>The lose popup: five more moves or a skip, both for coins, or back to the map.</summary>
+public sealed class UILosePopup : Behaviour
+{
+    public SceneTransition toMap = null!;
+    public UIText keepCost = null!, coinText = null!, skipCost = null!;
+    public PopupOpener? shopPopup;
+
+    protected internal override void Start()
+    {
+        var config = Configure.instance;
+        coinText.text = GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+        keepCost.text = config.keepPlayingCost.ToString(CultureInfo.InvariantCulture);
+        skipCost.text = config.skipLevelCost.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ExitButtonClick()
+    {
+        AudioManager.Find()?.ButtonClickAudio();
+        toMap.PerformTransition();
+    }
+
+    public void ReplayButtonClick()
+    {
+        AudioManager.Find()?.ButtonClickAudio();
+        Configure.instance.autoPopup = LevelLoader.instance.level;
+        toMap.PerformTransition();
+    }
+
+    public void KeepButtonClick()
+    {
+        AudioManager.Find()?.ButtonClickAudio();
+        var config = Configure.instance;
+        var data = GameData.instance;
+        if (config.keepPlayingCost > data.GetPlayerCoin())
+        {
+            OpenShop();
+            return;
+        }
+        AudioManager.Find()?.CoinPayAudio();
+        data.SavePlayerCoin(data.GetPlayerCoin() - config.keepPlayingCost);
+        var board = Board.Find();
+        if (board != null)
+        {
+            board.moveLeft = 5;
+            board.UITop?.Set5Moves();
+            board.state = GAME_STATE.WAITING_USER_SWAP;
+            board.checkHintCall = 0;
+            board.Hint();
+        }
+        Popup.CloseByName("LosePopup(Clone)");
+    }
+
+    public void SkipButtonClick()
+    {
+        AudioManager.Find()?.ButtonClickAudio();
+        var config = Configure.instance;
+        var data = GameData.instance;
+        if (config.skipLevelCost > data.GetPlayerCoin())
+        {
+            OpenShop();
+            return;
+        }
+        AudioManager.Find()?.CoinPayAudio();
+        data.SavePlayerCoin(data.GetPlayerCoin() - config.skipLevelCost);
+        Board.Find()?.SaveLevelInfo();
+        config.autoPopup = LevelLoader.instance.level + 1;
+        toMap.PerformTransition();
+    }
+
+    void OpenShop()
+    {
+        if (shopPopup != null) shopPopup.OpenPopup();
+        else DebugLog.Log("Blipblip: not enough coins, and the shop is not open yet");
+    }
+}
+
+/// <summary>The settings button of the play scene.</summary>
+public sealed class UISettings : Behaviour
+{
+    public Board board = null!;
+    public PopupOpener settingsPopup = null!;
+
+    public void SettingsClick()
+    {
+        if (board.state != GAME_STATE.WAITING_USER_SWAP) return;
+        AudioManager.Find()?.ButtonClickAudio();
+        settingsPopup.OpenPopup();
+        board.state = GAME_STATE.OPENING_POPUP;
+    }
+}
+
+/// <summary>The settings popup: back to the map, replay, or close and play on.</summary>
+public sealed class UISettingsPopup : Behaviour
+{
+    public SceneTransition toMap = null!;
+
+    public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
+
+    public void GoToMap()
+    {
+        ButtonClickAudio();
+        toMap.PerformTransition();
+    }
+
+    public void Replay()
+    {
+        ButtonClickAudio();
+        Configure.instance.autoPopup = LevelLoader.instance.level;
+        toMap.PerformTransition();
+    }
+
+    public void CloseButtonClick()
+    {
+        ButtonClickAudio();
+        var board = Board.Find();
+        if (board != null) board.state = GAME_STATE.WAITING_USER_SWAP;
+        GetComponent<Popup>()?.Close();
+    }
+}
