@@ -5,6 +5,7 @@ using Orchardly.Platform;
 
 // Orchardly on the desktop.
 //   --level N            open the play scene on level N (without it, the test level)
+//   --scene NAME         open a scene instead: Splash, Map or Play
 //   --screenshot FILE    save the frame after --frames N frames (default 30) as PNG, then quit
 //   --frames N           how many frames to run before the screenshot
 //   --seed N             seed of the game's random numbers (default: the clock)
@@ -15,6 +16,7 @@ using Orchardly.Platform;
 //                        y up) once the swaps are done
 
 int? level = null;
+string? scene = null;
 string? screenshot = null;
 int frames = 30;
 ulong seed = (ulong)DateTime.UtcNow.Ticks;
@@ -28,6 +30,7 @@ for (int a = 0; a < args.Length; a++)
     switch (args[a])
     {
         case "--level": level = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+        case "--scene": scene = Value(); break;
         case "--screenshot": screenshot = Value(); break;
         case "--frames": frames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
         case "--seed": seed = ulong.Parse(Value(), CultureInfo.InvariantCulture); break;
@@ -35,7 +38,7 @@ for (int a = 0; a < args.Length; a++)
         case "--swap": swaps.Add(SwapScript.Parse(Value())); break;
         case "--tap": taps.Add(SwapScript.ParseTap(Value())); break;
         case "--help":
-            Console.WriteLine("usage: Orchardly.Desktop [--level N] [--screenshot FILE [--frames N]] [--seed N] [--content DIR] [--swap ROW,COL,DIR ...] [--tap X,Y ...]");
+            Console.WriteLine("usage: Orchardly.Desktop [--level N | --scene NAME] [--screenshot FILE [--frames N]] [--seed N] [--content DIR] [--swap ROW,COL,DIR ...] [--tap X,Y ...]");
             return 0;
         default:
             Console.Error.WriteLine($"unknown option {args[a]} (try --help)");
@@ -60,7 +63,8 @@ try
 {
     if (level != null && host.resources.LoadText("Levels/" + level.Value.ToString(CultureInfo.InvariantCulture)) == null)
         host.ShowError($"{LevelLoader.MissingMessage} for level {level.Value}.");
-    OrchardlyGame.Play(host, level);
+    if (scene != null && level == null) OrchardlyGame.Open(host, scene);
+    else OrchardlyGame.Play(host, level);
     if (swaps.Count > 0 || taps.Count > 0)
     {
         var script = new GameObject("SwapScript").AddComponent<SwapScript>();

@@ -30,4 +30,12 @@ public static class OrchardlyGame
         }
         host.scenes.LoadScene(PlayScene.Name);
     }
+
+    /// <summary>Opens a scene by name (Splash, Map or Play).</summary>
+    public static void Open(GameHost host, string scene)
+    {
+        host.MakeCurrent();
+        Services.Create();
+        host.scenes.LoadScene(scene);
+    }
 }

@@ -12,7 +12,7 @@ public static class SplashScreen
         host.camera.background = (58, 40, 84);
         var canvas = new GameObject("Canvas") { sortingLayer = SortingLayers.UI };
         canvas.AddComponent<Canvas>();
-        UI.Image(canvas, "Cake", "Cakes/cake_10_4", new Vector2(360, 360), new Vector2(0, 170));
+        UI.Image(canvas, "Cake", "Cakes/cake_10_4", new Vector2(360, 360), new Vector2(0, 90));
         var title = UI.Text(canvas, "Title", "Orchardly", 96, new Vector2(0, 420), Tint.Rgb(255, 226, 150), 700);
         title.outline = Tint.Rgb(130, 50, 100);
         UI.Text(canvas, "Tagline", "A sweet match-three", 32, new Vector2(0, 330), Tint.Rgb(255, 235, 245), 700);
@@ -61,9 +61,16 @@ public static class MapScene
             var at = new Vector2((index % Columns - (Columns - 1) / 2f) * 130f, 380f - index / Columns * 140f);
             int level = n;
             bool open = n <= opened;
-            var button = PopupTemplates.Button(canvas, "Level " + n, open ? "Sprites/UI/booster_plate" : "Sprites/UI/plus_badge",
+            var button = PopupTemplates.Button(canvas, "Level " + n, "Sprites/UI/booster_plate",
                 new Vector2(110, 110), at, n.ToString(), 40, () => { if (open) Play(level); });
-            if (!open) button.GetComponent<AnimatedButton>()!.interactable = false;
+            if (open) button.FindChild("Text")!.GetComponent<UIText>()!.color = PopupTemplates.Ink;
+            else
+            {
+                // A level not opened yet: dimmed and deaf to presses.
+                button.GetComponent<AnimatedButton>()!.interactable = false;
+                button.FindChild("Image")!.GetComponent<UIImage>()!.color = new Tint(0.55f, 0.5f, 0.6f, 0.7f);
+                button.FindChild("Text")!.GetComponent<UIText>()!.color = new Tint(1f, 1f, 1f, 0.5f);
+            }
             int stars = data.GetLevelStar(n);
             for (int s = 0; s < 3; s++)
                 UI.Image(button, "Star" + s, s < stars ? "Sprites/UI/star_gold" : "Sprites/UI/star_grey", new Vector2(30, 30), new Vector2((s - 1) * 30, -58));

@@ -234,3 +234,41 @@ public class LevelEndTests
         Assert.Equal(6, config.autoPopup);
     }
 }
+
+public class SavedWinTests
+{
+    [Fact]
+    public void A_level_won_headlessly_leaves_a_save_file_that_a_second_run_reads_back()
+    {
+        var folder = Directory.CreateTempSubdirectory("orchardly-win").FullName;
+        try
+        {
+            string[] floor = { "######", "######", "######", "######", "######", "######" };
+            string[] rows = { "bbgryo", "rybgyp", "grobgy", "pyrgop", "ogpyrb", "bgryog" };
+            int score, coins;
+            using (var host = new HeadlessHost(3, null, null, folder))
+            {
+                OrchardlyGame.Install(host);
+                Services.Create();
+                var level = new LevelText(floor).Pieces(rows).Prop("moves", 1).Prop("target_1", "2,3,1").Prop("score_1_star", 10);
+                var board = Game.PlayLevel(host, level, number: 1);
+                Game.Drag(host, board, 1, 2, SWAP_DIRECTION.TOP);
+                host.RunUntil(() => GameObject.Find("WinPopup(Clone)") != null, 20f);
+                score = board.score;
+                coins = GameData.instance.GetPlayerCoin();
+                Assert.True(File.Exists(Path.Combine(folder, "cookie.dat")));
+            }
+            using (var again = new HeadlessHost(4, null, null, folder))
+            {
+                OrchardlyGame.Install(again);
+                Services.Create();
+                var data = GameData.instance;
+                Assert.Equal(score, data.GetLevelScore(1));
+                Assert.True(data.GetLevelStar(1) >= 1);
+                Assert.Equal(2, data.GetOpendedLevel());
+                Assert.Equal(coins, data.GetPlayerCoin());
+            }
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}

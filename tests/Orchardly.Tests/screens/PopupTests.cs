@@ -156,3 +156,30 @@ public class PopupTests
         Assert.True(host.log.Contains("screen " + h + ", " + w));
     }
 }
+
+public class SceneFlowTests
+{
+    [Fact]
+    public void The_splash_leads_to_the_map_and_an_opened_level_starts_the_play_scene()
+    {
+        using var host = Game.NewHost();
+        OrchardlyGame.Open(host, SplashScreen.Name);
+        host.Frame();
+        float s = host.screenWidth / Canvas.Width;
+        Vector2 Screen(GameObject o) => new(host.screenWidth / 2f + o.position.X * s, host.screenHeight / 2f - o.position.Y * s);
+        host.pointer.Press(Screen(GameObject.Find("Start")!));
+        host.Advance(1.3f);
+        Assert.Equal(MapScene.Name, host.scenes.activeScene);
+
+        var locked = GameObject.Find("Level 2")!;
+        host.pointer.Press(Screen(locked));
+        host.Advance(1.3f);
+        Assert.Equal(MapScene.Name, host.scenes.activeScene);
+
+        host.pointer.Press(Screen(GameObject.Find("Level 1")!));
+        host.Advance(1.3f);
+        Assert.Equal(PlayScene.Name, host.scenes.activeScene);
+        Assert.Equal(1, LevelLoader.instance.level);
+        Assert.NotNull(Orchardly.Board.Find());
+    }
+}
