@@ -38,6 +38,29 @@ public sealed class DesktopHost : GameHost
         };
     }
 
+    public override DateTime Now => DateTime.Now;
+
+    /// <summary>Opens web addresses with the system's browser; store addresses (market://) have no handler on a desktop and are only logged.</summary>
+    public override void OpenURL(string address)
+    {
+        base.OpenURL(address);
+        if (!address.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return;
+        try
+        {
+            // The address goes to the opener as one argument, never through a shell.
+            var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            var start = new System.Diagnostics.ProcessStartInfo(opener) { UseShellExecute = false };
+            start.ArgumentList.Add(address);
+            System.Diagnostics.Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Write(LogChannel.Warning, "could not open " + address + ": " + e.Message);
+        }
+    }
+
+    bool focused = true;
+
     public void OpenWindow(int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -91,7 +114,7 @@ void main() {
         return (540, 960);
     }
 
-    public bool ShouldClose => Raylib.WindowShouldClose();
+    public bool ShouldClose => Raylib.WindowShouldClose() || quitRequested;
 
     /// <summary>Shows a message over the game (a failed level load, a fault in the game code).</summary>
     public void ShowError(string message) => banner = message;
@@ -124,6 +147,13 @@ void main() {
     public void Tick(float? fixedDt = null)
     {
         if (Raylib.IsWindowResized()) Fit();
+        // Losing the focus is the desktop's "sent to the background".
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            SendApplicationPause(!nowFocused);
+        }
         FeedInput();
         float dt = fixedDt ?? Math.Min(Raylib.GetFrameTime(), clock.maximumDeltaTime);
         RunFrame(dt, DrawView);
@@ -325,6 +355,7 @@ void main() {
 
     public override void Dispose()
     {
+        SendApplicationQuit();
         base.Dispose();
         foreach (var t in textures.Values) if (t != null) Raylib.UnloadTexture(t.Value);
         if (viewReady) { Raylib.UnloadRenderTexture(view); Raylib.UnloadRenderTexture(maskView); }

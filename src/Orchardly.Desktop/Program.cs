@@ -4,8 +4,9 @@ using Orchardly.Desktop;
 using Orchardly.Platform;
 
 // Orchardly on the desktop.
-//   --level N            open the play scene on level N (without it, the test level)
-//   --scene NAME         open a scene instead: Splash, Map or Play
+//   (no option)          start at the splash screen
+//   --level N            open the play scene on level N (999: the test level)
+//   --scene NAME         open a scene: Splash, Map or Play (Play without --level plays the test level)
 //   --screenshot FILE    save the frame after --frames N frames (default 30) as PNG, then quit
 //   --frames N           how many frames to run before the screenshot
 //   --seed N             seed of the game's random numbers (default: the clock)
@@ -63,8 +64,8 @@ try
 {
     if (level != null && host.resources.LoadText("Levels/" + level.Value.ToString(CultureInfo.InvariantCulture)) == null)
         host.ShowError($"{LevelLoader.MissingMessage} for level {level.Value}.");
-    if (scene != null && level == null) OrchardlyGame.Open(host, scene);
-    else OrchardlyGame.Play(host, level);
+    if (level != null || scene == PlayScene.Name) OrchardlyGame.Play(host, level);
+    else OrchardlyGame.Open(host, scene ?? SplashScreen.Name);
     if (swaps.Count > 0 || taps.Count > 0)
     {
         var script = new GameObject("SwapScript").AddComponent<SwapScript>();

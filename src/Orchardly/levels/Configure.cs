@@ -89,4 +89,53 @@ public sealed partial class Configure : Behaviour
     public static readonly string stringTimer = "string_timer";
 
     protected internal override void Awake() => host.KeepFirst(this);
+
+    // ------------------------------------------------------------------ the life state
+
+    // Moments are stored as invariant text to the second, so they read back the same whatever
+    // the machine's language; the zero date means that no moment was recorded.
+    const string DateFormat = "yyyy-MM-dd HH:mm:ss";
+    public static readonly string ZeroDateText = DateText(DateTime.MinValue);
+
+    public static string DateText(DateTime moment) => moment.ToString(DateFormat, System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A stored moment; text that is not one reads as the zero date.</summary>
+    public static DateTime ParseDate(string text)
+        => DateTime.TryParseExact(text, DateFormat, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var d)
+            ? d : DateTime.MinValue;
+
+    /// <summary>Stores the lives, the countdown and the moment, and flushes the settings.</summary>
+    public void SaveLifeInfo()
+    {
+        var settings = host.settings;
+        settings.SetFloat(stringTimer, timer);
+        settings.SetInt(stringLife, life);
+        settings.SetString(exit_date_time, DateText(host.Now));
+        settings.Save();
+    }
+
+    /// <summary>Reads the stored life state back (defaults: the zero date, no countdown, all lives).</summary>
+    public void LoadLifeInfo()
+    {
+        var settings = host.settings;
+        exitDateTime = settings.GetString(exit_date_time, ZeroDateText);
+        timer = settings.GetFloat(stringTimer, 0f);
+        life = settings.GetInt(stringLife, maxLife);
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            SaveLifeInfo();
+            return;
+        }
+        // Back in front: the life bar counts the time spent away at its next look.
+        var bar = GameObject.Find(Life.ObjectName)?.GetComponent<Life>();
+        if (bar == null) return;
+        LoadLifeInfo();
+        bar.runTimer = false;
+    }
+
+    protected internal override void OnApplicationQuit() => SaveLifeInfo();
 }

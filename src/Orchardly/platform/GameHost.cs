@@ -31,6 +31,50 @@ public abstract class GameHost : IDisposable
     internal readonly FrameLoop frame;
     readonly Dictionary<Type, object> singletons = new();
 
+    /// <summary>Local date and time; the headless host's runs on its virtual clock.</summary>
+    public abstract DateTime Now { get; }
+
+    /// <summary>Addresses the game asked the system to open (the desktop host also opens them).</summary>
+    public readonly List<string> openedAddresses = new();
+
+    /// <summary>Asks the system to open an address (a web page, a store page).</summary>
+    public virtual void OpenURL(string address)
+    {
+        openedAddresses.Add(address);
+        log.Write(LogChannel.Normal, "open " + address);
+    }
+
+    /// <summary>Set when the game asked to quit; the host closes at the end of the frame.</summary>
+    public bool quitRequested { get; private set; }
+
+    public void Quit() => quitRequested = true;
+
+    /// <summary>Tells every live behaviour that the application went to the background or came back.</summary>
+    public void SendApplicationPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused));
+
+    /// <summary>Tells every live behaviour that the application is closing.</summary>
+    public void SendApplicationQuit() => Broadcast(b => b.OnApplicationQuit());
+
+    void Broadcast(Action<Behaviour> call)
+    {
+        MakeCurrent();
+        var all = new List<Behaviour>();
+        foreach (var root in scenes.AllRoots().ToArray()) Collect(root, all);
+        foreach (var b in all)
+        {
+            if (!b.live) continue;
+            try { call(b); }
+            catch (Exception e) { ReportError(e); }
+        }
+    }
+
+    static void Collect(GameObject o, List<Behaviour> into)
+    {
+        if (o.destroyed) return;
+        into.AddRange(o.behaviours);
+        foreach (var c in o.children) Collect(c, into);
+    }
+
     /// <summary>The per-application data folder (created on first use).</summary>
     public string dataPath { get; }
 

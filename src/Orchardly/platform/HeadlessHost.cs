@@ -31,6 +31,15 @@ public sealed class HeadlessHost : GameHost
         return path;
     }
 
+    /// <summary>The virtual wall clock: a fixed start plus the game time plus whatever a test adds.</summary>
+    public DateTime wallClockStart = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Local);
+    public TimeSpan wallClockOffset;
+
+    public override DateTime Now => wallClockStart + TimeSpan.FromSeconds(clock.time) + wallClockOffset;
+
+    /// <summary>Time passes outside the game (the player was away); game time does not move.</summary>
+    public void Away(TimeSpan span) => wallClockOffset += span;
+
     public void SetScreenSize(int width, int height)
     {
         screenWidth = width;

@@ -8,8 +8,9 @@ public static class OrchardlyGame
         host.MakeCurrent();
         Templates.Register(host.resources);
         PopupTemplates.Register(host.resources);
+        MapSceneBuilder.RegisterPopups(host.resources);
         host.scenes.Register(SplashScreen.Name, SplashScreen.Build);
-        host.scenes.Register(MapScene.Name, MapScene.Build);
+        host.scenes.Register(MapSceneBuilder.Name, MapSceneBuilder.Build);
         host.scenes.Register(PlayScene.Name, PlayScene.Build);
     }
 

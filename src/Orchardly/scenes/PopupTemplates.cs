@@ -43,7 +43,7 @@ public static class PopupTemplates
     static SceneTransition ToMap(GameObject o)
     {
         var t = o.AddComponent<SceneTransition>();
-        t.scene = MapScene.Name;
+        t.scene = MapSceneBuilder.Name;
         return t;
     }
 

@@ -15,5 +15,6 @@ public static class Services
         new GameObject("InitialPlayerPrefs").AddComponent<InitialPlayerPrefs>();
         new GameObject("GameData").AddComponent<GameData>();
         new GameObject("AdsSettings").AddComponent<AdsSettings>();
+        new GameObject("Config").AddComponent<Config>();
     }
 }

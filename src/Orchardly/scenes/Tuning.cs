@@ -71,4 +71,14 @@ public static class Tuning
         d.beginRainbow = 1;
         d.beginBombBreaker = 1;
     }
+
+    /// <summary>The store and web addresses of this build.</summary>
+    public static void Apply(Config c)
+    {
+        const string package = "com.orchardly.game", publisher = "Orchardly Games";
+        c.rateMeLinkAndroid = "market://details?id=" + package;
+        c.moreGamesLinkAndroid = "market://search?q=pub:" + publisher.Replace(' ', '+');
+        c.webStorePage = "https://play.google.com/store/apps/details?id=" + package;
+        c.privacyPolicy = "https://orchardly.example/privacy";
+    }
 }

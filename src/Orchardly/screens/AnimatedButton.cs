@@ -18,13 +18,18 @@ public sealed class AnimatedButton : PointerTarget
         if (interactable) Press();
     }
 
+    Sequence? pending;
+
     public void Press()
     {
         if (!gameObject.activeInHierarchy) return;
         // The "Pressed" state: a quick squash that springs back.
         Tween.PunchScale(gameObject, new Vector3(-0.12f, -0.12f, 0f), 0.25f);
-        StartCoroutine(InvokeLater());
+        pending = StartCoroutine(InvokeLater());
     }
+
+    /// <summary>Drops a click that has not fired yet (a press that turned into a scroll of the map).</summary>
+    public void CancelPendingClick() => pending?.Stop();
 
     System.Collections.IEnumerator InvokeLater()
     {

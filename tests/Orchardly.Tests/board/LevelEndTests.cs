@@ -172,7 +172,7 @@ public class LevelEndTests
         Assert.Equal(0, GameData.instance.GetLevelStar(5));
         Assert.Equal(6, Configure.instance.autoPopup);
         host.Advance(1.2f);
-        Assert.Equal(MapScene.Name, host.scenes.activeScene);
+        Assert.Equal(MapSceneBuilder.Name, host.scenes.activeScene);
     }
 
     [Fact]

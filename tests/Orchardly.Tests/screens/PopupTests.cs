@@ -77,14 +77,14 @@ public class PopupTests
     {
         using var host = Game.NewHost();
         host.scenes.LoadScene(SplashScreen.Name);
-        Transition.LoadLevel(MapScene.Name, 1f, Tint.Black);
+        Transition.LoadLevel(MapSceneBuilder.Name, 1f, Tint.Black);
         var overlay = Transition.m_canvas!;
         Assert.True(host.scenes.PersistentRoots.Contains(overlay));
         host.Advance(0.25f);
         Assert.InRange(overlay.GetChild(0).GetComponent<UIImage>()!.color.a, 0.4f, 0.6f);
         Assert.Equal(SplashScreen.Name, host.scenes.activeScene);
         host.Advance(0.3f);
-        Assert.Equal(MapScene.Name, host.scenes.activeScene);
+        Assert.Equal(MapSceneBuilder.Name, host.scenes.activeScene);
         Assert.NotNull(GameObject.Find("MapScene"));
         host.Advance(0.6f);
         Assert.True(overlay.IsDestroyed);
@@ -95,11 +95,11 @@ public class PopupTests
     {
         using var host = Game.NewHost();
         host.scenes.LoadScene(SplashScreen.Name);
-        Transition.LoadLevel(MapScene.Name, 0f, Tint.Black);
+        Transition.LoadLevel(MapSceneBuilder.Name, 0f, Tint.Black);
         var overlay = Transition.m_canvas!;
         Assert.Equal(1f, overlay.GetChild(0).GetComponent<UIImage>()!.color.a);
         host.Frame();
-        Assert.Equal(MapScene.Name, host.scenes.activeScene);
+        Assert.Equal(MapSceneBuilder.Name, host.scenes.activeScene);
         Assert.False(overlay.IsDestroyed);
         host.Frame();
         Assert.True(overlay.IsDestroyed);
@@ -160,7 +160,7 @@ public class PopupTests
 public class SceneFlowTests
 {
     [Fact]
-    public void The_splash_leads_to_the_map_and_an_opened_level_starts_the_play_scene()
+    public void The_splash_leads_to_the_map_a_level_opens_its_popup_and_play_spends_a_life()
     {
         using var host = Game.NewHost();
         OrchardlyGame.Open(host, SplashScreen.Name);
@@ -169,17 +169,23 @@ public class SceneFlowTests
         Vector2 Screen(GameObject o) => new(host.screenWidth / 2f + o.position.X * s, host.screenHeight / 2f - o.position.Y * s);
         host.pointer.Press(Screen(GameObject.Find("Start")!));
         host.Advance(1.3f);
-        Assert.Equal(MapScene.Name, host.scenes.activeScene);
+        Assert.Equal(MapSceneBuilder.Name, host.scenes.activeScene);
+        host.Frame();
+        int lives = Configure.instance.life;
 
-        var locked = GameObject.Find("Level 2")!;
-        host.pointer.Press(Screen(locked));
-        host.Advance(1.3f);
-        Assert.Equal(MapScene.Name, host.scenes.activeScene);
+        host.pointer.Press(Screen(GameObject.Find("Level 2")!)); // locked
+        host.Advance(0.3f);
+        Assert.Null(GameObject.Find("LevelPopup(Clone)"));
 
         host.pointer.Press(Screen(GameObject.Find("Level 1")!));
+        host.Advance(0.6f);
+        Assert.NotNull(GameObject.Find("LevelPopup(Clone)"));
+        Assert.Equal(1, LevelLoader.instance.level);
+
+        host.pointer.Press(Screen(GameObject.Find("LevelPopup(Clone)")!.FindChild("Play")!));
         host.Advance(1.3f);
         Assert.Equal(PlayScene.Name, host.scenes.activeScene);
-        Assert.Equal(1, LevelLoader.instance.level);
+        Assert.Equal(lives - 1, Configure.instance.life);
         Assert.NotNull(Orchardly.Board.Find());
     }
 }

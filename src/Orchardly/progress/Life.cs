@@ -1,0 +1,175 @@
+using System.Globalization;
+
+namespace Orchardly;
+
+/// <summary>
+/// The life bar of the map (the object named "LifeBar"): the life count and the countdown to
+/// the next life. Lives come back one per recovery interval up to the maximum, also while the
+/// game is closed: time spent away is caught up when the bar next looks.
+/// </summary>
+public sealed class Life : Behaviour
+{
+    public const string ObjectName = "LifeBar";
+
+    /// <summary>Seconds to recover one life.</summary>
+    public float oneLifeRecoveryTime;
+    public bool runTimer;
+    public UIText lifeText = null!;
+    public UIText timerText = null!;
+
+    protected internal override void Start()
+    {
+        var config = Configure.instance;
+        var settings = host.settings;
+        if (!settings.HasKey(Configure.stringLife))
+        {
+            config.life = config.maxLife;
+            lifeText.text = config.life.ToString(CultureInfo.InvariantCulture);
+            timerText.text = config.life + "/" + config.life;
+            settings.SetInt(Configure.stringLife, config.life);
+            settings.Save();
+        }
+        if (config.timer == 0f) config.LoadLifeInfo();
+        oneLifeRecoveryTime = config.lifeRecoveryHour * 60 * 60 + config.lifeRecoveryMinute * 60 + config.lifeRecoverySecond;
+    }
+
+    protected internal override void Update()
+    {
+        var config = Configure.instance;
+        float dt = Time.deltaTime;
+        if (runTimer) CalculateTimer(dt);
+        else if (config.life < config.maxLife && CheckRecoveryTime())
+        {
+            runTimer = true;
+            CalculateTimer(dt);
+        }
+
+        if (config.life >= config.maxLife)
+        {
+            lifeText.text = config.life.ToString(CultureInfo.InvariantCulture);
+            timerText.text = config.life + "/" + config.life;
+            runTimer = false;
+            config.timer = 0f;
+            return;
+        }
+        timerText.text = Countdown(config.timer, config.lifeRecoveryHour);
+    }
+
+    /// <summary>The countdown text: minutes and seconds, with hours in front when a life takes an hour or more.</summary>
+    public static string Countdown(float timer, int recoveryHours)
+    {
+        int h = (int)Math.Floor(timer / 3600f);
+        int m = (int)Math.Floor((timer - 3600f * h) / 60f);
+        int s = (int)Math.Floor(timer - 3600f * h - 60f * m);
+        return recoveryHours <= 0
+            ? string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", m, s)
+            : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", h, m, s);
+    }
+
+    public void AddLife(int count)
+    {
+        var config = Configure.instance;
+        config.life = Math.Min(config.life + count, config.maxLife);
+        lifeText.text = config.life.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ReduceLife(int count)
+    {
+        var config = Configure.instance;
+        config.life = Math.Max(config.life - 1, 0);
+        lifeText.text = config.life.ToString(CultureInfo.InvariantCulture);
+        config.exitDateTime = Configure.DateText(host.Now);
+    }
+
+    /// <summary>Catches up with the time that passed while the countdown was not running.</summary>
+    public bool CheckRecoveryTime()
+    {
+        var config = Configure.instance;
+        if (config.exitDateTime == Configure.ZeroDateText) config.exitDateTime = Configure.DateText(host.Now);
+        double elapsed = (host.Now - Configure.ParseDate(config.exitDateTime)).TotalSeconds;
+        if (elapsed > oneLifeRecoveryTime * (config.maxLife - config.life))
+        {
+            config.life = config.maxLife;
+            lifeText.text = config.life.ToString(CultureInfo.InvariantCulture);
+            config.timer = 0f;
+            return false;
+        }
+        CalculateTimer((float)elapsed);
+        return true;
+    }
+
+    /// <summary>Moves the countdown on by <paramref name="duration"/> seconds, adding the lives it covers.</summary>
+    public void CalculateTimer(float duration)
+    {
+        var config = Configure.instance;
+        float r = oneLifeRecoveryTime;
+        if (duration < 1f && config.timer <= 0f) config.timer = r;
+        if (config.timer > duration)
+        {
+            config.timer -= duration;
+            lifeText.text = config.life.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+        if (duration < 1f)
+        {
+            AddLife(1);
+            config.timer = r;
+            return;
+        }
+        if (duration < r)
+        {
+            AddLife(1);
+            config.timer = r - (duration - config.timer);
+            return;
+        }
+        int whole = (int)Math.Floor(duration), per = (int)Math.Floor(r);
+        AddLife(whole / per);
+        config.timer -= whole % per;
+    }
+}
+
+/// <summary>The lives popup: how many lives are left, and all missing ones back at once for coins.</summary>
+public sealed class LifePopup : Behaviour
+{
+    public UIText lifeRemain = null!;
+    public UIText recoveryCost = null!;
+    public GameObject recoveryButton = null!;
+    public int cost;
+
+    protected internal override void Start()
+    {
+        var config = Configure.instance;
+        if (config.life < config.maxLife)
+        {
+            lifeRemain.text = "Life: " + config.life + "/" + config.maxLife;
+            cost = config.recoveryCostPerLife * (config.maxLife - config.life);
+            recoveryCost.text = cost.ToString(CultureInfo.InvariantCulture);
+        }
+        else Full();
+    }
+
+    void Full()
+    {
+        var config = Configure.instance;
+        lifeRemain.text = "Life: " + config.maxLife + "/" + config.maxLife;
+        recoveryButton.SetActive(false);
+        recoveryCost.gameObject.parent?.SetActive(false);
+    }
+
+    public void RecoveryButtonClick()
+    {
+        var data = GameData.instance;
+        if (data.playerCoin < cost)
+        {
+            MapScene.Instance?.OpenShop();
+            return;
+        }
+        data.SavePlayerCoin(data.playerCoin - cost);
+        AudioManager.Find()?.CoinPayAudio();
+        MapScene.Instance?.UpdateCoinAmountLabel();
+        GameObject.Find(Life.ObjectName)?.GetComponent<Life>()?.AddLife(Configure.instance.maxLife);
+        Full();
+    }
+
+    public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
+}

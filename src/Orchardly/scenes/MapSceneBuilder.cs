@@ -1,0 +1,269 @@
+namespace Orchardly;
+
+/// <summary>
+/// Builds the map scene: the scrolled strip with its background pictures, the path and the level
+/// buttons (the child at position n of "Levels" is level n's button), the player marker, the top
+/// strip with coins, lives and stars, and the button back to the current level.
+/// </summary>
+public static class MapSceneBuilder
+{
+    public const string Name = "Map";
+
+    public const string LevelPopup = "Prefabs/Map/LevelPopup", LifePopup = "Prefabs/Map/LifePopup",
+        RateMePopup = "Prefabs/Map/RateMePopup", RewardPopup = "Prefabs/Map/RewardPopup";
+
+    /// <summary>The map's background pictures, bottom first, and the height each is shown at.</summary>
+    public static readonly string[] Backgrounds = { "Sprites/Map/map_1", "Sprites/Map/map_2", "Sprites/Map/map_3", "Sprites/Map/map_4", "Sprites/Map/map_5" };
+    public const float BackgroundHeight = 2400f;
+
+    // The path: levels climb the strip one spacing apart, swinging from side to side.
+    const float FirstLevelY = 300f, LevelSpacing = 116f, Swing = 210f, SwingStep = 0.62f;
+    const float ButtonSize = 88f;
+
+    public static Vector2 LevelPosition(int level) =>
+        new(Swing * MathF.Sin((level - 1) * SwingStep), FirstLevelY + (level - 1) * LevelSpacing);
+
+    static readonly Tint Ink = PopupTemplates.Ink;
+    static readonly Tint Cream = PopupTemplates.Cream;
+
+    public static void Build()
+    {
+        Services.Create();
+        var host = GameHost.Current;
+        host.camera.background = (120, 190, 110);
+        var config = Configure.instance;
+
+        var canvas = new GameObject("Canvas") { sortingLayer = SortingLayers.UI };
+        canvas.AddComponent<Canvas>();
+        var mapObject = new GameObject(MapScene.ObjectName);
+        var map = mapObject.AddComponent<MapScene>();
+
+        // The window onto the strip sits at the bottom of the screen; the content's local y is
+        // the scroll position, and content point y shows at that height above the bottom.
+        var viewport = UI.Node(canvas, "Viewport", Vector2.Zero);
+        var bottom = viewport.AddComponent<CanvasAnchor>();
+        bottom.edge = -1f;
+        viewport.AddComponent<UIScrollViewport>();
+        var content = UI.Node(viewport, "ScrollContent", Vector2.Zero);
+        var scroll = content.AddComponent<UIScrollContent>();
+        for (int k = 0; k < Backgrounds.Length; k++)
+        {
+            var img = UI.Image(content, "Background " + (k + 1), Backgrounds[k], new Vector2(720f, BackgroundHeight), new Vector2(0f, BackgroundHeight * (k + 0.5f)));
+            scroll.images.Add(img);
+        }
+        scroll.Measure();
+        map.scrollContent = content;
+
+        var path = UI.Node(content, "Path", Vector2.Zero);
+        var levels = UI.Node(content, "Levels", Vector2.Zero);
+        map.levels = levels;
+        map.levelPopup = Opener(mapObject, LevelPopup);
+
+        // Level n is the child at position n, so a hidden level 0 leads the list.
+        UI.Node(levels, "Level 0", new Vector2(0f, 0f)).SetActive(false);
+        for (int n = 1; n <= config.maxLevel; n++)
+        {
+            if (n > 1)
+            {
+                var a = LevelPosition(n - 1);
+                var b = LevelPosition(n);
+                for (int d = 1; d <= 3; d++)
+                    UI.Image(path, "Dot", "Sprites/Map/path_dot", new Vector2(20f, 20f), Vector2.Lerp(a, b, d / 4f));
+            }
+            BuildLevelButton(levels, n, map.levelPopup);
+        }
+
+        var person = UI.Image(levels, "Person", "Sprites/Map/person", new Vector2(64f, 80f), Vector2.Zero).gameObject;
+        person.AddComponent<Bob>();
+
+        var scroller = canvas.AddComponent<MapScroller>();
+        scroller.map = map;
+
+        BuildTopStrip(canvas, map);
+
+        var found = PopupTemplates.Button(canvas, "FoundTarget", "Sprites/Map/found_target", new Vector2(92f, 92f), new Vector2(290f, 0f), "", 0, map.FoundTargetButtonClick);
+        var foundAnchor = found.AddComponent<CanvasAnchor>();
+        foundAnchor.edge = -1f;
+        foundAnchor.offset = 80f;
+        map.foundTarget = found;
+
+        map.lifePopup = Opener(mapObject, LifePopup);
+        map.ratemePopup = mapObject.AddComponent<RateMeOpener>();
+        map.ratemePopup.popupTemplate = RateMePopup;
+        map.rewardPopup = mapObject.AddComponent<RewardOpener>();
+        map.rewardPopup.popupTemplate = RewardPopup;
+    }
+
+    static PopupOpener Opener(GameObject on, string template)
+    {
+        var opener = on.AddComponent<PopupOpener>();
+        opener.popupTemplate = template;
+        return opener;
+    }
+
+    static void BuildLevelButton(GameObject levels, int n, PopupOpener levelPopup)
+    {
+        var node = UI.Node(levels, "Level " + n, LevelPosition(n));
+        var ui = node.AddComponent<UILevel>();
+        var button = node.AddComponent<AnimatedButton>();
+        button.size = new Vector2(ButtonSize, ButtonSize);
+        button.onClick.Add(ui.LevelClick);
+        ui.button = node;
+        ui.levelPopup = levelPopup;
+        ui.background = UI.Image(node, "Background", "Sprites/Map/level_locked", new Vector2(ButtonSize, ButtonSize), Vector2.Zero);
+        ui.number = UI.Text(node, "Number", "", 34, new Vector2(0f, 3f), Cream, ButtonSize);
+        ui.number.outline = new Tint(0.3f, 0.1f, 0.25f, 0.7f);
+        ui.openedBackgroundSprite = "Sprites/Map/level_opened";
+        ui.currentBackgroundSprite = "Sprites/Map/level_current";
+        ui.lockedBackgroundSprite = "Sprites/Map/level_locked";
+        ui.starGoldSprite = "Sprites/UI/star_gold";
+        ui.starGreySprite = "Sprites/UI/star_grey";
+        ui.star1 = UI.Image(node, "Star1", ui.starGreySprite, new Vector2(26f, 26f), new Vector2(-26f, -48f));
+        ui.star2 = UI.Image(node, "Star2", ui.starGreySprite, new Vector2(30f, 30f), new Vector2(0f, -53f));
+        ui.star3 = UI.Image(node, "Star3", ui.starGreySprite, new Vector2(26f, 26f), new Vector2(26f, -48f));
+    }
+
+    static void BuildTopStrip(GameObject canvas, MapScene map)
+    {
+        var top = UI.Node(canvas, "TopStrip", Vector2.Zero);
+        var anchor = top.AddComponent<CanvasAnchor>();
+        anchor.edge = 1f;
+        anchor.offset = -70f;
+        UI.Image(top, "Strip", "Sprites/UI/top_strip", new Vector2(712f, 108f), Vector2.Zero);
+
+        var coins = PopupTemplates.Button(top, "Coins", "Sprites/UI/coin", new Vector2(58f, 58f), new Vector2(-270f, 0f), "", 0, map.CoinButtonClick);
+        coins.GetComponent<AnimatedButton>()!.size = new Vector2(180f, 80f);
+        map.coinText = UI.Text(top, "CoinText", "0", 32, new Vector2(-180f, 0f), Ink, 120);
+
+        var lifeBar = UI.Node(top, Life.ObjectName, new Vector2(-10f, 0f));
+        var life = lifeBar.AddComponent<Life>();
+        var heart = PopupTemplates.Button(lifeBar, "Heart", "Sprites/UI/heart", new Vector2(66f, 66f), new Vector2(-56f, 0f), "", 0, map.LifeButtonClick);
+        heart.GetComponent<AnimatedButton>()!.size = new Vector2(200f, 80f);
+        life.lifeText = UI.Text(heart, "LifeText", "", 28, new Vector2(0f, 2f), Cream, 60);
+        life.lifeText.outline = new Tint(0.4f, 0.05f, 0.1f, 0.7f);
+        life.timerText = UI.Text(lifeBar, "TimerText", "", 28, new Vector2(40f, 0f), Ink, 140);
+
+        UI.Image(top, "Star", "Sprites/UI/star_small", new Vector2(46f, 46f), new Vector2(170f, 0f));
+        map.starText = UI.Text(top, "StarText", "", 28, new Vector2(250f, 0f), Ink, 140);
+    }
+
+    // ------------------------------------------------------------------ popups
+
+    public static void RegisterPopups(Resources resources)
+    {
+        resources.RegisterTemplate(LevelPopup, BuildLevelPopup);
+
+        resources.RegisterTemplate(LifePopup, () =>
+        {
+            var root = PopupRoot("LifePopup", new Vector2(560f, 520f));
+            var ui = root.AddComponent<LifePopup>();
+            UI.Image(root, "Heart", "Sprites/UI/heart", new Vector2(130f, 130f), new Vector2(0f, 130f));
+            ui.lifeRemain = UI.Text(root, "LifeRemain", "", 40, new Vector2(0f, 30f), Ink, 500);
+            ui.recoveryButton = PopupTemplates.Button(root, "Refill", "Sprites/UI/button", new Vector2(360f, 100f), new Vector2(0f, -80f), "Refill lives", 34, () =>
+            {
+                ui.ButtonClickAudio();
+                ui.RecoveryButtonClick();
+            });
+            var costHolder = UI.Node(root, "Cost", new Vector2(0f, -160f));
+            UI.Image(costHolder, "Coin", "Sprites/UI/coin", new Vector2(40f, 40f), new Vector2(-40f, 0f));
+            ui.recoveryCost = UI.Text(costHolder, "CostText", "", 30, new Vector2(20f, 0f), Ink, 120);
+            CloseButton(root, new Vector2(230f, 215f));
+            return root;
+        });
+
+        resources.RegisterTemplate(RateMePopup, () =>
+        {
+            var root = PopupRoot("RateMePopup", new Vector2(560f, 460f));
+            var ui = root.AddComponent<RateMePopup>();
+            UI.Text(root, "Title", "Enjoying Orchardly?", 40, new Vector2(0f, 140f), Ink, 500);
+            ui.infoRateMe = UI.Text(root, "Info", "A rating helps the orchard grow", 26, new Vector2(0f, 70f), PopupTemplates.Soft, 500);
+            for (int s = 0; s < 5; s++) UI.Image(root, "Star" + s, "Sprites/UI/star_gold", new Vector2(56f, 56f), new Vector2((s - 2) * 66f, 0f));
+            ui.rateMeButton = PopupTemplates.Button(root, "Rate", "Sprites/UI/button", new Vector2(320f, 100f), new Vector2(0f, -110f), "Rate us", 36, () =>
+            {
+                ui.ButtonClickAudio();
+                ui.RateMeButtonClick();
+            });
+            CloseButton(root, new Vector2(230f, 185f));
+            return root;
+        });
+
+        resources.RegisterTemplate(RewardPopup, () =>
+        {
+            var root = PopupRoot("RewardPopup", new Vector2(560f, 460f));
+            var ui = root.AddComponent<RewardPopup>();
+            UI.Text(root, "Title", "A little gift", 44, new Vector2(0f, 140f), Ink, 500);
+            UI.Text(root, "Info", "Watch a short video for 30 coins", 26, new Vector2(0f, 74f), PopupTemplates.Soft, 500);
+            UI.Image(root, "Coin", "Sprites/UI/coin", new Vector2(110f, 110f), new Vector2(0f, -10f));
+            ui.rateMeButton = PopupTemplates.Button(root, "Watch", "Sprites/UI/button", new Vector2(320f, 100f), new Vector2(0f, -130f), "Watch", 36, () =>
+            {
+                ui.ButtonClickAudio();
+                ui.RewardButtonClick();
+            });
+            CloseButton(root, new Vector2(230f, 185f));
+            return root;
+        });
+    }
+
+    static GameObject PopupRoot(string name, Vector2 size)
+    {
+        var root = new GameObject(name) { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
+        root.AddComponent<Popup>();
+        UI.Image(root, "Panel", "Sprites/UI/panel", size, Vector2.Zero);
+        return root;
+    }
+
+    static void CloseButton(GameObject root, Vector2 at)
+    {
+        var popup = root.GetComponent<Popup>()!;
+        PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64f, 64f), at, "x", 32, () =>
+        {
+            AudioManager.Find()?.ButtonClickAudio();
+            popup.Close();
+        });
+    }
+
+    static GameObject BuildLevelPopup()
+    {
+        var root = PopupRoot("LevelPopup", new Vector2(620f, 900f));
+        var ui = root.AddComponent<UILevelPopup>();
+        ui.levelText = UI.Text(root, "Level", "", 52, new Vector2(0f, 380f), Ink, 560);
+        ui.star1 = UI.Image(root, "Star1", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(-110f, 290f));
+        ui.star2 = UI.Image(root, "Star2", "Sprites/UI/star_gold", new Vector2(104f, 104f), new Vector2(0f, 305f));
+        ui.star3 = UI.Image(root, "Star3", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(110f, 290f));
+        ui.cake = UI.Image(root, "Cake", null, new Vector2(200f, 200f), new Vector2(0f, 150f));
+        ui.targetText = UI.Text(root, "Target", "", 30, new Vector2(0f, 20f), PopupTemplates.Soft, 560);
+
+        UI.Text(root, "BoostersTitle", "Boost your start", 26, new Vector2(0f, -50f), Ink, 560);
+        string[] icons = { "Sprites/UI/five_moves", "Sprites/Cookies/rainbow", "Sprites/Cookies/red_bomb_breaker" };
+        for (int i = 1; i <= 3; i++)
+        {
+            int slot = i;
+            var at = new Vector2((i - 2) * 150f, -145f);
+            var holder = PopupTemplates.Button(root, "Booster" + i, "Sprites/UI/booster_plate", new Vector2(118f, 118f), at, "", 0, () => ui.BeginBoosterClick(slot));
+            var icon = UI.Image(holder, "Icon", icons[i - 1], new Vector2(76f, 76f), Vector2.Zero).gameObject;
+            var tick = UI.Image(holder, "Tick", "Sprites/UI/tick", new Vector2(48f, 48f), new Vector2(38f, -38f)).gameObject;
+            var add = UI.Image(holder, "Add", "Sprites/UI/plus_badge", new Vector2(44f, 44f), new Vector2(38f, -38f)).gameObject;
+            var badge = UI.Image(holder, "Badge", "Sprites/UI/count_badge", new Vector2(42f, 42f), new Vector2(38f, -38f)).gameObject;
+            var number = UI.Text(badge, "Number", "0", 22, Vector2.Zero, Cream, 42);
+            var locked = UI.Node(holder, "Locked", Vector2.Zero);
+            UI.Image(locked, "Lock", "Sprites/UI/lock", new Vector2(56f, 56f), new Vector2(0f, 8f));
+            var lockedText = UI.Text(locked, "LockedText", "", 18, new Vector2(0f, -40f), Ink, 118);
+            switch (i)
+            {
+                case 1: (ui.booster1, ui.tick1, ui.add1, ui.number1, ui.locked1, ui.lockedText1) = (icon, tick, add, number, locked, lockedText); break;
+                case 2: (ui.booster2, ui.tick2, ui.add2, ui.number2, ui.locked2, ui.lockedText2) = (icon, tick, add, number, locked, lockedText); break;
+                default: (ui.booster3, ui.tick3, ui.add3, ui.number3, ui.locked3, ui.lockedText3) = (icon, tick, add, number, locked, lockedText); break;
+            }
+        }
+
+        // The friends leaderboard arrives with the online features; its panel is here already.
+        ui.FBLeaderboard = UI.Node(root, "FBLeaderboard", new Vector2(0f, -255f));
+        UI.Text(ui.FBLeaderboard, "Text", "Friends' scores need a login", 22, Vector2.Zero, PopupTemplates.Soft, 560);
+
+        var play = PopupTemplates.Button(root, "Play", "Sprites/UI/button", new Vector2(340f, 110f), new Vector2(0f, -350f), "Play", 44, ui.PlayButtonClick);
+        ui.transition = play.AddComponent<SceneTransition>();
+        ui.transition.scene = PlayScene.Name;
+        CloseButton(root, new Vector2(255f, 400f));
+        return root;
+    }
+}
