@@ -33,6 +33,7 @@ public static class MapSceneBuilder
         host.camera.background = (120, 190, 110);
         var config = Configure.instance;
 
+        new GameObject(BackgroundMusic.ObjectName).AddComponent<BackgroundMusic>();
         var canvas = new GameObject("Canvas") { sortingLayer = SortingLayers.UI };
         canvas.AddComponent<Canvas>();
         var mapObject = new GameObject(MapScene.ObjectName);
@@ -80,6 +81,12 @@ public static class MapSceneBuilder
         scroller.map = map;
 
         BuildTopStrip(canvas, map);
+
+        var switches = UI.Node(canvas, "Switches", new Vector2(-290f, 0f));
+        var switchesAnchor = switches.AddComponent<CanvasAnchor>();
+        switchesAnchor.edge = -1f;
+        switchesAnchor.offset = 80f;
+        AudioSwitches.Build(switches, Vector2.Zero);
 
         var found = PopupTemplates.Button(canvas, "FoundTarget", "Sprites/Map/found_target", new Vector2(92f, 92f), new Vector2(290f, 0f), "", 0, map.FoundTargetButtonClick);
         var foundAnchor = found.AddComponent<CanvasAnchor>();

@@ -16,6 +16,7 @@ public static class PlayScene
         host.camera.orthographicSize = 8.6f;
         host.camera.background = (58, 40, 84);
 
+        new GameObject(BackgroundMusic.ObjectName).AddComponent<BackgroundMusic>();
         var canvas = new GameObject("Canvas") { sortingLayer = SortingLayers.UI };
         canvas.AddComponent<Canvas>();
         var top = BuildTopBar(canvas);

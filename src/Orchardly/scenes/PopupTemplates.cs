@@ -108,13 +108,14 @@ public static class PopupTemplates
 
         resources.RegisterTemplate(SettingsPopup, () =>
         {
-            var root = Root("SettingsPopup", out _, new Vector2(540, 600));
+            var root = Root("SettingsPopup", out _, new Vector2(540, 680));
             var ui = root.AddComponent<UISettingsPopup>();
             ui.toMap = ToMap(root);
-            UI.Text(root, "Title", "Paused", 50, new Vector2(0, 200), Ink, 460);
-            Button(root, "Resume", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 80), "Play on", 36, ui.CloseButtonClick);
-            Button(root, "Replay", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, -40), "Replay", 36, ui.Replay);
-            Button(root, "Map", "Sprites/UI/button_pink", new Vector2(340, 100), new Vector2(0, -160), "Map", 36, ui.GoToMap);
+            UI.Text(root, "Title", "Paused", 50, new Vector2(0, 250), Ink, 460);
+            Button(root, "Resume", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 130), "Play on", 36, ui.CloseButtonClick);
+            Button(root, "Replay", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 10), "Replay", 36, ui.Replay);
+            Button(root, "Map", "Sprites/UI/button_pink", new Vector2(340, 100), new Vector2(0, -110), "Map", 36, ui.GoToMap);
+            AudioSwitches.Build(root, new Vector2(-44, -225), 70f);
             return root;
         });
 

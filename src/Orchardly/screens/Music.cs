@@ -1,0 +1,157 @@
+namespace Orchardly;
+
+/// <summary>
+/// The background music: one looping track on a source of its own, which the effects switch
+/// does not silence. The last one created is the one that plays.
+/// </summary>
+public sealed class BackgroundMusic : Behaviour
+{
+    public static BackgroundMusic? Instance => GameHost.CurrentOrNull?.Singleton<BackgroundMusic>();
+
+    public const string ObjectName = "BackgroundMusic";
+    public const string MusicOnKey = "music_on";
+    public string clip = "Sounds/music";
+
+    public enum Fade { In = 0, Out = 1 }
+
+    /// <summary>The music source: its volume, 0 to 1.</summary>
+    public float volume
+    {
+        get => host.audio.musicVolume;
+        set => host.audio.musicVolume = value;
+    }
+
+    protected internal override void Awake()
+    {
+        host.KeepLast(this);
+        volume = host.settings.GetInt(MusicOnKey) == 1 ? 1f : 0f;
+        host.audio.PlayMusic(clip);
+    }
+
+    public void FadeIn()
+    {
+        if (host.settings.GetInt(MusicOnKey) == 1) StartCoroutine(FadeAudio(1f, Fade.In));
+    }
+
+    public void FadeOut()
+    {
+        if (host.settings.GetInt(MusicOnKey) == 1) StartCoroutine(FadeAudio(1f, Fade.Out));
+    }
+
+    public System.Collections.IEnumerator FadeAudio(float time, Fade fadeType)
+    {
+        float from = fadeType == Fade.In ? 0f : 1f, to = fadeType == Fade.In ? 1f : 0f;
+        float step = 1f / time;
+        float i = 0f;
+        while (true)
+        {
+            i += step * Time.deltaTime;
+            volume = from + (to - from) * Math.Min(i, 1f);
+            yield return new WaitForSeconds(step * Time.deltaTime);
+            if (i > 1f) yield break;
+        }
+    }
+}
+
+/// <summary>The switch of the sound effects; its picture shows the state.</summary>
+public sealed class SoundButton : Behaviour
+{
+    public SpriteSwapper m_spriteSwapper = null!;
+    public bool m_on;
+
+    protected internal override void Start()
+    {
+        m_spriteSwapper ??= GetComponent<SpriteSwapper>()!;
+        m_on = host.settings.GetInt(AudioManager.SoundOnKey) == 1;
+        if (!m_on) m_spriteSwapper.SwapSprite();
+    }
+
+    public void Toggle()
+    {
+        m_on = !m_on;
+        host.audio.listenerVolume = m_on ? 1f : 0f;
+        host.settings.SetInt(AudioManager.SoundOnKey, m_on ? 1 : 0);
+        host.settings.Save();
+    }
+
+    public void ToggleSprite()
+    {
+        m_on = !m_on;
+        m_spriteSwapper.SwapSprite();
+    }
+
+    /// <summary>A press: the state flips once and the picture swaps once.</summary>
+    public void Press()
+    {
+        Toggle();
+        m_spriteSwapper.SwapSprite();
+    }
+}
+
+/// <summary>The switch of the music; the music keeps playing at volume 0 while off.</summary>
+public sealed class MusicButton : Behaviour
+{
+    public SpriteSwapper m_spriteSwapper = null!;
+    public bool m_on;
+
+    protected internal override void Start()
+    {
+        m_spriteSwapper ??= GetComponent<SpriteSwapper>()!;
+        m_on = host.settings.GetInt(BackgroundMusic.MusicOnKey) == 1;
+        if (!m_on) m_spriteSwapper.SwapSprite();
+    }
+
+    public void Toggle()
+    {
+        m_on = !m_on;
+        var music = GameObject.Find(BackgroundMusic.ObjectName)?.GetComponent<BackgroundMusic>();
+        if (music != null) music.volume = m_on ? 1f : 0f;
+        host.settings.SetInt(BackgroundMusic.MusicOnKey, m_on ? 1 : 0);
+        host.settings.Save();
+    }
+
+    public void ToggleSprite()
+    {
+        m_on = !m_on;
+        m_spriteSwapper.SwapSprite();
+    }
+
+    public void Press()
+    {
+        Toggle();
+        m_spriteSwapper.SwapSprite();
+    }
+}
+
+/// <summary>Builds the pair of sound and music switches for a screen.</summary>
+public static class AudioSwitches
+{
+    public static void Build(GameObject parent, Vector2 at, float size = 72f)
+    {
+        Switch<SoundButton>(parent, "SoundButton", at, size, "Sprites/UI/sound_on", "Sprites/UI/sound_off");
+        Switch<MusicButton>(parent, "MusicButton", at + new Vector2(size * 1.25f, 0f), size, "Sprites/UI/music_on", "Sprites/UI/music_off");
+    }
+
+    static void Switch<T>(GameObject parent, string name, Vector2 at, float size, string on, string off) where T : Behaviour, new()
+    {
+        var o = UI.Node(parent, name, at);
+        var img = o.AddComponent<UIImage>();
+        img.sprite = on;
+        img.size = new Vector2(size, size);
+        var swapper = o.AddComponent<SpriteSwapper>();
+        swapper.enabledSprite = on;
+        swapper.disabledSprite = off;
+        var toggle = o.AddComponent<T>();
+        var button = o.AddComponent<AnimatedButton>();
+        button.size = new Vector2(size, size);
+        button.onClick.Add(() =>
+        {
+            AudioManager.Find()?.ButtonClickAudio();
+            switch (toggle)
+            {
+                case SoundButton s: s.m_spriteSwapper = swapper; s.Press(); break;
+                case MusicButton m: m.m_spriteSwapper = swapper; m.Press(); break;
+            }
+        });
+    }
+}
