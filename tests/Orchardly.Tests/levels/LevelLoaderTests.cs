@@ -167,10 +167,10 @@ public class LevelLoaderTests
     {
         using var host = Game.NewHost();
         var l = Load(host, Small().Prop("moves", 33));
-        l.level = 55;
+        l.level = 555;
         l.LoadLevel(false);
         Assert.True(host.log.Contains("Can not load level data"));
-        Assert.Equal(55, l.level);
+        Assert.Equal(555, l.level);
         Assert.Equal(33, l.moves);
         Assert.Equal(9, l.itemLayerData.Count);
         Assert.Equal(TARGET_TYPE.SCORE, l.target1Type);

@@ -1,0 +1,388 @@
+namespace Orchardly.LevelDesign;
+
+/// <summary>
+/// Every level of the map. Levels 1 to 6 are drawn by hand around the swaps their tutorials
+/// allow; the rest follow the schedule in <see cref="Generated"/>: one new thing at a time, then
+/// mixes of what the player already knows. Moves and star scores come from <see cref="Tuned"/>,
+/// which the playing bot fills in.
+/// </summary>
+public static class Designs
+{
+    public const int Count = 100;
+
+    // Colour numbers.
+    const int Blue = 1, Green = 2, Orange = 3, Purple = 4, Red = 5, Yellow = 6;
+
+    public static Level Make(int n)
+    {
+        var level = n switch
+        {
+            1 => Level1(), 2 => Level2(), 3 => Level3(), 4 => Level4(), 5 => Level5(), 6 => Level6(),
+            _ => Generated(n),
+        };
+        level.cake = (n - 1) % 10 + 1;
+        if (Tuned.Moves.TryGetValue(n, out var m)) level.moves = m;
+        if (Tuned.Stars.TryGetValue(n, out var s)) level.stars = s;
+        return level;
+    }
+
+    static string Word(int colour) => LevelNames.ColorWords[colour];
+
+    static void Set(Level l, int i, int j, int colour) => l.items[i, j] = Word(colour);
+
+    // ---- The tutorial levels -------------------------------------------------------------
+
+    /// <summary>
+    /// Fills every cell still open with the level's other colours in a lattice that holds no
+    /// line and can never lengthen a taught one, so the taught swaps play the same every time.
+    /// </summary>
+    static void Background(Level l, int[] colourSet, params int[] taught)
+    {
+        l.colourSet = colourSet;
+        var others = colourSet.Except(taught).ToArray();
+        // With k colours, stepping 2 along a row and 1 down a column never repeats three times.
+        foreach (var (i, j) in l.Cells())
+            if (l.items[i, j] == null)
+                l.items[i, j] = Word(others[(i + 2 * j) % others.Length]);
+    }
+
+    static readonly int[] FirstFive = { Blue, Green, Orange, Purple, Red };
+
+    /// <summary>A first line: moving the blue at (0,5) down lines it up with two blues in row 1.</summary>
+    static Level Level1()
+    {
+        var l = new Level(1, Shapes.Square9) { colours = 5, moves = 20 };
+        Set(l, 1, 3, Blue); Set(l, 1, 4, Blue); Set(l, 0, 5, Blue);
+        Background(l, FirstFive, Blue);
+        l.goals.Add((TARGET_TYPE.COOKIE, 12, Blue));
+        l.text = "Collect 12 blue cookies";
+        return l;
+    }
+
+    /// <summary>A line down a column, then one along a row.</summary>
+    static Level Level2()
+    {
+        var l = new Level(2, Shapes.Tall7) { colours = 5, moves = 20 };
+        Set(l, 1, 3, Green); Set(l, 3, 3, Green); Set(l, 4, 3, Green);
+        Set(l, 3, 4, Purple); Set(l, 3, 6, Purple); Set(l, 2, 5, Purple);
+        Background(l, FirstFive, Green, Purple);
+        l.goals.Add((TARGET_TYPE.COOKIE, 12, Green));
+        l.goals.Add((TARGET_TYPE.COOKIE, 12, Purple));
+        l.text = "Collect green and purple cookies";
+        return l;
+    }
+
+    /// <summary>
+    /// Four in a row makes a striped breaker; lining the breaker up fires it. Twice: first the
+    /// blue breaker in column 6, then the green one in column 2.
+    /// </summary>
+    static Level Level3()
+    {
+        var l = new Level(3, Shapes.Square8) { colours = 5, moves = 22 };
+        Set(l, 2, 4, Blue); Set(l, 2, 5, Blue); Set(l, 2, 7, Blue); Set(l, 1, 6, Blue);
+        Set(l, 3, 6, Blue); Set(l, 5, 6, Blue);
+        Set(l, 3, 0, Green); Set(l, 3, 1, Green); Set(l, 3, 3, Green); Set(l, 2, 2, Green);
+        Set(l, 4, 1, Green); Set(l, 4, 3, Green);
+        Background(l, FirstFive, Blue, Green);
+        l.goals.Add((TARGET_TYPE.COLUMN_ROW_BREAKER, 3, 0));
+        l.text = "Fire 3 striped breakers";
+        return l;
+    }
+
+    /// <summary>
+    /// Lines that meet in an L make a bomb; twice, the second well below the first so that the
+    /// first bomb's blast cannot reach it.
+    /// </summary>
+    static Level Level4()
+    {
+        var l = new Level(4, new[] { "########", "########", "########", "########", "########", "########", "########", "########", "########" })
+        { colours = 5, moves = 22 };
+        Set(l, 2, 5, Red); Set(l, 3, 5, Red); Set(l, 4, 6, Red); Set(l, 4, 7, Red); Set(l, 4, 4, Red);
+        Set(l, 6, 4, Yellow); Set(l, 6, 6, Yellow); Set(l, 6, 7, Yellow); Set(l, 7, 5, Yellow); Set(l, 8, 5, Yellow);
+        Background(l, new[] { Blue, Green, Orange, Red, Yellow }, Red, Yellow);
+        l.goals.Add((TARGET_TYPE.BOMB_BREAKER, 2, 0));
+        l.text = "Set off 2 bombs";
+        return l;
+    }
+
+    /// <summary>Five in a line makes a rainbow.</summary>
+    static Level Level5()
+    {
+        var l = new Level(5, Shapes.Square8) { colours = 5, moves = 22 };
+        Set(l, 3, 3, Orange); Set(l, 4, 3, Orange); Set(l, 6, 3, Orange); Set(l, 7, 3, Orange); Set(l, 5, 2, Orange);
+        Background(l, FirstFive, Orange);
+        l.goals.Add((TARGET_TYPE.RAINBOW, 1, 0));
+        l.goals.Add((TARGET_TYPE.COOKIE, 20, Orange));
+        l.text = "Make a rainbow and collect orange cookies";
+        return l;
+    }
+
+    /// <summary>Two breakers swapped together fire both ways at once.</summary>
+    static Level Level6()
+    {
+        var l = new Level(6, Shapes.Square8) { colours = 5, moves = 20 };
+        l.items[5, 5] = "blue_row_breaker";
+        l.items[5, 6] = "red_column_breaker";
+        Background(l, FirstFive, Blue, Red);
+        l.goals.Add((TARGET_TYPE.COLUMN_ROW_BREAKER, 4, 0));
+        l.goals.Add((TARGET_TYPE.COOKIE, 15, Red));
+        l.text = "Fire 4 striped breakers and collect red cookies";
+        return l;
+    }
+
+    // ---- The generated levels ------------------------------------------------------------
+
+    [Flags]
+    enum Feature
+    {
+        None = 0, Cookies = 1, Specials = 2, Waffle = 4, Marshmallow = 8, Chocolate = 16,
+        Cage = 32, Collectible = 64, RockCandy = 128, Gingerbread = 256,
+    }
+
+    /// <summary>
+    /// What each level is about. A blocker's first level shows it alone; the levels after it mix
+    /// it with what came before.
+    /// </summary>
+    static Feature Plan(int n) => n switch
+    {
+        7 or 8 => Feature.Cookies,
+        9 => Feature.Waffle,
+        10 => Feature.Waffle | Feature.Cookies,
+        11 => Feature.Specials,
+        12 => Feature.Waffle,
+        13 => Feature.Marshmallow,
+        14 => Feature.Marshmallow | Feature.Cookies,
+        15 => Feature.Waffle | Feature.Marshmallow,
+        16 => Feature.Chocolate,
+        31 => Feature.Cage,
+        45 => Feature.Collectible,
+        61 => Feature.RockCandy,
+        76 => Feature.Gingerbread,
+        _ => Mix(n),
+    };
+
+    static Feature Mix(int n)
+    {
+        var known = new List<Feature> { Feature.Cookies, Feature.Specials, Feature.Waffle, Feature.Marshmallow, Feature.Chocolate };
+        if (n > 31) known.Add(Feature.Cage);
+        if (n > 45) known.Add(Feature.Collectible);
+        if (n > 61) known.Add(Feature.RockCandy);
+        if (n > 76) known.Add(Feature.Gingerbread);
+        var rng = new Random(n * 7919);
+        // The newest blocker turns up more often in the levels right after its first.
+        Feature newest = known[^1];
+        int parts = n < 30 ? 1 + n % 2 : n < 60 ? 2 : 2 + (n % 3 == 0 ? 1 : 0);
+        var pick = Feature.None;
+        if (newest != Feature.Chocolate || n < 30) pick |= newest;
+        while (BitCount(pick) < parts)
+            pick |= known[rng.Next(known.Count)];
+        // Cookies and specials alone are weak goals next to a blocker; keep one of them at most.
+        if (pick.HasFlag(Feature.Cookies) && pick.HasFlag(Feature.Specials)) pick &= ~Feature.Specials;
+        return pick;
+    }
+
+    static int BitCount(Feature f) => System.Numerics.BitOperations.PopCount((uint)f);
+
+    static Level Generated(int n)
+    {
+        var rng = new Random(n * 104729 + 17);
+        var features = Plan(n);
+        var shape = Shapes.Rotation[(n * 5) % Shapes.Rotation.Length];
+        // Gingerbread climbs from the bottom row, so it needs a full one.
+        if (features.HasFlag(Feature.Gingerbread) || features.HasFlag(Feature.Collectible))
+            shape = new[] { Shapes.Square9, Shapes.Tall7, Shapes.Bridge9, Shapes.Ring9, Shapes.Towers9, Shapes.Pillars9, Shapes.Square8 }[n % 7];
+        var l = new Level(n, shape);
+        // Five colours at first, six in the harder stretches of each wave later on.
+        l.colours = n < 20 ? 5 : (n % 10 >= 6 && n > 40) ? 6 : 5;
+        var texts = new List<string>();
+        int band = n / 25; // 0..4: amounts grow slowly along the map
+
+        if (features.HasFlag(Feature.Waffle))
+        {
+            int layers = n < 20 ? 1 : n < 50 ? 1 + (n % 3 == 0 ? 1 : 0) : 1 + n % 3;
+            int total = PlaceWaffles(l, rng, layers, n);
+            l.goals.Add((TARGET_TYPE.WAFFLE, total, 0));
+            texts.Add("clear the waffles");
+        }
+        if (features.HasFlag(Feature.Marshmallow))
+        {
+            int count = PlaceRows(l, rng, "marshmallow", n == 13 ? 8 : 9 + band * 2, preferTop: false);
+            l.goals.Add((TARGET_TYPE.MARSHMALLOW, count, 0));
+            texts.Add("pop the marshmallows");
+        }
+        if (features.HasFlag(Feature.Chocolate))
+        {
+            int layersMax = n == 16 ? 1 : Math.Min(6, 1 + band + (n % 4 == 0 ? 1 : 0));
+            int total = PlaceChocolate(l, rng, n == 16 ? 6 : 6 + band * 2, layersMax);
+            l.goals.Add((TARGET_TYPE.CHOCOLATE, total, 0));
+            texts.Add("break the chocolate");
+        }
+        if (features.HasFlag(Feature.Cage))
+        {
+            int count = PlaceCages(l, rng, n == 31 ? 6 : 7 + band * 2);
+            l.goals.Add((TARGET_TYPE.CAGE, count, 0));
+            texts.Add("open the cages");
+        }
+        if (features.HasFlag(Feature.RockCandy))
+        {
+            int count = PlaceRows(l, rng, "generic_rock_candy", n == 61 ? 6 : 6 + band, preferTop: false);
+            l.goals.Add((TARGET_TYPE.ROCK_CANDY, count, 0));
+            texts.Add("crack the rock candy");
+        }
+        if (features.HasFlag(Feature.Gingerbread))
+        {
+            l.gingerbreadColours = Enumerable.Range(1, l.colours).ToArray();
+            l.gingerbreadMax = n == 76 ? 2 : 3;
+            for (int j = 1; j < l.width - 1; j += 2) l.gingerbreadMarkers.Add(j);
+            l.goals.Add((TARGET_TYPE.GINGERBREAD, n == 76 ? 4 : 5 + (n % 4), 0));
+            texts.Add("bring the gingerbread to the top");
+        }
+        if (features.HasFlag(Feature.Collectible))
+        {
+            int kind = 1 + (n * 3) % 20;
+            int amount = n == 45 ? 2 : 2 + n % 3;
+            PlaceCollectibles(l, rng, kind, amount);
+            l.goals.Add((TARGET_TYPE.COLLECTIBLE, amount, kind));
+            texts.Add("bring the fruit down");
+        }
+        if (features.HasFlag(Feature.Specials) && l.goals.Count < 4)
+        {
+            var kind = (n % 3) switch { 0 => TARGET_TYPE.COLUMN_ROW_BREAKER, 1 => TARGET_TYPE.BOMB_BREAKER, _ => TARGET_TYPE.RAINBOW };
+            int amount = kind switch { TARGET_TYPE.COLUMN_ROW_BREAKER => 4 + band, TARGET_TYPE.BOMB_BREAKER => 3 + band / 2, _ => 1 + band / 3 };
+            l.goals.Add((kind, amount, 0));
+            texts.Add(kind switch
+            {
+                TARGET_TYPE.COLUMN_ROW_BREAKER => "fire striped breakers",
+                TARGET_TYPE.BOMB_BREAKER => "set off bombs",
+                _ => "make rainbows",
+            });
+        }
+        if (features.HasFlag(Feature.Cookies) || l.goals.Count == 0)
+        {
+            int kinds = Math.Min(4 - l.goals.Count, n < 10 ? 1 : 1 + n % 3);
+            var colours = Enumerable.Range(1, l.colours).OrderBy(_ => rng.Next()).Take(kinds).ToList();
+            foreach (var c in colours)
+                l.goals.Add((TARGET_TYPE.COOKIE, 14 + band * 4 + rng.Next(0, 3) * 2, c));
+            texts.Add("collect " + string.Join(" and ", colours.Select(Word)) + " cookies");
+        }
+
+        l.text = Capital(string.Join(", ", texts));
+        l.moves = 20 + band * 2; // a first guess; the bot's figures replace it
+        return l;
+    }
+
+    static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
+
+    /// <summary>Waffles under a symmetric patch of the board; returns the number of hits they need.</summary>
+    static int PlaceWaffles(Level l, Random rng, int layers, int n)
+    {
+        int pattern = n % 4, total = 0;
+        int ci = l.height / 2, cj = l.width / 2;
+        foreach (var (i, j) in l.Cells())
+        {
+            bool on = pattern switch
+            {
+                0 => Math.Abs(i - ci) <= 1 + (n > 20 ? 1 : 0) && Math.Abs(j - cj) <= 2,      // a block in the middle
+                1 => i >= l.height - 3,                                                   // the bottom rows
+                2 => (i + j) % 2 == 0 && Math.Abs(i - ci) <= 2,                              // a checker band
+                _ => Math.Abs(i - ci) + Math.Abs(j - cj) <= 3,                            // a diamond
+            };
+            if (!on) continue;
+            // Thicker waffles towards the middle when there are several layers.
+            int here = layers > 1 && Math.Abs(i - ci) + Math.Abs(j - cj) <= 1 ? layers : Math.Max(1, layers - 1);
+            if (layers == 1) here = 1;
+            l.waffles[i, j] = here;
+            total += here;
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="count"/> fixed blockers in mirrored pairs on rows away from the top,
+    /// so the first swaps always have cookies to work with; returns how many went down.
+    /// </summary>
+    static int PlaceRows(Level l, Random rng, string name, int count, bool preferTop)
+    {
+        int placed = 0;
+        var cells = l.Cells().Where(c => l.items[c.i, c.j] == null && c.i >= 2).ToList();
+        // Lower rows first, in pairs mirrored across the middle column.
+        var order = cells.OrderByDescending(c => preferTop ? -c.i : c.i).ThenBy(_ => rng.Next()).ToList();
+        foreach (var (i, j) in order)
+        {
+            if (placed >= count) break;
+            if (l.items[i, j] != null) continue;
+            int mj = l.width - 1 - j;
+            if (!Blockable(l, i, j)) continue;
+            l.items[i, j] = name; placed++;
+            if (mj != j && placed < count && l.Floored(i, mj) && l.items[i, mj] == null && Blockable(l, i, mj))
+            { l.items[i, mj] = name; placed++; }
+        }
+        return placed;
+    }
+
+    /// <summary>A blocker may go where it leaves its neighbours a way to be reached.</summary>
+    static bool Blockable(Level l, int i, int j)
+    {
+        // Never a full row of blockers across the board, and never three in a column.
+        int row = 0, floors = 0;
+        for (int x = 0; x < l.width; x++) { if (l.Floored(i, x)) floors++; if (l.items[i, x] != null) row++; }
+        if (row + 1 >= floors - 1) return false;
+        int above = 0;
+        for (int y = i - 1; y >= 0 && l.Floored(y, j) && l.items[y, j] != null; y--) above++;
+        int below = 0;
+        for (int y = i + 1; y < l.height && l.Floored(y, j) && l.items[y, j] != null; y++) below++;
+        return above + below < 2;
+    }
+
+    /// <summary>Chocolate in the lower half, thicker in the middle; returns the hits it takes.</summary>
+    static int PlaceChocolate(Level l, Random rng, int count, int layersMax)
+    {
+        int start = PlaceRows(l, rng, "chocolate_1", count, preferTop: false), total = 0;
+        int cj = l.width / 2;
+        foreach (var (i, j) in l.Cells())
+        {
+            if (l.items[i, j] != "chocolate_1") continue;
+            int layers = Math.Max(1, layersMax - Math.Abs(j - cj) / 2);
+            l.items[i, j] = "chocolate_" + layers;
+            total += layers;
+        }
+        return start == 0 ? 0 : total;
+    }
+
+    static int PlaceCages(Level l, Random rng, int count)
+    {
+        int placed = 0;
+        var cells = l.Cells().Where(c => l.items[c.i, c.j] == null).OrderBy(_ => rng.Next()).ToList();
+        foreach (var (i, j) in cells)
+        {
+            if (placed >= count) break;
+            if (l.cages[i, j]) continue;
+            int mj = l.width - 1 - j;
+            l.cages[i, j] = true; placed++;
+            if (mj != j && placed < count && l.Floored(i, mj) && !l.cages[i, mj] && l.items[i, mj] == null)
+            { l.cages[i, mj] = true; placed++; }
+        }
+        return placed;
+    }
+
+    /// <summary>
+    /// Fruit starts in the top row and more arrives from the top until the goal is met; it leaves
+    /// through every bottom-row column that has a floor.
+    /// </summary>
+    static void PlaceCollectibles(Level l, Random rng, int kind, int amount)
+    {
+        int last = l.height - 1;
+        for (int j = 0; j < l.width; j++)
+            if (l.Floored(last, j)) l.collectExitColumns.Add(j);
+        var top = Enumerable.Range(0, l.width).Where(j => l.Floored(0, j) && l.items[0, j] == null).ToList();
+        int first = Math.Min(Math.Min(2, amount), top.Count);
+        for (int k = 0; k < first; k++)
+        {
+            int j = top[(k + 1) * top.Count / (first + 1)];
+            l.items[0, j] = "collectible_" + kind;
+        }
+        l.collectibleMax = Math.Min(2, amount);
+        for (int j = 1; j < l.width - 1; j++)
+            if (l.Floored(0, j) || l.floor[0, j] == 'p') l.collectGenerateColumns.Add(j);
+    }
+}
