@@ -105,6 +105,26 @@ internal static class Catalogue
         Add("Sprites/UI/plus_badge.png", 72, 72, Boosters.PlusBadge);
         Add("Sprites/Effects/cell_highlight.png", Cell, Cell, Boosters.CellHighlight);
 
+        // The map: its five backgrounds (map_1 at the bottom), the path crumbs, the level buttons,
+        // the player's marker and the button back to it; then the top strip and its icons.
+        for (int sheet = 1; sheet <= Orchard.Sheets; sheet++)
+        {
+            int n = sheet;
+            Add($"Sprites/Map/map_{n}.png", Orchard.Width, Orchard.SheetHeight, c => Orchard.Sheet(c, n));
+        }
+        Add("Sprites/Map/path_dot.png", 48, 48, MapMarks.PathDot);
+        Add("Sprites/Map/level_opened.png", 160, 160, MapMarks.LevelOpened);
+        Add("Sprites/Map/level_current.png", 160, 160, MapMarks.LevelCurrent);
+        Add("Sprites/Map/level_locked.png", 160, 160, MapMarks.LevelLocked);
+        Add("Sprites/Map/person.png", 128, 160, MapMarks.Person);
+        Add("Sprites/Map/found_target.png", 140, 140, MapMarks.FoundTarget);
+        Add("Sprites/UI/coin.png", 96, 96, Hud.Coin);
+        Add("Sprites/UI/heart.png", 96, 96, Hud.Heart);
+        Add("Sprites/UI/star_small.png", 64, 64, Hud.StarSmall);
+        Add("Sprites/UI/top_strip.png", 1440, 220, Hud.TopStrip);
+        Add("Sprites/UI/five_moves.png", 160, 160, Hud.FiveMoves);
+        Add("Sprites/UI/lock.png", 96, 96, Hud.Lock);
+
         // Each level's cake, in the four stages it grows through as the score climbs.
         for (int number = 1; number <= Cakes.All.Length; number++)
             for (int stage = 1; stage <= 4; stage++)

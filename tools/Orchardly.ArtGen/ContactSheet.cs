@@ -295,6 +295,234 @@ internal static class ContactSheet
         foreach (var bmp in images.Values) bmp.Dispose();
     }
 
+    /// <summary>
+    /// Three more sheets beside <paramref name="target"/> for the map: the five backgrounds stacked
+    /// into one thin strip (_map_strip), a close look at the four joins (_map_joins), and two windows
+    /// of the map the size of the game's view with the path, buttons, marker and top strip laid over
+    /// them, next to the small icons (_map). Also prints how far each join steps compared with the
+    /// rows either side of it, so a seam shows up as a number too.
+    /// </summary>
+    public static void WriteMap(string contentRoot, string target)
+    {
+        var images = new Dictionary<string, SKBitmap>();
+        SKBitmap Load(string path)
+        {
+            if (!images.TryGetValue(path, out var bmp))
+                images[path] = bmp = SKBitmap.Decode(Path.Combine(contentRoot, path));
+            return bmp;
+        }
+        string folder = Path.GetDirectoryName(Path.GetFullPath(target))!;
+        string stem = Path.GetFileNameWithoutExtension(target);
+        var plum = new SKColor(58, 40, 84);
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+        const int w = Orchard.Width, h = Orchard.SheetHeight, sheets = Orchard.Sheets;
+        SKBitmap Background(int n) => Load($"Sprites/Map/map_{n}.png");
+
+        // The strip: map_5 at the top down to map_1, an eighth of the size.
+        const int stripScale = 8;
+        using (var strip = new SKBitmap(new SKImageInfo(w / stripScale, h * sheets / stripScale, SKColorType.Rgba8888, SKAlphaType.Premul)))
+        {
+            using (var c = new SKCanvas(strip))
+                for (int n = 1; n <= sheets; n++)
+                {
+                    using var image = SKImage.FromBitmap(Background(n));
+                    c.DrawImage(image, SKRect.Create(0, (sheets - n) * h / stripScale, w / stripScale, h / stripScale), sampling);
+                }
+            Save(strip, Path.Combine(folder, stem + "_map_strip.png"));
+        }
+
+        // The joins: 300 rows either side of each, at half size, top join first.
+        const int reach = 300;
+        using (var joins = new SKBitmap(new SKImageInfo(w / 2, (sheets - 1) * (reach + 20), SKColorType.Rgba8888, SKAlphaType.Premul)))
+        {
+            using (var c = new SKCanvas(joins))
+            {
+                c.Clear(plum);
+                for (int j = sheets - 1; j >= 1; j--)
+                {
+                    float y = (sheets - 1 - j) * (reach + 20);
+                    using var upper = SKImage.FromBitmap(Background(j + 1));
+                    using var lower = SKImage.FromBitmap(Background(j));
+                    c.DrawImage(upper, SKRect.Create(0, h - reach, w, reach), SKRect.Create(0, y, w / 2, reach / 2), sampling);
+                    c.DrawImage(lower, SKRect.Create(0, 0, w, reach), SKRect.Create(0, y + reach / 2, w / 2, reach / 2), sampling);
+                }
+            }
+            Save(joins, Path.Combine(folder, stem + "_map_joins.png"));
+        }
+        for (int j = 1; j < sheets; j++)
+        {
+            // Mean colour step across the join against the mean step between neighbouring rows inside.
+            var upper = Background(j + 1);
+            var lower = Background(j);
+            double Step(SKBitmap a, int ya, SKBitmap b, int yb)
+            {
+                double sum = 0;
+                for (int x = 0; x < w; x++)
+                {
+                    var p = a.GetPixel(x, ya);
+                    var q = b.GetPixel(x, yb);
+                    sum += Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue);
+                }
+                return sum / (w * 3.0);
+            }
+            double across = Step(upper, h - 1, lower, 0);
+            double inside = (Step(upper, h - 2, upper, h - 1) + Step(lower, 0, lower, 1)) * 0.5;
+
+            // And the two pictures against one picture painted straight across the join. Curved edges
+            // come out a shade different wherever a shape sits on a different spot of its canvas, so
+            // only a few edge pixels may differ; anything dropped or shifted at a join shows as thousands.
+            const int band = 200;
+            using var whole = new SKBitmap(new SKImageInfo(w, band * 2, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var c = new SKCanvas(whole))
+                Orchard.Window(c, new SKRect(0, Orchard.JoinAbove(j) - band, w, Orchard.JoinAbove(j) + band));
+            long total = 0;
+            int off = 0;
+            for (int y = 0; y < band * 2; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    var p = whole.GetPixel(x, y);
+                    var q = y < band ? upper.GetPixel(x, h - band + y) : lower.GetPixel(x, y - band);
+                    int d = Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue)));
+                    total += d;
+                    if (d > 8) off++;
+                }
+            Console.WriteLine($"join map_{j + 1}/map_{j}: step across {across:0.00}, rows either side {inside:0.00}; " +
+                $"against one picture painted across it: mean difference {total / (double)(w * band * 2):0.000}, " +
+                $"{off} of {w * band * 2} pixels off by more than 8");
+        }
+
+        // Two windows onto the map, 720×1600 like the game's view, doubled as the pictures are drawn:
+        // the start at the bottom of map_1, and the end at the top of map_5. Content y runs up from
+        // the bottom of map_1; levels climb 116 apart, swinging 210 either side of the middle.
+        using var typeface = SKTypeface.FromFile(Path.Combine(contentRoot, "Fonts", "DejaVuSans-Bold.ttf"));
+        void Text(SKCanvas c, string text, float x, float y, float size, SKColor colour, float outline)
+        {
+            using var font = new SKFont(typeface, size);
+            if (outline > 0)
+            {
+                using var edge = Art.Stroke(new SKColor(77, 26, 64), outline);
+                c.DrawText(text, x, y, SKTextAlign.Center, font, edge);
+            }
+            using var fill = Art.Fill(colour);
+            c.DrawText(text, x, y, SKTextAlign.Center, font, fill);
+        }
+        void Image(SKCanvas c, string path, float cx, float cy, float width, float height)
+        {
+            using var image = SKImage.FromBitmap(Load(path));
+            c.DrawImage(image, SKRect.Create(cx - width, cy - height, width * 2, height * 2), sampling);
+        }
+
+        const int viewW = 1440, viewH = 3200, gap = 60, side = 560;
+        int sheetWidth = gap + 2 * (viewW + gap) + side + gap, sheetHeight = gap * 2 + viewH;
+        using var scene = new SKBitmap(new SKImageInfo(sheetWidth, sheetHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var c = new SKCanvas(scene))
+        {
+            c.Clear(plum);
+            void Window(float left, float bottomY, int firstLevel, int current, Func<int, float> levelY)
+            {
+                float top = gap;
+                c.Save();
+                c.ClipRect(SKRect.Create(left, top, viewW, viewH));
+                // Content y (up from the bottom of map_1) to sheet pixels.
+                float Px(float x) => left + viewW / 2f + x * 2f;
+                float Py(float y) => top + viewH - (y - bottomY) * 2f;
+                for (int n = 1; n <= sheets; n++)
+                {
+                    float sheetBottom = (n - 1) * h / 2f;
+                    c.DrawBitmap(Background(n), left, Py(sheetBottom) - h);
+                }
+                SKPoint At(int n) => new(Px(210f * MathF.Sin((n - 1) * 0.62f)), Py(levelY(n)));
+                for (int n = firstLevel; n < firstLevel + 16; n++)
+                    for (int d = 1; d <= 3; d++)
+                    {
+                        var a = At(n);
+                        var b = At(n + 1);
+                        Image(c, "Sprites/Map/path_dot.png", a.X + (b.X - a.X) * d / 4f, a.Y + (b.Y - a.Y) * d / 4f, 20, 20);
+                    }
+                for (int n = firstLevel; n <= firstLevel + 16 && n <= 100; n++)
+                {
+                    var p = At(n);
+                    string state = n < current ? "level_opened" : n == current ? "level_current" : "level_locked";
+                    Image(c, $"Sprites/Map/{state}.png", p.X, p.Y, 88, 88);
+                    Text(c, n.ToString(System.Globalization.CultureInfo.InvariantCulture), p.X, p.Y + 20, 68, new SKColor(255, 249, 238), 10);
+                    if (n < current)
+                        for (int k = 0; k < 3; k++)
+                        {
+                            string star = k < 1 + n % 3 ? "star_gold" : "star_grey";
+                            float size = k == 1 ? 30 : 26;
+                            Image(c, $"Sprites/UI/{star}.png", p.X + (k - 1) * 52, p.Y + (k == 1 ? 106 : 96), size, size);
+                        }
+                }
+                var person = At(current);
+                Image(c, "Sprites/Map/person.png", person.X, person.Y - 156, 64, 80);
+
+                // The top strip with its counters, and the button back to the current level.
+                float stripY = top + 140;
+                float cx = left + viewW / 2f;
+                Image(c, "Sprites/UI/top_strip.png", cx, stripY, 712, 108);
+                Image(c, "Sprites/UI/coin.png", cx - 540, stripY, 58, 58);
+                Text(c, "1250", cx - 360, stripY + 22, 64, new SKColor(110, 50, 96), 0);
+                Image(c, "Sprites/UI/heart.png", cx - 132, stripY, 66, 66);
+                Text(c, "5", cx - 132, stripY + 20, 56, new SKColor(255, 249, 238), 8);
+                Text(c, "12:40", cx + 60, stripY + 20, 56, new SKColor(110, 50, 96), 0);
+                Image(c, "Sprites/UI/star_small.png", cx + 340, stripY, 46, 46);
+                Text(c, "143", cx + 500, stripY + 20, 56, new SKColor(110, 50, 96), 0);
+                Image(c, "Sprites/Map/found_target.png", cx + 580, top + viewH - 160, 92, 92);
+                c.Restore();
+            }
+            Window(gap, 0, 1, 8, n => 300f + (n - 1) * 116f);
+            float end = sheets * h / 2f;
+            Window(gap * 2 + viewW, end - 1600, 84, 97, n => end - 216f - (100 - n) * 116f);
+
+            // The icons on their own at their drawn size, and at the size the map shows them.
+            float x = gap * 3 + viewW * 2, y = gap + 40;
+            using (var card = Art.Fill(Palette.CardCream)) c.DrawRoundRect(SKRect.Create(x - 20, y - 20, side + 40, 1520), 30, 30, card);
+            foreach (var row in new[]
+            {
+                new[] { "Sprites/Map/level_opened.png", "Sprites/Map/level_current.png", "Sprites/Map/level_locked.png" },
+                new[] { "Sprites/Map/person.png", "Sprites/Map/found_target.png", "Sprites/Map/path_dot.png" },
+                new[] { "Sprites/UI/coin.png", "Sprites/UI/heart.png", "Sprites/UI/star_small.png", "Sprites/UI/lock.png" },
+            })
+            {
+                float rx = x, tallest = 0;
+                foreach (var path in row)
+                {
+                    var bmp = Load(path);
+                    c.DrawBitmap(bmp, rx, y);
+                    rx += bmp.Width + 24;
+                    tallest = MathF.Max(tallest, bmp.Height);
+                }
+                y += tallest + 30;
+            }
+            c.DrawBitmap(Load("Sprites/UI/booster_plate.png"), x, y);
+            c.DrawBitmap(Load("Sprites/UI/five_moves.png"), x + 20, y + 16);
+            c.DrawBitmap(Load("Sprites/UI/five_moves.png"), x + 230, y + 16);
+            y += 230;
+            // At the size shown on the map: buttons 88, marker 64×80, target 92, dots 20 (all doubled).
+            using (var meadow = Art.Fill(Palette.MeadowMid)) c.DrawRoundRect(SKRect.Create(x - 10, y - 10, side + 20, 440), 20, 20, meadow);
+            Image(c, "Sprites/Map/level_opened.png", x + 80, y + 100, 44, 44);
+            Text(c, "7", x + 80, y + 112, 34, new SKColor(255, 249, 238), 5);
+            Image(c, "Sprites/Map/level_current.png", x + 200, y + 100, 44, 44);
+            Text(c, "8", x + 200, y + 112, 34, new SKColor(255, 249, 238), 5);
+            Image(c, "Sprites/Map/level_locked.png", x + 320, y + 100, 44, 44);
+            Text(c, "9", x + 320, y + 112, 34, new SKColor(255, 249, 238), 5);
+            Image(c, "Sprites/Map/person.png", x + 200, y + 40, 32, 40);
+            Image(c, "Sprites/Map/path_dot.png", x + 140, y + 100, 10, 10);
+            Image(c, "Sprites/Map/path_dot.png", x + 260, y + 100, 10, 10);
+            Image(c, "Sprites/Map/found_target.png", x + 450, y + 100, 46, 46);
+            Image(c, "Sprites/UI/coin.png", x + 60, y + 250, 29, 29);
+            Image(c, "Sprites/UI/heart.png", x + 150, y + 250, 33, 33);
+            Image(c, "Sprites/UI/star_small.png", x + 240, y + 250, 23, 23);
+            Image(c, "Sprites/UI/lock.png", x + 320, y + 250, 24, 24);
+            Image(c, "Sprites/UI/five_moves.png", x + 430, y + 250, 40, 40);
+            Image(c, "Sprites/UI/coin.png", x + 60, y + 360, 20, 20);
+        }
+        Save(scene, Path.Combine(folder, stem + "_map.png"));
+        using (var half = scene.Resize(new SKImageInfo(sheetWidth / 2, sheetHeight / 2), new SKSamplingOptions(SKCubicResampler.Mitchell)))
+            Save(half, Path.Combine(folder, stem + "_map_half.png"));
+        foreach (var bmp in images.Values) bmp.Dispose();
+    }
+
     private static bool[,] Full(int w, int h)
     {
         var grid = new bool[w, h];

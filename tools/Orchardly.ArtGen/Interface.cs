@@ -13,7 +13,7 @@ internal static class Interface
     /// A cream card with a rosy rim, a white lip just inside the rim and a soft shadow under it.
     /// Returns the inner face, for anything drawn on it afterwards.
     /// </summary>
-    private static SKPath Card(SKCanvas c, SKRect outer, float radius, float rim, float shadowDy, float shadowSigma)
+    internal static SKPath Card(SKCanvas c, SKRect outer, float radius, float rim, float shadowDy, float shadowSigma)
     {
         using var card = Art.RoundRect(outer.Left, outer.Top, outer.Right, outer.Bottom, radius);
         Art.DropShadow(c, card, dy: shadowDy, sigma: shadowSigma, strength: 0.45f);

@@ -155,4 +155,37 @@ internal static class Palette
     public static readonly Tint China = new(new SKColor(246, 248, 255), SKColors.White, new SKColor(204, 212, 236), new SKColor(112, 104, 150));
     public static readonly Tint ChinaRim = Tint.From(new SKColor(150, 186, 236), light: 0.5f, dark: 0.3f, line: 0.6f);
     public static readonly Tint Wood = Tint.From(new SKColor(196, 132, 80), light: 0.35f, dark: 0.3f, line: 0.6f);
+
+    // The map: the meadow from the sunny bottom to the candy top, and the orchard standing on it.
+    public static readonly SKColor MeadowLow = new(128, 200, 90);
+    public static readonly SKColor MeadowMid = new(122, 198, 100);
+    public static readonly SKColor MeadowFresh = new(132, 206, 126);
+    public static readonly SKColor MeadowMint = new(150, 216, 158);
+    public static readonly SKColor MeadowCandy = new(170, 224, 178);
+    public static readonly SKColor MeadowShade = new(52, 112, 60);
+    public static readonly SKColor SkyHigh = new(190, 214, 255);
+    public static readonly SKColor SkyLow = new(255, 236, 236);
+    public static readonly Tint Hill = Tint.From(new SKColor(112, 190, 84), light: 0.3f, dark: 0.22f, line: 0.5f);
+    public static readonly Tint Leaf = Tint.From(new SKColor(78, 166, 68), light: 0.38f, dark: 0.3f, line: 0.6f);
+    public static readonly Tint PearLeaf = Tint.From(new SKColor(112, 178, 62), light: 0.4f, dark: 0.3f, line: 0.6f);
+    public static readonly Tint Blossom = Tint.From(new SKColor(255, 178, 204), light: 0.55f, dark: 0.22f, line: 0.58f);
+    public static readonly Tint Bark = Tint.From(new SKColor(150, 96, 58), light: 0.3f, dark: 0.3f, line: 0.6f);
+    public static readonly Tint Water = Tint.From(new SKColor(132, 206, 236), light: 0.55f, dark: 0.25f, line: 0.55f);
+    public static readonly SKColor Bank = new(206, 214, 140);
+    public static readonly Tint Soil = Tint.From(new SKColor(160, 108, 74), light: 0.3f, dark: 0.3f, line: 0.6f);
+    public static readonly Tint Pebble = Tint.From(new SKColor(226, 222, 212), light: 0.5f, dark: 0.25f, line: 0.55f);
+    public static readonly Tint Sail = Tint.From(new SKColor(255, 246, 230), light: 0.6f, dark: 0.16f, line: 0.6f);
+    public static readonly Tint RoofRose = Tint.From(new SKColor(232, 96, 118), light: 0.45f, dark: 0.3f, line: 0.6f);
+    public static readonly Tint CottonPink = Tint.From(new SKColor(255, 178, 214), light: 0.55f, dark: 0.2f, line: 0.55f);
+    public static readonly Tint CottonBlue = Tint.From(new SKColor(172, 206, 255), light: 0.55f, dark: 0.2f, line: 0.55f);
+    public static readonly Tint CottonLilac = Tint.From(new SKColor(210, 182, 250), light: 0.55f, dark: 0.2f, line: 0.55f);
+    public static readonly Tint Cloud = new(new SKColor(255, 255, 255), SKColors.White, new SKColor(226, 228, 246), new SKColor(170, 170, 210));
+
+    // The map's buttons: pink for a played level, gold for the next one, grey-lilac while locked.
+    public static readonly Tint LevelPink = Tint.From(new SKColor(250, 100, 160), light: 0.5f, dark: 0.3f, line: 0.6f);
+    public static readonly Tint LevelGold = Tint.From(new SKColor(255, 198, 40), light: 0.6f, dark: 0.28f, line: 0.6f);
+    public static readonly Tint LevelLocked = Tint.From(new SKColor(176, 166, 196), light: 0.35f, dark: 0.25f, line: 0.6f);
+    public static readonly Tint Cookie = Tint.From(new SKColor(222, 160, 86), light: 0.4f, dark: 0.3f, line: 0.6f);
+    public static readonly Tint CoinGold = Tint.From(new SKColor(250, 192, 48), light: 0.55f, dark: 0.3f, line: 0.6f);
+    public static readonly Tint HeartRed = Tint.From(new SKColor(240, 50, 80), light: 0.5f, dark: 0.3f, line: 0.6f);
 }

@@ -9,7 +9,8 @@ using Orchardly.ArtGen;
 //
 // --sheet also lays every sprite out on a small bordered floor, for eyeballing, and writes
 // more sheets beside it: the interface put together (_ui), every cake stage (_cakes) and
-// the booster bar with its pictures (_boosters).
+// the booster bar with its pictures (_boosters), and the map: its backgrounds in one strip,
+// their joins close up, and the map with its buttons and top strip laid over it (_map).
 
 if (args.Length is not (1 or 3) || (args.Length == 3 && args[1] != "--sheet"))
 {
@@ -35,6 +36,7 @@ if (args.Length == 3)
     ContactSheet.Write(contentRoot, args[2]);
     ContactSheet.WriteInterface(contentRoot, args[2]);
     ContactSheet.WriteBoosters(contentRoot, args[2]);
+    ContactSheet.WriteMap(contentRoot, args[2]);
     Console.WriteLine($"Contact sheet: {Path.GetFullPath(args[2])}");
 }
 return 0;
