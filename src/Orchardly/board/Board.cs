@@ -11,6 +11,9 @@ public sealed partial class Board : Behaviour
     public GAME_STATE state;
     /// <summary>While set no swap or booster touch is taken.</summary>
     public bool lockSwap;
+    /// <summary>Counts the player's actions that lock the board (swaps, boosters), so that the
+    /// clearing of an earlier action never unlocks the board in the middle of a later one.</summary>
+    public int turnsStarted;
     public int moveLeft;
     /// <summary>Cascade step of the current turn; multiplies the score of each removed piece.</summary>
     public int dropTime;

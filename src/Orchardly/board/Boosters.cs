@@ -182,6 +182,7 @@ public sealed partial class Board
         {
             if (booster == BOOSTER_TYPE.RAINBOW_BREAKER && !boosterItem.IsCookie()) return;
             lockSwap = true;
+            turnsStarted++;
             switch (booster)
             {
                 case BOOSTER_TYPE.SINGLE_BREAKER: DestroySingleBooster(boosterItem); break;
@@ -267,6 +268,7 @@ public sealed partial class Board
         var first = ovenTouchItem;
         var second = boosterItem;
         lockSwap = true;
+        turnsStarted++;
         second.node.AddOvenBoosterActive();
         audio?.OvenBoosterAudio();
         audio?.ButtonClickAudio();

@@ -144,8 +144,11 @@ public sealed partial class Board
         matching--;
         if (dropTime >= Configure.instance.encouragingPopup && state == GAME_STATE.WAITING_USER_SWAP && !showingInspiringPopup)
             ShowInspiringPopup();
+        // Several sequences of one turn each end here; the board opens when the last clearing has
+        // ended and no new swap or booster has begun in the meantime (that one unlocks itself).
+        int turn = turnsStarted;
         yield return WaitForSeconds.Cached(0.7f);
-        lockSwap = false;
+        if (matching == 0 && turn == turnsStarted) lockSwap = false;
     }
 
     /// <summary>Marks bomb or X breakers where the row lines of a wave cross column lines.</summary>

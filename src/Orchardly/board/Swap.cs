@@ -111,6 +111,7 @@ public sealed partial class Item
         gameObject.sortingOrder = 1;
         AudioManager.Find()?.SwapAudio();
         board.lockSwap = true;
+        board.turnsStarted++;
         board.HideHint();
         board.dropTime = 1;
     }

@@ -395,4 +395,35 @@ public class SwapTests
         Assert.Equal(20, board.moveLeft);
         Assert.Equal(COOKIE_RAINBOW, board.At(2, 1)!.type);
     }
+
+    [Fact]
+    public void An_earlier_clearing_never_unlocks_the_board_during_the_next_turn()
+    {
+        // Red three waits in row 0 and yellow three in row 4; the other cells hold a lattice of
+        // green, orange and purple that makes no line, so the bottom rows never change.
+        var level = new LevelText("#####", "#####", "#####", "#####", "#####")
+            .Pieces("rrogp", "ogrog", "pogpo", "gpygp", "yypog");
+        using var host = Game.NewHost();
+        var board = Game.PlayLevel(host, level);
+        Game.Drag(host, board, 0, 2, SWAP_DIRECTION.BOTTOM);
+        host.RunUntil(() => board.matching > 0);
+        host.RunUntil(() => board.matching == 0);
+        // A second clearing of the same turn, as a gingerbread climb starts one, ends later.
+        host.Advance(0.3f);
+        board.FindMatches();
+        host.RunUntil(() => !board.lockSwap);
+
+        Game.Drag(host, board, 3, 2, SWAP_DIRECTION.BOTTOM);
+        host.Frames(2);
+        Assert.True(board.lockSwap);
+        for (int frame = 0; frame < 240 && (board.lockSwap || board.matching > 0); frame++)
+        {
+            bool busy = board.matching > 0 || board.destroyingItems > 0 || board.droppingItems > 0;
+            Assert.False(busy && !board.lockSwap, $"the board took input while the second turn was clearing (frame {frame})");
+            host.Frame();
+        }
+        Game.Settle(host, board);
+        Assert.False(board.lockSwap);
+        Assert.Equal(18, board.moveLeft);
+    }
 }

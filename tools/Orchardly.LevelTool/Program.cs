@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using System.Globalization;
+using Orchardly.LevelTool;
+using Orchardly.Platform;
+
+// The level designers' tool. From the repo root:
+//   dotnet run -c Release --project tools/Orchardly.LevelTool -- validate [--content DIR]
+//   dotnet run -c Release --project tools/Orchardly.LevelTool -- play [--levels 1-100] [--runs 20] [--seed 1]
+//       [--threads N] [--policy greedy|random] [--out docs] [--fail-under RATE] [--content DIR]
+// validate checks every content/Levels/*.json and exits 1 on any problem; play lets the bot
+// play each level and writes docs/bot-report.md, docs/bot-report.csv, docs/bot-runs.csv and
+// docs/win-rate.png.
+
+return Cli.Run(args, Console.Out, Console.Error);
+
+namespace Orchardly.LevelTool
+{
+    public static class Cli
+    {
+        public const string Usage =
+            "usage: Orchardly.LevelTool <command> [options]\n" +
+            "  validate [--content DIR]\n" +
+            "      checks every Levels/*.json; one line per problem, exit code 1 if any\n" +
+            "  play [--levels 1-100] [--runs 20] [--seed 1] [--threads N] [--policy greedy|random]\n" +
+            "       [--out DIR] [--fail-under RATE] [--content DIR]\n" +
+            "      plays each level RUNS times with the bot and writes bot-report.md, bot-report.csv,\n" +
+            "      bot-runs.csv and win-rate.png into DIR (default: the repo's docs folder);\n" +
+            "      --fail-under 0.9 (or 90%) exits 1 when a level's win rate is below it\n" +
+            "  cells are written (row, column), counted from 0 at the top left";
+
+        public static int Run(string[] args, TextWriter output, TextWriter errors)
+        {
+            if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+            {
+                output.WriteLine(Usage);
+                return args.Length == 0 ? 2 : 0;
+            }
+            try
+            {
+                var options = Options.Parse(args.Skip(1).ToArray());
+                return args[0] switch
+                {
+                    "validate" => Validate(options, output, errors),
+                    "play" => Play(options, args, output, errors),
+                    _ => throw new FormatException($"unknown command \"{args[0]}\""),
+                };
+            }
+            catch (FormatException e)
+            {
+                errors.WriteLine("error: " + e.Message);
+                errors.WriteLine(Usage);
+                return 2;
+            }
+        }
+
+        static string Content(Options options)
+        {
+            var content = options.Text("content") ?? Resources.LocateContent();
+            if (content == null) throw new FormatException("no content folder found; give one with --content DIR");
+            if (!Directory.Exists(Path.Combine(content, "Levels"))) throw new FormatException($"\"{content}\" has no Levels folder");
+            return Path.GetFullPath(content);
+        }
+
+        static int Validate(Options options, TextWriter output, TextWriter errors)
+        {
+            options.Only("content");
+            var report = LevelValidator.CheckFolder(Content(options));
+            foreach (var p in report.problems) output.WriteLine(p);
+            output.WriteLine(report.Summary());
+            return report.Ok ? 0 : 1;
+        }
+
+        static int Play(Options options, string[] args, TextWriter output, TextWriter errors)
+        {
+            options.Only("levels", "runs", "seed", "threads", "policy", "out", "fail-under", "content");
+            var content = Content(options);
+            var asked = LevelList.Parse(options.Text("levels") ?? "1-100");
+            int runs = options.Int("runs", 20, min: 1);
+            ulong seed = (ulong)options.Int("seed", 1, min: 0);
+            int threads = options.Int("threads", Environment.ProcessorCount, min: 1);
+            var policy = (options.Text("policy") ?? "greedy").ToLowerInvariant() switch
+            {
+                "greedy" => Policy.Greedy,
+                "random" => Policy.Random,
+                var p => throw new FormatException($"unknown policy \"{p}\" (greedy or random)"),
+            };
+            double? failUnder = options.Text("fail-under") is string f ? Options.Rate(f) : null;
+            var outDir = Path.GetFullPath(options.Text("out") ?? Path.Combine(Path.GetDirectoryName(content)!, "docs"));
+
+            var levels = asked.Where(n => File.Exists(Path.Combine(content, "Levels", n.ToString(CultureInfo.InvariantCulture) + ".json"))).ToList();
+            var skipped = asked.Except(levels).ToList();
+            if (skipped.Count > 0) output.WriteLine($"no level file for {LevelList.Describe(skipped)}: not played");
+            if (levels.Count == 0)
+            {
+                errors.WriteLine($"error: none of the levels {LevelList.Describe(asked)} has a file in {Path.Combine(content, "Levels")}");
+                return 2;
+            }
+
+            output.WriteLine($"playing levels {LevelList.Describe(levels)}, {runs} runs each, {policy.ToString().ToLowerInvariant()} bot, seed {seed}, {threads} threads");
+            var jobs = levels.SelectMany(l => Enumerable.Range(1, runs).Select(r => (level: l, run: r))).ToArray();
+            var results = new GameResult[jobs.Length];
+            var clock = Stopwatch.StartNew();
+            // One host per game, created, played and disposed inside the iteration: a host
+            // belongs to the thread that made it.
+            Parallel.For(0, jobs.Length, new ParallelOptions { MaxDegreeOfParallelism = threads }, k =>
+            {
+                var (level, run) = jobs[k];
+                results[k] = GameRunner.Play(level, run, GameRunner.SeedFor(seed, level, run), content, policy);
+            });
+            clock.Stop();
+
+            var games = results.ToList();
+            var summaries = LevelSummary.From(games);
+            var command = "play " + string.Join(' ', args.Skip(1));
+            var run = new PlayRun(command.Trim(), policy, runs, seed, threads, clock.Elapsed.TotalSeconds, failUnder, skipped);
+            Directory.CreateDirectory(outDir);
+            File.WriteAllText(Path.Combine(outDir, "bot-report.md"), BotReport.Markdown(run, summaries, games));
+            File.WriteAllText(Path.Combine(outDir, "bot-report.csv"), BotReport.LevelsCsv(summaries));
+            File.WriteAllText(Path.Combine(outDir, "bot-runs.csv"), BotReport.GamesCsv(games));
+            WinRateChart.Write(Path.Combine(outDir, "win-rate.png"), summaries,
+                $"Win rate by level ({policy.ToString().ToLowerInvariant()} bot, {runs} games a level, seed {seed})",
+                failUnder, Path.Combine(content, "Fonts", "DejaVuSans-Bold.ttf"));
+
+            foreach (var s in summaries)
+            {
+                output.WriteLine($"level {s.level,4}: won {s.wins,4}/{s.runs,-4} {BotReport.Percent(s.winRate),8}   " +
+                                 $"median moves used {(s.medianMovesWon is double m ? m.ToString("0.#", CultureInfo.InvariantCulture) : "-"),5} of {s.moves,-3} " +
+                                 $"median score {s.medianScore,7:0}   stars 0/1/2/3 {s.stars[0]}/{s.stars[1]}/{s.stars[2]}/{s.stars[3]}" +
+                                 (s.stalls + s.failures > 0 ? $"   {s.stalls} stalled, {s.failures} failed: {s.note}" : ""));
+            }
+            int won = games.Count(g => g.Outcome == Outcome.Won);
+            double gameSeconds = games.Sum(g => g.GameSeconds);
+            output.WriteLine($"{games.Count} games, {won} won ({BotReport.Percent(games.Count == 0 ? 0 : won / (double)games.Count)}), " +
+                             $"in {clock.Elapsed.TotalSeconds:0.00} s on {threads} threads ({games.Count / clock.Elapsed.TotalSeconds:0.0} games a second, " +
+                             $"{gameSeconds / 3600:0.0} hours of game time)");
+            output.WriteLine($"wrote {Path.Combine(outDir, "bot-report.md")}, bot-report.csv, bot-runs.csv, win-rate.png");
+
+            int exit = 0;
+            var broken = summaries.Where(s => s.stalls + s.failures > 0).ToList();
+            foreach (var s in broken) errors.WriteLine($"level {s.level}: {s.stalls} games stalled and {s.failures} failed; first: {s.note}");
+            if (failUnder is double bar)
+            {
+                var under = summaries.Where(s => s.winRate < bar).ToList();
+                foreach (var s in under) errors.WriteLine($"level {s.level}: win rate {BotReport.Percent(s.winRate)} is below {BotReport.Percent(bar)}");
+                if (under.Count > 0) exit = 1;
+            }
+            return exit;
+        }
+    }
+
+    /// <summary>"--name value" pairs after the command.</summary>
+    public sealed class Options
+    {
+        readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+
+        public static Options Parse(string[] args)
+        {
+            var o = new Options();
+            for (int k = 0; k < args.Length; k++)
+            {
+                var a = args[k];
+                if (!a.StartsWith("--", StringComparison.Ordinal) || a.Length == 2) throw new FormatException($"unexpected \"{a}\"");
+                var name = a[2..];
+                string value;
+                int eq = name.IndexOf('=');
+                if (eq >= 0) { value = name[(eq + 1)..]; name = name[..eq]; }
+                else if (k + 1 < args.Length) value = args[++k];
+                else throw new FormatException($"--{name} needs a value");
+                if (!o.values.TryAdd(name, value)) throw new FormatException($"--{name} is given twice");
+            }
+            return o;
+        }
+
+        public void Only(params string[] known)
+        {
+            foreach (var name in values.Keys)
+                if (!known.Contains(name)) throw new FormatException($"unknown option --{name}");
+        }
+
+        public string? Text(string name) => values.TryGetValue(name, out var v) ? v : null;
+
+        public int Int(string name, int fallback, int min)
+        {
+            if (!values.TryGetValue(name, out var v)) return fallback;
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                throw new FormatException($"--{name} needs a whole number of at least {min}, not \"{v}\"");
+            return n;
+        }
+
+        /// <summary>A win rate written as a fraction (0.9) or a percentage (90%).</summary>
+        public static double Rate(string text)
+        {
+            var t = text.Trim();
+            bool percent = t.EndsWith('%');
+            if (percent) t = t[..^1];
+            if (!double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double r))
+                throw new FormatException($"--fail-under needs a rate such as 0.9 or 90%, not \"{text}\"");
+            if (percent || r > 1) r /= 100;
+            if (r < 0 || r > 1) throw new FormatException($"--fail-under needs a rate from 0 to 1 (or 0% to 100%), not \"{text}\"");
+            return r;
+        }
+    }
+}
