@@ -105,7 +105,7 @@ internal static class Catalogue
         Add("Sprites/UI/plus_badge.png", 72, 72, Boosters.PlusBadge);
         Add("Sprites/Effects/cell_highlight.png", Cell, Cell, Boosters.CellHighlight);
 
-        // The map: its five backgrounds (map_1 at the bottom), the path crumbs, the level buttons,
+        // The map: its ten backgrounds (map_1 at the bottom), the path crumbs, the level buttons,
         // the player's marker and the button back to it; then the top strip and its icons.
         for (int sheet = 1; sheet <= Orchard.Sheets; sheet++)
         {

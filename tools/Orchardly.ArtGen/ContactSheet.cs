@@ -296,8 +296,9 @@ internal static class ContactSheet
     }
 
     /// <summary>
-    /// Three more sheets beside <paramref name="target"/> for the map: the five backgrounds stacked
-    /// into one thin strip (_map_strip), a close look at the four joins (_map_joins), and two windows
+    /// More sheets beside <paramref name="target"/> for the map: the ten backgrounds stacked into one
+    /// thin strip (_map_strip), the strip with every level button ringed on it (_map_levels), a close
+    /// look at the nine joins (_map_joins), and two windows
     /// of the map the size of the game's view with the path, buttons, marker and top strip laid over
     /// them, next to the small icons (_map). Also prints how far each join steps compared with the
     /// rows either side of it, so a seam shows up as a number too.
@@ -318,7 +319,7 @@ internal static class ContactSheet
         const int w = Orchard.Width, h = Orchard.SheetHeight, sheets = Orchard.Sheets;
         SKBitmap Background(int n) => Load($"Sprites/Map/map_{n}.png");
 
-        // The strip: map_5 at the top down to map_1, an eighth of the size.
+        // The strip: map_10 at the top down to map_1, an eighth of the size.
         const int stripScale = 8;
         using (var strip = new SKBitmap(new SKImageInfo(w / stripScale, h * sheets / stripScale, SKColorType.Rgba8888, SKAlphaType.Premul)))
         {
@@ -391,8 +392,37 @@ internal static class ContactSheet
                 $"{off} of {w * band * 2} pixels off by more than 8");
         }
 
+        // The whole strip a quarter of the size with every level button ringed on it, so anything
+        // standing where a button goes shows at a glance; and the same told in words.
+        const int levelScale = 4;
+        using (var levels = new SKBitmap(new SKImageInfo(w / levelScale, h * sheets / levelScale, SKColorType.Rgba8888, SKAlphaType.Premul)))
+        {
+            using (var c = new SKCanvas(levels))
+            {
+                for (int n = 1; n <= sheets; n++)
+                {
+                    using var image = SKImage.FromBitmap(Background(n));
+                    c.DrawImage(image, SKRect.Create(0, (sheets - n) * h / levelScale, w / levelScale, h / levelScale), sampling);
+                }
+                using var ring = Art.Stroke(new SKColor(255, 249, 238, 230), 3f);
+                using var edge = Art.Stroke(new SKColor(110, 50, 96, 200), 1.5f);
+                using var join = Art.Stroke(new SKColor(110, 50, 96, 120), 1f);
+                for (int n = 1; n < sheets; n++) c.DrawLine(0, n * h / levelScale, w / levelScale, n * h / levelScale, join);
+                for (int n = 1; n <= Orchard.Levels; n++)
+                {
+                    var p = Orchard.LevelAt(n);
+                    c.DrawCircle(p.X / levelScale, p.Y / levelScale, Orchard.ButtonRadius / levelScale, ring);
+                    c.DrawCircle(p.X / levelScale, p.Y / levelScale, Orchard.ButtonRadius / levelScale + 1.5f, edge);
+                }
+            }
+            Save(levels, Path.Combine(folder, stem + "_map_levels.png"));
+        }
+        var crowding = Orchard.Crowding();
+        Console.WriteLine(crowding.Count == 0 ? "map: nothing big stands where a level button, its stars or the marker go"
+            : "map: crowding the level buttons: " + string.Join("; ", crowding));
+
         // Two windows onto the map, 720×1600 like the game's view, doubled as the pictures are drawn:
-        // the start at the bottom of map_1, and the end at the top of map_5. Content y runs up from
+        // the start at the bottom of map_1, and the end at the top of map_10. Content y runs up from
         // the bottom of map_1; levels climb 116 apart, swinging 210 either side of the middle.
         using var typeface = SKTypeface.FromFile(Path.Combine(contentRoot, "Fonts", "DejaVuSans-Bold.ttf"));
         void Text(SKCanvas c, string text, float x, float y, float size, SKColor colour, float outline)
@@ -432,7 +462,7 @@ internal static class ContactSheet
                     c.DrawBitmap(Background(n), left, Py(sheetBottom) - h);
                 }
                 SKPoint At(int n) => new(Px(210f * MathF.Sin((n - 1) * 0.62f)), Py(levelY(n)));
-                for (int n = firstLevel; n < firstLevel + 16; n++)
+                for (int n = firstLevel; n < firstLevel + 16 && n < 100; n++)
                     for (int d = 1; d <= 3; d++)
                     {
                         var a = At(n);
@@ -472,7 +502,7 @@ internal static class ContactSheet
             }
             Window(gap, 0, 1, 8, n => 300f + (n - 1) * 116f);
             float end = sheets * h / 2f;
-            Window(gap * 2 + viewW, end - 1600, 84, 97, n => end - 216f - (100 - n) * 116f);
+            Window(gap * 2 + viewW, end - 1600, 90, 97, n => 300f + (n - 1) * 116f);
 
             // The icons on their own at their drawn size, and at the size the map shows them.
             float x = gap * 3 + viewW * 2, y = gap + 40;

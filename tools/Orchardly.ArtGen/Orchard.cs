@@ -3,19 +3,22 @@ using SkiaSharp;
 namespace Orchardly.ArtGen;
 
 /// <summary>
-/// The map's five background pictures, 1440×2560 each (shown 720×1280), stacked with map_1 at
-/// the bottom and map_5 at the top. The orchard is laid out once as one tall scene and every
+/// The map's ten background pictures, 1440×2560 each (shown 720×1280), stacked with map_1 at
+/// the bottom and map_10 at the top. The orchard is laid out once as one tall scene and every
 /// picture is a window onto it, so neighbouring pictures join without a seam. The walk starts
-/// in a sunny meadow of apple, pear and cherry trees and turns to candy towards the top, where
-/// a rainbow stands over the last levels. Everything big stands at the sides: the middle, where
-/// the game draws the path and the level buttons, stays a calm meadow.
+/// in a sunny orchard of apples and pears, passes a vegetable patch, beehives and a barn among
+/// plum and lemon trees, crosses a stream by the windmill and a brook below a waterfall, goes
+/// through cherry blossom by a pond and past a hot-air balloon into candy country (the
+/// gingerbread cottage, a chocolate river under gumdrop mountains) and ends at a candy castle
+/// under a rainbow. Everything big stands at the sides: the middle, where the game draws the
+/// path and the level buttons, stays a calm meadow, and the water is crossed where the path is.
 /// </summary>
-internal static class Orchard
+internal static partial class Orchard
 {
-    public const int Width = 1440, SheetHeight = 2560, Sheets = 5;
+    public const int Width = 1440, SheetHeight = 2560, Sheets = 10;
     private const float Total = SheetHeight * Sheets;
 
-    // The calm middle: from 22% to 78% of the width only grass, tiny flowers and the stream.
+    // The calm middle: from 22% to 78% of the width only grass, tiny flowers, paths and water.
     private const float CalmLeft = Width * 0.22f, CalmRight = Width * 0.78f;
 
     // The top of the strip is sky down to the horizon hills; the meadow starts below them.
@@ -24,10 +27,46 @@ internal static class Orchard
     /// <summary>Scene y of a point <paramref name="y"/> down from the top of picture <paramref name="sheet"/>.</summary>
     private static float On(int sheet, float y) => (Sheets - sheet) * SheetHeight + y;
 
-    /// <summary>How deep into candy country a scene y lies: 0 up to the middle of map_3, 1 from the middle of map_5.</summary>
+    // Where the game puts the level buttons (the map scene's level positions): canvas units up from
+    // the bottom of map_1, shown at half the pictures' pixels.
+    public const int Levels = 100;
+    private const float FirstLevelY = 300f, LevelSpacing = 116f, Swing = 210f, SwingStep = 0.62f, Scale = 2f;
+    public const float ButtonRadius = 44f * Scale;
+
+    /// <summary>The middle of level <paramref name="n"/>'s button in scene pixels.</summary>
+    public static SKPoint LevelAt(int n) =>
+        new(Width * 0.5f + Scale * Swing * MathF.Sin((n - 1) * SwingStep), Total - Scale * (FirstLevelY + LevelSpacing * (n - 1)));
+
+    /// <summary>A point <paramref name="t"/> of the way along the path from level <paramref name="n"/> to the next.</summary>
+    private static SKPoint Along(int n, float t)
+    {
+        var a = LevelAt(n);
+        var b = LevelAt(n + 1);
+        return new SKPoint(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t);
+    }
+
+    /// <summary>The unit direction of the path from level <paramref name="n"/> up to the next.</summary>
+    private static SKPoint Heading(int n)
+    {
+        var a = LevelAt(n);
+        var b = LevelAt(n + 1);
+        float dx = b.X - a.X, dy = b.Y - a.Y, len = MathF.Sqrt(dx * dx + dy * dy);
+        return new SKPoint(dx / len, dy / len);
+    }
+
+    /// <summary>How deep into candy country a scene y lies: 0 up to the middle of map_7, 1 from the middle of map_9.</summary>
     private static float Magic(float y)
     {
-        float t = Math.Clamp((On(3, 600) - y) / (On(3, 600) - On(5, 1300)), 0f, 1f);
+        float t = Math.Clamp((On(7, 1200) - y) / (On(7, 1200) - On(9, 900)), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>How thick the cherry blossom lies at a scene y: 1 from the foot of map_6 to the middle of map_7, fading either side.</summary>
+    private static float Bloom(float y)
+    {
+        float low = On(6, 2300), high = On(7, 1300);
+        float t = y > low ? 1f - (y - low) / 700f : y < high ? 1f - (high - y) / 700f : 1f;
+        t = Math.Clamp(t, 0f, 1f);
         return t * t * (3f - 2f * t);
     }
 
@@ -39,7 +78,7 @@ internal static class Orchard
         return middle + (1f - middle) * t * t * (3f - 2f * t);
     }
 
-    /// <summary>Paints picture <paramref name="number"/> (1 at the bottom of the map, 5 at the top).</summary>
+    /// <summary>Paints picture <paramref name="number"/> (1 at the bottom of the map, 10 at the top).</summary>
     public static void Sheet(SKCanvas c, int number)
     {
         float top = On(number, 0);
@@ -50,7 +89,7 @@ internal static class Orchard
     public static float JoinAbove(int lower) => On(lower, 0);
 
     /// <summary>
-    /// Paints any part of the scene (scene y runs down from the top of map_5) with its top left at
+    /// Paints any part of the scene (scene y runs down from the top of map_10) with its top left at
     /// the canvas origin. The pictures are windows of this; so is the join check on the contact sheet.
     /// </summary>
     public static void Window(SKCanvas c, SKRect window)
@@ -67,11 +106,35 @@ internal static class Orchard
         foreach (var hill in Hills)
             if (Near(window, hill.X - hill.Rx, hill.Y - hill.Ry, hill.X + hill.Rx, hill.Y + hill.Ry))
                 SideHill(c, hill);
-        if (Near(window, 0, StreamTop, Width, StreamBottom)) Stream(c);
+        foreach (var brook in Brooks.Value)
+            if (Near(window, 0, brook.Top, Width, brook.Bottom)) brook.Draw(c);
         Scatter(c, window);
         foreach (var thing in Layout.Value.Where(t => Near(window, t.Bounds)).OrderBy(t => t.Depth))
             thing.Draw(c);
         c.Restore();
+    }
+
+    /// <summary>
+    /// Anything big that stands where a level button, its stars or the player's marker over it would
+    /// hide it, as lines of text; empty when the walk is clear. The contact sheet prints these.
+    /// </summary>
+    public static List<string> Crowding()
+    {
+        var found = new List<string>();
+        foreach (var thing in Layout.Value)
+        {
+            if (thing.Name is null) continue;
+            for (int n = 1; n <= Levels; n++)
+            {
+                var p = LevelAt(n);
+                // The button, the stars below it, and the marker standing over it.
+                var keep = new SKRect(p.X - ButtonRadius - 8, p.Y - ButtonRadius - 150, p.X + ButtonRadius + 8, p.Y + ButtonRadius + 50);
+                if (!keep.IntersectsWith(thing.Body)) continue;
+                int sheet = Sheets - (int)(p.Y / SheetHeight);
+                found.Add($"{thing.Name} on map_{sheet} near level {n}");
+            }
+        }
+        return found;
     }
 
     private static bool Near(SKRect window, SKRect bounds) => Near(window, bounds.Left, bounds.Top, bounds.Right, bounds.Bottom);
@@ -85,13 +148,20 @@ internal static class Orchard
     /// <summary>The grass: warm and sunny at the bottom, fresher and minty towards the candy top.</summary>
     private static void Meadow(SKCanvas c, SKRect window)
     {
+        var stops = MeadowStops;
         using var paint = Art.Fill(Palette.MeadowMid);
         paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, Total),
-            [Palette.MeadowCandy, Palette.MeadowCandy, Palette.MeadowMint, Palette.MeadowFresh, Palette.MeadowMid, Palette.MeadowLow],
-            [0f, On(5, 1500) / Total, On(4, 1300) / Total, On(3, 1100) / Total, On(2, 1300) / Total, 1f],
-            SKShaderTileMode.Clamp);
+            [.. stops.Select(s => s.Colour)], [.. stops.Select(s => s.At / Total)], SKShaderTileMode.Clamp);
         c.DrawRect(window, paint);
     }
+
+    // The grass colour down the strip: candy under the rainbow, mint through candy country, fresh
+    // by the blossom, and warm sunny green through the orchard at the start.
+    private static readonly (float At, SKColor Colour)[] MeadowStops =
+    [
+        (0f, Palette.MeadowCandy), (On(9, 1800), Palette.MeadowCandy), (On(8, 1300), Palette.MeadowMint),
+        (On(6, 1300), Palette.MeadowFresh), (On(3, 1300), Palette.MeadowMid), (Total, Palette.MeadowLow),
+    ];
 
     /// <summary>The sides of the meadow a shade deeper, so the middle reads as the open walk.</summary>
     private static void SideShade(SKCanvas c, SKRect window)
@@ -115,7 +185,7 @@ internal static class Orchard
     {
         var dice = new Dice(0x51A7u);
         var list = new List<Patch>();
-        for (int i = 0; i < 130; i++)
+        for (int i = 0; i < 260; i++)
         {
             float x = dice.Range(-160, Width + 160), y = dice.Range(Horizon + 80, Total + 100);
             float rx = dice.Range(170, 420), ry = dice.Range(60, 140), turn = dice.Range(-12, 12);
@@ -158,12 +228,21 @@ internal static class Orchard
     private static readonly HillSpot[] Hills =
     [
         new(-40, On(1, 2240), 330, 230),
-        new(1500, On(1, 1010), 370, 250),
-        new(-70, On(2, 2420), 300, 210),
-        new(-80, On(3, 1260), 340, 250),
-        new(1500, On(3, 2170), 330, 230),
-        new(1510, On(4, 600), 320, 220),
-        new(-60, On(5, 1900), 300, 210),
+        new(1510, On(1, 560), 330, 230),
+        new(1500, On(2, 720), 320, 220),
+        new(-70, On(2, 2480), 280, 200),
+        new(-60, On(3, 2380), 300, 210),
+        new(1510, On(3, 700), 330, 230),
+        new(-70, On(4, 2200), 300, 210),
+        new(-70, On(5, 2420), 300, 210),
+        new(1500, On(5, 260), 280, 200),
+        new(-60, On(6, 560), 300, 210),
+        new(1500, On(6, 1850), 300, 210),
+        new(-70, On(7, 2420), 300, 210),
+        new(1510, On(7, 1000), 300, 220),
+        new(-60, On(8, 300), 280, 200),
+        new(1510, On(8, 2150), 300, 210),
+        new(-60, On(10, 1700), 300, 210),
     ];
 
     /// <summary>
@@ -197,217 +276,6 @@ internal static class Orchard
             ridge.Shader = SKShader.CreateLinearGradient(new SKPoint(0, box.Top), new SKPoint(0, h.Y + h.Ry * 0.1f),
                 [Art.Alpha(tint.Line, 0.65f), Art.Alpha(tint.Line, 0.5f), tint.Line.WithAlpha(0)], [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
             c.DrawArc(box, 180f, 180f, false, ridge);
-        }
-    }
-
-    // ------------------------------------------------------------------ the stream and its bridge
-
-    private static readonly float StreamY = On(2, 1330);
-    private static readonly float StreamTop = On(2, 900), StreamBottom = On(2, 1800);
-    private static readonly Lazy<SKPoint[]> StreamLine = new(() =>
-    {
-        using var path = StreamPath();
-        using var measure = new SKPathMeasure(path);
-        var points = new SKPoint[161];
-        for (int i = 0; i < points.Length; i++)
-        {
-            measure.GetPosition(measure.Length * i / (points.Length - 1), out var p);
-            points[i] = p;
-        }
-        return points;
-    });
-
-    /// <summary>The stream's middle line: in from the left, level under the bridge, out at the right.</summary>
-    private static SKPath StreamPath()
-    {
-        var path = new SKPath();
-        path.MoveTo(-100, On(2, 1150));
-        path.CubicTo(230, On(2, 1020), 430, On(2, 1330), 720, StreamY);
-        path.CubicTo(1010, On(2, 1330), 1180, On(2, 1560), 1540, On(2, 1440));
-        return path;
-    }
-
-    private static float StreamDistance(float x, float y)
-    {
-        if (y < StreamTop || y > StreamBottom) return float.MaxValue;
-        float best = float.MaxValue;
-        foreach (var p in StreamLine.Value)
-            best = MathF.Min(best, (p.X - x) * (p.X - x) + (p.Y - y) * (p.Y - y));
-        return MathF.Sqrt(best);
-    }
-
-    private static void Stream(SKCanvas c)
-    {
-        using var path = StreamPath();
-        // The sandy bank, the water's deeper edge, the water, and a bright streak down the middle.
-        using (var bank = Art.Stroke(Art.Mix(Palette.Bank, Palette.MeadowMid, 0.25f), 176f))
-        {
-            bank.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4f);
-            c.DrawPath(path, bank);
-        }
-        using (var lip = Art.Stroke(Palette.Bank, 150f)) c.DrawPath(path, lip);
-        using (var edge = Art.Stroke(Art.Mix(Palette.Water.Base, Palette.Water.Dark, 0.7f), 128f)) c.DrawPath(path, edge);
-        using (var water = Art.Stroke(Palette.Water.Base, 116f)) c.DrawPath(path, water);
-        using (var shallow = Art.Stroke(Art.Alpha(Palette.Water.Light, 0.75f), 54f))
-        {
-            shallow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 12f);
-            c.Save();
-            c.Translate(0, -12);
-            c.DrawPath(path, shallow);
-            c.Restore();
-        }
-        using (var line = Art.Stroke(Art.Alpha(Palette.Water.Line, 0.45f), 3.5f))
-        {
-            foreach (float side in new[] { -64f, 64f })
-            {
-                c.Save();
-                c.Translate(0, side);
-                c.DrawPath(path, line);
-                c.Restore();
-            }
-        }
-
-        // Ripples: short white curves riding the current.
-        var points = StreamLine.Value;
-        var dice = new Dice(0x21FFu);
-        using (var ripple = Art.Stroke(Art.Alpha(SKColors.White, 0.7f), 4f))
-        {
-            for (int i = 3; i < points.Length - 3; i += 4)
-            {
-                var a = points[i - 1];
-                var b = points[i + 1];
-                float dx = b.X - a.X, dy = b.Y - a.Y, len = MathF.Sqrt(dx * dx + dy * dy);
-                float nx = -dy / len, ny = dx / len;
-                float off = dice.Range(-34, 34), size = dice.Range(14, 24);
-                var p = new SKPoint(points[i].X + nx * off, points[i].Y + ny * off);
-                if (MathF.Abs(p.X - 720) < 110) continue; // under the bridge
-                using var curve = new SKPath();
-                curve.MoveTo(p.X - dx / len * size, p.Y - dy / len * size);
-                curve.QuadTo(p.X - nx * 6, p.Y - ny * 6, p.X + dx / len * size, p.Y + dy / len * size);
-                c.DrawPath(curve, ripple);
-            }
-        }
-
-        // Lily pads and reeds near the sides, where they do not crowd the walk.
-        LilyPad(c, 150, On(2, 1130), 30, 20f, flower: true);
-        LilyPad(c, 232, On(2, 1180), 20, -40f, flower: false);
-        LilyPad(c, 1300, On(2, 1450), 28, 60f, flower: true);
-        LilyPad(c, 1380, On(2, 1420), 18, 150f, flower: false);
-        Reeds(c, 90, On(2, 1060), 0x3Au);
-        Reeds(c, 330, On(2, 1310), 0x3Bu);
-        Reeds(c, 1180, On(2, 1565), 0x3Cu);
-        Reeds(c, 1390, On(2, 1530), 0x3Du);
-
-        Bridge(c, 720, StreamY);
-    }
-
-    private static void LilyPad(SKCanvas c, float x, float y, float r, float turn, bool flower)
-    {
-        var leaf = Palette.Leaf;
-        float gap = 0.5f;
-        using var pad = new SKPath();
-        float start = turn * MathF.PI / 180f;
-        pad.MoveTo(x, y);
-        for (int i = 0; i <= 24; i++)
-        {
-            float a = start + gap * 0.5f + (MathF.Tau - gap) * i / 24f;
-            pad.LineTo(x + r * MathF.Cos(a), y + r * 0.7f * MathF.Sin(a));
-        }
-        pad.Close();
-        using (var shade = Art.Fill(Art.Alpha(Palette.Water.Dark, 0.5f)))
-        {
-            c.Save();
-            c.Translate(3, 4);
-            c.DrawPath(pad, shade);
-            c.Restore();
-        }
-        Art.Body(c, pad, leaf);
-        Art.Outline(c, pad, leaf.Line, 3f);
-        if (flower)
-        {
-            using var bloom = Shapes.Flower(x + r * 0.1f, y - r * 0.15f, r * 0.42f);
-            Art.Shaded(c, bloom, Palette.Blossom, line: 2.5f, gloss: 0.6f, shadow: false);
-            using var heart = Art.Fill(Palette.LemonYellow.Base);
-            c.DrawCircle(x + r * 0.1f, y - r * 0.15f, r * 0.14f, heart);
-        }
-    }
-
-    private static void Reeds(SKCanvas c, float x, float y, uint seed)
-    {
-        var dice = new Dice(seed);
-        var stem = Palette.PearLeaf;
-        for (int i = 0; i < 4; i++)
-        {
-            float bx = x + dice.Range(-22, 22), h = dice.Range(56, 86), lean = dice.Range(-12, 12);
-            using var blade = new SKPath();
-            blade.MoveTo(bx, y);
-            blade.QuadTo(bx + lean * 0.3f, y - h * 0.6f, bx + lean, y - h);
-            using (var outline = Art.Stroke(stem.Line, 8f)) c.DrawPath(blade, outline);
-            using (var fill = Art.Stroke(stem.Base, 4f)) c.DrawPath(blade, fill);
-            if (i % 2 == 0)
-            {
-                using var head = Art.RoundRect(bx + lean - 6, y - h - 6, bx + lean + 6, y - h + 20, 6f);
-                Art.Shaded(c, head, Palette.AcornCap, line: 2.5f, gloss: 0.5f, shadow: false);
-            }
-        }
-    }
-
-    /// <summary>A pale wooden footbridge across the stream, planked, with a low rail on each side.</summary>
-    private static void Bridge(SKCanvas c, float x, float y)
-    {
-        var wood = Tint.From(Art.Mix(Palette.Wood.Base, Palette.Cream.Base, 0.35f), light: 0.4f, dark: 0.26f, line: 0.58f);
-        const float half = 66f, reach = 112f;
-        using var deck = new SKPath();
-        // Slightly waisted, as if the planks fan out onto the banks.
-        deck.MoveTo(x - half - 10, y - reach);
-        deck.QuadTo(x - half + 6, y, x - half - 10, y + reach);
-        deck.LineTo(x + half + 10, y + reach);
-        deck.QuadTo(x + half - 6, y, x + half + 10, y - reach);
-        deck.Close();
-        using (var shade = Art.Blurred(Art.Alpha(Palette.Water.Line, 0.35f), 8f))
-        {
-            c.Save();
-            c.Translate(18, 14);
-            c.DrawPath(deck, shade);
-            c.Restore();
-        }
-        using (var fill = Art.Fill(wood.Base))
-        {
-            fill.Shader = SKShader.CreateLinearGradient(new SKPoint(x - half, 0), new SKPoint(x + half, 0),
-                [wood.Light, wood.Base, wood.Dark], [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
-            c.DrawPath(deck, fill);
-        }
-        Art.Inside(c, deck, () =>
-        {
-            using var arch = Art.Fill(SKColors.White);
-            arch.Shader = SKShader.CreateLinearGradient(new SKPoint(0, y - reach), new SKPoint(0, y + reach),
-                [Art.Alpha(wood.Dark, 0.55f), SKColors.White.WithAlpha(40), Art.Alpha(wood.Dark, 0.65f)], [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
-            c.DrawRect(x - half - 20, y - reach, (half + 20) * 2, reach * 2, arch);
-            using var seam = Art.Stroke(Art.Alpha(wood.Line, 0.5f), 3f);
-            using var lit = Art.Stroke(Art.Alpha(SKColors.White, 0.35f), 2f);
-            for (float py = y - reach + 20; py < y + reach; py += 22)
-            {
-                c.DrawLine(x - half - 20, py, x + half + 20, py, seam);
-                c.DrawLine(x - half - 20, py + 3, x + half + 20, py + 3, lit);
-            }
-        });
-        Art.Outline(c, deck, wood.Line, 3.5f);
-
-        // The rails: a bar along each side on three posts.
-        foreach (float side in new[] { -1f, 1f })
-        {
-            float rx = x + side * (half + 2);
-            using var railLine = new SKPath();
-            railLine.MoveTo(rx + side * 8, y - reach + 8);
-            railLine.QuadTo(rx - side * 6, y, rx + side * 8, y + reach - 8);
-            using var rail = Art.Thick(railLine, 12f);
-            Art.Shaded(c, rail, wood, line: 3f, gloss: 0.3f, shadow: true);
-            foreach (float py in new[] { y - reach + 8, y, y + reach - 8 })
-            {
-                float px = py == y ? rx - side * 2 : rx + side * 8;
-                using var post = Art.Circle(px, py, 11f);
-                Art.Shaded(c, post, wood, line: 3f, gloss: 0.6f, shadow: false);
-            }
         }
     }
 
@@ -555,17 +423,18 @@ internal static class Orchard
     {
         var dice = new Dice(0xB10Bu);
         var list = new List<Fleck>();
-        for (int i = 0; i < 6400; i++)
+        for (int i = 0; i < 12800; i++)
         {
             float x = dice.Range(8, Width - 8), y = dice.Range(Horizon - 20, Total - 4);
             float keep = dice.Range(0, 1), kindRoll = dice.Range(0, 1), candyRoll = dice.Range(0, 1);
             float size = dice.Range(0.8f, 1.25f), turn = dice.Range(-180, 180);
             int colour = (int)(dice.Next() % 30u);
             if (keep > SideWeight(x, 0.4f)) continue;
-            if (StreamDistance(x, y) < 100) continue;
-            if (InPond(x, y)) continue;
+            if (InWater(x, y, 40)) continue;
             bool candy = candyRoll < Magic(y) * 0.75f * SideWeight(x, 0.45f);
             int kind = candy ? (kindRoll < 0.6f ? 3 : 4) : kindRoll < 0.62f ? 0 : kindRoll < 0.9f ? 1 : 2;
+            // Under the cherry trees some of the grass is strewn with fallen petals instead.
+            if (!candy && kind != 1 && candyRoll > 1f - Bloom(y) * 0.45f) kind = 5;
             list.Add(new Fleck(x, y, kind, size, turn, colour));
         }
         return list;
@@ -633,6 +502,18 @@ internal static class Orchard
                     c.Restore();
                     break;
                 }
+                case 5: // a fallen cherry petal
+                {
+                    c.Save();
+                    c.RotateDegrees(s.Turn, s.X, s.Y);
+                    float r = 5.5f * s.Size;
+                    using var shade = Art.Fill(Art.Alpha(Palette.MeadowShade, 0.22f * calm));
+                    c.DrawOval(s.X + 1.5f, s.Y + 2.5f, r * 1.3f, r * 0.8f, shade);
+                    petal.Color = Art.Alpha(s.Colour % 3 == 0 ? Palette.Blossom.Light : Palette.Blossom.Base, 0.95f * calm);
+                    c.DrawOval(s.X, s.Y, r * 1.3f, r * 0.8f, petal);
+                    c.Restore();
+                    break;
+                }
                 default: // a sugar glint
                 {
                     using var glint = Shapes.Burst(s.X, s.Y, 4, 7f * s.Size, 1.8f * s.Size);
@@ -647,11 +528,7 @@ internal static class Orchard
     /// <summary>The meadow colour at a scene y, matching <see cref="Meadow"/>.</summary>
     private static SKColor GroundColour(float y)
     {
-        (float At, SKColor Colour)[] stops =
-        [
-            (0f, Palette.MeadowCandy), (On(5, 1500), Palette.MeadowCandy), (On(4, 1300), Palette.MeadowMint),
-            (On(3, 1100), Palette.MeadowFresh), (On(2, 1300), Palette.MeadowMid), (Total, Palette.MeadowLow),
-        ];
+        var stops = MeadowStops;
         for (int i = 1; i < stops.Length; i++)
             if (y <= stops[i].At)
                 return Art.Mix(stops[i - 1].Colour, stops[i].Colour, (y - stops[i - 1].At) / (stops[i].At - stops[i - 1].At));
@@ -660,87 +537,174 @@ internal static class Orchard
 
     // ------------------------------------------------------------------ the orchard
 
-    private sealed record Thing(float Depth, SKRect Bounds, Action<SKCanvas> Draw);
+    /// <summary>
+    /// One thing standing on the meadow: drawn back to front by <paramref name="Depth"/> (where it
+    /// meets the ground), painted wherever a window comes near <paramref name="Bounds"/>. Big things
+    /// carry a name and the box their body fills, so the contact sheet can tell if one crowds a button.
+    /// </summary>
+    private sealed record Thing(float Depth, SKRect Bounds, Action<SKCanvas> Draw, string? Name = null, SKRect Body = default);
 
-    private static readonly SKPoint PondAt = new(1300, On(3, 430));
-    private const float PondRx = 170, PondRy = 92;
-
-    private static bool InPond(float x, float y)
-    {
-        float dx = (x - PondAt.X) / (PondRx + 30), dy = (y - PondAt.Y) / (PondRy + 30);
-        return dx * dx + dy * dy < 1f;
-    }
-
-    private enum Fruit { Apple, Pear, Cherry }
+    private enum Fruit { Apple, Pear, Cherry, Plum, Lemon }
 
     /// <summary>Everything standing on the meadow, drawn back to front by where it meets the ground.</summary>
     private static readonly Lazy<List<Thing>> Layout = new(() =>
     {
         var things = new List<Thing>();
         var taken = new List<(float X, float Y, float R)>();
-        void Put(float x, float y, float halfWidth, float height, Action<SKCanvas> draw, float room = 0)
+        // Nothing small sits under a level button either.
+        for (int n = 1; n <= Levels; n++) taken.Add((LevelAt(n).X, LevelAt(n).Y, 70));
+
+        void Put(string name, float depth, SKRect body, Action<SKCanvas> draw)
         {
-            things.Add(new Thing(y, new SKRect(x - halfWidth, y - height, x + halfWidth, y + 30), draw));
-            taken.Add((x, y - height * 0.4f, room > 0 ? room : MathF.Max(halfWidth, height * 0.5f)));
+            things.Add(new Thing(depth, SKRect.Inflate(body, 40, 40), draw, name, body));
+            taken.Add((body.MidX, body.MidY, MathF.Max(body.Width, body.Height) * 0.5f));
         }
-        void Tree(int sheet, float x, float y, float s, Fruit fruit, uint seed) =>
-            Put(x, On(sheet, y), s * 1.25f, s * 2.5f, c => FruitTree(c, x, On(sheet, y), s, fruit, seed));
-        void Lolly(int sheet, float x, float y, float s, Tint swirl, SKColor stripe) =>
-            Put(x, On(sheet, y), s * 0.85f, s * 2.3f, c => LollipopTree(c, x, On(sheet, y), s, swirl, stripe));
-        void Cotton(int sheet, float x, float y, float s, Tint tint, uint seed) =>
-            Put(x, On(sheet, y), s * 1.25f, s * 2.5f, c => CottonCandyTree(c, x, On(sheet, y), s, tint, seed));
-        void Bed(int sheet, float x, float y, float rx, float ry, uint seed, bool candy) =>
-            Put(x, On(sheet, y) + ry, rx + 10, ry * 2 + 40, c => FlowerBed(c, x, On(sheet, y), rx, ry, seed, candy), rx + 20);
-        void Fence(int sheet, float x0, float y0, float x1, float y1, bool candy) =>
-            things.Add(new Thing(On(sheet, MathF.Max(y0, y1)),
-                new SKRect(MathF.Min(x0, x1) - 20, On(sheet, MathF.Min(y0, y1)) - 100, MathF.Max(x0, x1) + 20, On(sheet, MathF.Max(y0, y1)) + 30),
-                c => PicketFence(c, x0, On(sheet, y0), x1, On(sheet, y1), candy)));
+        void Tree(int sheet, float x, float y, float s, Fruit fruit, uint seed)
+        {
+            float g = On(sheet, y);
+            Put($"{fruit} tree", g, new SKRect(x - s * 1.15f, g - s * 2.45f, x + s * 1.15f, g + 8), c => FruitTree(c, x, g, s, fruit, seed));
+        }
+        void Lolly(int sheet, float x, float y, float s, Tint swirl, SKColor stripe)
+        {
+            float g = On(sheet, y);
+            Put("lollipop tree", g, new SKRect(x - s * 0.8f, g - s * 2.3f, x + s * 0.8f, g + 8), c => LollipopTree(c, x, g, s, swirl, stripe));
+        }
+        void Cotton(int sheet, float x, float y, float s, Tint tint, uint seed)
+        {
+            float g = On(sheet, y);
+            Put("cotton-candy tree", g, new SKRect(x - s * 1.15f, g - s * 2.45f, x + s * 1.15f, g + 8), c => CottonCandyTree(c, x, g, s, tint, seed));
+        }
+        void Bed(int sheet, float x, float y, float rx, float ry, uint seed, bool candy)
+        {
+            float g = On(sheet, y);
+            Put("flower bed", g + ry, new SKRect(x - rx - 10, g - ry - 24, x + rx + 10, g + ry + 10), c => FlowerBed(c, x, g, rx, ry, seed, candy));
+        }
+        void Fence(int sheet, float x0, float y0, float x1, float y1, bool candy)
+        {
+            float g0 = On(sheet, y0), g1 = On(sheet, y1);
+            Put("fence", MathF.Max(g0, g1), new SKRect(MathF.Min(x0, x1), MathF.Min(g0, g1) - 80, MathF.Max(x0, x1), MathF.Max(g0, g1) + 8),
+                c => PicketFence(c, x0, g0, x1, g1, candy));
+        }
+        void Mountain(int sheet, float x, float y, float half, float height, Tint tint, uint seed)
+        {
+            float g = On(sheet, y);
+            Put("gumdrop mountain", g, new SKRect(x - half, g - height, x + half, g + 8), c => GumdropMountain(c, x, g, half, height, tint, seed));
+        }
 
-        // map_1: the sunny start, apples and pears on the little hills.
-        Tree(1, 150, 2250, 104, Fruit.Apple, 11);
-        Tree(1, 1300, 2500, 112, Fruit.Apple, 12);
-        Tree(1, 1300, 1010, 110, Fruit.Pear, 13);
-        Tree(1, 170, 1250, 100, Fruit.Apple, 14);
-        Tree(1, 130, 330, 108, Fruit.Pear, 15);
-        Bed(1, 1290, 1720, 140, 62, 21, false);
-        Bed(1, 180, 1760, 120, 56, 22, false);
-        Fence(1, -10, 780, 300, 840, false);
-        Fence(1, 1140, 270, 1450, 230, false);
+        // map_1: the sunny start, apples and pears on the little hills, flower beds and fences.
+        Tree(1, 160, 2300, 106, Fruit.Apple, 11);
+        Tree(1, 1290, 2470, 112, Fruit.Apple, 12);
+        Tree(1, 1280, 760, 108, Fruit.Pear, 13);
+        Tree(1, 200, 1350, 104, Fruit.Apple, 14);
+        Bed(1, 300, 1750, 140, 60, 21, false);
+        Bed(1, 1250, 1990, 118, 54, 22, false);
+        Fence(1, -10, 960, 320, 1010, false);
+        Fence(1, 1130, 330, 1450, 290, false);
 
-        // map_2: the stream with its bridge, the windmill, more pears.
-        Put(1300, On(2, 690), 230, 560, c => Windmill(c, 1300, On(2, 690)), 200);
-        Tree(2, 160, 560, 106, Fruit.Pear, 16);
-        Tree(2, 140, 2060, 104, Fruit.Apple, 17);
-        Tree(2, 1300, 2180, 110, Fruit.Pear, 18);
-        Bed(2, 1290, 1830, 120, 54, 23, false);
-        Fence(2, -10, 1620, 290, 1580, false);
+        // map_2: the kitchen garden: the vegetable patch and its scarecrow, beehives, more fruit.
+        {
+            float g = On(2, 1720);
+            Put("vegetable patch", g, new SKRect(40, g - 290, 400, g + 8), c => VegetablePatch(c, 220, g, 360, 250));
+            float s = On(2, 1450);
+            Put("scarecrow", s, new SKRect(200, s - 260, 380, s + 6), c => Scarecrow(c, 290, s));
+            float h = On(2, 2130);
+            Put("beehives", h, new SKRect(60, h - 220, 380, h + 8), c => Beehives(c, 210, h));
+        }
+        Tree(2, 1290, 820, 106, Fruit.Apple, 15);
+        Tree(2, 1300, 300, 100, Fruit.Pear, 16);
+        Tree(2, 1280, 2440, 104, Fruit.Pear, 17);
+        Fence(2, 1130, 1120, 1450, 1160, false);
 
-        // map_3: cherry trees in blossom, a pond.
-        things.Add(new Thing(PondAt.Y - PondRy, new SKRect(PondAt.X - PondRx - 60, PondAt.Y - PondRy - 100, PondAt.X + PondRx + 60, PondAt.Y + PondRy + 40), c => Pond(c)));
+        // map_3: the second orchard: plums and lemons round the red barn and its hay bales.
+        {
+            float g = On(3, 1700);
+            Put("barn", g, new SKRect(60, g - 460, 400, g + 8), c => Barn(c, 230, g));
+            float b = On(3, 1880);
+            Put("hay bales", b, new SKRect(40, b - 110, 290, b + 8), c => { HayBale(c, 110, b - 14, 52); HayBale(c, 230, b, 58); });
+        }
+        Tree(3, 170, 2390, 106, Fruit.Plum, 18);
+        Tree(3, 1290, 880, 104, Fruit.Lemon, 19);
+        Tree(3, 1300, 380, 98, Fruit.Plum, 20);
+        Tree(3, 1300, 2500, 100, Fruit.Lemon, 21);
+        Bed(3, 1300, 1230, 110, 50, 23, false);
+        Fence(3, -10, 2080, 320, 2120, false);
+
+        // map_4: the stream, its footbridge under the path, and the windmill.
+        {
+            float g = On(4, 930);
+            Put("windmill", g, new SKRect(1060, g - 550, 1470, g + 10), c => Windmill(c, 1270, g));
+        }
+        Tree(4, 160, 2150, 104, Fruit.Pear, 22);
+        Bed(4, 280, 2470, 120, 52, 24, false);
+
+        // map_5: the waterfall over the rocks and its brook with stepping stones.
+        {
+            float g = WaterfallPool.Y + PoolRy;
+            Put("waterfall", g, new SKRect(1020, WaterfallPool.Y - 480, Width, g + 20), c => Waterfall(c));
+        }
+        Tree(5, 170, 2450, 104, Fruit.Pear, 25);
+        Tree(5, 1310, 330, 96, Fruit.Apple, 26);
+        Bed(5, 250, 2060, 130, 56, 26, false);
+        Fence(5, -10, 1900, 300, 1950, false);
+
+        // map_6: cherry trees in blossom, and a pond.
+        things.Add(new Thing(PondAt.Y - PondRy, new SKRect(PondAt.X - PondRx - 60, PondAt.Y - PondRy - 100, PondAt.X + PondRx + 60, PondAt.Y + PondRy + 40), c => Pond(c),
+            "pond", new SKRect(PondAt.X - PondRx - 20, PondAt.Y - PondRy - 80, PondAt.X + PondRx, PondAt.Y + PondRy + 10)));
         taken.Add((PondAt.X, PondAt.Y, PondRx + 20));
-        Tree(3, 150, 560, 110, Fruit.Cherry, 19);
-        Tree(3, 1290, 1330, 114, Fruit.Cherry, 20);
-        Tree(3, 120, 1230, 98, Fruit.Pear, 21);
-        Tree(3, 160, 2110, 106, Fruit.Cherry, 22);
-        Tree(3, 1290, 2330, 104, Fruit.Apple, 23);
-        Bed(3, 200, 1760, 120, 54, 24, false);
-        Fence(3, 1150, 1770, 1450, 1820, false);
+        Tree(6, 1290, 1010, 112, Fruit.Cherry, 27);
+        Tree(6, 1300, 1800, 104, Fruit.Cherry, 28);
+        Tree(6, 170, 2300, 110, Fruit.Cherry, 29);
+        Tree(6, 160, 560, 106, Fruit.Cherry, 30);
+        Bed(6, 240, 220, 120, 54, 27, false);
 
-        // map_4: the candy cottage, the first candy trees among the cherries.
-        Put(190, On(4, 1460), 175, 420, c => Cottage(c, 190, On(4, 1460)), 200);
-        Fence(4, -10, 1650, 330, 1690, true);
-        Tree(4, 1290, 2210, 110, Fruit.Cherry, 25);
-        Lolly(4, 1300, 1160, 100, Palette.Pieces[4].Tint, SKColors.White);
-        Cotton(4, 150, 430, 108, Palette.CottonPink, 31);
-        Tree(4, 1280, 330, 100, Fruit.Cherry, 26);
-        Bed(4, 1290, 1840, 120, 54, 25, true);
+        // map_7: the hot-air balloon over the last blossom, and the first candy trees.
+        {
+            float x = 1230, y = On(7, 1380), ground = On(7, 1960);
+            // Its shadow lies on the grass well below it; the balloon itself floats over everything.
+            things.Add(new Thing(ground - 40, new SKRect(x - 160, ground - 60, x + 200, ground + 60), c => GroundShadow(c, x + 20, ground, 120, 34, 0.3f)));
+            Put("balloon", Total + 1, new SKRect(x - 140, y - 150, x + 140, y + 330), c => Balloon(c, x, y, 130));
+        }
+        Tree(7, 1300, 1050, 104, Fruit.Cherry, 31);
+        Tree(7, 170, 2420, 108, Fruit.Cherry, 32);
+        Cotton(7, 170, 820, 104, Palette.CottonPink, 33);
+        Lolly(7, 150, 300, 96, Palette.Pieces[1].Tint, SKColors.White);
+        Bed(7, 250, 2000, 120, 52, 28, false);
 
-        // map_5: candy country under the rainbow.
-        Cotton(5, 1290, 1380, 112, Palette.CottonBlue, 32);
-        Lolly(5, 150, 1230, 106, Palette.Pieces[3].Tint, new SKColor(255, 236, 250));
-        Cotton(5, 170, 2170, 108, Palette.CottonLilac, 33);
-        Lolly(5, 1300, 2330, 100, Palette.Pieces[1].Tint, SKColors.White);
-        Fence(5, 1140, 1830, 1450, 1790, true);
+        // map_8: candy country: the gingerbread cottage, candy-cane fences, lollipop and cotton-candy trees.
+        {
+            float g = On(8, 940);
+            Put("cottage", g, new SKRect(30, g - 440, 400, g + 10), c => Cottage(c, 210, g));
+        }
+        Fence(8, -10, 1090, 300, 1130, true);
+        Lolly(8, 1300, 1500, 100, Palette.Pieces[4].Tint, SKColors.White);
+        Cotton(8, 1280, 2150, 108, Palette.CottonBlue, 34);
+        Bed(8, 1270, 1800, 120, 54, 29, true);
+        Lolly(8, 150, 2500, 100, Palette.Pieces[3].Tint, new SKColor(255, 236, 250));
+        Cotton(8, 170, 300, 104, Palette.CottonLilac, 35);
+
+        // map_9: the chocolate river out of the gumdrop mountains, under its wafer bridge.
+        var mint = Tint.From(new SKColor(176, 232, 196), light: 0.5f, dark: 0.22f, line: 0.58f);
+        var peach = Tint.From(new SKColor(255, 204, 150), light: 0.5f, dark: 0.22f, line: 0.58f);
+        Mountain(9, 250, 560, 200, 290, mint, 0x61u);
+        Mountain(9, -30, 830, 340, 440, CastleLilac, 0x62u);
+        Mountain(9, 10, 1360, 280, 350, Palette.CottonPink, 0x63u);
+        Mountain(9, 1400, 2060, 260, 360, peach, 0x64u);
+        Mountain(9, 1500, 2430, 340, 470, Palette.CottonBlue, 0x65u);
+        Mountain(9, 1240, 2540, 150, 190, Palette.CottonPink, 0x66u);
+        Cotton(9, 1300, 1300, 100, Palette.CottonPink, 36);
+
+        // map_10: the candy meadow under the rainbow, and the castle the walk ends at.
+        {
+            float g = On(10, 1850);
+            var gate = new SKPoint(1170, g);
+            things.Add(new Thing(On(10, 1700), new SKRect(LevelAt(Levels).X - 60, g - 60, gate.X + 60, LevelAt(Levels).Y + 80),
+                c => CandyWalk(c, LevelAt(Levels), gate)));
+            Put("candy castle", g, new SKRect(900, g - 800, 1440, g + 10), c => CandyCastle(c, gate.X, g));
+        }
+        Lolly(10, 150, 1290, 100, Palette.Pieces[0].Tint, SKColors.White);
+        Cotton(10, 190, 1660, 104, Palette.CottonBlue, 37);
+        Lolly(10, 1300, 2480, 100, Palette.Pieces[5].Tint, SKColors.White);
+        Fence(10, 1110, 2120, 1450, 2090, true);
 
         // Small things along both sides, kept clear of everything placed above.
         var dice = new Dice(0x5EEDu);
@@ -753,7 +717,7 @@ internal static class Orchard
                 uint seed = dice.Next();
                 bool candy = dice.Range(0, 1) < Magic(y);
                 if (taken.Any(t => MathF.Abs(t.X - x) < t.R + 40 && MathF.Abs(t.Y - y) < t.R + 40)) continue;
-                if (StreamDistance(x, y) < 130 || InPond(x, y)) continue;
+                if (InWater(x, y, 70)) continue;
                 float wx = x, wy = y;
                 if (candy)
                 {
@@ -763,7 +727,8 @@ internal static class Orchard
                 }
                 else
                 {
-                    if (roll < 0.5f) things.Add(new Thing(wy, Bounds(wx, wy, 70, 80), c => Bush(c, wx, wy, size, seed)));
+                    bool pink = (seed >> 24) / 256f < Bloom(wy);
+                    if (roll < 0.5f) things.Add(new Thing(wy, Bounds(wx, wy, 70, 80), c => Bush(c, wx, wy, size, seed, pink)));
                     else if (roll < 0.75f) things.Add(new Thing(wy, Bounds(wx, wy, 40, 30), c => Stones(c, wx, wy, size, seed)));
                     else things.Add(new Thing(wy, Bounds(wx, wy, 40, 60), c => Flowers(c, wx, wy, size, seed)));
                 }
@@ -779,7 +744,7 @@ internal static class Orchard
     private static void FruitTree(SKCanvas c, float x, float y, float s, Fruit fruit, uint seed)
     {
         var dice = new Dice(seed * 7919u + 1u);
-        var leaf = fruit switch { Fruit.Pear => Palette.PearLeaf, Fruit.Cherry => Palette.Blossom, _ => Palette.Leaf };
+        var leaf = fruit switch { Fruit.Pear => Palette.PearLeaf, Fruit.Cherry => Palette.Blossom, Fruit.Plum => PlumLeaf, Fruit.Lemon => LemonLeaf, _ => Palette.Leaf };
         GroundShadow(c, x + s * 0.3f, y + 4, s * 0.95f, s * 0.3f, 0.32f);
         Trunk(c, x, y, s);
 
@@ -825,6 +790,8 @@ internal static class Orchard
             {
                 case Fruit.Apple: Apple(c, p.X, p.Y, s * 0.13f); break;
                 case Fruit.Pear: Pear(c, p.X, p.Y, s * 0.13f); break;
+                case Fruit.Plum: Plum(c, p.X, p.Y, s * 0.12f); break;
+                case Fruit.Lemon: Lemon(c, p.X, p.Y, s * 0.12f, dice.Range(-30, 30)); break;
                 default: Cherries(c, p.X, p.Y, s * 0.09f); break;
             }
         }
@@ -1029,7 +996,7 @@ internal static class Orchard
     }
 
     /// <summary>A round hedge bush, sometimes with little white flowers or red berries.</summary>
-    private static void Bush(SKCanvas c, float x, float y, float size, uint seed)
+    private static void Bush(SKCanvas c, float x, float y, float size, uint seed, bool pink)
     {
         var dice = new Dice(seed | 1u);
         float s = 50f * size;
@@ -1047,9 +1014,9 @@ internal static class Orchard
         Art.InnerShade(c, bush, leaf.Dark, s * 0.2f, 0.5f);
         Art.Outline(c, bush, leaf.Line, 3.5f);
         Art.Gloss(c, bush, 0.3f);
-        bool berries = dice.Range(0, 1) < 0.5f;
+        bool berries = !pink && dice.Range(0, 1) < 0.5f;
         var b = bush.Bounds;
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < (pink ? 9 : 5); i++)
         {
             float px = dice.Range(b.Left + s * 0.3f, b.Right - s * 0.3f), py = dice.Range(b.Top + s * 0.3f, b.Bottom - s * 0.25f);
             if (!bush.Contains(px, py)) continue;
@@ -1060,8 +1027,8 @@ internal static class Orchard
             }
             else
             {
-                using var bloom = Shapes.Flower(px, py, s * 0.12f);
-                Art.Flat(c, bloom, SKColors.White, Art.Alpha(leaf.Line, 0.6f), 1.5f);
+                using var bloom = Shapes.Flower(px, py, s * (pink ? 0.15f : 0.12f));
+                Art.Flat(c, bloom, pink ? Art.Mix(Palette.Blossom.Light, SKColors.White, 0.3f) : SKColors.White, Art.Alpha(pink ? Palette.Blossom.Line : leaf.Line, 0.6f), 1.5f);
                 using var heart = Art.Fill(Palette.LemonYellow.Base);
                 c.DrawCircle(px, py, s * 0.04f, heart);
             }
@@ -1248,33 +1215,6 @@ internal static class Orchard
                 Art.Shaded(c, picket, wood, line: 3f, gloss: 0.4f, shadow: false);
             }
         }
-    }
-
-    /// <summary>The little pond by the cherry trees, with lily pads and a pink bloom.</summary>
-    private static void Pond(SKCanvas c)
-    {
-        float x = PondAt.X, y = PondAt.Y;
-        using var bank = Art.Oval(x, y, PondRx + 16, PondRy + 12);
-        using (var sand = Art.Blurred(Art.Mix(Palette.Bank, Palette.MeadowFresh, 0.25f), 3f)) c.DrawPath(bank, sand);
-        using var pond = Art.Oval(x, y, PondRx, PondRy);
-        using (var water = Art.Fill(Palette.Water.Base))
-        {
-            water.Shader = SKShader.CreateLinearGradient(new SKPoint(0, y - PondRy), new SKPoint(0, y + PondRy),
-                [Palette.Water.Dark, Palette.Water.Base, Palette.Water.Light], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
-            c.DrawPath(pond, water);
-        }
-        Art.InnerShade(c, pond, Palette.Water.Line, 12f, 0.35f);
-        Art.Outline(c, pond, Art.Alpha(Palette.Water.Line, 0.6f), 3.5f);
-        using (var ripple = Art.Stroke(Art.Alpha(SKColors.White, 0.7f), 4f))
-        {
-            c.DrawArc(new SKRect(x - 70, y - 20, x + 10, y + 14), 200, 110, false, ripple);
-            c.DrawArc(new SKRect(x + 30, y + 10, x + 110, y + 44), 200, 110, false, ripple);
-        }
-        LilyPad(c, x - 90, y + 30, 28, 30f, flower: true);
-        LilyPad(c, x + 80, y - 36, 24, 200f, flower: false);
-        LilyPad(c, x + 120, y + 30, 18, 100f, flower: false);
-        Reeds(c, x - 170, y - 10, 0x51u);
-        Reeds(c, x + 150, y - 70, 0x52u);
     }
 
     /// <summary>

@@ -13,8 +13,12 @@ public static class MapSceneBuilder
         RateMePopup = "Prefabs/Map/RateMePopup", RewardPopup = "Prefabs/Map/RewardPopup";
 
     /// <summary>The map's background pictures, bottom first, and the height each is shown at.</summary>
-    public static readonly string[] Backgrounds = { "Sprites/Map/map_1", "Sprites/Map/map_2", "Sprites/Map/map_3", "Sprites/Map/map_4", "Sprites/Map/map_5" };
-    public const float BackgroundHeight = 2400f;
+    public static readonly string[] Backgrounds =
+    {
+        "Sprites/Map/map_1", "Sprites/Map/map_2", "Sprites/Map/map_3", "Sprites/Map/map_4", "Sprites/Map/map_5",
+        "Sprites/Map/map_6", "Sprites/Map/map_7", "Sprites/Map/map_8", "Sprites/Map/map_9", "Sprites/Map/map_10",
+    };
+    public const float BackgroundHeight = 1280f;
 
     // The path: levels climb the strip one spacing apart, swinging from side to side.
     const float FirstLevelY = 300f, LevelSpacing = 116f, Swing = 210f, SwingStep = 0.62f;

@@ -26,6 +26,39 @@ public class MapTests
 
     static float CentredOn(MapScene map, int level) => map.canvasHeight * 0.5f - map.levels.GetChild(level).localPosition.Y;
 
+    // A PNG file's width and height, read from its header.
+    static (int Width, int Height) PictureSize(string file)
+    {
+        var head = new byte[24];
+        using (var f = File.OpenRead(file)) f.ReadExactly(head);
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(16)),
+            System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(20)));
+    }
+
+    [Fact]
+    public void The_background_pictures_stack_edge_to_edge_unstretched_and_run_on_past_the_last_level()
+    {
+        var (host, _) = Arrive(0);
+        using var __ = host;
+        float top = 0f;
+        for (int k = 1; k <= MapSceneBuilder.Backgrounds.Length; k++)
+        {
+            var image = GameObject.Find("Background " + k)!.GetComponent<UIImage>()!;
+            var file = host.resources.SpriteFile(image.sprite!);
+            Assert.True(file != null, $"no picture for {image.sprite}");
+            var (w, h) = PictureSize(file!);
+            // The full canvas width, as tall as the picture's own shape makes it, starting where the one below ends.
+            Assert.Equal(720f, image.size.X);
+            Assert.Equal(image.size.X * h / w, image.size.Y, 2);
+            Assert.Equal(top + image.size.Y * 0.5f, image.gameObject.localPosition.Y, 2);
+            top += image.size.Y;
+        }
+        // The last level's button, with half a screen of picture above it when it is centred.
+        int last = Configure.instance.maxLevel;
+        Assert.True(MapSceneBuilder.LevelPosition(last).Y + 640f <= top,
+            $"the pictures end at {top}, below half a screen over level {last} at {MapSceneBuilder.LevelPosition(last).Y}");
+    }
+
     [Fact]
     public void Back_from_level_10_asks_for_a_rating_centred_on_its_button()
     {
