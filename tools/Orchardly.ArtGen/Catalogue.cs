@@ -125,6 +125,15 @@ internal static class Catalogue
         Add("Sprites/UI/five_moves.png", 160, 160, Hud.FiveMoves);
         Add("Sprites/UI/lock.png", 96, 96, Hud.Lock);
 
+        // The sound and music switches of the settings popup and the map, on and off.
+        Add("Sprites/UI/sound_on.png", SoundSwitches.Size, SoundSwitches.Size, SoundSwitches.SoundOn);
+        Add("Sprites/UI/sound_off.png", SoundSwitches.Size, SoundSwitches.Size, SoundSwitches.SoundOff);
+        Add("Sprites/UI/music_on.png", SoundSwitches.Size, SoundSwitches.Size, SoundSwitches.MusicOn);
+        Add("Sprites/UI/music_off.png", SoundSwitches.Size, SoundSwitches.Size, SoundSwitches.MusicOff);
+
+        // The play scene's background, behind the board and the top bar.
+        Add("Sprites/Backgrounds/play.png", PlayBackdrop.Width, PlayBackdrop.Height, PlayBackdrop.Draw);
+
         // Each level's cake, in the four stages it grows through as the score climbs.
         for (int number = 1; number <= Cakes.All.Length; number++)
             for (int stage = 1; stage <= 4; stage++)
@@ -132,6 +141,9 @@ internal static class Catalogue
                 int n = number, s = stage;
                 Add($"Cakes/cake_{n}_{s}.png", Cakes.Size, Cakes.Size, c => Cakes.Draw(c, n, s));
             }
+
+        // The level editor's tileset pictures (content/Tiles), drawn from the same code as the sprites.
+        list.AddRange(Tileset.All());
         return list;
     }
 }
