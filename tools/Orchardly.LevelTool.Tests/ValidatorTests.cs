@@ -114,6 +114,27 @@ public class ValidatorTests
     }
 
     [Theory]
+    // A cell with no floor above it in its column and none beside that either: only its first
+    // piece ever stands there.
+    [InlineData(new[] { "#.#", "...", "#.#" }, "(2, 0)")]
+    // A hole three wide leaves the cell under its middle out of every diagonal slide.
+    [InlineData(new[] { "#####", "#...#", "#...#", "#####" }, "(3, 2)")]
+    public void A_floored_cell_no_falling_piece_can_reach_is_reported(string[] floor, string cell)
+    {
+        var problems = Check(new LevelText(floor));
+        Assert.Contains(problems, p => p.StartsWith("level 12: tile_layer: floored cells that no falling piece can reach") && p.Contains(cell));
+    }
+
+    [Theory]
+    [InlineData("#.#|#.#|###")]     // the middle of the bottom row gets diagonal slides
+    [InlineData("#p#|#p#|###")]     // pieces fall straight through the gap
+    [InlineData(".##|###|###")]     // a column that starts lower is fed from its neighbour
+    public void Cells_reached_through_gaps_or_slides_are_fine(string floor)
+    {
+        Assert.DoesNotContain(Check(new LevelText(floor.Split('|'))), p => p.Contains("no falling piece can reach"));
+    }
+
+    [Theory]
     [InlineData("14,5", "goal kind 14 does not exist")]
     [InlineData("7", "a goal is KIND,AMOUNT")]
     public void A_goal_text_the_game_ignores_is_reported(string text, string expected)
@@ -165,7 +186,8 @@ public class ValidatorTests
         Assert.Empty(Check(level));
         // A board whose top row has no floor in any column gets nothing from the refill.
         var closed = new LevelText(".....", "#####", "#####").Item(2, 2, "marshmallow").Prop("target_1", "3,4");
-        Assert.Contains("MARSHMALLOW goal of 4, but only 1 marshmallows", Single(Check(closed)));
+        // (Such a board also never refills at all, which is reported on its own.)
+        Assert.Contains(Check(closed), p => p.Contains("MARSHMALLOW goal of 4, but only 1 marshmallows"));
     }
 
     [Fact]
@@ -210,6 +232,20 @@ public class ValidatorTests
         // Markers and a cap but no weighted colour: the game's draw would throw.
         Assert.Contains(Check(making.Prop("gingerbread_generate_marker", "1").Prop("gingerbread_weight", "0,0,1,1,1,1")),
             p => p.Contains("the game fails when it makes one"));
+    }
+
+    [Theory]
+    [InlineData("chocolate_2", true)]
+    [InlineData("blue_rock_candy", true)]
+    [InlineData("marshmallow", true)]
+    [InlineData("collectible_4", true)]
+    [InlineData("blue", false)]
+    public void New_gingerbread_must_not_take_the_place_of_a_fixed_blocker(string piece, bool reported)
+    {
+        var level = Board().Item(4, 3, piece).Prop("target_1", "11,2").Prop("gingerbread", "1,1,0,0,0,0")
+            .Prop("gingerbread_weight", "1,1,1,1,1,1").Prop("gingerbread_generate_marker", "1,3").Prop("gingerbread_max_on_board", 2);
+        var problems = Check(level);
+        Assert.Equal(reported, problems.Any(p => p.Contains("new gingerbread would take the place of the fixed piece at (4, 3)")));
     }
 
     [Fact]

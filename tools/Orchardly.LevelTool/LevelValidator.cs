@@ -236,6 +236,24 @@ public static class LevelValidator
             if (waffles.Count > 0) problem($"waffle_layer: waffles on cells without a light or dark floor, where no piece can clear them (at {Cells(waffles)})");
             if (cages.Count > 0) problem($"cage_layer: cages on cells without a light or dark floor, where no piece can break them (at {Cells(cages)})");
             if (!Enumerable.Range(0, w * h).Any(Floored)) problem("tile_layer: no cell has a light or dark floor");
+            var unfed = Enumerable.Range(0, w * h).Where(k => Floored(k) && !Fed()[k]).ToList();
+            if (unfed.Count > 0) problem($"tile_layer: floored cells that no falling piece can reach once they are emptied (at {Cells(unfed)})");
+        }
+
+        /// <summary>
+        /// Cells a falling piece can get to: the top row's passable cells, where new pieces come
+        /// in, and every passable cell below one of those, straight down or by the diagonal slide.
+        /// A floored cell outside it stays empty for good once its first piece has gone.
+        /// </summary>
+        bool[] Fed()
+        {
+            var fed = new bool[w * h];
+            bool Passable(int i, int j) => l.tileLayerData[i * w + j] != TILE_TYPE.NONE;
+            bool At(int i, int j) => j >= 0 && j < w && fed[i * w + j];
+            for (int i = 0; i < h; i++)
+                for (int j = 0; j < w; j++)
+                    fed[i * w + j] = Passable(i, j) && (i == 0 || At(i - 1, j) || At(i - 1, j - 1) || At(i - 1, j + 1));
+            return fed;
         }
 
         // ------------------------------------------------------------ colours, moves, stars
@@ -373,6 +391,10 @@ public static class LevelValidator
             return false;
         }
 
+        static bool IsBlocker(ITEM_TYPE t) => t == ITEM_TYPE.MARSHMALLOW
+            || t is >= ITEM_TYPE.CHOCOLATE_1_LAYER and <= ITEM_TYPE.CHOCOLATE_6_LAYER
+            || t is >= ITEM_TYPE.ROCK_CANDY_RANDOM and <= ITEM_TYPE.ROCK_CANDY_6;
+
         void CheckGingerbread(int need, int placed)
         {
             var markers = l.gingerbreadMarkers;
@@ -381,6 +403,14 @@ public static class LevelValidator
                 problem(c < 0 || c >= w
                     ? $"gingerbread_generate_marker names column {c}; the board has columns 0 to {w - 1}"
                     : $"gingerbread_generate_marker names column {c}, whose bottom cell {Cell((h - 1) * w + c)} has no light or dark floor");
+            // A new gingerbread takes over whatever stands in its cell: a fixed blocker or fruit
+            // there would be lost to its goal without being counted.
+            var swallowed = markers.Where(c => c >= 0 && c < w).Distinct()
+                .Select(c => (h - 1) * w + c)
+                .Where(k => l.itemLayerData[k] is var t && (IsBlocker(t) || t is >= ITEM_TYPE.COLLECTIBLE_1 and <= ITEM_TYPE.COLLECTIBLE_20))
+                .ToList();
+            if (swallowed.Count > 0)
+                problem($"gingerbread_generate_marker: new gingerbread would take the place of the fixed piece at {Cells(swallowed)} without it counting for a goal");
             bool weighted = l.usingGingerbreads.Where((_, k) => k < l.gingerbreadWeight.Count && l.gingerbreadWeight[k] > 0).Any();
             bool anyGoodMarker = markers.Any(c => !badMarkers.Contains(c));
             bool generates = anyGoodMarker && weighted && l.maxGingerbread > 0;

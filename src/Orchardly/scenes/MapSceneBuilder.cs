@@ -34,7 +34,8 @@ public static class MapSceneBuilder
     {
         Services.Create();
         var host = GameHost.Current;
-        host.camera.background = (120, 190, 110);
+        // The sky of the top picture, which also shows in the scroll margin above it.
+        host.camera.background = (190, 214, 255);
         var config = Configure.instance;
 
         new GameObject(BackgroundMusic.ObjectName).AddComponent<BackgroundMusic>();
@@ -241,15 +242,15 @@ public static class MapSceneBuilder
         ui.star1 = UI.Image(root, "Star1", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(-110f, 290f));
         ui.star2 = UI.Image(root, "Star2", "Sprites/UI/star_gold", new Vector2(104f, 104f), new Vector2(0f, 305f));
         ui.star3 = UI.Image(root, "Star3", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(110f, 290f));
-        ui.cake = UI.Image(root, "Cake", null, new Vector2(200f, 200f), new Vector2(0f, 150f));
-        ui.targetText = UI.Text(root, "Target", "", 30, new Vector2(0f, 20f), PopupTemplates.Soft, 560);
+        ui.cake = UI.Image(root, "Cake", null, new Vector2(200f, 200f), new Vector2(0f, 175f));
+        ui.targetText = UI.Text(root, "Target", "", 30, new Vector2(0f, 45f), PopupTemplates.Soft, 560);
 
-        UI.Text(root, "BoostersTitle", "Boost your start", 26, new Vector2(0f, -50f), Ink, 560);
+        UI.Text(root, "BoostersTitle", "Boost your start", 26, new Vector2(0f, -25f), Ink, 560);
         string[] icons = { "Sprites/UI/five_moves", "Sprites/Cookies/rainbow", "Sprites/Cookies/red_bomb_breaker" };
         for (int i = 1; i <= 3; i++)
         {
             int slot = i;
-            var at = new Vector2((i - 2) * 150f, -145f);
+            var at = new Vector2((i - 2) * 150f, -120f);
             var holder = PopupTemplates.Button(root, "Booster" + i, "Sprites/UI/booster_plate", new Vector2(118f, 118f), at, "", 0, () => ui.BeginBoosterClick(slot));
             var icon = UI.Image(holder, "Icon", icons[i - 1], new Vector2(76f, 76f), Vector2.Zero).gameObject;
             var tick = UI.Image(holder, "Tick", "Sprites/UI/tick", new Vector2(48f, 48f), new Vector2(38f, -38f)).gameObject;
@@ -257,8 +258,9 @@ public static class MapSceneBuilder
             var badge = UI.Image(holder, "Badge", "Sprites/UI/count_badge", new Vector2(42f, 42f), new Vector2(38f, -38f)).gameObject;
             var number = UI.Text(badge, "Number", "0", 22, Vector2.Zero, Cream, 42);
             var locked = UI.Node(holder, "Locked", Vector2.Zero);
-            UI.Image(locked, "Lock", "Sprites/UI/lock", new Vector2(56f, 56f), new Vector2(0f, 8f));
-            var lockedText = UI.Text(locked, "LockedText", "", 18, new Vector2(0f, -40f), Ink, 118);
+            UI.Image(locked, "Lock", "Sprites/UI/lock", new Vector2(60f, 60f), Vector2.Zero);
+            // Under the plate, where it does not cover the lock.
+            var lockedText = UI.Text(locked, "LockedText", "", 18, new Vector2(0f, -78f), Ink, 140);
             switch (i)
             {
                 case 1: (ui.booster1, ui.tick1, ui.add1, ui.number1, ui.locked1, ui.lockedText1) = (icon, tick, add, number, locked, lockedText); break;

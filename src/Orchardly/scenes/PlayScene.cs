@@ -4,6 +4,7 @@ namespace Orchardly;
 public static class PlayScene
 {
     public const string Name = "Play";
+    public const string BackdropSprite = "Sprites/Backgrounds/play";
 
     static readonly Tint Ink = Tint.Rgb(96, 52, 84);
     static readonly Tint Cream = Tint.Rgb(255, 250, 240);
@@ -17,6 +18,12 @@ public static class PlayScene
         host.camera.background = (58, 40, 84);
 
         new GameObject(BackgroundMusic.ObjectName).AddComponent<BackgroundMusic>();
+        // The orchard at dusk behind everything, stretched to the view.
+        var backdrop = new GameObject("Background") { sortingLayer = SortingLayers.Default, sortingOrder = -100 };
+        var picture = backdrop.AddComponent<SpriteRenderer>();
+        picture.sprite = BackdropSprite;
+        picture.size = new Vector2(2f * 8.6f * 720f / 1280f, 2f * 8.6f);
+        backdrop.AddComponent<ScaleToScreenSize>();
         var canvas = new GameObject("Canvas") { sortingLayer = SortingLayers.UI };
         canvas.AddComponent<Canvas>();
         var top = BuildTopBar(canvas);

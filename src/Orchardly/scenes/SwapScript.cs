@@ -16,12 +16,22 @@ public sealed class SwapScript : Behaviour
     public static readonly (int, int, SWAP_DIRECTION) HintMove = (-1, -1, SWAP_DIRECTION.NONE);
     int step;            // 0 idle, 1 pressed, 2 moved
     int waitFrames;
+    int idleFrames;
+
+    void Tap()
+    {
+        float scale = host.screenWidth / Canvas.Width;
+        var p = taps.Dequeue();
+        var screen = new Vector2(host.screenWidth * 0.5f + p.X * scale, host.screenHeight * 0.5f - p.Y * scale);
+        host.pointer.Press(screen);
+        host.pointer.Release(screen);
+    }
 
     public int Pending => swaps.Count + taps.Count + (step > 0 ? 1 : 0);
 
     public void Add(int row, int column, SWAP_DIRECTION direction) => swaps.Enqueue((row, column, direction));
 
-    /// <summary>A tap on the interface canvas (canvas units from its centre, y up), played when the board takes input.</summary>
+    /// <summary>A tap on the interface canvas (canvas units from its centre, y up), played when the board takes input (or, without a board, once the screen has settled).</summary>
     public void AddTap(Vector2 canvasPoint) => taps.Enqueue(canvasPoint);
 
     public static Vector2 ParseTap(string text)
@@ -52,8 +62,13 @@ public sealed class SwapScript : Behaviour
     {
         if (waitFrames > 0) { waitFrames--; return; }
         var board = Board.Find();
-        if (board == null) return;
         var pointer = host.pointer;
+        if (board == null)
+        {
+            // Outside play (the map) a tap waits half a second for the screen and its popups to settle.
+            if (taps.Count > 0 && ++idleFrames >= 30) { Tap(); idleFrames = 0; }
+            return;
+        }
         var cam = host.camera;
         switch (step)
         {
@@ -61,11 +76,7 @@ public sealed class SwapScript : Behaviour
                 if (board.state != GAME_STATE.WAITING_USER_SWAP || board.lockSwap || board.nodes.Count == 0) return;
                 if (swaps.Count == 0 && taps.Count > 0)
                 {
-                    float scale = host.screenWidth / Canvas.Width;
-                    var p = taps.Dequeue();
-                    var screen = new Vector2(host.screenWidth * 0.5f + p.X * scale, host.screenHeight * 0.5f - p.Y * scale);
-                    pointer.Press(screen);
-                    pointer.Release(screen);
+                    Tap();
                     waitFrames = 3;
                     return;
                 }
