@@ -100,8 +100,9 @@ public static class Designs
         Set(l, 2, 5, Red); Set(l, 3, 5, Red); Set(l, 4, 6, Red); Set(l, 4, 7, Red); Set(l, 4, 4, Red);
         Set(l, 6, 4, Yellow); Set(l, 6, 6, Yellow); Set(l, 6, 7, Yellow); Set(l, 7, 5, Yellow); Set(l, 8, 5, Yellow);
         Background(l, new[] { Blue, Green, Orange, Red, Yellow }, Red, Yellow);
-        l.goals.Add((TARGET_TYPE.BOMB_BREAKER, 2, 0));
-        l.text = "Set off 2 bombs";
+        l.goals.Add((TARGET_TYPE.COOKIE, 15, Red));
+        l.goals.Add((TARGET_TYPE.COOKIE, 15, Yellow));
+        l.text = "Collect red and yellow cookies";
         return l;
     }
 
@@ -178,6 +179,8 @@ public static class Designs
             pick |= known[rng.Next(known.Count)];
         // Cookies and specials alone are weak goals next to a blocker; keep one of them at most.
         if (pick.HasFlag(Feature.Cookies) && pick.HasFlag(Feature.Specials)) pick &= ~Feature.Specials;
+        // A caged piece never falls, so cages would hold fruit up for good: waffles instead.
+        if (pick.HasFlag(Feature.Collectible) && pick.HasFlag(Feature.Cage)) pick = (pick & ~Feature.Cage) | Feature.Waffle;
         return pick;
     }
 
@@ -188,15 +191,27 @@ public static class Designs
         var rng = new Random(n * 104729 + 17);
         var features = Plan(n);
         var shape = Shapes.Rotation[(n * 5) % Shapes.Rotation.Length];
-        // Gingerbread climbs from the bottom row, so it needs a full one.
+        // Gingerbread is made in the bottom row and fruit leaves through it: both want every
+        // column to run down to a full bottom row without a hole on the way.
         if (features.HasFlag(Feature.Gingerbread) || features.HasFlag(Feature.Collectible))
-            shape = new[] { Shapes.Square9, Shapes.Tall7, Shapes.Bridge9, Shapes.Ring9, Shapes.Towers9, Shapes.Pillars9, Shapes.Square8 }[n % 7];
+            shape = new[] { Shapes.Square9, Shapes.Tall7, Shapes.Bridge9, Shapes.Towers9, Shapes.Square8 }[n % 5];
         var l = new Level(n, shape);
         // Five colours at first, six in the harder stretches of each wave later on.
         l.colours = n < 20 ? 5 : (n % 10 >= 6 && n > 40) ? 6 : 5;
         var texts = new List<string>();
         int band = n / 25; // 0..4: amounts grow slowly along the map
+        // New gingerbread takes over whatever stands where it appears: keep those cells for cookies.
+        if (features.HasFlag(Feature.Gingerbread))
+            for (int j = 1; j < l.width - 1; j += 2) l.reserved[l.height - 1, j] = true;
 
+        if (features.HasFlag(Feature.Collectible))
+        {
+            int kind = 1 + (n * 3) % 20;
+            int amount = n == 45 ? 2 : 2 + n % 2;
+            PlaceCollectibles(l, rng, kind, amount);
+            l.goals.Add((TARGET_TYPE.COLLECTIBLE, amount, kind));
+            texts.Add("bring the fruit down");
+        }
         if (features.HasFlag(Feature.Waffle))
         {
             int layers = n < 20 ? 1 : n < 50 ? 1 + (n % 3 == 0 ? 1 : 0) : 1 + n % 3;
@@ -212,20 +227,20 @@ public static class Designs
         }
         if (features.HasFlag(Feature.Chocolate))
         {
-            int layersMax = n == 16 ? 1 : Math.Min(6, 1 + band + (n % 4 == 0 ? 1 : 0));
-            int total = PlaceChocolate(l, rng, n == 16 ? 6 : 6 + band * 2, layersMax);
+            int layersMax = n == 16 ? 1 : Math.Min(3, 1 + band / 2 + (n % 4 == 0 ? 1 : 0));
+            int total = PlaceChocolate(l, rng, n == 16 ? 6 : 6 + band, layersMax);
             l.goals.Add((TARGET_TYPE.CHOCOLATE, total, 0));
             texts.Add("break the chocolate");
         }
         if (features.HasFlag(Feature.Cage))
         {
-            int count = PlaceCages(l, rng, n == 31 ? 6 : 7 + band * 2);
+            int count = PlaceCages(l, rng, n == 31 ? 6 : 6 + band);
             l.goals.Add((TARGET_TYPE.CAGE, count, 0));
             texts.Add("open the cages");
         }
         if (features.HasFlag(Feature.RockCandy))
         {
-            int count = PlaceRows(l, rng, "generic_rock_candy", n == 61 ? 6 : 6 + band, preferTop: false);
+            int count = PlaceRows(l, rng, "generic_rock_candy", n == 61 ? 5 : 5 + band / 2, preferTop: false);
             l.goals.Add((TARGET_TYPE.ROCK_CANDY, count, 0));
             texts.Add("crack the rock candy");
         }
@@ -234,35 +249,27 @@ public static class Designs
             l.gingerbreadColours = Enumerable.Range(1, l.colours).ToArray();
             l.gingerbreadMax = n == 76 ? 2 : 3;
             for (int j = 1; j < l.width - 1; j += 2) l.gingerbreadMarkers.Add(j);
-            l.goals.Add((TARGET_TYPE.GINGERBREAD, n == 76 ? 4 : 5 + (n % 4), 0));
-            texts.Add("bring the gingerbread to the top");
-        }
-        if (features.HasFlag(Feature.Collectible))
-        {
-            int kind = 1 + (n * 3) % 20;
-            int amount = n == 45 ? 2 : 2 + n % 3;
-            PlaceCollectibles(l, rng, kind, amount);
-            l.goals.Add((TARGET_TYPE.COLLECTIBLE, amount, kind));
-            texts.Add("bring the fruit down");
+            // Two are already on their way up when the level opens.
+            int last = l.height - 1;
+            foreach (var j in new[] { l.gingerbreadMarkers[0], l.gingerbreadMarkers[^1] })
+                if (l.Floored(last, j) && l.items[last, j] == null) l.items[last, j] = "generic_gingerbread";
+            l.goals.Add((TARGET_TYPE.GINGERBREAD, n == 76 ? 4 : 4 + (n % 3), 0));
+            texts.Add("break the gingerbread before it climbs away");
         }
         if (features.HasFlag(Feature.Specials) && l.goals.Count < 4)
         {
-            var kind = (n % 3) switch { 0 => TARGET_TYPE.COLUMN_ROW_BREAKER, 1 => TARGET_TYPE.BOMB_BREAKER, _ => TARGET_TYPE.RAINBOW };
-            int amount = kind switch { TARGET_TYPE.COLUMN_ROW_BREAKER => 4 + band, TARGET_TYPE.BOMB_BREAKER => 3 + band / 2, _ => 1 + band / 3 };
+            // Striped breakers come often enough to ask for several; a bomb needs two lines to meet.
+            var kind = n % 3 == 1 ? TARGET_TYPE.BOMB_BREAKER : TARGET_TYPE.COLUMN_ROW_BREAKER;
+            int amount = kind == TARGET_TYPE.COLUMN_ROW_BREAKER ? 3 + band / 2 : 1 + band / 3;
             l.goals.Add((kind, amount, 0));
-            texts.Add(kind switch
-            {
-                TARGET_TYPE.COLUMN_ROW_BREAKER => "fire striped breakers",
-                TARGET_TYPE.BOMB_BREAKER => "set off bombs",
-                _ => "make rainbows",
-            });
+            texts.Add(kind == TARGET_TYPE.COLUMN_ROW_BREAKER ? "fire striped breakers" : amount == 1 ? "set off a bomb" : "set off bombs");
         }
         if (features.HasFlag(Feature.Cookies) || l.goals.Count == 0)
         {
-            int kinds = Math.Min(4 - l.goals.Count, n < 10 ? 1 : 1 + n % 3);
+            int kinds = Math.Min(l.goals.Count == 0 ? 3 : 2, Math.Min(4 - l.goals.Count, n < 10 ? 1 : 1 + n % 3));
             var colours = Enumerable.Range(1, l.colours).OrderBy(_ => rng.Next()).Take(kinds).ToList();
             foreach (var c in colours)
-                l.goals.Add((TARGET_TYPE.COOKIE, 14 + band * 4 + rng.Next(0, 3) * 2, c));
+                l.goals.Add((TARGET_TYPE.COOKIE, 12 + band * 2 + rng.Next(0, 3) * 2, c));
             texts.Add("collect " + string.Join(" and ", colours.Select(Word)) + " cookies");
         }
 
@@ -276,21 +283,20 @@ public static class Designs
     /// <summary>Waffles under a symmetric patch of the board; returns the number of hits they need.</summary>
     static int PlaceWaffles(Level l, Random rng, int layers, int n)
     {
-        int pattern = n % 4, total = 0;
+        int pattern = n == 9 ? 0 : n % 4, total = 0;
         int ci = l.height / 2, cj = l.width / 2;
         foreach (var (i, j) in l.Cells())
         {
             bool on = pattern switch
             {
-                0 => Math.Abs(i - ci) <= 1 + (n > 20 ? 1 : 0) && Math.Abs(j - cj) <= 2,      // a block in the middle
-                1 => i >= l.height - 3,                                                   // the bottom rows
+                0 => Math.Abs(i - ci) <= 1 && Math.Abs(j - cj) <= 2,                         // a block in the middle
+                1 => i >= l.height - 2,                                                   // the bottom rows
                 2 => (i + j) % 2 == 0 && Math.Abs(i - ci) <= 2,                              // a checker band
-                _ => Math.Abs(i - ci) + Math.Abs(j - cj) <= 3,                            // a diamond
+                _ => Math.Abs(i - ci) + Math.Abs(j - cj) <= 2,                            // a diamond
             };
             if (!on) continue;
             // Thicker waffles towards the middle when there are several layers.
-            int here = layers > 1 && Math.Abs(i - ci) + Math.Abs(j - cj) <= 1 ? layers : Math.Max(1, layers - 1);
-            if (layers == 1) here = 1;
+            int here = Math.Abs(i - ci) + Math.Abs(j - cj) <= 1 ? layers : 1;
             l.waffles[i, j] = here;
             total += here;
         }
@@ -323,10 +329,11 @@ public static class Designs
     /// <summary>A blocker may go where it leaves its neighbours a way to be reached.</summary>
     static bool Blockable(Level l, int i, int j)
     {
-        // Never a full row of blockers across the board, and never three in a column.
+        if (l.reserved[i, j]) return false;
+        // At most half a row of blockers, and never three in a column.
         int row = 0, floors = 0;
         for (int x = 0; x < l.width; x++) { if (l.Floored(i, x)) floors++; if (l.items[i, x] != null) row++; }
-        if (row + 1 >= floors - 1) return false;
+        if (row + 1 > floors / 2) return false;
         int above = 0;
         for (int y = i - 1; y >= 0 && l.Floored(y, j) && l.items[y, j] != null; y--) above++;
         int below = 0;
@@ -352,7 +359,9 @@ public static class Designs
     static int PlaceCages(Level l, Random rng, int count)
     {
         int placed = 0;
-        var cells = l.Cells().Where(c => l.items[c.i, c.j] == null).OrderBy(_ => rng.Next()).ToList();
+        // Never over a fixed piece, and never in the top row, where a locked piece would hold up
+        // everything falling into its column.
+        var cells = l.Cells().Where(c => l.items[c.i, c.j] == null && c.i > 0).OrderBy(_ => rng.Next()).ToList();
         foreach (var (i, j) in cells)
         {
             if (placed >= count) break;

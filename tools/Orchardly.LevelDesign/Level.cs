@@ -13,6 +13,7 @@ public sealed class Level
     public readonly int[,] waffles;     // layers 0..3
     public readonly bool[,] cages;
     public readonly bool[,] empty;      // a floored cell that starts with no piece
+    public readonly bool[,] reserved;   // a cell no blocker may take
     public int moves = 20;
     public int colours = 5;
     public int[]? colourSet;            // the colour numbers in play, when not simply the first `colours`
@@ -36,6 +37,7 @@ public sealed class Level
         waffles = new int[height, width];
         cages = new bool[height, width];
         empty = new bool[height, width];
+        reserved = new bool[height, width];
         for (int i = 0; i < height; i++)
             for (int j = 0; j < width; j++) floor[i, j] = shape[i][j];
     }

@@ -1,10 +1,26 @@
 using System.Text.Json;
 using Orchardly.LevelDesign;
 
-// Writes levels 1..100 into the content's Levels folder (the test level 999 is kept as it is).
+// Writes levels 1..100 into the content's Levels folder (the test level 999 is kept as it is):
 //   dotnet run --project tools/Orchardly.LevelDesign [-- --out content/Levels] [--only 12]
-string output = Path.Combine(FindRoot(), "content", "Levels");
+// Finds every level's moves and star scores with the playing bot, then writes the levels:
+//   dotnet run -c Release --project tools/Orchardly.LevelDesign -- tune [--levels 1-100] [--runs 40] [--threads N]
+string root = FindRoot();
+string output = Path.Combine(root, "content", "Levels");
 int only = 0;
+if (args.Length > 0 && args[0] == "tune")
+{
+    var levels = Enumerable.Range(1, Designs.Count).ToList();
+    int runs = 40, threads = Environment.ProcessorCount;
+    for (int k = 1; k < args.Length; k++)
+    {
+        if (args[k] == "--levels" && k + 1 < args.Length) levels = Orchardly.LevelTool.LevelList.Parse(args[++k]).ToList();
+        else if (args[k] == "--runs" && k + 1 < args.Length) runs = int.Parse(args[++k]);
+        else if (args[k] == "--threads" && k + 1 < args.Length) threads = int.Parse(args[++k]);
+        else { Console.Error.WriteLine($"unknown argument {args[k]}"); return 2; }
+    }
+    return Tune.Run(levels, runs, threads, root, Console.Out);
+}
 for (int k = 0; k < args.Length; k++)
 {
     if (args[k] == "--out" && k + 1 < args.Length) output = args[++k];

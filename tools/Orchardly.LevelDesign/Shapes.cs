@@ -2,7 +2,8 @@ namespace Orchardly.LevelDesign;
 
 /// <summary>
 /// Board outlines: '#' a floor, 'p' a floor pieces fall through but never rest on, '.' no floor.
-/// Holes sit where the diagonal slide can still reach every floor below them.
+/// Holes sit where the diagonal slide can still reach every floor below them; a gap that would
+/// cut a cell off from every falling piece is a pass-through floor instead.
 /// </summary>
 public static class Shapes
 {
@@ -43,17 +44,17 @@ public static class Shapes
 
     public static readonly string[] Ring9 =
     {
-        "#########", "#########", "#########", "###...###", "###...###", "###...###", "#########", "#########", "#########",
+        "#########", "#########", "#########", "###ppp###", "###ppp###", "###ppp###", "#########", "#########", "#########",
     };
 
     public static readonly string[] Towers9 =
     {
-        "###...###", "###...###", "###...###", "#########", "#########", "#########", "#########", "#########", "#########",
+        "###ppp###", "###ppp###", "###ppp###", "#########", "#########", "#########", "#########", "#########", "#########",
     };
 
     public static readonly string[] Cross9 =
     {
-        "..#####..", "..#####..", "#########", "#########", "#########", "#########", "#########", "..#####..", "..#####..",
+        "pp#####pp", "pp#####pp", "#########", "#########", "#########", "#########", "#########", "..#####..", "..#####..",
     };
 
     public static readonly string[] Funnel9 =

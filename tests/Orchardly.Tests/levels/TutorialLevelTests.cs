@@ -16,8 +16,8 @@ public class TutorialLevelTests
 
     static bool Any(Board b, Func<Item, bool> test) => b.nodes.Any(n => n.item != null && test(n.item));
 
-    // Bombs made so far: those on the board and those already set off.
-    static int Bombs(Board b) => b.nodes.Count(n => n.item != null && n.item.IsBombBreaker(n.item.type)) + 2 - b.target1Left;
+    // Bombs made so far, by the sound each new bomb makes (even one that goes off at once).
+    static int Bombs(Board b) => ((RecordingAudio)b.host.audio).Count(AudioManager.instance.bomb);
 
     static Step[] Steps(int level) => level switch
     {
@@ -104,6 +104,7 @@ public class TutorialLevelTests
         for (ulong seed = 1; seed <= Seeds; seed++)
         {
             using var host = Game.NewHost(seed);
+            Game.SoundOn(host);
             Configure.instance.showHint = false;
             OrchardlyGame.Play(host, level);
             host.Frame();

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Orchardly;
 
-namespace Orchardly.LevelTool.Tests;
+namespace Orchardly.Tests;
 
 /// <summary>
 /// Writes small level documents in the Tiled layout the loader reads. Floors are drawn as rows
@@ -58,6 +58,7 @@ public sealed class LevelText
     public LevelText Waffle(int i, int j, string name) { waffles[(i, j)] = name; return this; }
     public LevelText Caged(int i, int j) { cages.Add((i, j)); return this; }
     public LevelText Prop(string key, JsonNode? value) { properties[key] = value; return this; }
+    public LevelText Without(string key) { properties.Remove(key); return this; }
 
     public LevelText Pieces(params string[] rows)
     {
