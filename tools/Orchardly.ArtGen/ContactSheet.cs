@@ -13,13 +13,8 @@ internal static class ContactSheet
 
     public static void Write(string contentRoot, string target)
     {
-        var images = new Dictionary<string, SKBitmap>();
-        SKBitmap Load(string path)
-        {
-            if (!images.TryGetValue(path, out var bmp))
-                images[path] = bmp = SKBitmap.Decode(Path.Combine(contentRoot, path));
-            return bmp;
-        }
+        using var files = new SheetFiles(contentRoot, target);
+        SKBitmap Load(string path) => files.Load(path);
 
         var pieces = Catalogue.All()
             .Where(s => s.Width == Catalogue.Piece && s.Height == Catalogue.Piece && !s.Path.Contains("/Effects/"))
@@ -95,11 +90,7 @@ internal static class ContactSheet
             c.DrawBitmap(Load("Sprites/Effects/beam.png"), SKRect.Create(fx + 320, fy + 20, 48, 260));
         }
 
-        Save(sheet, target);
-        // And at the size the game draws it, half the pixels.
-        using var half = sheet.Resize(new SKImageInfo(width / 2, height / 2), new SKSamplingOptions(SKCubicResampler.Mitchell));
-        Save(half, Path.Combine(Path.GetDirectoryName(Path.GetFullPath(target))!, Path.GetFileNameWithoutExtension(target) + "_half.png"));
-        foreach (var bmp in images.Values) bmp.Dispose();
+        files.SaveWithHalf(sheet, "");
     }
 
     /// <summary>
@@ -108,15 +99,8 @@ internal static class ContactSheet
     /// </summary>
     public static void WriteInterface(string contentRoot, string target)
     {
-        var images = new Dictionary<string, SKBitmap>();
-        SKBitmap Load(string path)
-        {
-            if (!images.TryGetValue(path, out var bmp))
-                images[path] = bmp = SKBitmap.Decode(Path.Combine(contentRoot, path));
-            return bmp;
-        }
-        string folder = Path.GetDirectoryName(Path.GetFullPath(target))!;
-        string stem = Path.GetFileNameWithoutExtension(target);
+        using var files = new SheetFiles(contentRoot, target);
+        SKBitmap Load(string path) => files.Load(path);
         var plum = new SKColor(58, 40, 84);
         using var typeface = SKTypeface.FromFile(Path.Combine(contentRoot, "Fonts", "DejaVuSans-Bold.ttf"));
 
@@ -186,9 +170,7 @@ internal static class ContactSheet
                 y += 66;
             }
         }
-        Save(ui, Path.Combine(folder, stem + "_ui.png"));
-        using (var half = ui.Resize(new SKImageInfo(width / 2, height / 2), new SKSamplingOptions(SKCubicResampler.Mitchell)))
-            Save(half, Path.Combine(folder, stem + "_ui_half.png"));
+        files.SaveWithHalf(ui, "_ui");
 
         // The cakes: two per row, stages left to right; the left one on a card, the right one on plum.
         const int cake = Cakes.Size, gap = 24;
@@ -205,10 +187,7 @@ internal static class ContactSheet
                     c.DrawBitmap(Load($"Cakes/cake_{n}_{s}.png"), gap + group * (4 * cake + gap) + (s - 1) * cake, gap + row * cake);
             }
         }
-        Save(cakes, Path.Combine(folder, stem + "_cakes.png"));
-        using (var half = cakes.Resize(new SKImageInfo(cakeWidth / 2, cakeHeight / 2), new SKSamplingOptions(SKCubicResampler.Mitchell)))
-            Save(half, Path.Combine(folder, stem + "_cakes_half.png"));
-        foreach (var bmp in images.Values) bmp.Dispose();
+        files.SaveWithHalf(cakes, "_cakes");
     }
 
     /// <summary>
@@ -218,15 +197,8 @@ internal static class ContactSheet
     /// </summary>
     public static void WriteBoosters(string contentRoot, string target)
     {
-        var images = new Dictionary<string, SKBitmap>();
-        SKBitmap Load(string path)
-        {
-            if (!images.TryGetValue(path, out var bmp))
-                images[path] = bmp = SKBitmap.Decode(Path.Combine(contentRoot, path));
-            return bmp;
-        }
-        string folder = Path.GetDirectoryName(Path.GetFullPath(target))!;
-        string stem = Path.GetFileNameWithoutExtension(target);
+        using var files = new SheetFiles(contentRoot, target);
+        SKBitmap Load(string path) => files.Load(path);
         var plum = new SKColor(58, 40, 84);
         using var typeface = SKTypeface.FromFile(Path.Combine(contentRoot, "Fonts", "DejaVuSans-Bold.ttf"));
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
@@ -289,10 +261,7 @@ internal static class ContactSheet
             c.DrawBitmap(Load("Sprites/Effects/cell_highlight.png"), fx + Cell, fy);
             c.DrawBitmap(Load("Sprites/Effects/cell_highlight.png"), fx + 2 * Cell, fy + Cell);
         }
-        Save(sheet, Path.Combine(folder, stem + "_boosters.png"));
-        using (var half = sheet.Resize(new SKImageInfo(width / 2, height / 2), new SKSamplingOptions(SKCubicResampler.Mitchell)))
-            Save(half, Path.Combine(folder, stem + "_boosters_half.png"));
-        foreach (var bmp in images.Values) bmp.Dispose();
+        files.SaveWithHalf(sheet, "_boosters");
     }
 
     /// <summary>
@@ -305,15 +274,9 @@ internal static class ContactSheet
     /// </summary>
     public static void WriteMap(string contentRoot, string target)
     {
-        var images = new Dictionary<string, SKBitmap>();
-        SKBitmap Load(string path)
-        {
-            if (!images.TryGetValue(path, out var bmp))
-                images[path] = bmp = SKBitmap.Decode(Path.Combine(contentRoot, path));
-            return bmp;
-        }
-        string folder = Path.GetDirectoryName(Path.GetFullPath(target))!;
-        string stem = Path.GetFileNameWithoutExtension(target);
+        using var files = new SheetFiles(contentRoot, target);
+        SKBitmap Load(string path) => files.Load(path);
+        string folder = files.folder, stem = files.stem;
         var plum = new SKColor(58, 40, 84);
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
         const int w = Orchard.Width, h = Orchard.SheetHeight, sheets = Orchard.Sheets;
@@ -547,10 +510,7 @@ internal static class ContactSheet
             Image(c, "Sprites/UI/five_moves.png", x + 430, y + 250, 40, 40);
             Image(c, "Sprites/UI/coin.png", x + 60, y + 360, 20, 20);
         }
-        Save(scene, Path.Combine(folder, stem + "_map.png"));
-        using (var half = scene.Resize(new SKImageInfo(sheetWidth / 2, sheetHeight / 2), new SKSamplingOptions(SKCubicResampler.Mitchell)))
-            Save(half, Path.Combine(folder, stem + "_map_half.png"));
-        foreach (var bmp in images.Values) bmp.Dispose();
+        files.SaveWithHalf(scene, "_map");
     }
 
     private static bool[,] Full(int w, int h)
@@ -560,6 +520,41 @@ internal static class ContactSheet
             for (int y = 0; y < h; y++)
                 grid[x, y] = true;
         return grid;
+    }
+
+    /// <summary>The pictures a sheet draws from, each read once, and the names its files take.</summary>
+    private sealed class SheetFiles : IDisposable
+    {
+        private readonly string contentRoot;
+        private readonly Dictionary<string, SKBitmap> images = new();
+        public readonly string folder, stem;
+
+        public SheetFiles(string contentRoot, string target)
+        {
+            this.contentRoot = contentRoot;
+            folder = Path.GetDirectoryName(Path.GetFullPath(target))!;
+            stem = Path.GetFileNameWithoutExtension(target);
+        }
+
+        public SKBitmap Load(string path)
+        {
+            if (!images.TryGetValue(path, out var bmp))
+                images[path] = bmp = SKBitmap.Decode(Path.Combine(contentRoot, path));
+            return bmp;
+        }
+
+        /// <summary>Writes STEM+suffix.png, and the same at the size the game draws it (half the pixels) as STEM+suffix_half.png.</summary>
+        public void SaveWithHalf(SKBitmap sheet, string suffix)
+        {
+            Save(sheet, Path.Combine(folder, stem + suffix + ".png"));
+            using var half = sheet.Resize(new SKImageInfo(sheet.Width / 2, sheet.Height / 2), new SKSamplingOptions(SKCubicResampler.Mitchell));
+            Save(half, Path.Combine(folder, stem + suffix + "_half.png"));
+        }
+
+        public void Dispose()
+        {
+            foreach (var bmp in images.Values) bmp.Dispose();
+        }
     }
 
     private static void Save(SKBitmap bitmap, string path)

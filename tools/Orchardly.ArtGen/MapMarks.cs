@@ -176,12 +176,11 @@ internal static class MapMarks
     }
 
     /// <summary>
-    /// The "back to my level" button, 140×140: a cream plate in a rosy rim with a pink crosshair on
-    /// it and the little apple marker standing in the middle of the sights.
+    /// The round badge the map's buttons wear: a shaded rosy rim (with a shine along its top
+    /// when asked) round a domed cream face. Returns the face; the caller outlines the disc.
     /// </summary>
-    public static void FoundTarget(SKCanvas c)
+    internal static SKPath Badge(SKCanvas c, float cx, float cy, float r, float rim, bool shine)
     {
-        const float cx = 70, cy = 67, r = 60, rim = 11;
         using var disc = Art.Circle(cx, cy, r);
         Art.DropShadow(c, disc, dy: 4f, sigma: 3f, strength: 0.45f);
         using (var rimPaint = Art.Fill(Palette.CardRim))
@@ -191,7 +190,18 @@ internal static class MapMarks
             c.DrawPath(disc, rimPaint);
         }
         Art.InnerShade(c, disc, Palette.CardRimDeep, 6f, 0.5f);
-        using var face = Art.Circle(cx, cy, r - rim);
+        if (shine)
+            Art.Inside(c, disc, () =>
+            {
+                using var gleam = Art.Stroke(Art.Alpha(SKColors.White, 0.55f), 3.5f);
+                gleam.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.4f);
+                c.Save();
+                c.Translate(0, 3f);
+                c.DrawPath(disc, gleam);
+                c.Restore();
+            });
+
+        var face = Art.Circle(cx, cy, r - rim);
         using (var seam = Art.Blurred(Art.Alpha(Palette.CardLine, 0.45f), 2f))
         {
             c.Save();
@@ -207,6 +217,18 @@ internal static class MapMarks
         }
         Art.InnerShade(c, face, Palette.CardRimDeep, 7f, 0.25f);
         using (var faceLine = Art.Stroke(Art.Alpha(Palette.CardLine, 0.55f), 2.5f)) c.DrawPath(face, faceLine);
+        return face;
+    }
+
+    /// <summary>
+    /// The "back to my level" button, 140×140: a cream plate in a rosy rim with a pink crosshair on
+    /// it and the little apple marker standing in the middle of the sights.
+    /// </summary>
+    public static void FoundTarget(SKCanvas c)
+    {
+        const float cx = 70, cy = 67, r = 60, rim = 11;
+        using var disc = Art.Circle(cx, cy, r);
+        using var face = Badge(c, cx, cy, r, rim, shine: false);
 
         // The sights: a ring with four ticks reaching in and out of it.
         var sight = Palette.LevelPink;

@@ -43,46 +43,8 @@ internal static class SoundSwitches
         Finish(c);
     }
 
-    /// <summary>The disc: a shaded rosy rim round a domed cream face. Returns the face.</summary>
-    private static SKPath Badge(SKCanvas c)
-    {
-        using var disc = Art.Circle(Cx, Cy, R);
-        Art.DropShadow(c, disc, dy: 4f, sigma: 3f, strength: 0.45f);
-        using (var rimPaint = Art.Fill(Palette.CardRim))
-        {
-            rimPaint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, Cy - R), new SKPoint(0, Cy + R),
-                [Art.Mix(Palette.CardRim, SKColors.White, 0.4f), Palette.CardRim, Palette.CardRimDeep], [0f, 0.4f, 1f], SKShaderTileMode.Clamp);
-            c.DrawPath(disc, rimPaint);
-        }
-        Art.InnerShade(c, disc, Palette.CardRimDeep, 6f, 0.5f);
-        Art.Inside(c, disc, () =>
-        {
-            using var shine = Art.Stroke(Art.Alpha(SKColors.White, 0.55f), 3.5f);
-            shine.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.4f);
-            c.Save();
-            c.Translate(0, 3f);
-            c.DrawPath(disc, shine);
-            c.Restore();
-        });
-
-        var face = Art.Circle(Cx, Cy, R - Rim);
-        using (var seam = Art.Blurred(Art.Alpha(Palette.CardLine, 0.45f), 2f))
-        {
-            c.Save();
-            c.Translate(0, 2.5f);
-            c.DrawPath(face, seam);
-            c.Restore();
-        }
-        using (var fill = Art.Fill(Palette.CardCream))
-        {
-            fill.Shader = SKShader.CreateRadialGradient(new SKPoint(Cx - 14, Cy - 18), (R - Rim) * 1.5f,
-                [SKColors.White, Palette.CardCream, Palette.CardBlush], [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
-            c.DrawPath(face, fill);
-        }
-        Art.InnerShade(c, face, Palette.CardRimDeep, 7f, 0.25f);
-        using (var faceLine = Art.Stroke(Art.Alpha(Palette.CardLine, 0.55f), 2.5f)) c.DrawPath(face, faceLine);
-        return face;
-    }
+    /// <summary>The map buttons' badge, with the shine on its rim. Returns the face.</summary>
+    private static SKPath Badge(SKCanvas c) => MapMarks.Badge(c, Cx, Cy, R, Rim, shine: true);
 
     private static void Finish(SKCanvas c)
     {

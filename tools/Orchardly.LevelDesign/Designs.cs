@@ -221,7 +221,7 @@ public static class Designs
         }
         if (features.HasFlag(Feature.Marshmallow))
         {
-            int count = PlaceRows(l, rng, "marshmallow", n == 13 ? 8 : 9 + band * 2, preferTop: false);
+            int count = PlaceRows(l, rng, "marshmallow", n == 13 ? 8 : 9 + band * 2);
             l.goals.Add((TARGET_TYPE.MARSHMALLOW, count, 0));
             texts.Add("pop the marshmallows");
         }
@@ -240,7 +240,7 @@ public static class Designs
         }
         if (features.HasFlag(Feature.RockCandy))
         {
-            int count = PlaceRows(l, rng, "generic_rock_candy", n == 61 ? 5 : 5 + band / 2, preferTop: false);
+            int count = PlaceRows(l, rng, "generic_rock_candy", n == 61 ? 5 : 5 + band / 2);
             l.goals.Add((TARGET_TYPE.ROCK_CANDY, count, 0));
             texts.Add("crack the rock candy");
         }
@@ -307,21 +307,28 @@ public static class Designs
     /// Puts <paramref name="count"/> fixed blockers in mirrored pairs on rows away from the top,
     /// so the first swaps always have cookies to work with; returns how many went down.
     /// </summary>
-    static int PlaceRows(Level l, Random rng, string name, int count, bool preferTop)
+    static int PlaceRows(Level l, Random rng, string name, int count)
+    {
+        // Lower rows first, in pairs mirrored across the middle column.
+        var order = l.Cells().Where(c => l.items[c.i, c.j] == null && c.i >= 2)
+            .OrderByDescending(c => c.i).ThenBy(_ => rng.Next()).ToList();
+        return PlaceMirrored(l, order, count, (i, j) => l.items[i, j] == null && Blockable(l, i, j), (i, j) => l.items[i, j] = name);
+    }
+
+    /// <summary>
+    /// Takes cells in the given order, each with its mirror image across the middle column when
+    /// that is free too, until <paramref name="count"/> are taken; returns how many were.
+    /// </summary>
+    static int PlaceMirrored(Level l, List<(int i, int j)> order, int count, Func<int, int, bool> free, Action<int, int> take)
     {
         int placed = 0;
-        var cells = l.Cells().Where(c => l.items[c.i, c.j] == null && c.i >= 2).ToList();
-        // Lower rows first, in pairs mirrored across the middle column.
-        var order = cells.OrderByDescending(c => preferTop ? -c.i : c.i).ThenBy(_ => rng.Next()).ToList();
         foreach (var (i, j) in order)
         {
             if (placed >= count) break;
-            if (l.items[i, j] != null) continue;
+            if (!free(i, j)) continue;
+            take(i, j); placed++;
             int mj = l.width - 1 - j;
-            if (!Blockable(l, i, j)) continue;
-            l.items[i, j] = name; placed++;
-            if (mj != j && placed < count && l.Floored(i, mj) && l.items[i, mj] == null && Blockable(l, i, mj))
-            { l.items[i, mj] = name; placed++; }
+            if (mj != j && placed < count && l.Floored(i, mj) && free(i, mj)) { take(i, mj); placed++; }
         }
         return placed;
     }
@@ -344,7 +351,7 @@ public static class Designs
     /// <summary>Chocolate in the lower half, thicker in the middle; returns the hits it takes.</summary>
     static int PlaceChocolate(Level l, Random rng, int count, int layersMax)
     {
-        int start = PlaceRows(l, rng, "chocolate_1", count, preferTop: false), total = 0;
+        int start = PlaceRows(l, rng, "chocolate_1", count), total = 0;
         int cj = l.width / 2;
         foreach (var (i, j) in l.Cells())
         {
@@ -358,20 +365,10 @@ public static class Designs
 
     static int PlaceCages(Level l, Random rng, int count)
     {
-        int placed = 0;
         // Never over a fixed piece, and never in the top row, where a locked piece would hold up
         // everything falling into its column.
-        var cells = l.Cells().Where(c => l.items[c.i, c.j] == null && c.i > 0).OrderBy(_ => rng.Next()).ToList();
-        foreach (var (i, j) in cells)
-        {
-            if (placed >= count) break;
-            if (l.cages[i, j]) continue;
-            int mj = l.width - 1 - j;
-            l.cages[i, j] = true; placed++;
-            if (mj != j && placed < count && l.Floored(i, mj) && !l.cages[i, mj] && l.items[i, mj] == null)
-            { l.cages[i, mj] = true; placed++; }
-        }
-        return placed;
+        var order = l.Cells().Where(c => l.items[c.i, c.j] == null && c.i > 0).OrderBy(_ => rng.Next()).ToList();
+        return PlaceMirrored(l, order, count, (i, j) => !l.cages[i, j] && l.items[i, j] == null, (i, j) => l.cages[i, j] = true);
     }
 
     /// <summary>

@@ -53,6 +53,12 @@ public sealed class Level
 
     static string List(IEnumerable<int> values) => string.Join(",", values.Select(v => v.ToString(CultureInfo.InvariantCulture)));
 
+    static readonly System.Text.Json.JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    /// <summary>Writes the level as "N.json" into a Levels folder, in the layout the shipped files keep.</summary>
+    public void WriteTo(string levelsFolder)
+        => File.WriteAllText(Path.Combine(levelsFolder, number + ".json"), Document().ToJsonString(Indented) + "\n");
+
     public JsonObject Document()
     {
         var tile = new JsonArray(); var waffle = new JsonArray(); var item = new JsonArray(); var cage = new JsonArray();

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Orchardly.LevelDesign;
 
 // Writes levels 1..100 into the content's Levels folder (the test level 999 is kept as it is):
@@ -28,13 +27,11 @@ for (int k = 0; k < args.Length; k++)
     else { Console.Error.WriteLine($"unknown argument {args[k]}"); return 2; }
 }
 Directory.CreateDirectory(output);
-var options = new JsonSerializerOptions { WriteIndented = true };
 int written = 0;
 for (int n = 1; n <= Designs.Count; n++)
 {
     if (only != 0 && n != only) continue;
-    var doc = Designs.Make(n).Document();
-    File.WriteAllText(Path.Combine(output, n + ".json"), doc.ToJsonString(options) + "\n");
+    Designs.Make(n).WriteTo(output);
     written++;
 }
 Console.WriteLine($"wrote {written} levels to {output}");

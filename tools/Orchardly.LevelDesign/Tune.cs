@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Orchardly.LevelTool;
 
 namespace Orchardly.LevelDesign;
@@ -75,12 +74,11 @@ public static class Tune
         }
         Write(Path.Combine(root, "tools", "Orchardly.LevelDesign", "Tuned.Data.cs"), moves, stars);
         // The levels themselves, with the new figures.
-        var options = new JsonSerializerOptions { WriteIndented = true };
         foreach (var n in levels)
         {
             Tuned.Moves[n] = moves[n];
             Tuned.Stars[n] = stars[n];
-            File.WriteAllText(Path.Combine(content, "Levels", n + ".json"), Designs.Make(n).Document().ToJsonString(options) + "\n");
+            Designs.Make(n).WriteTo(Path.Combine(content, "Levels"));
         }
         output.WriteLine($"tuned {levels.Count} levels in {(DateTime.UtcNow - started).TotalSeconds:0} s");
         return 0;
@@ -112,7 +110,7 @@ public static class Tune
         }
         var level = Designs.Make(n);
         level.moves = m;
-        File.WriteAllText(Path.Combine(levels, n + ".json"), level.Document().ToJsonString());
+        level.WriteTo(levels);
         var games = new List<GameResult>(runs);
         for (int r = 0; r < runs; r++)
             games.Add(GameRunner.Play(n, r, GameRunner.SeedFor(1000, n, r), folder, Policy.Greedy));

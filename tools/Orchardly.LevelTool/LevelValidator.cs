@@ -236,7 +236,8 @@ public static class LevelValidator
             if (waffles.Count > 0) problem($"waffle_layer: waffles on cells without a light or dark floor, where no piece can clear them (at {Cells(waffles)})");
             if (cages.Count > 0) problem($"cage_layer: cages on cells without a light or dark floor, where no piece can break them (at {Cells(cages)})");
             if (!Enumerable.Range(0, w * h).Any(Floored)) problem("tile_layer: no cell has a light or dark floor");
-            var unfed = Enumerable.Range(0, w * h).Where(k => Floored(k) && !Fed()[k]).ToList();
+            var fed = Fed();
+            var unfed = Enumerable.Range(0, w * h).Where(k => Floored(k) && !fed[k]).ToList();
             if (unfed.Count > 0) problem($"tile_layer: floored cells that no falling piece can reach once they are emptied (at {Cells(unfed)})");
         }
 

@@ -42,6 +42,13 @@ public sealed partial class Board : Behaviour
 
     public const string ObjectName = "Board";
 
+    /// <summary>A swap or booster begins: the board takes no input until its clearing has ended.</summary>
+    public void LockForTurn()
+    {
+        lockSwap = true;
+        turnsStarted++;
+    }
+
     /// <summary>The board of the play scene, or null elsewhere.</summary>
     public static Board? Find() => GameObject.Find(ObjectName)?.GetComponent<Board>();
 

@@ -181,8 +181,7 @@ public sealed partial class Board
         if (boosterItem.Destroyable() && booster != BOOSTER_TYPE.OVEN_BREAKER)
         {
             if (booster == BOOSTER_TYPE.RAINBOW_BREAKER && !boosterItem.IsCookie()) return;
-            lockSwap = true;
-            turnsStarted++;
+            LockForTurn();
             switch (booster)
             {
                 case BOOSTER_TYPE.SINGLE_BREAKER: DestroySingleBooster(boosterItem); break;
@@ -267,8 +266,7 @@ public sealed partial class Board
 
         var first = ovenTouchItem;
         var second = boosterItem;
-        lockSwap = true;
-        turnsStarted++;
+        LockForTurn();
         second.node.AddOvenBoosterActive();
         audio?.OvenBoosterAudio();
         audio?.ButtonClickAudio();

@@ -110,8 +110,7 @@ public sealed partial class Item
     {
         gameObject.sortingOrder = 1;
         AudioManager.Find()?.SwapAudio();
-        board.lockSwap = true;
-        board.turnsStarted++;
+        board.LockForTurn();
         board.HideHint();
         board.dropTime = 1;
     }

@@ -22,7 +22,8 @@ public static class PlayScene
         var backdrop = new GameObject("Background") { sortingLayer = SortingLayers.Default, sortingOrder = -100 };
         var picture = backdrop.AddComponent<SpriteRenderer>();
         picture.sprite = BackdropSprite;
-        picture.size = new Vector2(2f * 8.6f * 720f / 1280f, 2f * 8.6f);
+        float viewHeight = 2f * host.camera.orthographicSize;
+        picture.size = new Vector2(viewHeight * Canvas.Width / 1280f, viewHeight);
         backdrop.AddComponent<ScaleToScreenSize>();
         var canvas = new GameObject("Canvas") { sortingLayer = SortingLayers.UI };
         canvas.AddComponent<Canvas>();

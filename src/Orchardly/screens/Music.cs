@@ -53,24 +53,33 @@ public sealed class BackgroundMusic : Behaviour
     }
 }
 
-/// <summary>The switch of the sound effects; its picture shows the state.</summary>
-public sealed class SoundButton : Behaviour
+/// <summary>
+/// A switch kept in a setting: its picture shows the state, a toggle stores the new state
+/// and applies it at once.
+/// </summary>
+public abstract class AudioSwitch : Behaviour
 {
     public SpriteSwapper m_spriteSwapper = null!;
     public bool m_on;
 
+    /// <summary>The setting that holds the state (1 on, 0 off).</summary>
+    protected abstract string Key { get; }
+
+    /// <summary>Makes the new state heard.</summary>
+    protected abstract void Apply(bool on);
+
     protected internal override void Start()
     {
         m_spriteSwapper ??= GetComponent<SpriteSwapper>()!;
-        m_on = host.settings.GetInt(AudioManager.SoundOnKey) == 1;
+        m_on = host.settings.GetInt(Key) == 1;
         if (!m_on) m_spriteSwapper.SwapSprite();
     }
 
     public void Toggle()
     {
         m_on = !m_on;
-        host.audio.listenerVolume = m_on ? 1f : 0f;
-        host.settings.SetInt(AudioManager.SoundOnKey, m_on ? 1 : 0);
+        Apply(m_on);
+        host.settings.SetInt(Key, m_on ? 1 : 0);
         host.settings.Save();
     }
 
@@ -88,38 +97,22 @@ public sealed class SoundButton : Behaviour
     }
 }
 
-/// <summary>The switch of the music; the music keeps playing at volume 0 while off.</summary>
-public sealed class MusicButton : Behaviour
+/// <summary>The switch of the sound effects.</summary>
+public sealed class SoundButton : AudioSwitch
 {
-    public SpriteSwapper m_spriteSwapper = null!;
-    public bool m_on;
+    protected override string Key => AudioManager.SoundOnKey;
+    protected override void Apply(bool on) => host.audio.listenerVolume = on ? 1f : 0f;
+}
 
-    protected internal override void Start()
-    {
-        m_spriteSwapper ??= GetComponent<SpriteSwapper>()!;
-        m_on = host.settings.GetInt(BackgroundMusic.MusicOnKey) == 1;
-        if (!m_on) m_spriteSwapper.SwapSprite();
-    }
+/// <summary>The switch of the music; the music keeps playing at volume 0 while off.</summary>
+public sealed class MusicButton : AudioSwitch
+{
+    protected override string Key => BackgroundMusic.MusicOnKey;
 
-    public void Toggle()
+    protected override void Apply(bool on)
     {
-        m_on = !m_on;
         var music = GameObject.Find(BackgroundMusic.ObjectName)?.GetComponent<BackgroundMusic>();
-        if (music != null) music.volume = m_on ? 1f : 0f;
-        host.settings.SetInt(BackgroundMusic.MusicOnKey, m_on ? 1 : 0);
-        host.settings.Save();
-    }
-
-    public void ToggleSprite()
-    {
-        m_on = !m_on;
-        m_spriteSwapper.SwapSprite();
-    }
-
-    public void Press()
-    {
-        Toggle();
-        m_spriteSwapper.SwapSprite();
+        if (music != null) music.volume = on ? 1f : 0f;
     }
 }
 
@@ -132,7 +125,7 @@ public static class AudioSwitches
         Switch<MusicButton>(parent, "MusicButton", at + new Vector2(size * 1.25f, 0f), size, "Sprites/UI/music_on", "Sprites/UI/music_off");
     }
 
-    static void Switch<T>(GameObject parent, string name, Vector2 at, float size, string on, string off) where T : Behaviour, new()
+    static void Switch<T>(GameObject parent, string name, Vector2 at, float size, string on, string off) where T : AudioSwitch, new()
     {
         var o = UI.Node(parent, name, at);
         var img = o.AddComponent<UIImage>();
@@ -147,11 +140,8 @@ public static class AudioSwitches
         button.onClick.Add(() =>
         {
             AudioManager.Find()?.ButtonClickAudio();
-            switch (toggle)
-            {
-                case SoundButton s: s.m_spriteSwapper = swapper; s.Press(); break;
-                case MusicButton m: m.m_spriteSwapper = swapper; m.Press(); break;
-            }
+            toggle.m_spriteSwapper = swapper;
+            toggle.Press();
         });
     }
 }
