@@ -49,6 +49,12 @@ public sealed partial class Board : Behaviour
         turnsStarted++;
     }
 
+    /// <summary>
+    /// The board waits for the player's next move: no swap, booster or clearing is running and
+    /// no popup holds it. Only then may a touch, a button or a key start anything on it.
+    /// </summary>
+    public bool WaitingForPlayer => state == GAME_STATE.WAITING_USER_SWAP && !lockSwap;
+
     /// <summary>The board of the play scene, or null elsewhere.</summary>
     public static Board? Find() => GameObject.Find(ObjectName)?.GetComponent<Board>();
 

@@ -107,7 +107,7 @@ public sealed class Booster : Behaviour
 
     void Click(BOOSTER_TYPE b)
     {
-        if (board.state != GAME_STATE.WAITING_USER_SWAP || board.lockSwap) return;
+        if (!board.WaitingForPlayer) return;
         AudioManager.Find()?.ButtonClickAudio();
         board.dropTime = b == BOOSTER_TYPE.OVEN_BREAKER ? 0 : 1;
         if (Stock(b) <= 0)
@@ -140,9 +140,11 @@ public sealed class Booster : Behaviour
         SetOthersInteractable(check, false);
     }
 
+    /// <summary>Disarms the booster and forgets what it had half chosen (the oven's first piece and its highlight).</summary>
     public void CancelBooster(BOOSTER_TYPE check)
     {
         board.booster = BOOSTER_TYPE.NONE;
+        board.ForgetBoosterChoice();
         Parts(check).mark.SetActive(false);
         SetOthersInteractable(check, true);
     }
@@ -174,6 +176,17 @@ public sealed class Booster : Behaviour
 
 public sealed partial class Board
 {
+    /// <summary>
+    /// Drops a booster's half-made choice. A first oven piece kept past a cancel would be swapped
+    /// at the next oven use even after a cascade had removed it, and the board would never unlock.
+    /// </summary>
+    public void ForgetBoosterChoice()
+    {
+        foreach (var node in nodes) node.RemoveOvenBoosterActive();
+        ovenTouchItem = null;
+        boosterItems.Clear();
+    }
+
     /// <summary>A touch on the board while a booster is armed.</summary>
     public void DestroyBoosterItems(Item? boosterItem)
     {

@@ -308,7 +308,9 @@ public sealed partial class Board
                 int k = 0;
                 foreach (var piece in line)
                 {
-                    if (piece.OriginCookieType() != ITEM_TYPE.COOKIE_RAMDOM) continue;
+                    // Only plain random cookies take a new colour: a begin booster's breaker on
+                    // a random cell would otherwise turn back into a plain cookie.
+                    if (piece.OriginCookieType() != ITEM_TYPE.COOKIE_RAMDOM || !piece.IsCookie()) continue;
                     piece.GenerateColor(piece.color + k);
                     k++;
                     changed = true;

@@ -21,7 +21,7 @@ public sealed partial class Board
     /// <summary>Touches count only while the board waits for the player, unlocked, with moves left.</summary>
     protected internal override void Update()
     {
-        if (state != GAME_STATE.WAITING_USER_SWAP || lockSwap || moveLeft < 1 || Configure.instance.touchIsSwallowed) return;
+        if (!WaitingForPlayer || moveLeft < 1 || Configure.instance.touchIsSwallowed) return;
         if (booster != BOOSTER_TYPE.NONE)
         {
             // An armed booster takes the press instead of a drag; releases mean nothing to it.

@@ -24,8 +24,9 @@ public sealed partial class Item
     {
         if (!drag) return;
         // A mouse goes on moving after its button is up: a drag lasts while the button is held
-        // and through the frame of its release, never longer.
-        if (!Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0))
+        // and through the frame of its release, never longer. A popup that came over the board
+        // meanwhile (the pause) ends it too: nothing swaps beneath a popup.
+        if ((!Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0)) || board.state != GAME_STATE.WAITING_USER_SWAP)
         {
             drag = false;
             return;

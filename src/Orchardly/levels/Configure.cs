@@ -104,14 +104,32 @@ public sealed partial class Configure : Behaviour
         => DateTime.TryParseExact(text, DateFormat, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var d)
             ? d : DateTime.MinValue;
 
-    /// <summary>Stores the lives, the countdown and the moment, and flushes the settings.</summary>
+    /// <summary>Set once the life state has been read from the settings in this run.</summary>
+    public bool lifeStateRead;
+
+    /// <summary>
+    /// Stores the lives, the countdown and the moment it was counted to, and flushes the settings.
+    /// Before the life state was first read (the splash screen) there is nothing to store: the
+    /// empty values here would overwrite the player's lives.
+    /// </summary>
     public void SaveLifeInfo()
     {
+        if (!lifeStateRead) return;
         var settings = host.settings;
         settings.SetFloat(stringTimer, timer);
         settings.SetInt(stringLife, life);
-        settings.SetString(exit_date_time, DateText(host.Now));
+        settings.SetString(exit_date_time, LifeCountedTo());
         settings.Save();
+    }
+
+    // The countdown is current now while the map's life bar runs it. Elsewhere (in a level) it
+    // stopped when the bar went, and the time since is still owed: the stored moment is that
+    // one, so the next look counts the time spent in the level.
+    string LifeCountedTo()
+    {
+        var bar = GameObject.Find(Life.ObjectName)?.GetComponent<Life>();
+        bool counting = bar != null && (bar.runTimer || life >= maxLife);
+        return counting || ParseDate(exitDateTime) == DateTime.MinValue ? DateText(host.Now) : exitDateTime;
     }
 
     /// <summary>Reads the stored life state back (defaults: the zero date, no countdown, all lives).</summary>
@@ -121,6 +139,7 @@ public sealed partial class Configure : Behaviour
         exitDateTime = settings.GetString(exit_date_time, ZeroDateText);
         timer = settings.GetFloat(stringTimer, 0f);
         life = settings.GetInt(stringLife, maxLife);
+        lifeStateRead = true;
     }
 
     protected internal override void OnApplicationPause(bool paused)

@@ -29,8 +29,19 @@ public sealed class Life : Behaviour
             settings.SetInt(Configure.stringLife, config.life);
             settings.Save();
         }
-        if (config.timer == 0f) config.LoadLifeInfo();
+        // Read once a run. A countdown of 0 is no sign of that: with all lives there is none, and
+        // reading again after a level would bring back the stale stored count.
+        if (!config.lifeStateRead) config.LoadLifeInfo();
         oneLifeRecoveryTime = config.lifeRecoveryHour * 60 * 60 + config.lifeRecoveryMinute * 60 + config.lifeRecoverySecond;
+    }
+
+    // The countdown runs only while the bar is on show. When it goes (a level begins) the moment
+    // is kept, and the next look catches up from it, so time spent in a level counts too.
+    protected internal override void OnDestroy()
+    {
+        var config = host.Singleton<Configure>();
+        if (config == null || !config.lifeStateRead) return;
+        if (runTimer || config.life >= config.maxLife) config.exitDateTime = Configure.DateText(host.Now);
     }
 
     protected internal override void Update()
@@ -79,6 +90,9 @@ public sealed class Life : Behaviour
         config.life = Math.Max(config.life - 1, 0);
         lifeText.text = config.life.ToString(CultureInfo.InvariantCulture);
         config.exitDateTime = Configure.DateText(host.Now);
+        // From all lives the countdown to the next one starts now, even if the bar has no frame
+        // left to start it before the level loads.
+        if (config.timer <= 0f) config.timer = oneLifeRecoveryTime;
     }
 
     /// <summary>Catches up with the time that passed while the countdown was not running.</summary>

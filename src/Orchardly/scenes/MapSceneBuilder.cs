@@ -224,14 +224,17 @@ public static class MapSceneBuilder
         return root;
     }
 
-    static void CloseButton(GameObject root, Vector2 at)
+    // The popup's "x"; the back key presses it too.
+    static AnimatedButton CloseButton(GameObject root, Vector2 at)
     {
         var popup = root.GetComponent<Popup>()!;
-        PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64f, 64f), at, "x", 32, () =>
+        var close = PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64f, 64f), at, "x", 32, () =>
         {
             AudioManager.Find()?.ButtonClickAudio();
             popup.Close();
-        });
+        }).GetComponent<AnimatedButton>()!;
+        popup.onBack = close.Press;
+        return close;
     }
 
     static GameObject BuildLevelPopup()
@@ -276,7 +279,8 @@ public static class MapSceneBuilder
         var play = PopupTemplates.Button(root, "Play", "Sprites/UI/button", new Vector2(340f, 110f), new Vector2(0f, -350f), "Play", 44, ui.PlayButtonClick);
         ui.transition = play.AddComponent<SceneTransition>();
         ui.transition.scene = PlayScene.Name;
-        CloseButton(root, new Vector2(255f, 400f));
+        var close = CloseButton(root, new Vector2(255f, 400f));
+        root.GetComponent<Popup>()!.onBack = () => ui.BackKey(close);
         return root;
     }
 }

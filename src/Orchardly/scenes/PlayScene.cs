@@ -60,12 +60,13 @@ public static class PlayScene
 
     static void BuildSettingsButton(GameObject bar, Board board)
     {
-        var holder = UI.Node(bar, "Settings", new Vector2(150, 52));
+        var holder = UI.Node(bar, UISettings.ObjectName, new Vector2(150, 52));
         var settings = holder.AddComponent<UISettings>();
         settings.board = board;
         settings.settingsPopup = Opener(holder, PopupTemplates.SettingsPopup);
         var button = PopupTemplates.Button(holder, "SettingsButton", "Sprites/UI/booster_plate", new Vector2(64, 64), Vector2.Zero, "II", 28, settings.SettingsClick);
         button.FindChild("Text")!.GetComponent<UIText>()!.color = Ink;
+        settings.button = button.GetComponent<AnimatedButton>();
     }
 
     static void BuildBoosterBar(GameObject canvas, Board board)

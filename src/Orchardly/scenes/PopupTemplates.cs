@@ -15,6 +15,8 @@ public static class PopupTemplates
         AmazingPopup = Folder + "AmazingPopup", ExcellentPopup = Folder + "ExcellentPopup", GreatPopup = Folder + "GreatPopup",
         CompletedPopup = Folder + "CompletedPopup", WinPopup = Folder + "WinPopup", LosePopup = Folder + "LosePopup",
         SettingsPopup = Folder + "SettingsPopup";
+    /// <summary>Asked by the back key when no popup is open outside play.</summary>
+    public const string QuitPopup = "Prefabs/Popups/QuitPopup";
 
     /// <summary>A button with a picture and a caption whose click runs <paramref name="click"/>.</summary>
     public static GameObject Button(GameObject parent, string name, string sprite, Vector2 size, Vector2 at, string caption, float fontSize, Action click)
@@ -84,6 +86,8 @@ public static class PopupTemplates
                 buttonRef!.GetComponent<SceneTransition>()!.PerformTransition();
             });
             ToMap(buttonRef);
+            // The back key goes on like the button, once the button shows.
+            BackPresses(root, buttonRef);
             ui.buttonText = buttonRef.FindChild("Text")!.GetComponent<UIText>()!;
             return root;
         });
@@ -102,7 +106,8 @@ public static class PopupTemplates
             var skip = Button(root, "Skip", "Sprites/UI/button_pink", new Vector2(420, 104), new Vector2(0, -70), "Skip level", 36, ui.SkipButtonClick);
             ui.skipCost = UI.Text(skip, "Cost", "", 26, new Vector2(150, 0), Cream, 80);
             Button(root, "Replay", "Sprites/UI/button", new Vector2(200, 90), new Vector2(-110, -220), "Replay", 30, ui.ReplayButtonClick);
-            Button(root, "Exit", "Sprites/UI/button_pink", new Vector2(200, 90), new Vector2(110, -220), "Map", 30, ui.ExitButtonClick);
+            var exit = Button(root, "Exit", "Sprites/UI/button_pink", new Vector2(200, 90), new Vector2(110, -220), "Map", 30, ui.ExitButtonClick);
+            BackPresses(root, exit);
             return root;
         });
 
@@ -112,10 +117,30 @@ public static class PopupTemplates
             var ui = root.AddComponent<UISettingsPopup>();
             ui.toMap = ToMap(root);
             UI.Text(root, "Title", "Paused", 50, new Vector2(0, 250), Ink, 460);
-            Button(root, "Resume", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 130), "Play on", 36, ui.CloseButtonClick);
+            var resume = Button(root, "Resume", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 130), "Play on", 36, ui.CloseButtonClick);
+            BackPresses(root, resume);
             Button(root, "Replay", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 10), "Replay", 36, ui.Replay);
             Button(root, "Map", "Sprites/UI/button_pink", new Vector2(340, 100), new Vector2(0, -110), "Map", 36, ui.GoToMap);
             AudioSwitches.Build(root, new Vector2(-44, -225), 70f);
+            return root;
+        });
+
+        resources.RegisterTemplate(QuitPopup, () =>
+        {
+            var root = Root("QuitPopup", out _, new Vector2(520, 340));
+            var popup = root.GetComponent<Popup>()!;
+            UI.Text(root, "Title", "Quit the game?", 46, new Vector2(0, 70), Ink, 480);
+            Button(root, "Yes", "Sprites/UI/button_pink", new Vector2(200, 96), new Vector2(-115, -70), "Yes", 36, () =>
+            {
+                AudioManager.Find()?.ButtonClickAudio();
+                GameHost.Current.Quit();
+            });
+            var no = Button(root, "No", "Sprites/UI/button", new Vector2(200, 96), new Vector2(115, -70), "No", 36, () =>
+            {
+                AudioManager.Find()?.ButtonClickAudio();
+                popup.Close();
+            });
+            BackPresses(root, no);
             return root;
         });
 
@@ -130,6 +155,13 @@ public static class PopupTemplates
             mark.color = Tint.White.WithAlpha(0f);
             return root;
         });
+    }
+
+    /// <summary>The back key on this popup presses <paramref name="button"/>, its way out.</summary>
+    public static void BackPresses(GameObject popup, GameObject button)
+    {
+        var animated = button.GetComponent<AnimatedButton>()!;
+        popup.GetComponent<Popup>()!.onBack = animated.Press;
     }
 
     static GameObject Notice(string name, string title, string line)

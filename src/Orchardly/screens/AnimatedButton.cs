@@ -4,6 +4,10 @@ namespace Orchardly;
 /// A button of the interface. A press while interactable plays the "Pressed" squash and fires
 /// the click 0.1 s later (the click comes from the press, not the release; interactable is not
 /// looked at again when it fires).
+/// One press is one action: a second press before the click has fired (a double click) adds
+/// nothing, and a click is dropped when, by the time it fires, the button has been hidden, its
+/// popup has begun to close or a scene change has begun. A button in a closing popup, or
+/// pressed during a scene change, takes no press at all.
 /// </summary>
 public sealed class AnimatedButton : PointerTarget
 {
@@ -22,7 +26,8 @@ public sealed class AnimatedButton : PointerTarget
 
     public void Press()
     {
-        if (!gameObject.activeInHierarchy) return;
+        if (!gameObject.activeInHierarchy || !TakesPresses) return;
+        if (pending != null && !pending.IsDone) return;
         // The "Pressed" state: a quick squash that springs back.
         Tween.PunchScale(gameObject, new Vector3(-0.12f, -0.12f, 0f), 0.25f);
         pending = StartCoroutine(InvokeLater());
@@ -31,9 +36,13 @@ public sealed class AnimatedButton : PointerTarget
     /// <summary>Drops a click that has not fired yet (a press that turned into a scroll of the map).</summary>
     public void CancelPendingClick() => pending?.Stop();
 
+    /// <summary>False while its popup is closing or the scene is changing: the screen is going away.</summary>
+    public bool TakesPresses => gameObject.GetComponentInParents<Popup>()?.closing != true && !Transition.InProgress;
+
     System.Collections.IEnumerator InvokeLater()
     {
         yield return new WaitForSeconds(0.1f);
+        if (!gameObject.activeInHierarchy || !TakesPresses) yield break;
         InvokeOnClickAction();
     }
 

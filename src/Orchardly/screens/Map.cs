@@ -95,17 +95,6 @@ public sealed class MapScene : Behaviour
             foundTarget.localScale = Vector3.One;
         }
 
-        if (Input.backKeyDown)
-        {
-            var popup = GameObject.Find("LevelPopup(Clone)");
-            if (popup == null) host.Quit();
-            else
-            {
-                popup.GetComponent<Popup>()?.Close();
-                var help = GameObject.Find("Help");
-                if (help != null && help.childCount > 0) help.GetChild(0).SetActive(false);
-            }
-        }
     }
 
     /// <summary>The place of the current level's button in the strip; zero when none is current.</summary>
@@ -125,6 +114,12 @@ public sealed class MapScene : Behaviour
     {
         if (GameObject.Find("LevelPopup(Clone)") != null || GameObject.Find("RateMePopup(Clone)") != null) yield break;
         yield return new WaitForSeconds(0.5f);
+        // A level the player tapped meanwhile wins: its popup stays and its level stays loaded.
+        if (GameObject.Find("LevelPopup(Clone)") != null)
+        {
+            Configure.instance.autoPopup = 0;
+            yield break;
+        }
         var loader = LevelLoader.instance;
         var config = Configure.instance;
         loader.level = config.autoPopup;
@@ -377,13 +372,16 @@ public sealed class UILevelPopup : Behaviour
         }
     }
 
+    /// <summary>The level this popup shows and plays, fixed when it opens.</summary>
+    public int shownLevel;
+
     int Level => LevelLoader.instance.level == 0 ? GameData.instance.GetOpendedLevel() : LevelLoader.instance.level;
 
     protected internal override void Start()
     {
         var config = Configure.instance;
         var loader = LevelLoader.instance;
-        int level = Level;
+        int level = shownLevel = Level;
         levelText.text = "Level " + level;
         config.beginFiveMoves = config.beginRainbow = config.beginBombBreaker = false;
 
@@ -461,8 +459,24 @@ public sealed class UILevelPopup : Behaviour
             MapScene.Instance?.LifeButtonClick();
             return;
         }
+        // The level shown is the one played, whatever was loaded since the popup opened.
+        var loader = LevelLoader.instance;
+        if (shownLevel > 0 && loader.level != shownLevel)
+        {
+            loader.level = shownLevel;
+            loader.LoadLevel(false);
+        }
         GameObject.Find(Life.ObjectName)?.GetComponent<Life>()?.ReduceLife(1);
         transition.PerformTransition();
+    }
+
+    /// <summary>The back key on the level popup: closed as by its close button, with the map tutorial step on it.</summary>
+    public void BackKey(AnimatedButton? close)
+    {
+        if (close != null) close.Press();
+        else GetComponent<Popup>()?.Close();
+        var help = GameObject.Find("Help");
+        if (help != null && help.childCount > 0) help.GetChild(0).SetActive(false);
     }
 
     public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();

@@ -14,6 +14,18 @@ public sealed class Popup : Behaviour
     /// <summary>The popup's animation state: "Open" while open, "Close" once closing.</summary>
     public string animatorState { get; private set; } = "";
 
+    /// <summary>
+    /// Set from the first <see cref="Close"/> on. A closing popup is as good as gone: its buttons
+    /// take no more presses and the back key passes it by.
+    /// </summary>
+    public bool closing { get; private set; }
+
+    /// <summary>
+    /// What the back key does while this is the topmost open popup: usually a press on its own
+    /// way out (close, "Play on", "No"); a popup without one is simply closed.
+    /// </summary>
+    public Action? onBack;
+
     const float OpenTime = 0.35f, CloseTime = 0.25f;
 
     // A popup's animation begins in its "Open" state, which grows it from nothing with a little
@@ -24,6 +36,9 @@ public sealed class Popup : Behaviour
     {
         if (animatorState == "Open") Tween.ScaleTo(gameObject, Vector3.One, OpenTime).SetEase(Ease.EaseOutBack);
     }
+
+    protected internal override void OnEnable() => OpenPopups.Of(host).Add(this);
+    protected internal override void OnDisable() => OpenPopups.Of(host).Remove(this);
 
     public void Open() => AddBackground();
 
@@ -50,6 +65,7 @@ public sealed class Popup : Behaviour
     /// <summary>Closes the popup; it and its background are removed 0.5 s later.</summary>
     public void Close()
     {
+        closing = true;
         if (animatorState == "Open")
         {
             animatorState = "Close";
@@ -81,6 +97,62 @@ public sealed class Popup : Behaviour
 
     /// <summary>Closes the popup of that instance name, if one is open.</summary>
     public static void CloseByName(string instanceName) => GameObject.Find(instanceName)?.GetComponent<Popup>()?.Close();
+
+    /// <summary>The back key reached this popup.</summary>
+    public void Back()
+    {
+        if (closing) return;
+        if (onBack != null) onBack();
+        else Close();
+    }
+
+    /// <summary>The open popup drawn on top of all others, or null when none is open.</summary>
+    public static Popup? Topmost() => OpenPopups.Of(GameHost.Current).Topmost();
+
+    /// <summary>True while a popup of that instance name is open and not yet closing.</summary>
+    public static bool IsOpen(string instanceName) => OpenPopups.Of(GameHost.Current).IsOpen(instanceName);
+}
+
+/// <summary>The popups of one host that are on show, in the order they opened.</summary>
+sealed class OpenPopups
+{
+    readonly List<Popup> all = new();
+
+    public static OpenPopups Of(GameHost host)
+    {
+        var list = host.Singleton<OpenPopups>();
+        if (list == null) host.SetSingleton(list = new OpenPopups());
+        return list;
+    }
+
+    public void Add(Popup p)
+    {
+        all.Remove(p);
+        all.Add(p);
+    }
+
+    public void Remove(Popup p) => all.Remove(p);
+
+    static bool OnShow(Popup p) => p.alive && p.isActiveAndEnabled && !p.closing;
+
+    public bool IsOpen(string instanceName) => all.Exists(p => OnShow(p) && p.gameObject.name == instanceName);
+
+    // Drawn on top: the higher layer, then the higher order, then the one opened last.
+    public Popup? Topmost()
+    {
+        Popup? best = null;
+        int bestLayer = int.MinValue, bestOrder = int.MinValue;
+        foreach (var p in all)
+        {
+            if (!OnShow(p)) continue;
+            int layer = SortingLayers.IndexOf(p.gameObject.sortingLayer), order = p.gameObject.sortingOrder;
+            if (best == null || layer > bestLayer || (layer == bestLayer && order >= bestOrder))
+            {
+                best = p; bestLayer = layer; bestOrder = order;
+            }
+        }
+        return best;
+    }
 }
 
 /// <summary>Opens one popup template under the scene's "Canvas".</summary>
@@ -98,6 +170,9 @@ public class PopupOpener : Behaviour
             DebugLog.LogError($"no popup template \"{popupTemplate}\"");
             return;
         }
+        // A popup is looked up by its name, so one of a kind is on show at a time: asked for
+        // again (a second tap, two openers racing), the one already open stays the only one.
+        if (Popup.IsOpen(InstanceName(popupTemplate))) return;
         var popup = GameObject.Instantiate(popupTemplate);
         popup.SetActive(true);
         popup.localScale = Vector3.Zero;
@@ -105,6 +180,9 @@ public class PopupOpener : Behaviour
         if (m_canvas != null) popup.SetParent(m_canvas, keepWorldPosition: false);
         popup.GetComponent<Popup>()?.AddBackground();
     }
+
+    /// <summary>The name an opened popup bears: its template's name followed by "(Clone)".</summary>
+    public static string InstanceName(string template) => template[(template.LastIndexOf('/') + 1)..] + "(Clone)";
 }
 
 /// <summary>Opens the rate-me popup of the map; the same as any opener.</summary>

@@ -184,15 +184,30 @@ public sealed class UILosePopup : Behaviour
 /// <summary>The settings button of the play scene.</summary>
 public sealed class UISettings : Behaviour
 {
+    public const string ObjectName = "Settings";
+
     public Board board = null!;
     public PopupOpener settingsPopup = null!;
+    /// <summary>The button itself; the back key presses it.</summary>
+    public AnimatedButton? button;
 
+    public static UISettings? Find() => GameObject.Find(ObjectName)?.GetComponent<UISettings>();
+
+    /// <summary>Only between turns: a popup opened while pieces clear or fall would take the turn's end with it.</summary>
     public void SettingsClick()
     {
-        if (board.state != GAME_STATE.WAITING_USER_SWAP) return;
+        if (!board.WaitingForPlayer) return;
         AudioManager.Find()?.ButtonClickAudio();
         settingsPopup.OpenPopup();
         board.state = GAME_STATE.OPENING_POPUP;
+    }
+
+    /// <summary>The back key with no popup open: the same as pressing the button, and never mid-turn.</summary>
+    public void Pause()
+    {
+        if (!board.WaitingForPlayer) return;
+        if (button != null) button.Press();
+        else SettingsClick();
     }
 }
 

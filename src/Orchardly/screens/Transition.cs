@@ -17,6 +17,9 @@ public sealed class Transition : Behaviour
 
     sealed record OverlaySlot(GameObject? overlay);
 
+    /// <summary>True from the start of a scene change until its overlay has gone.</summary>
+    public static bool InProgress => GameHost.CurrentOrNull?.Singleton<OverlaySlot>()?.overlay is { IsDestroyed: false };
+
     protected internal override void Awake()
     {
         var overlay = GameObject.Instantiate(OverlayTemplate);
@@ -28,6 +31,12 @@ public sealed class Transition : Behaviour
     /// <summary>Starts a faded change to the named scene. The colour is handed along but the overlay keeps its own.</summary>
     public static void LoadLevel(string level, float duration, Tint color)
     {
+        // One scene change at a time: a second one asked for during the fade would load twice.
+        if (InProgress)
+        {
+            DebugLog.Log($"a scene change is under way; \"{level}\" is not loaded again");
+            return;
+        }
         var obj = new GameObject("Transition");
         var transition = obj.AddComponent<Transition>();
         transition.StartFade(level, duration, color);

@@ -181,7 +181,7 @@ public class MapTests
     }
 
     [Fact]
-    public void The_back_key_closes_the_level_popup_first_and_then_quits()
+    public void The_back_key_closes_the_level_popup_first_and_then_asks_before_quitting()
     {
         var (host, map) = Arrive(0, opened: 5);
         using var _ = host;
@@ -190,10 +190,16 @@ public class MapTests
         host.pointer.Back();
         host.Frame();
         Assert.False(host.quitRequested);
-        host.Advance(0.6f);
+        host.Advance(0.7f);
         Assert.Null(GameObject.Find("LevelPopup(Clone)"));
         host.pointer.Back();
-        host.Frame();
+        host.Advance(0.5f);
+        Assert.False(host.quitRequested);
+        var ask = GameObject.Find("QuitPopup(Clone)")!;
+        float s = host.screenWidth / Canvas.Width;
+        var yes = ask.FindChild("Yes")!.position;
+        host.pointer.Press(new Vector2(host.screenWidth / 2f + yes.X * s, host.screenHeight / 2f - yes.Y * s));
+        host.Advance(0.2f);
         Assert.True(host.quitRequested);
     }
 }

@@ -34,7 +34,7 @@ public class PopupTests
     }
 
     [Fact]
-    public void A_button_fires_its_click_a_tenth_of_a_second_after_the_press_and_twice_for_two_presses()
+    public void A_button_fires_its_click_a_tenth_of_a_second_after_the_press_and_a_double_press_is_one_click()
     {
         using var host = new HeadlessHost();
         var canvas = new GameObject("Canvas");
@@ -47,6 +47,12 @@ public class PopupTests
         host.Frame();
         Assert.Equal(0, clicks);
         host.Advance(0.1f);
+        Assert.Equal(1, clicks);
+        host.Advance(0.3f);
+        Assert.Equal(1, clicks);
+        // A press after the click has fired is a new one.
+        host.pointer.Press(new Vector2(360, 640));
+        host.Advance(0.15f);
         Assert.Equal(2, clicks);
         button.GetComponent<AnimatedButton>()!.interactable = false;
         host.pointer.Press(new Vector2(360, 640));

@@ -1,0 +1,27 @@
+namespace Orchardly;
+
+/// <summary>
+/// The device's back key (Escape on the desktop), one rule for every screen: the topmost open
+/// popup takes it and goes its own way out; with no popup open, play pauses (only between
+/// turns) and every other screen asks before quitting. During a scene change it does nothing.
+/// </summary>
+public sealed class BackKey : Behaviour
+{
+    PopupOpener? quitPopup;
+
+    protected internal override void Awake()
+    {
+        if (!host.KeepFirst(this)) return;
+        quitPopup = gameObject.AddComponent<PopupOpener>();
+        quitPopup.popupTemplate = PopupTemplates.QuitPopup;
+    }
+
+    protected internal override void Update()
+    {
+        if (!Input.backKeyDown || Transition.InProgress) return;
+        var top = Popup.Topmost();
+        if (top != null) top.Back();
+        else if (UISettings.Find() is { } settings) settings.Pause();
+        else quitPopup?.OpenPopup();
+    }
+}
