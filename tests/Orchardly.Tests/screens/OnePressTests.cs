@@ -119,8 +119,8 @@ public class OnePressTests
     [Fact]
     public void A_popup_that_is_closing_takes_no_press_and_fires_no_click_already_pressed()
     {
-        using var host = Map(levels: 3);
-        Tap(host, GameObject.Find("Level 3")!);
+        using var host = Map(levels: 12);
+        Tap(host, GameObject.Find("Level 12")!);
         host.Advance(0.6f);
         var popup = GameObject.Find("LevelPopup(Clone)")!;
         var booster = popup.FindChild("Booster1")!; // the five-moves plate toggles a flag per click
@@ -130,11 +130,13 @@ public class OnePressTests
         host.pointer.Press(Screen(host, booster));
         host.Frame();
         popup.GetComponent<Popup>()!.Close();
-        host.Advance(0.05f);
+        host.Advance(0.15f);
+        Assert.False(Configure.instance.beginFiveMoves);
         // A press on it while it shrinks away.
         host.pointer.Press(Screen(host, booster));
-        host.Advance(0.6f);
+        host.Advance(0.15f);
         Assert.False(Configure.instance.beginFiveMoves);
+        host.Advance(0.4f);
         Assert.Null(GameObject.Find("LevelPopup(Clone)"));
     }
 
