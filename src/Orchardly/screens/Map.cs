@@ -94,7 +94,6 @@ public sealed class MapScene : Behaviour
             foundTarget.SetActive(true);
             foundTarget.localScale = Vector3.One;
         }
-
     }
 
     /// <summary>The place of the current level's button in the strip; zero when none is current.</summary>

@@ -92,6 +92,7 @@ public sealed class Popup : Behaviour
 
     protected internal override void OnDestroy()
     {
+        OpenPopups.Of(host).Remove(this);
         if (m_background != null && !m_background.IsDestroyed) GameObject.Destroy(m_background);
     }
 
