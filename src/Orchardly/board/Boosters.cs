@@ -322,18 +322,31 @@ public sealed partial class Board
         if (config.beginRainbow)
         {
             config.beginRainbow = false;
-            data.SaveBeginRainbow(data.GetBeginRainbow() - 1);
-            RandomMovableCookie()?.ChangeToRainbow();
+            var piece = RandomMovableCookie();
+            if (piece != null)
+            {
+                data.SaveBeginRainbow(data.GetBeginRainbow() - 1);
+                piece.ChangeToRainbow();
+            }
+            else NothingToPlace("rainbow");
         }
         if (config.beginBombBreaker)
         {
             config.beginBombBreaker = false;
-            data.SaveBeginBombBreaker(data.GetBeginBombBreaker() - 1);
-            RandomMovableCookie()?.ChangeToBombBreaker();
+            var piece = RandomMovableCookie();
+            if (piece != null)
+            {
+                data.SaveBeginBombBreaker(data.GetBeginBombBreaker() - 1);
+                piece.ChangeToBombBreaker();
+            }
+            else NothingToPlace("bomb");
         }
     }
 
-    // A board without a movable plain cookie gets nothing (the stock is already taken).
+    // A board without a movable plain cookie has nowhere to put the booster: it stays in stock.
+    static void NothingToPlace(string booster)
+        => DebugLog.LogWarning($"level {LevelLoader.instance.level} has no plain cookie for the begin {booster}; it stays in stock");
+
     Item? RandomMovableCookie()
     {
         var pool = new List<Item>();

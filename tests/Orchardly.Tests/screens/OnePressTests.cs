@@ -173,4 +173,18 @@ public class OnePressTests
         Assert.Equal(17, board.UITop!.moves);
         Assert.Equal((1, 1, 1), (data.GetBeginFiveMoves(), data.GetBeginRainbow(), data.GetBeginBombBreaker()));
     }
+
+    [Fact]
+    public void A_begin_booster_with_no_plain_cookie_to_land_on_stays_in_stock()
+    {
+        using var host = Game.NewHost();
+        var data = GameData.instance;
+        data.SaveBeginRainbow(2);
+        data.SaveBeginBombBreaker(2);
+        Configure.instance.beginRainbow = Configure.instance.beginBombBreaker = true;
+        var board = Game.PlayLevel(host, new LevelText("###").Item(0, 0, "marshmallow").Item(0, 1, "marshmallow").Item(0, 2, "marshmallow"), number: 25);
+        Assert.DoesNotContain(board.nodes, n => n.item != null && n.item.type != ITEM_TYPE.MARSHMALLOW);
+        Assert.Equal((2, 2), (data.GetBeginRainbow(), data.GetBeginBombBreaker()));
+        Assert.False(Configure.instance.beginRainbow || Configure.instance.beginBombBreaker);
+    }
 }
