@@ -79,12 +79,25 @@ public sealed class DesktopHost : GameHost
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
         buttonStream = X11ButtonStream.TryOpen();
+        LoadIcon();
         Fit();
         LoadFont();
         LoadMaskShader();
         audio = new DesktopAudio(this, echo.verbose);
         NativeLog.Drain(log);
         return true;
+    }
+
+    // The window's icon, the art generator's; a macOS window has none (the Dock shows the program's).
+    unsafe void LoadIcon()
+    {
+        var file = resources.contentRoot == null ? null : Path.Combine(resources.contentRoot, "Icons", "orchardly_64.png");
+        if (OperatingSystem.IsMacOS() || file == null || !File.Exists(file)) return;
+        var image = Raylib.LoadImage(file);
+        if (image.Data == null) return;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     void LoadFont()
