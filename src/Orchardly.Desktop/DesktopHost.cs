@@ -67,11 +67,13 @@ public sealed class DesktopHost : GameHost
     }
 
     bool focused = true;
+    bool raylibLoaded;
 
     /// <summary>Opens the window and the sound device; false when no window could be opened (no display).</summary>
     public bool OpenWindow(int width, int height)
     {
         NativeLog.Install(echo.verbose);
+        raylibLoaded = true;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "Orchardly");
         NativeLog.Drain(log);
@@ -434,6 +436,6 @@ void main() {
         if (fontReady) Raylib.UnloadFont(font);
         (audio as DesktopAudio)?.Close();
         buttonStream?.Dispose();
-        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        if (raylibLoaded && Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

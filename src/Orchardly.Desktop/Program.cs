@@ -7,6 +7,7 @@ using Orchardly.Platform;
 // options (DesktopCommandLine.cs). Exit codes: 0 done, 1 the game could not run or its
 // screenshot was not written, 2 a bad command line.
 
+if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
 var exit = DesktopCommandLine.Parse(args, Console.Out, Console.Error, out var options);
 if (exit != null) return exit.Value;
 
@@ -20,9 +21,18 @@ if (content == null || !DesktopCommandLine.IsContentFolder(content))
 var echo = new ConsoleEcho(options.verbose);
 using var host = new DesktopHost(options.seed ?? (ulong)DateTime.UtcNow.Ticks, content, echo);
 var (w, h) = options.screenshot != null ? (720, 1280) : DesktopHost.DefaultWindowSize();
-if (!host.OpenWindow(w, h))
+try
 {
-    Console.Error.WriteLine("No window could be opened (is there a display?).");
+    if (!host.OpenWindow(w, h))
+    {
+        Console.Error.WriteLine("No window could be opened (is there a display?).");
+        return 1;
+    }
+}
+catch (DllNotFoundException)
+{
+    var native = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
+    Console.Error.WriteLine($"The graphics library could not be loaded: {native} is missing beside the program or does not fit this system.");
     return 1;
 }
 OrchardlyGame.Install(host);
