@@ -17,12 +17,15 @@ sealed class DesktopAudio : AudioOutput
     string? musicClip;
     float appliedMusicVolume = -1f;
 
-    public DesktopAudio(GameHost host)
+    public DesktopAudio(GameHost host, bool verbose)
     {
         this.host = host;
-        Raylib.InitAudioDevice();
-        ready = Raylib.IsAudioDeviceReady();
+        ready = NativeLog.OpenAudio(verbose);
+        NativeLog.Drain(host.log);
+        if (!ready) host.log.Write(LogChannel.Warning, NoDevice);
     }
+
+    public const string NoDevice = "no sound device: playing without sound";
 
     string? File(string clip)
     {

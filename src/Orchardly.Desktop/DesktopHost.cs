@@ -28,14 +28,21 @@ public sealed class DesktopHost : GameHost
     int viewX;
     string? banner;
 
-    public DesktopHost(ulong seed, string? contentRoot)
-        : base(seed, contentRoot, new Settings(Path.Combine(UserFolders.Config, "settings.json")), UserFolders.Data)
+    readonly ConsoleEcho echo;
+
+    /// <summary>
+    /// A host for the player's own files (the user's config and data folders), or for the
+    /// folders given; its log lines go to <paramref name="echo"/>.
+    /// </summary>
+    public DesktopHost(ulong seed, string? contentRoot, ConsoleEcho echo, string? configFolder = null, string? dataFolder = null)
+        : base(seed, contentRoot, new Settings(Path.Combine(configFolder ?? UserFolders.Config, "settings.json")), dataFolder ?? UserFolders.Data)
     {
-        log.sink = line =>
-        {
-            var w = line.channel == LogChannel.Error ? Console.Error : Console.Out;
-            w.WriteLine(line.text);
-        };
+        this.echo = echo;
+        // Lines written while the host was being built (a damaged settings file) came before
+        // there was anywhere to print them: they are printed first.
+        var early = log.Lines.ToArray();
+        log.sink = echo.Write;
+        foreach (var line in early) echo.Write(line);
     }
 
     public override DateTime Now => DateTime.Now;
@@ -60,18 +67,39 @@ public sealed class DesktopHost : GameHost
     }
 
     bool focused = true;
+    bool raylibLoaded;
 
-    public void OpenWindow(int width, int height)
+    /// <summary>Opens the window and the sound device; false when no window could be opened (no display).</summary>
+    public bool OpenWindow(int width, int height)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install(echo.verbose);
+        raylibLoaded = true;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "Orchardly");
+        NativeLog.Drain(log);
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
+        buttonStream = X11ButtonStream.TryOpen();
+        LoadIcon();
         Fit();
         LoadFont();
         LoadMaskShader();
-        audio = new DesktopAudio(this);
+        audio = new DesktopAudio(this, echo.verbose);
+        NativeLog.Drain(log);
+        return true;
+    }
+
+    // The window's icon, the art generator's; a macOS window has none (the Dock shows the program's).
+    unsafe void LoadIcon()
+    {
+        var file = resources.contentRoot == null ? null : Path.Combine(resources.contentRoot, "Icons", "orchardly_64.png");
+        if (OperatingSystem.IsMacOS() || file == null || !File.Exists(file)) return;
+        var image = Raylib.LoadImage(file);
+        if (image.Data == null) return;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     void LoadFont()
@@ -158,6 +186,7 @@ void main() {
         float dt = fixedDt ?? Math.Min(Raylib.GetFrameTime(), clock.maximumDeltaTime);
         RunFrame(dt, DrawView);
         (audio as DesktopAudio)?.Pump();
+        NativeLog.Drain(log);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(18, 12, 24, 255));
         var src = new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height);
@@ -166,19 +195,33 @@ void main() {
     }
 
     Vector2 lastMouse = new(float.NaN, float.NaN);
+    X11ButtonStream? buttonStream;
+    readonly ButtonFeed buttons = new();
+    readonly List<bool> streamEvents = new(), buttonEvents = new();
 
     void FeedInput()
     {
         // Only real changes are fed, so a scripted pointer (replayed swaps) is not overridden
         // by a mouse that sits still.
         var m = Raylib.GetMousePosition() - new Vector2(viewX, 0);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pointer.Press(m);
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) pointer.Release(m);
-        else if (m != lastMouse) pointer.MoveTo(m);
+        streamEvents.Clear();
+        buttonStream?.Drain(Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen(), streamEvents);
+        buttonEvents.Clear();
+        buttons.Step(Raylib.IsMouseButtonDown(MouseButton.Left), streamEvents, buttonEvents);
+        // A press and its release in one frame are both queued; the pointer plays them on two frames.
+        foreach (var down in buttonEvents)
+        {
+            if (down) pointer.Press(m);
+            else pointer.Release(m);
+        }
+        if (buttonEvents.Count == 0 && m != lastMouse) pointer.MoveTo(m);
         lastMouse = m;
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) pointer.Wheel(wheel);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) pointer.Back();
+        // Raylib queues every key press of the frame, so a quick tap is never missed; holding
+        // the key down is one press, not a stream of them.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            if (key is KeyboardKey.Escape or KeyboardKey.Backspace) pointer.Back();
     }
 
     // ------------------------------------------------------------------ drawing
@@ -342,15 +385,45 @@ void main() {
 
     // ------------------------------------------------------------------ screenshots
 
-    /// <summary>Writes the last drawn view to a PNG file.</summary>
-    public void SaveScreenshot(string file)
+    /// <summary>
+    /// Writes the last drawn view to a PNG file: into a temporary file beside it, then renamed
+    /// over it, so a failed write never leaves an old or half-written picture looking new.
+    /// Null when written, else why not.
+    /// </summary>
+    public string? SaveScreenshot(string file)
     {
+        var full = Path.GetFullPath(file);
+        string temp;
+        try
+        {
+            var dir = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(dir);
+            temp = Path.Combine(dir, "." + Path.GetFileNameWithoutExtension(full) + "." + Environment.ProcessId + ".tmp.png");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
         var image = Raylib.LoadImageFromTexture(view.Texture);
         Raylib.ImageFlipVertical(ref image);
-        var full = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        Raylib.ExportImage(image, full);
+        bool exported = Raylib.ExportImage(image, temp);
         Raylib.UnloadImage(image);
+        NativeLog.Drain(log);
+        try
+        {
+            if (!exported || !File.Exists(temp) || new FileInfo(temp).Length == 0)
+                return "the picture could not be written in " + Path.GetDirectoryName(full);
+            File.Move(temp, full, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+        finally
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     public override void Dispose()
@@ -362,6 +435,7 @@ void main() {
         if (shaderReady) Raylib.UnloadShader(maskShader);
         if (fontReady) Raylib.UnloadFont(font);
         (audio as DesktopAudio)?.Close();
-        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        buttonStream?.Dispose();
+        if (raylibLoaded && Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -3,74 +3,53 @@ using Orchardly;
 using Orchardly.Desktop;
 using Orchardly.Platform;
 
-// Orchardly on the desktop.
-//   (no option)          start at the splash screen
-//   --level N            open the play scene on level N (999: the test level)
-//   --scene NAME         open a scene: Splash, Map or Play (Play without --level plays the test level)
-//   --screenshot FILE    save the frame after --frames N frames (default 30) as PNG, then quit
-//   --frames N           how many frames to run before the screenshot
-//   --seed N             seed of the game's random numbers (default: the clock)
-//   --content DIR        play from another content folder (a designer's working copy)
-//   --swap ROW,COL,DIR   play a swap (DIR: up, down, left, right) as soon as the board takes it;
-//                        may be given several times; "hint" plays the hinted move
-//   --tap X,Y            tap the interface at canvas point X,Y (720 across, origin at the centre,
-//                        y up) once the swaps are done
+// Orchardly on the desktop. With no option it starts at the splash screen; --help lists the
+// options (DesktopCommandLine.cs). Exit codes: 0 done, 1 the game could not run or its
+// screenshot was not written, 2 a bad command line.
 
-int? level = null;
-string? scene = null;
-string? screenshot = null;
-int frames = 30;
-ulong seed = (ulong)DateTime.UtcNow.Ticks;
-string? contentDir = null;
-var swaps = new List<(int, int, SWAP_DIRECTION)>();
-var taps = new List<System.Numerics.Vector2>();
+if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
+var exit = DesktopCommandLine.Parse(args, Console.Out, Console.Error, out var options);
+if (exit != null) return exit.Value;
 
-for (int a = 0; a < args.Length; a++)
+var content = options.content ?? Resources.LocateContent();
+if (content == null || !DesktopCommandLine.IsContentFolder(content))
 {
-    string Value() => a + 1 < args.Length ? args[++a] : throw new ArgumentException($"{args[a]} needs a value");
-    switch (args[a])
-    {
-        case "--level": level = int.Parse(Value(), CultureInfo.InvariantCulture); break;
-        case "--scene": scene = Value(); break;
-        case "--screenshot": screenshot = Value(); break;
-        case "--frames": frames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
-        case "--seed": seed = ulong.Parse(Value(), CultureInfo.InvariantCulture); break;
-        case "--content": contentDir = Path.GetFullPath(Value()); break;
-        case "--swap": swaps.Add(SwapScript.Parse(Value())); break;
-        case "--tap": taps.Add(SwapScript.ParseTap(Value())); break;
-        case "--help":
-            Console.WriteLine("usage: Orchardly.Desktop [--level N | --scene NAME] [--screenshot FILE [--frames N]] [--seed N] [--content DIR] [--swap ROW,COL,DIR ...] [--tap X,Y ...]");
-            return 0;
-        default:
-            Console.Error.WriteLine($"unknown option {args[a]} (try --help)");
-            return 2;
-    }
-}
-
-var content = contentDir ?? Resources.LocateContent();
-if (content == null)
-{
-    Console.Error.WriteLine("The game's content folder was not found beside the program.");
+    Console.Error.WriteLine("The game's content folder was not found beside the program (give one with --content DIR).");
     return 1;
 }
 
-using var host = new DesktopHost(seed, content);
-var (w, h) = screenshot != null ? (720, 1280) : DesktopHost.DefaultWindowSize();
-host.OpenWindow(w, h);
+var echo = new ConsoleEcho(options.verbose);
+using var host = new DesktopHost(options.seed ?? (ulong)DateTime.UtcNow.Ticks, content, echo);
+var (w, h) = options.screenshot != null ? (720, 1280) : DesktopHost.DefaultWindowSize();
+try
+{
+    if (!host.OpenWindow(w, h))
+    {
+        Console.Error.WriteLine("No window could be opened (is there a display?).");
+        return 1;
+    }
+}
+catch (DllNotFoundException)
+{
+    var native = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
+    Console.Error.WriteLine($"The graphics library could not be loaded: {native} is missing beside the program or does not fit this system.");
+    return 1;
+}
 OrchardlyGame.Install(host);
 
 int exitCode = 0;
 try
 {
+    var level = options.level;
     if (level != null && host.resources.LoadText("Levels/" + level.Value.ToString(CultureInfo.InvariantCulture)) == null)
         host.ShowError($"{LevelLoader.MissingMessage} for level {level.Value}.");
-    if (level != null || scene == PlayScene.Name) OrchardlyGame.Play(host, level);
-    else OrchardlyGame.Open(host, scene ?? SplashScreen.Name);
-    if (swaps.Count > 0 || taps.Count > 0)
+    if (level != null || options.scene == PlayScene.Name) OrchardlyGame.Play(host, level);
+    else OrchardlyGame.Open(host, options.scene ?? SplashScreen.Name);
+    if (options.swaps.Count > 0 || options.taps.Count > 0)
     {
         var script = new GameObject("SwapScript").AddComponent<SwapScript>();
-        foreach (var (r, c, d) in swaps) script.Add(r, c, d);
-        foreach (var t in taps) script.AddTap(t);
+        foreach (var (r, c, d) in options.swaps) script.Add(r, c, d);
+        foreach (var t in options.taps) script.AddTap(t);
     }
 }
 catch (LevelFormatException e)
@@ -81,11 +60,16 @@ catch (LevelFormatException e)
     exitCode = 1;
 }
 
-if (screenshot != null)
+if (options.screenshot != null)
 {
-    for (int f = 0; f < frames && !host.ShouldClose; f++) host.Tick(HeadlessHost.FrameTime);
-    host.SaveScreenshot(screenshot);
-    Console.WriteLine($"screenshot written to {Path.GetFullPath(screenshot)}");
+    for (int f = 0; f < options.frames && !host.ShouldClose; f++) host.Tick(HeadlessHost.FrameTime);
+    var failure = host.SaveScreenshot(options.screenshot);
+    if (failure != null)
+    {
+        Console.Error.WriteLine($"screenshot not written to {options.screenshot}: {failure}");
+        return 1;
+    }
+    Console.WriteLine($"screenshot written to {options.screenshot}");
     return exitCode;
 }
 

@@ -142,6 +142,13 @@ internal static class Catalogue
                 Add($"Cakes/cake_{n}_{s}.png", Cakes.Size, Cakes.Size, c => Cakes.Draw(c, n, s));
             }
 
+        // The game's icon at every size a desktop asks for: the window's own, and the Linux build's.
+        foreach (var size in AppIcon.Sizes)
+        {
+            int n = size;
+            Add($"Icons/orchardly_{n}.png", n, n, c => AppIcon.Draw(c, n));
+        }
+
         // The level editor's tileset pictures (content/Tiles), drawn from the same code as the sprites.
         list.AddRange(Tileset.All());
         return list;

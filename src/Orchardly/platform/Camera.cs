@@ -55,7 +55,7 @@ public sealed class PointerInput
 {
     // Events fed by the host since the last sample.
     readonly Queue<(Kind kind, Vector2 at)> pending = new();
-    bool backPending;
+    int backPending;
     float wheelPending;
     bool held;
 
@@ -73,7 +73,8 @@ public sealed class PointerInput
     public void Press(Vector2 at) => pending.Enqueue((Kind.Press, at));
     public void MoveTo(Vector2 at) => pending.Enqueue((Kind.Move, at));
     public void Release(Vector2 at) => pending.Enqueue((Kind.Release, at));
-    public void Back() => backPending = true;
+    /// <summary>One press of the back key; two in one frame are played on two frames.</summary>
+    public void Back() => backPending++;
     public void Wheel(float notches) => wheelPending += notches;
 
     /// <summary>
@@ -84,8 +85,8 @@ public sealed class PointerInput
     internal void Sample()
     {
         pressedThisFrame = releasedThisFrame = false;
-        backPressedThisFrame = backPending;
-        backPending = false;
+        backPressedThisFrame = backPending > 0;
+        if (backPending > 0) backPending--;
         wheel = wheelPending;
         wheelPending = 0f;
         while (pending.Count > 0)
@@ -97,7 +98,7 @@ public sealed class PointerInput
         }
     }
 
-    internal bool HasPending => pending.Count > 0 || backPending;
+    internal bool HasPending => pending.Count > 0 || backPending > 0;
 }
 
 /// <summary>Unity-style reads of the pointer for game code.</summary>

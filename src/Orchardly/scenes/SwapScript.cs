@@ -34,28 +34,47 @@ public sealed class SwapScript : Behaviour
     /// <summary>A tap on the interface canvas (canvas units from its centre, y up), played when the board takes input (or, without a board, once the screen has settled).</summary>
     public void AddTap(Vector2 canvasPoint) => taps.Enqueue(canvasPoint);
 
+    /// <summary>Reads "X,Y" in canvas units; anything else (a missing part, not a finite number) is a <see cref="FormatException"/>.</summary>
     public static Vector2 ParseTap(string text)
     {
         var parts = text.Split(',');
         if (parts.Length != 2) throw new FormatException($"a tap is X,Y in canvas units, not \"{text}\"");
-        return new Vector2(float.Parse(parts[0], CultureInfo.InvariantCulture), float.Parse(parts[1], CultureInfo.InvariantCulture));
+        return new Vector2(Coordinate(parts[0], text), Coordinate(parts[1], text));
     }
 
-    /// <summary>Reads "ROW,COL,DIR" with DIR one of up, down, left, right (or TOP, BOTTOM, LEFT, RIGHT), or "hint".</summary>
+    static float Coordinate(string part, string text)
+    {
+        if (!float.TryParse(part.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            throw new FormatException($"\"{part.Trim()}\" in \"{text}\" is not a number (a tap is X,Y in canvas units)");
+        return v;
+    }
+
+    /// <summary>
+    /// Reads "ROW,COL,DIR" with DIR one of up, down, left, right (or TOP, BOTTOM, LEFT, RIGHT), or
+    /// "hint". Anything else (a missing part, a row or column that is not a whole number from 0
+    /// up, an unknown direction) is a <see cref="FormatException"/> saying what is wrong.
+    /// </summary>
     public static (int row, int column, SWAP_DIRECTION direction) Parse(string text)
     {
         if (text.Trim().Equals("hint", StringComparison.OrdinalIgnoreCase)) return HintMove;
         var parts = text.Split(',');
-        if (parts.Length != 3) throw new FormatException($"a swap is ROW,COL,DIR, not \"{text}\"");
+        if (parts.Length != 3) throw new FormatException($"a swap is ROW,COL,DIR or hint, not \"{text}\"");
         var dir = parts[2].Trim().ToLowerInvariant() switch
         {
             "up" or "top" => SWAP_DIRECTION.TOP,
             "down" or "bottom" => SWAP_DIRECTION.BOTTOM,
             "left" => SWAP_DIRECTION.LEFT,
             "right" => SWAP_DIRECTION.RIGHT,
-            _ => throw new FormatException($"unknown direction \"{parts[2]}\" in \"{text}\""),
+            _ => throw new FormatException($"unknown direction \"{parts[2].Trim()}\" in \"{text}\" (up, down, left or right)"),
         };
-        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture), dir);
+        return (Cell(parts[0], "row", text), Cell(parts[1], "column", text), dir);
+    }
+
+    static int Cell(string part, string what, string text)
+    {
+        if (!int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var v))
+            throw new FormatException($"the {what} \"{part.Trim()}\" in \"{text}\" is not a whole number from 0 up");
+        return v;
     }
 
     protected internal override void Update()

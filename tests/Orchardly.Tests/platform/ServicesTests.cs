@@ -107,6 +107,21 @@ public class ServicesTests
         Assert.Equal(new[] { "down@10", "up@60", "down@70", "move@80" }, seen);
     }
 
+    [Fact]
+    public void Each_press_of_the_back_key_reaches_the_game_once_even_two_in_one_frame()
+    {
+        using var host = new HeadlessHost();
+        host.pointer.Back();
+        host.pointer.Back();
+        var seen = new List<bool>();
+        for (int f = 0; f < 4; f++)
+        {
+            host.Frame();
+            seen.Add(host.pointer.backPressedThisFrame);
+        }
+        Assert.Equal(new[] { true, true, false, false }, seen);
+    }
+
     sealed class PointerProbe : Behaviour
     {
         public List<string> seen = null!;
