@@ -36,6 +36,7 @@ public sealed class DesktopHost : GameHost
             var w = line.channel == LogChannel.Error ? Console.Error : Console.Out;
             w.WriteLine(line.text);
         };
+        Sharing.Install(this, new DesktopShare(this));
     }
 
     public override DateTime Now => DateTime.Now;

@@ -216,7 +216,7 @@ public sealed class AdPanel : Behaviour
 
         var back = UI.Image(root, "Backdrop", network.backdrop, new Vector2(Canvas.Width, height), Vector2.Zero);
         back.gameObject.AddComponent<PressBlocker>().size = back.size;
-        var tag = UI.Text(root, "Tag", "Advert  ·  " + network.name, 22, new Vector2(-120, height * 0.5f - 44), PopupTemplates.Cream, 440);
+        var tag = UI.Text(root, "Tag", "Advert - " + network.name, 22, new Vector2(-120, height * 0.5f - 44), PopupTemplates.Cream, 440);
         tag.align = TextAlign.Left;
         tag.outline = new Tint(0, 0, 0, 0.35f);
 

@@ -100,9 +100,9 @@ public sealed class UIBoosterPopup : Behaviour
                 bar.ShowStock(booster);
                 bar.ActiveBooster(booster);
             }
+            // The board takes touches again once the popup has gone (see OnDestroy): a second
+            // press of a double click on Buy must not land on the board under the popup.
             Popup.CloseByName(PopupName(booster));
-            var board = Board.Find();
-            if (board != null) board.state = GAME_STATE.WAITING_USER_SWAP;
         }
         else
         {

@@ -50,7 +50,9 @@ public static class ShopTemplates
             UI.Image(ui.topBar, "Strip", "Sprites/UI/top_strip", new Vector2(712, 108), new Vector2(0, -70));
             UI.Image(ui.topBar, "Coin", "Sprites/UI/coin", new Vector2(58, 58), new Vector2(-270, -70));
             ui.coinText = UI.Text(ui.topBar, "CoinText", "0", 32, new Vector2(-180, -70), Ink, 120);
-            UI.Text(ui.topBar, "Title", "Coin shop", 34, new Vector2(110, -70), Ink, 360);
+            UI.Text(ui.topBar, "Title", "Coin shop", 30, new Vector2(0, -70), Ink, 200);
+            UI.Image(ui.topBar, "Video", "Sprites/UI/video", new Vector2(52, 52), new Vector2(180, -70));
+            UI.Text(ui.topBar, "Free", "Free", 28, new Vector2(250, -70), Ink, 100);
             Body(root, panel, withBalance: false, ui.ButtonClickAudio);
             return root;
         });
@@ -114,8 +116,8 @@ public static class ShopTemplates
             UI.Image(root, "BalanceCoin", "Sprites/UI/coin", new Vector2(52, 52), new Vector2(-50, 215));
             balance = UI.Text(root, "CoinAmount", "0", 40, new Vector2(30, 215), Ink, 160);
         }
-        UI.Image(root, "Pile", "Sprites/UI/coin_pile", new Vector2(260, 216), new Vector2(0, withBalance ? 75 : 120));
-        UI.Text(root, "Earn", "Win levels for coins:\n5, 10 or 15 by your stars", 24, new Vector2(0, -45), Soft, 540);
+        UI.Image(root, "Pile", "Sprites/UI/coin_pile", new Vector2(230, 191), new Vector2(0, withBalance ? 92 : 120));
+        UI.Text(root, "Earn", "Win levels for coins:\n5, 10 or 15 by your stars", 24, new Vector2(0, -50), Soft, 540);
 
         var button = PopupTemplates.Button(root, "FreeCoins", "Sprites/UI/button", new Vector2(440, 124), new Vector2(0, -160), "", 0, () =>
         {
@@ -155,7 +157,7 @@ public static class ShopTemplates
         {
             int p = package;
             var card = UI.Image(root, "Package" + p, null, new Vector2(260, 330), new Vector2((p - 1.5f) * 290, -60));
-            card.color = Tint.Rgb(255, 236, 226);
+            card.color = Tint.Rgb(255, 224, 214);
             card.cornerRadius = 26;
             UI.Image(card.gameObject, "Plate", "Sprites/UI/booster_plate", new Vector2(130, 130), new Vector2(0, 80));
             UI.Image(card.gameObject, "Icon", sale.icon, new Vector2(96, 96), new Vector2(0, 80));

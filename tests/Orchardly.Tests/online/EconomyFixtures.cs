@@ -75,14 +75,14 @@ public static class Economy
         host.Advance(0.15f);
     }
 
-    /// <summary>Two presses a frame apart on the same button: a double click.</summary>
-    public static void DoubleTap(HeadlessHost host, GameObject button)
+    /// <summary>Two presses on the same button, <paramref name="gap"/> seconds apart: a double click.</summary>
+    public static void DoubleTap(HeadlessHost host, GameObject button, float gap = 0.03f)
     {
         var at = ScreenPoint(host, button);
         host.pointer.Press(at);
         host.Frame();
         host.pointer.Release(at);
-        host.Frame();
+        host.Advance(gap);
         host.pointer.Press(at);
         host.Frame();
         host.pointer.Release(at);

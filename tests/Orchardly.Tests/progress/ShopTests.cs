@@ -100,7 +100,6 @@ public class BoosterPurchaseTests
         Assert.Equal(Amount(package), Booster.Stock(b));
         Assert.Equal(Amount(package).ToString(), Amount(bar, b).text);
         Assert.Equal(b, board.booster);
-        Assert.Equal(GAME_STATE.WAITING_USER_SWAP, board.state);
         host.Advance(0.6f);
         Assert.Null(GameObject.Find(UIBoosterPopup.PopupName(b)));
         Assert.Equal(GAME_STATE.WAITING_USER_SWAP, board.state);
@@ -178,17 +177,22 @@ public class BoosterPurchaseTests
         Assert.False(Configure.instance.beginBombBreaker);
     }
 
-    [Fact]
-    public void A_double_click_on_buy_pays_once()
+    [Theory]
+    [InlineData(0.03f)]  // both presses before the first click fires
+    [InlineData(0.12f)]  // the second after the purchase, while the popup closes over the board
+    public void A_double_click_on_buy_pays_once_and_the_second_press_does_not_reach_the_board(float gap)
     {
         var b = BOOSTER_TYPE.SINGLE_BREAKER;
         var (host, board, _) = PlayWithEmptyStock(b, () => Price(b, 1) * 3);
         using var __ = host;
         int price = Price(b, 1);
-        DoubleTap(host, Part(UIBoosterPopup.PopupName(b), "Package1/Buy"));
+        DoubleTap(host, Part(UIBoosterPopup.PopupName(b), "Package1/Buy"), gap);
         host.Advance(1.2f);
         Assert.Equal(price * 2, GameData.instance.GetPlayerCoin());
+        // Bought and in use, not spent on whatever piece lay under the button.
         Assert.Equal(Amount(1), Booster.Stock(b));
+        Assert.Equal(b, board.booster);
+        Assert.Empty(board.Destroying());
     }
 
     [Fact]
