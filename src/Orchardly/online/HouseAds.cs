@@ -116,7 +116,7 @@ public sealed class HouseAdNetwork : DrawnAdNetwork
                     if (first >= max) first = last = max;
                     int sheet = Math.Clamp((int)(MapSceneBuilder.LevelPosition(first).Y / MapSceneBuilder.BackgroundHeight), 0, MapSceneBuilder.Backgrounds.Length - 1);
                     UI.Text(content, "Title", "Further along the orchard", 44, new Vector2(0, 400), ink, 660);
-                    var frame = UI.Image(content, "Frame", null, new Vector2(396, 620), new Vector2(0, 40));
+                    var frame = UI.Image(content, "Frame", null, new Vector2(392, 672), new Vector2(0, 40));
                     frame.color = Tint.White;
                     frame.cornerRadius = 24;
                     UI.Image(content, "Picture", MapSceneBuilder.Backgrounds[sheet], new Vector2(360, 640), new Vector2(0, 40)).fillAmount = 1f;

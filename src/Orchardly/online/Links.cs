@@ -75,11 +75,19 @@ public sealed class Config : Behaviour
         string? copyError = service.CopyText(ShareText);
 
         var lines = new List<string>();
-        if (pictureError == null) lines.Add("Picture saved to " + file);
+        if (pictureError == null) lines.Add("Picture saved to\n" + Shorten(file!));
         else lines.Add("The picture could not be saved: " + pictureError);
         lines.Add(copyError == null ? "Share text with the store link copied to the clipboard" : copyError);
         DebugLog.Log("Blipblip: share: " + string.Join("; ", lines));
         Toast.Show(string.Join("\n", lines), 6f);
+    }
+
+    // A path under the home folder reads shorter with "~" for it.
+    static string Shorten(string path)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 1 && path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return "~" + path[home.Length..];
+        return path;
     }
 
     static string FreeName(string folder, string stem)

@@ -276,10 +276,11 @@ public static class MapSceneBuilder
             var at = new Vector2((i - 2) * 150f, -120f);
             var holder = PopupTemplates.Button(root, "Booster" + i, "Sprites/UI/booster_plate", new Vector2(118f, 118f), at, "", 0, () => ui.BeginBoosterClick(slot));
             var icon = UI.Image(holder, "Icon", icons[i - 1], new Vector2(76f, 76f), Vector2.Zero).gameObject;
-            var tick = UI.Image(holder, "Tick", "Sprites/UI/tick", new Vector2(48f, 48f), new Vector2(38f, -38f)).gameObject;
             var add = UI.Image(holder, "Add", "Sprites/UI/plus_badge", new Vector2(44f, 44f), new Vector2(38f, -38f)).gameObject;
             var badge = UI.Image(holder, "Badge", "Sprites/UI/count_badge", new Vector2(42f, 42f), new Vector2(38f, -38f)).gameObject;
             var number = UI.Text(badge, "Number", "0", 22, Vector2.Zero, Cream, 42);
+            // The tick of an armed booster is drawn over the stock badge it stands for.
+            var tick = UI.Image(holder, "Tick", "Sprites/UI/tick", new Vector2(52f, 52f), new Vector2(38f, -38f)).gameObject;
             var locked = UI.Node(holder, "Locked", Vector2.Zero);
             UI.Image(locked, "Lock", "Sprites/UI/lock", new Vector2(60f, 60f), Vector2.Zero);
             // Under the plate, where it does not cover the lock.

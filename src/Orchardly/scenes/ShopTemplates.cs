@@ -78,8 +78,8 @@ public static class ShopTemplates
             ui.ppObject = root;
             UI.Text(root, "Title", "Your privacy", 46, new Vector2(0, 225), Ink, 540);
             UI.Text(root, "Notice",
-                "Your progress and settings stay on this computer.\nThe adverts are the game's own and track nothing.\nScores leave it only if you log in\nto play with friends.",
-                24, new Vector2(0, 80), Soft, 540);
+                "Your progress and settings stay\non this computer. The adverts are\nthe game's own and track nothing.\nScores leave it only if you log in\nto play with friends.",
+                24, new Vector2(0, 70), Soft, 540);
             ui.openButton = PopupTemplates.Button(root, "Open", "Sprites/UI/button_pink", new Vector2(380, 96), new Vector2(0, -90), "Read the policy", 32, ui.onClickOpenButton).GetComponent<AnimatedButton>()!;
             ui.doneButton = PopupTemplates.Button(root, "Done", "Sprites/UI/button", new Vector2(300, 100), new Vector2(0, -205), "Done", 38, ui.onClickDoneButton).GetComponent<AnimatedButton>()!;
             return root;

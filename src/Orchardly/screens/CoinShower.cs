@@ -69,12 +69,12 @@ public sealed class Toast : Behaviour
         GameObject.DontDestroyOnLoad(root);
         int lines = message.Count(c => c == '\n') + 1;
         var holder = UI.Node(root, "Holder", new Vector2(0, -canvas.height * 0.5f + 230));
-        var back = UI.Image(holder, "Back", null, new Vector2(680, 40 + lines * 30), Vector2.Zero);
+        var back = UI.Image(holder, "Back", null, new Vector2(690, 36 + lines * 24), Vector2.Zero);
         back.color = new Tint(0.18f, 0.08f, 0.16f, 0.88f);
         back.cornerRadius = 22;
         var toast = root.AddComponent<Toast>();
         toast.back = back;
-        toast.text = UI.Text(holder, "Text", message, 22, Vector2.Zero, PopupTemplates.Cream, 650);
+        toast.text = UI.Text(holder, "Text", message, 20, Vector2.Zero, PopupTemplates.Cream, 650);
         toast.StartCoroutine(toast.FadeAway(seconds));
         return toast;
     }

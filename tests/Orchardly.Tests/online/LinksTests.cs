@@ -77,7 +77,7 @@ public class LinksTests
         Assert.EndsWith(".png", picture);
         Assert.Equal("Hey, Let's Play Orchardly.\nDownload it " + Config.instance!.webStorePage, share.clipboard);
         var toast = GameObject.Find(Toast.ObjectName)!.GetComponent<Toast>()!;
-        Assert.Contains(picture, toast.text.text);
+        Assert.Contains(Path.GetFileName(picture), toast.text.text);
         Assert.Contains("clipboard", toast.text.text);
         host.Advance(7f);
         Assert.Null(GameObject.Find(Toast.ObjectName));
