@@ -111,7 +111,7 @@ public sealed class HouseAdNetwork : DrawnAdNetwork
                     // The next stretch of the map beyond the player's level.
                     int opened = GameData.instance.GetOpendedLevel();
                     int max = Configure.instance.maxLevel;
-                    int first = Math.Min(max, (opened / 10 + 1) * 10 + 1);
+                    int first = Math.Min(max, ((opened - 1) / 10 + 1) * 10 + 1);
                     int last = Math.Min(max, first + 9);
                     if (first >= max) first = last = max;
                     int sheet = Math.Clamp((int)(MapSceneBuilder.LevelPosition(first).Y / MapSceneBuilder.BackgroundHeight), 0, MapSceneBuilder.Backgrounds.Length - 1);
