@@ -43,6 +43,7 @@ public sealed class DesktopHost : GameHost
         var early = log.Lines.ToArray();
         log.sink = echo.Write;
         foreach (var line in early) echo.Write(line);
+        Sharing.Install(this, new DesktopShare(this));
     }
 
     public override DateTime Now => DateTime.Now;

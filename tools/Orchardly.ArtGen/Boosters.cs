@@ -310,6 +310,15 @@ internal static class Boosters
     /// </summary>
     public static void Oven(SKCanvas c)
     {
+        OvenBody(c);
+        // The two swap arrows, each a third of a circle round the oven, heads chasing clockwise.
+        foreach (float from in new[] { 198f, 18f })
+            SwapArrow(c, Ix, Iy + 4 - 2, 62f, from, 116f);
+    }
+
+    /// <summary>The oven alone, without the swap arrows (the baking clip of the game's adverts shows it too).</summary>
+    internal static void OvenBody(SKCanvas c)
+    {
         var body = Palette.OvenMint;
         const float ox = Ix, oy = Iy + 4;
 
@@ -376,10 +385,6 @@ internal static class Boosters
         using (var handle = Art.Thick(handleLine, 5f))
             Art.Flat(c, handle, Palette.OvenTrim.Base, Palette.OvenTrim.Line, 2f);
         Art.Gloss(c, box, 0.6f);
-
-        // The two swap arrows, each a third of a circle round the oven, heads chasing clockwise.
-        foreach (float from in new[] { 198f, 18f })
-            SwapArrow(c, ox, oy - 2, 62f, from, 116f);
     }
 
     /// <summary>

@@ -131,6 +131,20 @@ internal static class Catalogue
         Add("Sprites/UI/music_on.png", SoundSwitches.Size, SoundSwitches.Size, SoundSwitches.MusicOn);
         Add("Sprites/UI/music_off.png", SoundSwitches.Size, SoundSwitches.Size, SoundSwitches.MusicOff);
 
+        // The game's own adverts and the shop: backdrops of the two networks, the baking clip's
+        // first steps, the progress bead, the close button, coins and the map's link buttons.
+        Add("Sprites/Ads/kitchen.png", Adverts.BackdropWidth, Adverts.BackdropHeight, Adverts.Kitchen);
+        Add("Sprites/Ads/partner.png", Adverts.BackdropWidth, Adverts.BackdropHeight, Adverts.Partner);
+        Add("Sprites/Ads/bake_bowl.png", Cakes.Size, Cakes.Size, Adverts.Bowl);
+        Add("Sprites/Ads/bake_oven.png", Cakes.Size, Cakes.Size, Adverts.Oven);
+        Add("Sprites/Ads/bead.png", 48, 48, Adverts.Bead);
+        Add("Sprites/Ads/close.png", 128, 128, Adverts.Close);
+        Add("Sprites/UI/coin_pile.png", 520, 432, Adverts.CoinPile);
+        Add("Sprites/UI/video.png", 152, 152, Adverts.Video);
+        Add("Sprites/UI/share.png", SoundSwitches.Size, SoundSwitches.Size, Adverts.Share);
+        Add("Sprites/UI/more_games.png", SoundSwitches.Size, SoundSwitches.Size, Adverts.MoreGames);
+        Add("Sprites/UI/privacy.png", SoundSwitches.Size, SoundSwitches.Size, Adverts.Privacy);
+
         // The play scene's background, behind the board and the top bar.
         Add("Sprites/Backgrounds/play.png", PlayBackdrop.Width, PlayBackdrop.Height, PlayBackdrop.Draw);
 

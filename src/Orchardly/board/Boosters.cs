@@ -97,7 +97,7 @@ public sealed class Booster : Behaviour
         }
     }
 
-    void ShowStock(BOOSTER_TYPE b) => Parts(b).amount.text = Stock(b).ToString();
+    public void ShowStock(BOOSTER_TYPE b) => Parts(b).amount.text = Stock(b).ToString();
 
     public void SingleBoosterClick() => Click(BOOSTER_TYPE.SINGLE_BREAKER);
     public void RowBoosterClick() => Click(BOOSTER_TYPE.ROW_BREAKER);

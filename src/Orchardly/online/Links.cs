@@ -1,8 +1,11 @@
+using System.Globalization;
+
 namespace Orchardly;
 
 /// <summary>
 /// The store and web links of the game. The last one created is the one in use. The package
-/// id, publisher and addresses are settings of the build.
+/// id, publisher and addresses are settings of the build; <see cref="storePlatform"/> says
+/// which store's addresses this build opens.
 /// </summary>
 public sealed class Config : Behaviour
 {
@@ -11,8 +14,12 @@ public sealed class Config : Behaviour
     public string rateMeLinkAndroid = "";
     public string moreGamesLinkAndroid = "";
     public string rateMeLinkIOS = "", moreGamesLinkIOS = "";
+    /// <summary>The web store's pages, which a desktop opens in the browser.</summary>
+    public string rateMeLinkDesktop = "", moreGamesLinkDesktop = "";
     public string webStorePage = "";
     public string privacyPolicy = "";
+    /// <summary>"desktop", "android" or "ios".</summary>
+    public string storePlatform = "desktop";
 
     protected internal override void Awake()
     {
@@ -20,11 +27,75 @@ public sealed class Config : Behaviour
         Tuning.Apply(this);
     }
 
-    public void RateMe() => host.OpenURL(rateMeLinkAndroid);
-    public void MoreGames() => host.OpenURL(moreGamesLinkAndroid);
+    /// <summary>The game's page in this build's store.</summary>
+    public string rateMeLink => storePlatform switch
+    {
+        "android" => rateMeLinkAndroid,
+        "ios" => rateMeLinkIOS,
+        _ => rateMeLinkDesktop,
+    };
+
+    /// <summary>The publisher's other games in this build's store.</summary>
+    public string moreGamesLink => storePlatform switch
+    {
+        "android" => moreGamesLinkAndroid,
+        "ios" => moreGamesLinkIOS,
+        _ => moreGamesLinkDesktop,
+    };
+
+    public void RateMe() => host.OpenURL(rateMeLink);
+
+    public void MoreGames()
+    {
+        DebugLog.Log("Blipblip: more games");
+        host.OpenURL(moreGamesLink);
+    }
 
     /// <summary>The text that goes with a shared screenshot.</summary>
     public string ShareText => "Hey, Let's Play Orchardly.\nDownload it " + webStorePage;
+
+    /// <summary>
+    /// Saves a picture of the screen in the pictures folder, puts the share text on the
+    /// clipboard, and tells the player where the picture went.
+    /// </summary>
+    public void Share()
+    {
+        var service = Sharing.For(host);
+        string? file = null, pictureError;
+        try
+        {
+            Directory.CreateDirectory(service.picturesFolder);
+            file = FreeName(service.picturesFolder, "orchardly-" + host.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
+            pictureError = service.SaveScreenshot(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            pictureError = e.Message;
+        }
+        string? copyError = service.CopyText(ShareText);
+
+        var lines = new List<string>();
+        if (pictureError == null) lines.Add("Picture saved to\n" + Shorten(file!));
+        else lines.Add("The picture could not be saved: " + pictureError);
+        lines.Add(copyError == null ? "Share text with the store link copied to the clipboard" : copyError);
+        DebugLog.Log("Blipblip: share: " + string.Join("; ", lines));
+        Toast.Show(string.Join("\n", lines), 6f);
+    }
+
+    // A path under the home folder reads shorter with "~" for it.
+    static string Shorten(string path)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 1 && path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return "~" + path[home.Length..];
+        return path;
+    }
+
+    static string FreeName(string folder, string stem)
+    {
+        var file = Path.Combine(folder, stem + ".png");
+        for (int n = 2; File.Exists(file); n++) file = Path.Combine(folder, stem + "-" + n + ".png");
+        return file;
+    }
 }
 
 /// <summary>The rate-me popup of the map: its button opens the game's store page.</summary>
@@ -38,23 +109,56 @@ public sealed class RateMePopup : Behaviour
     public void RateMeButtonClick()
     {
         DebugLog.Log("Blipblip: rate me");
-        host.OpenURL(rateMeLinkAndroid);
+        host.OpenURL(Config.instance?.rateMeLink ?? rateMeLinkAndroid);
+        // Rated: the popup has done its work.
+        GetComponent<Popup>()?.Close();
     }
 
     public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
 }
 
-/// <summary>The reward popup of the map: its button asks for a rewarded video worth 30 coins.</summary>
+/// <summary>The reward popup of the map: its button plays a rewarded video worth 30 coins.</summary>
 public sealed class RewardPopup : Behaviour
 {
     public GameObject rateMeButton = null!;
+    /// <summary>Says so when no video can be shown.</summary>
+    public UIText? message;
+
+    public const string NoVideo = "No video right now, try again later";
 
     public void RewardButtonClick()
     {
-        var ads = AdsSettings.Find();
-        ads?.SetSelectedAdType("reward");
-        ads?.showRewardedVideoCombination();
+        var ads = AdsSettings.instance;
+        if (ads == null) return;
+        ads.SetSelectedAdType("reward");
+        if (ads.showRewardedVideoCombination()) GetComponent<Popup>()?.Close();
+        else if (message != null)
+        {
+            message.text = NoVideo;
+            message.gameObject.SetActive(true);
+        }
     }
 
     public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
+}
+
+/// <summary>The privacy notice: a button to the full policy, and Done.</summary>
+public sealed class PPhandler : Behaviour
+{
+    public AnimatedButton openButton = null!, doneButton = null!;
+    public GameObject ppObject = null!;
+
+    public void onClickOpenButton()
+    {
+        AudioManager.Find()?.ButtonClickAudio();
+        host.OpenURL(Config.instance?.privacyPolicy ?? "");
+    }
+
+    public void onClickDoneButton()
+    {
+        AudioManager.Find()?.ButtonClickAudio();
+        var popup = ppObject.GetComponent<Popup>();
+        if (popup != null) popup.Close();
+        else ppObject.SetActive(false);
+    }
 }

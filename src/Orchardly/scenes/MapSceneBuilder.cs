@@ -100,10 +100,31 @@ public static class MapSceneBuilder
         map.foundTarget = found;
 
         map.lifePopup = Opener(mapObject, LifePopup);
+        map.shopPopup = ShopTemplates.Opener(mapObject, ShopTemplates.ShopPopupMap);
+        BuildLinkButtons(canvas, mapObject);
         map.ratemePopup = mapObject.AddComponent<RateMeOpener>();
         map.ratemePopup.popupTemplate = RateMePopup;
         map.rewardPopup = mapObject.AddComponent<RewardOpener>();
         map.rewardPopup.popupTemplate = RewardPopup;
+    }
+
+    // Beside the sound switches: share a picture of the map, the publisher's other games, the privacy notice.
+    static void BuildLinkButtons(GameObject canvas, GameObject mapObject)
+    {
+        var row = UI.Node(canvas, "Links", new Vector2(-105f, 0f));
+        var anchor = row.AddComponent<CanvasAnchor>();
+        anchor.edge = -1f;
+        anchor.offset = 80f;
+        var privacy = ShopTemplates.Opener(mapObject, ShopTemplates.PrivacyPopup);
+        void Link(string name, string sprite, float x, Action click) =>
+            PopupTemplates.Button(row, name, sprite, new Vector2(72f, 72f), new Vector2(x, 0f), "", 0, () =>
+            {
+                AudioManager.Find()?.ButtonClickAudio();
+                click();
+            });
+        Link("Share", "Sprites/UI/share", 0f, () => Config.instance?.Share());
+        Link("MoreGames", "Sprites/UI/more_games", 90f, () => Config.instance?.MoreGames());
+        Link("Privacy", "Sprites/UI/privacy", 180f, privacy.OpenPopup);
     }
 
     static PopupOpener Opener(GameObject on, string template)
@@ -211,6 +232,8 @@ public static class MapSceneBuilder
                 ui.ButtonClickAudio();
                 ui.RewardButtonClick();
             });
+            ui.message = UI.Text(root, "Message", "", 22, new Vector2(0f, -200f), Tint.Rgb(190, 60, 80), 500);
+            ui.message.gameObject.SetActive(false);
             CloseButton(root, new Vector2(230f, 185f));
             return root;
         });
@@ -256,10 +279,11 @@ public static class MapSceneBuilder
             var at = new Vector2((i - 2) * 150f, -120f);
             var holder = PopupTemplates.Button(root, "Booster" + i, "Sprites/UI/booster_plate", new Vector2(118f, 118f), at, "", 0, () => ui.BeginBoosterClick(slot));
             var icon = UI.Image(holder, "Icon", icons[i - 1], new Vector2(76f, 76f), Vector2.Zero).gameObject;
-            var tick = UI.Image(holder, "Tick", "Sprites/UI/tick", new Vector2(48f, 48f), new Vector2(38f, -38f)).gameObject;
             var add = UI.Image(holder, "Add", "Sprites/UI/plus_badge", new Vector2(44f, 44f), new Vector2(38f, -38f)).gameObject;
             var badge = UI.Image(holder, "Badge", "Sprites/UI/count_badge", new Vector2(42f, 42f), new Vector2(38f, -38f)).gameObject;
             var number = UI.Text(badge, "Number", "0", 22, Vector2.Zero, Cream, 42);
+            // The tick of an armed booster is drawn over the stock badge it stands for.
+            var tick = UI.Image(holder, "Tick", "Sprites/UI/tick", new Vector2(52f, 52f), new Vector2(38f, -38f)).gameObject;
             var locked = UI.Node(holder, "Locked", Vector2.Zero);
             UI.Image(locked, "Lock", "Sprites/UI/lock", new Vector2(60f, 60f), Vector2.Zero);
             // Under the plate, where it does not cover the lock.
@@ -275,6 +299,10 @@ public static class MapSceneBuilder
         // The friends leaderboard arrives with the online features; its panel is here already.
         ui.FBLeaderboard = UI.Node(root, "FBLeaderboard", new Vector2(0f, -255f));
         UI.Text(ui.FBLeaderboard, "Text", "Friends' scores need a login", 22, Vector2.Zero, PopupTemplates.Soft, 560);
+
+        ui.beginBooster1Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_FIVE_MOVES);
+        ui.beginBooster2Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER);
+        ui.beginBooster3Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_BOMB_BREAKER);
 
         var play = PopupTemplates.Button(root, "Play", "Sprites/UI/button", new Vector2(340f, 110f), new Vector2(0f, -350f), "Play", 44, ui.PlayButtonClick);
         ui.transition = play.AddComponent<SceneTransition>();

@@ -95,6 +95,12 @@ public static class PlayScene
         (booster.columnBooster, booster.columnActive, booster.columnAmount) = Button("ColumnBooster", "Sprites/UI/booster_column", 0, booster.ColumnBoosterClick);
         (booster.rainbowBooster, booster.rainbowActive, booster.rainbowAmount) = Button("RainbowBooster", "Sprites/UI/booster_rainbow", 132, booster.RainbowBoosterClick);
         (booster.ovenBooster, booster.ovenActive, booster.ovenAmount) = Button("OvenBooster", "Sprites/UI/booster_oven", 264, booster.OvenBoosterClick);
+        // With an empty stock a button opens its booster's purchase popup.
+        booster.singleBoosterPopup = ShopTemplates.PurchaseOpener(bar, BOOSTER_TYPE.SINGLE_BREAKER);
+        booster.rowBoosterPopup = ShopTemplates.PurchaseOpener(bar, BOOSTER_TYPE.ROW_BREAKER);
+        booster.columnBoosterPopup = ShopTemplates.PurchaseOpener(bar, BOOSTER_TYPE.COLUMN_BREAKER);
+        booster.rainbowBoosterPopup = ShopTemplates.PurchaseOpener(bar, BOOSTER_TYPE.RAINBOW_BREAKER);
+        booster.ovenBoosterPopup = ShopTemplates.PurchaseOpener(bar, BOOSTER_TYPE.OVEN_BREAKER);
     }
 
     static UITarget BuildGoalPanel(GameObject canvas)

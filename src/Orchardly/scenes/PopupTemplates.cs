@@ -97,6 +97,7 @@ public static class PopupTemplates
             var root = Root("LosePopup", out _, new Vector2(600, 720));
             var ui = root.AddComponent<UILosePopup>();
             ui.toMap = ToMap(root);
+            ui.shopPopup = ShopTemplates.Opener(root, ShopTemplates.ShopPopupPlay);
             UI.Text(root, "Title", "Out of moves", 50, new Vector2(0, 280), Ink, 520);
             UI.Text(root, "Ask", "Five more moves, or skip this level?", 26, new Vector2(0, 220), Soft, 520);
             UI.Image(root, "Coin", "Sprites/UI/count_badge", new Vector2(48, 48), new Vector2(-50, 150));

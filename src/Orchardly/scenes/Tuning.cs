@@ -50,12 +50,13 @@ public static class Tuning
         c.FBLoginCoin = 100;
         c.encouragingPopup = 4;
 
-        // Lives: five at most, one back every thirty minutes.
+        // Lives: five at most, one back every thirty minutes; a full refill costs what one
+        // rewarded clip pays, so a player out of coins and lives is one clip from playing.
         c.maxLife = 5;
         c.lifeRecoveryHour = 0;
         c.lifeRecoveryMinute = 30;
         c.lifeRecoverySecond = 0;
-        c.recoveryCostPerLife = 20;
+        c.recoveryCostPerLife = 3;
     }
 
     /// <summary>What a player starts with on a first start.</summary>
@@ -79,6 +80,34 @@ public static class Tuning
         c.rateMeLinkAndroid = "market://details?id=" + package;
         c.moreGamesLinkAndroid = "market://search?q=pub:" + publisher.Replace(' ', '+');
         c.webStorePage = "https://play.google.com/store/apps/details?id=" + package;
+        // This build is for the desktop: its store pages open in the browser.
+        c.storePlatform = "desktop";
+        c.rateMeLinkDesktop = c.webStorePage;
+        c.moreGamesLinkDesktop = "https://play.google.com/store/search?q=pub:" + publisher.Replace(' ', '+');
         c.privacyPolicy = "https://orchardly.example/privacy";
+    }
+
+    /// <summary>The advert settings of this build.</summary>
+    public static void Apply(AdsSettings a)
+    {
+        a.adsGameID = "orchardly-desktop";
+        a.frequency = 3;
+    }
+
+    /// <summary>The game's own advert network: clips a player may watch in an hour.</summary>
+    public static void Apply(HouseAdNetwork n)
+    {
+        n.rewardedPerHour = 4;
+        n.closeDelay = 3f;
+        n.clipSeconds = 8f;
+    }
+
+    /// <summary>The second network: what its clips pay and how long it takes to have the next one.</summary>
+    public static void Apply(PartnerAdNetwork n)
+    {
+        n.reward = 10;
+        n.cacheSeconds = 20f;
+        n.closeDelay = 3f;
+        n.clipSeconds = 6f;
     }
 }

@@ -268,13 +268,16 @@ public class BoosterTests
     }
 
     [Fact]
-    public void An_empty_stock_does_not_arm_the_booster()
+    public void An_empty_stock_does_not_arm_the_booster_but_holds_the_board_under_its_purchase_popup()
     {
         var (host, board, bar) = Play();
         using var _ = host;
         GameData.instance.SaveColumnBreaker(0);
         bar.ColumnBoosterClick();
         Assert.Equal(BOOSTER_TYPE.NONE, board.booster);
+        Assert.Equal(GAME_STATE.OPENING_POPUP, board.state);
+        var popup = GameObject.Find("ColumnBoosterPopup(Clone)")!.GetComponent<UIBoosterPopup>()!;
+        popup.CloseButtonClick();
         Assert.Equal(GAME_STATE.WAITING_USER_SWAP, board.state);
     }
 

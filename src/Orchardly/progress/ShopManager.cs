@@ -1,0 +1,177 @@
+using System.Globalization;
+
+namespace Orchardly;
+
+/// <summary>
+/// On each coin shop (the map's and the play scene's): the coin counters' refresh and the
+/// free-coins button, which asks for a rewarded video and, when none can be shown, tries once
+/// more a second later before it greys itself out.
+/// </summary>
+public sealed class ShopManager : Behaviour
+{
+    public static ShopManager? instance
+    {
+        get
+        {
+            var s = GameHost.CurrentOrNull?.Singleton<ShopManager>();
+            return s != null && s.alive ? s : null;
+        }
+    }
+
+    public const string NoMoreAds = "No more ads available, try playing some stages...";
+    public static readonly Tint DisabledTint = Tint.Rgb(100, 100, 100, 150);
+
+    public AnimatedButton freeCoin = null!;
+    public UIImage freeCoinImage = null!;
+    /// <summary>The message shown when no video can be offered; its text is the template's until then.</summary>
+    public GameObject freeCoinText = null!;
+
+    UIText? label => freeCoinText.GetComponent<UIText>() ?? freeCoinText.GetComponentInChildren<UIText>();
+
+    protected internal override void Awake()
+    {
+        if (instance == null) host.SetSingleton(this);
+        if (host.settings.GetInt(AdsSettings.WatchAdsDisabledKey, 0) == 1) GreyOut(NoMoreAds);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (host.Singleton<ShopManager>() == this) host.SetSingleton<ShopManager>(null);
+    }
+
+    void GreyOut(string? message)
+    {
+        freeCoin.interactable = false;
+        freeCoinImage.color = DisabledTint;
+        var text = label;
+        if (message != null && text != null) text.text = message;
+        freeCoinText.SetActive(true);
+    }
+
+    /// <summary>The free-coins button is out of use (greyed, not pressable).</summary>
+    public bool freeCoinDisabled => !freeCoin.interactable;
+
+    /// <summary>Refreshes the coin counters in view: this shop's, and the lose popup's or the map's under it.</summary>
+    public void UpdateCoinAmountLabel()
+    {
+        var play = GetComponent<UIShopPopupPlay>();
+        if (play != null)
+        {
+            play.UpdateCoinAmountLabel();
+            var lose = GameObject.Find("LosePopup(Clone)")?.GetComponent<UILosePopup>();
+            if (lose != null) lose.coinText.text = Coins();
+        }
+        else
+        {
+            GetComponent<UIShopPopupMap>()?.UpdateCoinAmountLabel();
+            MapScene.Instance?.UpdateCoinAmountLabel();
+        }
+    }
+
+    static string Coins() => GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+
+    public void WatchVideoForCoinButtonClick()
+    {
+        var ads = AdsSettings.instance;
+        if (ads == null) return;
+        ads.SetSelectedAdType("shop");
+        if (ads.showRewardedVideoCombination()) return;
+        StartCoroutine(waitThenShowAds());
+    }
+
+    public System.Collections.IEnumerator waitThenShowAds()
+    {
+        yield return new WaitForSeconds(1f);
+        var ads = AdsSettings.instance;
+        if (ads != null && ads.showRewardedVideoCombination())
+        {
+            host.settings.SetInt(AdsSettings.WatchAdsDisabledKey, 1);
+            host.settings.Save();
+            GreyOut(NoMoreAds);
+        }
+        // Still nothing: greyed for now, with the message the button already had; the setting
+        // stays, so the button is back when the shop opens again.
+        else GreyOut(null);
+    }
+
+    /// <summary>The coins for the first login to the social network.</summary>
+    public void FbLoginPlusCoin()
+    {
+        AddFbLoginCoins();
+        UpdateCoinAmountLabel();
+    }
+
+    /// <summary>
+    /// The first-login coins whether or not a shop is open: through the open shop when there is
+    /// one, else straight to the saved coins and the counter in view.
+    /// </summary>
+    public static void GiveFbLoginCoins()
+    {
+        var shop = instance;
+        if (shop != null) shop.FbLoginPlusCoin();
+        else
+        {
+            AddFbLoginCoins();
+            MapScene.Instance?.UpdateCoinAmountLabel();
+        }
+    }
+
+    static void AddFbLoginCoins()
+    {
+        var data = GameData.instance;
+        data.SavePlayerCoin(data.GetPlayerCoin() + Configure.instance.FBLoginCoin);
+        AudioManager.Find()?.CoinAddAudio();
+    }
+}
+
+/// <summary>The map's coin shop: its top bar sits at the top edge of the canvas and shows the coins.</summary>
+public sealed class UIShopPopupMap : Behaviour
+{
+    public GameObject topBar = null!;
+    public UIText? coinText;
+
+    protected internal override void Start()
+    {
+        topBar.localPosition = new Vector3(0f, host.screenHeight / (float)host.screenWidth * 720f * 0.5f, 0f);
+        UpdateCoinAmountLabel();
+    }
+
+    public void UpdateCoinAmountLabel()
+    {
+        if (coinText != null) coinText.text = GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
+}
+
+/// <summary>The play scene's coin shop, opened when coins are short for a booster or for the lose popup's offers.</summary>
+public sealed class UIShopPopupPlay : Behaviour
+{
+    public UIText coinAmount = null!;
+
+    protected internal override void Start() => UpdateCoinAmountLabel();
+
+    public void UpdateCoinAmountLabel() => coinAmount.text = GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+
+    public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
+}
+
+/// <summary>An opener that does not open its popup a second time while it is open (a double press).</summary>
+public sealed class SingleOpener : PopupOpener
+{
+    public string instanceName
+    {
+        get
+        {
+            int slash = popupTemplate.LastIndexOf('/');
+            return popupTemplate[(slash + 1)..] + "(Clone)";
+        }
+    }
+
+    public bool isOpen => GameObject.Find(instanceName) != null;
+
+    public override void OpenPopup()
+    {
+        if (!isOpen) base.OpenPopup();
+    }
+}

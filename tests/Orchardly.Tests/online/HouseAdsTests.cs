@@ -1,0 +1,110 @@
+using Orchardly;
+using static Orchardly.Tests.Economy;
+
+namespace Orchardly.Tests.Online;
+
+/// <summary>The adverts the game draws itself, timed on the virtual clock.</summary>
+public class HouseAdsTests
+{
+    static AdPanel Panel() => GameObject.Find(AdPanel.ObjectName)!.GetComponent<AdPanel>()!;
+
+    [Fact]
+    public void The_interstitial_covers_the_screen_and_offers_its_close_button_only_after_3_seconds()
+    {
+        using var host = Map();
+        host.settings.SetInt("adscounter", 1);
+        Assert.True(AdsSettings.instance!.showInterstitialCombination());
+        host.Frame();
+        var panel = Panel();
+        Assert.Equal("3", panel.countdown.text);
+        // A press anywhere reaches nothing under the advert.
+        Assert.IsType<PressBlocker>(host.pointerTargets.At(ScreenPoint(host, GameObject.Find("TopStrip")!.FindChild("Coins")!)));
+        host.Advance(2.9f);
+        Assert.False(panel.closeButton.activeSelfFlag);
+        Assert.Equal("1", panel.countdown.text);
+        host.Advance(0.15f);
+        Assert.True(panel.closeButton.activeSelfFlag);
+        Tap(host, panel.closeButton);
+        Assert.False(AdsSettings.instance.adOnScreen);
+        host.Advance(0.4f);
+        Assert.Null(GameObject.Find(AdPanel.ObjectName));
+    }
+
+    [Fact]
+    public void The_clip_pays_its_15_coins_when_it_has_played_its_8_seconds_and_lands_them_on_the_counter()
+    {
+        using var host = Map(coins: 0);
+        MapScene.Instance!.CoinButtonClick();
+        WaitOpen(host, "ShopPopupMap(Clone)");
+        Tap(host, Part("ShopPopupMap(Clone)", "FreeCoins"));
+        var panel = Panel();
+        Assert.Equal(AdKind.RewardedVideo, panel.kind);
+        Assert.Equal("Sprites/Ads/bake_bowl", panel.stage!.sprite);
+        double began = host.clock.time;
+        host.Advance(4f);
+        // Half way: half the ring lit, the cake out of the oven.
+        Assert.InRange(panel.litBeads, AdPanel.BeadCount / 2 - 1, AdPanel.BeadCount / 2);
+        Assert.StartsWith("Cakes/cake_1_", panel.stage.sprite);
+        host.Advance(3.75f);
+        Assert.Equal(0, GameData.instance.GetPlayerCoin());
+        host.RunUntil(() => GameData.instance.GetPlayerCoin() > 0, 1f);
+        Assert.InRange(host.clock.time - began, 7.8, 8.1);
+        Assert.Equal(15, GameData.instance.GetPlayerCoin());
+        Assert.Equal("15", MapScene.Instance.coinText.text);
+        Assert.Equal("15", GameObject.Find("ShopPopupMap(Clone)")!.GetComponent<UIShopPopupMap>()!.coinText!.text);
+        // The coins fly to the counter in view and are gone once they land.
+        Assert.NotNull(GameObject.Find(CoinShower.ObjectName));
+        host.Advance(2f);
+        Assert.Null(GameObject.Find(CoinShower.ObjectName));
+        Assert.Null(GameObject.Find(AdPanel.ObjectName));
+    }
+
+    [Fact]
+    public void A_skipped_clip_pays_nothing()
+    {
+        using var host = Map(coins: 3);
+        var ads = AdsSettings.instance!;
+        ads.SetSelectedAdType("shop");
+        Assert.True(ads.showRewardedVideoCombination());
+        host.Advance(5f);
+        Tap(host, Panel().skipButton!);
+        host.Advance(5f);
+        Assert.Equal(3, GameData.instance.GetPlayerCoin());
+        Assert.False(ads.adOnScreen);
+        Assert.Null(GameObject.Find(AdPanel.ObjectName));
+    }
+
+    [Fact]
+    public void Past_the_hourly_cap_the_second_network_answers_with_its_own_amount_and_the_cap_lifts_after_an_hour()
+    {
+        using var host = Map(coins: 0);
+        var ads = AdsSettings.instance!;
+        var house = (HouseAdNetwork)ads.primary;
+        var partner = (PartnerAdNetwork)ads.second;
+        ads.SetSelectedAdType("shop");
+        int paid = 0;
+        for (int k = 0; k < house.rewardedPerHour; k++)
+        {
+            Assert.True(ads.showRewardedVideoCombination());
+            Assert.Equal(house.name, Panel().network.name);
+            host.Frame();
+            host.RunUntil(() => !ads.adOnScreen, 20f);
+            paid += AdsSettings.ShopReward;
+        }
+        Assert.Equal(paid, GameData.instance.GetPlayerCoin());
+        Assert.False(house.IsReady(AdKind.RewardedVideo));
+
+        host.Advance(partner.cacheSeconds);
+        Assert.True(partner.IsReady(AdKind.RewardedVideo));
+        Assert.True(ads.showRewardedVideoCombination());
+        Assert.Equal(partner.name, Panel().network.name);
+        host.Frame();
+        host.RunUntil(() => !ads.adOnScreen, 20f);
+        Assert.Equal(paid + partner.reward, GameData.instance.GetPlayerCoin());
+        // Used up: the second network needs its time before the next one.
+        Assert.False(ads.showRewardedVideoCombination());
+
+        host.Away(TimeSpan.FromHours(1));
+        Assert.True(house.IsReady(AdKind.RewardedVideo));
+    }
+}

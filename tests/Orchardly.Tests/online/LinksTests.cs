@@ -1,0 +1,153 @@
+using Orchardly;
+using static Orchardly.Tests.Economy;
+
+namespace Orchardly.Tests.Online;
+
+/// <summary>The rate-me and reward popups, the store links, share and the privacy notice, pressed as a player would.</summary>
+public class LinksTests
+{
+    static GameObject MapButton(string name) => GameObject.Find("Links")!.FindChild(name)!;
+
+    [Fact]
+    public void Rate_me_opens_the_web_store_page_of_this_build_and_closes()
+    {
+        using var host = Map();
+        MapScene.Instance!.RateMePopup();
+        WaitOpen(host, "RateMePopup(Clone)");
+        Tap(host, Part("RateMePopup(Clone)", "Rate"));
+        var config = Config.instance!;
+        Assert.Equal(new[] { config.webStorePage }, host.openedAddresses);
+        Assert.StartsWith("https://", config.rateMeLink);
+        Assert.StartsWith("market://details?id=", config.rateMeLinkAndroid);
+        Assert.True(host.log.Contains("Blipblip: rate me"));
+        host.Advance(0.6f);
+        Assert.Null(GameObject.Find("RateMePopup(Clone)"));
+    }
+
+    [Fact]
+    public void More_games_opens_the_publishers_page_in_the_web_store()
+    {
+        using var host = Map();
+        Tap(host, MapButton("MoreGames"));
+        Assert.Single(host.openedAddresses);
+        Assert.StartsWith("https://", host.openedAddresses[0]);
+        Assert.Contains("pub:Orchardly+Games", host.openedAddresses[0]);
+        Assert.StartsWith("market://search?q=pub:Orchardly+Games", Config.instance!.moreGamesLinkAndroid);
+    }
+
+    [Fact]
+    public void The_gift_popup_plays_a_video_for_30_coins_and_closes()
+    {
+        using var host = Map(coins: 7);
+        var (primary, _) = ScriptAds();
+        primary.rewardedReady = true;
+        MapScene.Instance!.StartCoroutine(MapScene.Instance.RewardPopup());
+        WaitOpen(host, "RewardPopup(Clone)");
+        DoubleTap(host, Part("RewardPopup(Clone)", "Watch"));
+        Assert.Equal(1, primary.videos);
+        Assert.Equal("reward", AdsSettings.instance!.selectedAdType);
+        primary.End(ShowResult.Finished);
+        Assert.Equal(37, GameData.instance.GetPlayerCoin());
+        host.Advance(0.6f);
+        Assert.Null(GameObject.Find("RewardPopup(Clone)"));
+    }
+
+    [Fact]
+    public void The_gift_popup_says_so_when_no_video_can_be_shown()
+    {
+        using var host = Map(coins: 7);
+        ScriptAds();
+        MapScene.Instance!.StartCoroutine(MapScene.Instance.RewardPopup());
+        WaitOpen(host, "RewardPopup(Clone)");
+        Tap(host, Part("RewardPopup(Clone)", "Watch"));
+        var popup = GameObject.Find("RewardPopup(Clone)")!.GetComponent<RewardPopup>()!;
+        Assert.True(popup.message!.gameObject.activeSelfFlag);
+        Assert.Equal(RewardPopup.NoVideo, popup.message.text);
+        Assert.Equal(7, GameData.instance.GetPlayerCoin());
+    }
+
+    [Fact]
+    public void Share_saves_a_picture_in_the_pictures_folder_copies_the_text_with_the_store_page_and_says_where_it_went()
+    {
+        using var host = Map();
+        Tap(host, MapButton("Share"));
+        var share = (RecordingShare)Sharing.For(host);
+        var picture = Assert.Single(share.screenshots);
+        Assert.Equal(share.picturesFolder, Path.GetDirectoryName(picture));
+        Assert.EndsWith(".png", picture);
+        Assert.Equal("Hey, Let's Play Orchardly.\nDownload it " + Config.instance!.webStorePage, share.clipboard);
+        var toast = GameObject.Find(Toast.ObjectName)!.GetComponent<Toast>()!;
+        Assert.Contains(Path.GetFileName(picture), toast.text.text);
+        Assert.Contains("clipboard", toast.text.text);
+        host.Advance(7f);
+        Assert.Null(GameObject.Find(Toast.ObjectName));
+    }
+
+    [Fact]
+    public void Share_without_a_clipboard_tool_says_what_is_missing_and_still_saves_the_picture()
+    {
+        using var host = Map();
+        var share = (RecordingShare)Sharing.For(host);
+        share.clipboardFailure = "Could not copy the text: install xclip or xsel";
+        Tap(host, MapButton("Share"));
+        Assert.Single(share.screenshots);
+        var text = GameObject.Find(Toast.ObjectName)!.GetComponent<Toast>()!.text.text;
+        Assert.Contains("install xclip or xsel", text);
+        Assert.Contains("Picture saved to", text);
+    }
+
+    [Fact]
+    public void The_privacy_notice_opens_the_policy_and_done_closes_it()
+    {
+        using var host = Map();
+        Tap(host, MapButton("Privacy"));
+        WaitOpen(host, "PrivacyPopup(Clone)");
+        Tap(host, Part("PrivacyPopup(Clone)", "Open"));
+        Assert.Equal(new[] { Config.instance!.privacyPolicy }, host.openedAddresses);
+        Assert.StartsWith("https://", Config.instance.privacyPolicy);
+        Tap(host, Part("PrivacyPopup(Clone)", "Done"));
+        host.Advance(0.6f);
+        Assert.Null(GameObject.Find("PrivacyPopup(Clone)"));
+    }
+}
+
+/// <summary>A player with no coins and no lives gets going again at once: a clip, a refill, a level.</summary>
+public class OutOfEverythingTests
+{
+    [Fact]
+    public void With_0_coins_and_0_lives_a_rewarded_clip_pays_for_the_refill_and_the_level_starts()
+    {
+        using var host = Map(opened: 3, coins: 0);
+        host.resources.AddText("Levels/3", new LevelText("#####", "#####", "#####").Pieces("bgryo", "ryobg", "gobyr").ToString());
+        var config = Configure.instance;
+        config.life = 0;
+
+        GameObject.Find("Level 3")!.GetComponent<UILevel>()!.LevelClick();
+        WaitOpen(host, "LevelPopup(Clone)");
+        Tap(host, Part("LevelPopup(Clone)", "Play"));
+        WaitOpen(host, "LifePopup(Clone)");
+        Assert.Equal(MapSceneBuilder.Name, host.scenes.activeScene);
+
+        Tap(host, Part("LifePopup(Clone)", "Refill"));
+        WaitOpen(host, "ShopPopupMap(Clone)");
+        Tap(host, Part("ShopPopupMap(Clone)", "FreeCoins"));
+        // The game's own clip plays to its end: no waiting beyond its 8 seconds.
+        host.Frame();
+        host.RunUntil(() => !AdsSettings.instance!.adOnScreen, 15f);
+        Assert.Equal(15, GameData.instance.GetPlayerCoin());
+        host.Advance(0.5f);
+
+        Tap(host, Part("ShopPopupMap(Clone)", "Close"));
+        host.Advance(0.6f);
+        Tap(host, Part("LifePopup(Clone)", "Refill"));
+        Assert.Equal(config.maxLife, config.life);
+        Assert.Equal(15 - config.recoveryCostPerLife * config.maxLife, GameData.instance.GetPlayerCoin());
+        Tap(host, Part("LifePopup(Clone)", "Close"));
+        host.Advance(0.6f);
+
+        Tap(host, Part("LevelPopup(Clone)", "Play"));
+        host.RunUntil(() => host.scenes.activeScene == PlayScene.Name && Board.Find() != null, 5f);
+        Assert.Equal(config.maxLife - 1, config.life);
+        Assert.True(host.clock.time < 60, "the player waited for a life");
+    }
+}
