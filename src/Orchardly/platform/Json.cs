@@ -26,16 +26,16 @@ public static class Json
     /// </summary>
     public static JsonNode? Parse(string text)
     {
-        var root = JsonNode.Parse(text, nodeOptions, documentOptions);
         try
         {
+            var root = JsonNode.Parse(text, nodeOptions, documentOptions);
             Touch(root);
+            return root;
         }
         catch (InvalidOperationException e)
         {
             throw new JsonException("a text holds a lone UTF-16 surrogate, which no file the game writes contains", e);
         }
-        return root;
     }
 
     // Reads every key and every text once, so that what the tree would throw later throws here.

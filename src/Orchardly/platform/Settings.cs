@@ -194,7 +194,8 @@ public sealed class Settings
         try
         {
             var body = bytes.AsSpan();
-            if (body.StartsWith(Strict.Preamble)) body = body[Strict.Preamble.Length..]; // a hand edit may add one
+            ReadOnlySpan<byte> mark = [0xEF, 0xBB, 0xBF];
+            if (body.StartsWith(mark)) body = body[mark.Length..]; // a hand edit may add one
             text = Strict.GetString(body);
         }
         catch (DecoderFallbackException) { throw new SettingsFormatException("it is not UTF-8 text"); }
