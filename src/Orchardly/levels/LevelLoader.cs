@@ -337,9 +337,9 @@ public sealed class LevelLoader : Behaviour
     /// and a colour for the gingerbread the level asks to make (without them the draw throws in
     /// the middle of a turn); at least one move (with none the board waits for ever); goal
     /// amounts of 0 or more (a negative one is never met); star scores above 0 that rise from one
-    /// star to three. The level tool's validator reads levels through
-    /// this loader, so these are its rules too. Throws <see cref="FormatException"/> with
-    /// <see cref="currentKey"/> on the field at fault.
+    /// star to three. The level tool's validator reads levels through this loader, so these are
+    /// its rules too. Throws <see cref="FormatException"/> with <see cref="currentKey"/> on the
+    /// field at fault.
     /// </summary>
     void CheckPlayable()
     {

@@ -73,20 +73,4 @@ public static class Json
         }
         return node.ToJsonString();
     }
-
-    /// <summary>Whether a text is well-formed UTF-16 (every surrogate in a pair), so that it can be written as UTF-8.</summary>
-    public static bool IsWellFormed(string text)
-    {
-        for (int i = 0; i < text.Length; i++)
-        {
-            char c = text[i];
-            if (char.IsHighSurrogate(c))
-            {
-                if (i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
-                return false;
-            }
-            if (char.IsLowSurrogate(c)) return false;
-        }
-        return true;
-    }
 }
