@@ -95,7 +95,7 @@ public class CommandTests
         var (exit, output, _) = Run("validate", "--content", dir.Content);
         Assert.Equal(1, exit);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Contains("level 2: star thresholds not in order (500, 400, 600)", lines);
+        Assert.Contains("level 2: can not be loaded: \"score_2_star\": the two-star score 400 is not above the one-star score 500", lines);
         Assert.Contains(lines, l => l.StartsWith("level 3: can not be loaded: "));
         Assert.Equal("3 level files checked (1-3): 2 problems", lines[^1]);
     }

@@ -47,15 +47,15 @@ public class ValidatorTests
     public void Star_thresholds_must_rise_and_be_positive()
     {
         var level = Board().Prop("score_1_star", 3000).Prop("score_2_star", 2500).Prop("score_3_star", 4000);
-        Assert.Equal("level 12: star thresholds not in order (3000, 2500, 4000)", Single(Check(level)));
+        Assert.Equal("level 12: can not be loaded: \"score_2_star\": the two-star score 2500 is not above the one-star score 3000", Single(Check(level)));
 
         var zero = Board().Prop("score_1_star", 0).Prop("score_2_star", 10).Prop("score_3_star", 20);
-        Assert.Equal("level 12: star thresholds must all be above 0 (0, 10, 20)", Single(Check(zero)));
+        Assert.Equal("level 12: can not be loaded: \"score_1_star\": the one-star score is 0; star scores are above 0", Single(Check(zero)));
     }
 
     [Fact]
     public void Moves_must_be_at_least_one()
-        => Assert.Equal("level 12: moves is 0; a level needs at least 1", Single(Check(Board().Prop("moves", 0))));
+        => Assert.Equal("level 12: can not be loaded: \"moves\": the level has 0 moves; it needs at least 1", Single(Check(Board().Prop("moves", 0))));
 
     [Fact]
     public void A_level_needs_a_colour_it_can_draw()
@@ -229,9 +229,9 @@ public class ValidatorTests
         Assert.Single(Check(making.Prop("gingerbread_max_on_board", 0)));
         Assert.Contains(Check(making.Prop("gingerbread_max_on_board", 2).Prop("gingerbread_generate_marker", "7")),
             p => p == "level 12: gingerbread_generate_marker names column 7; the board has columns 0 to 4");
-        // Markers and a cap but no weighted colour: the game's draw would throw.
-        Assert.Contains(Check(making.Prop("gingerbread_generate_marker", "1").Prop("gingerbread_weight", "0,0,1,1,1,1")),
-            p => p.Contains("the game fails when it makes one"));
+        // Markers and a cap but no weighted colour: the game's draw would throw, so the loader refuses it.
+        Assert.Equal("level 12: can not be loaded: \"gingerbread\": gingerbread_generate_marker and gingerbread_max_on_board make new gingerbread, but no gingerbread colour is enabled with a positive weight",
+            Single(Check(making.Prop("gingerbread_generate_marker", "1").Prop("gingerbread_weight", "0,0,1,1,1,1"))));
     }
 
     [Theory]

@@ -149,17 +149,14 @@ public static class LevelValidator
         bool Floored(int k) => k >= 0 && k < l.tileLayerData.Count
             && l.tileLayerData[k] is TILE_TYPE.LIGHT_TILE or TILE_TYPE.DARD_TILE;
 
+        // What a level needs to be played at all (a board size, a colour to fill it with,
+        // weights, moves, goal amounts, rising star scores, gingerbread colours for the
+        // gingerbread it makes) is the loader's rule, met by every record that gets here: a
+        // level that breaks one is reported above as one the game can not load.
         public void Run()
         {
-            if (w < 1 || h < 1)
-            {
-                problem($"the board is {w} × {h}; it needs at least one row and one column");
-                return;
-            }
             CheckLayerNames();
             CheckPlacement();
-            CheckColours();
-            CheckMovesAndStars();
             CheckGoals();
             CheckFixedLines();
         }
@@ -257,7 +254,7 @@ public static class LevelValidator
             return fed;
         }
 
-        // ------------------------------------------------------------ colours, moves, stars
+        // ------------------------------------------------------------ colours
 
         /// <summary>Colours 1 to 6 that the refill can draw (enabled with a positive weight).</summary>
         HashSet<int> DrawnColours()
@@ -266,22 +263,6 @@ public static class LevelValidator
             for (int k = 0; k < l.usingColors.Count; k++)
                 if (k < l.cookieWeight.Count && l.cookieWeight[k] > 0) set.Add(l.usingColors[k]);
             return set;
-        }
-
-        void CheckColours()
-        {
-            if (l.usingColors.Count == 0)
-                problem($"no cookie colour is enabled (cookies \"{doc.Property("cookies")}\"); the board can not be filled");
-            else if (DrawnColours().Count == 0)
-                problem($"no enabled cookie colour has a positive weight (cookies \"{doc.Property("cookies")}\", cookies_weight \"{doc.Property("cookies_weight")}\"); the board can not be filled");
-        }
-
-        void CheckMovesAndStars()
-        {
-            if (l.moves < 1) problem($"moves is {l.moves}; a level needs at least 1");
-            int s1 = l.score1Star, s2 = l.score2Star, s3 = l.score3Star;
-            if (!(s1 < s2 && s2 < s3)) problem($"star thresholds not in order ({s1}, {s2}, {s3})");
-            if (s1 <= 0 || s2 <= 0 || s3 <= 0) problem($"star thresholds must all be above 0 ({s1}, {s2}, {s3})");
         }
 
         // ------------------------------------------------------------ goals
@@ -313,8 +294,9 @@ public static class LevelValidator
                 problem("has no goal: the first swap would win it");
                 return;
             }
+            // The loader refuses a negative amount; 0 plays, but the goal is met before the first move.
             foreach (var (slot, type, amount, _) in goals)
-                if (amount < 1) problem($"target_{slot} ({type}) asks for {amount}; a goal needs an amount of at least 1");
+                if (amount == 0) problem($"target_{slot} ({type}) asks for 0; a goal needs an amount of at least 1");
 
             int Need(TARGET_TYPE t) => goals.Where(g => g.Item2 == t).Sum(g => Math.Max(0, g.Item3));
             bool Has(TARGET_TYPE t) => goals.Any(g => g.Item2 == t);
@@ -412,11 +394,9 @@ public static class LevelValidator
                 .ToList();
             if (swallowed.Count > 0)
                 problem($"gingerbread_generate_marker: new gingerbread would take the place of the fixed piece at {Cells(swallowed)} without it counting for a goal");
-            bool weighted = l.usingGingerbreads.Where((_, k) => k < l.gingerbreadWeight.Count && l.gingerbreadWeight[k] > 0).Any();
+            // The loader refuses markers with a maximum but no gingerbread colour to draw.
             bool anyGoodMarker = markers.Any(c => !badMarkers.Contains(c));
-            bool generates = anyGoodMarker && weighted && l.maxGingerbread > 0;
-            if (markers.Count > 0 && l.maxGingerbread > 0 && !weighted)
-                problem("gingerbread_generate_marker is set, but no gingerbread colour is enabled with a positive weight (\"gingerbread\", \"gingerbread_weight\"): the game fails when it makes one");
+            bool generates = anyGoodMarker && l.maxGingerbread > 0;
             if (!generates && placed < need)
             {
                 string why = placed == 0 ? "no gingerbread is on the board" : $"only {placed} gingerbread stand on the board";

@@ -131,7 +131,9 @@ public sealed partial class Board
         {
             if (TargetType(slot) != TARGET_TYPE.COLLECTIBLE) continue;
             int colour = TargetColor(slot);
-            int m = TargetLeft(slot) - CollectibleOnBoard(colour);
+            // No more than the board has cells: a goal of two billion would otherwise fill the
+            // memory with one list entry each, and the board can never hold more anyway.
+            int m = Math.Min(TargetLeft(slot) - CollectibleOnBoard(colour), nodes.Count);
             for (int k = 0; k < m; k++) owed.Add(ColorToCollectible(colour));
         }
         return owed;

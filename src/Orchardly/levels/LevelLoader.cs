@@ -53,8 +53,9 @@ public sealed class LevelLoader : Behaviour
     /// <summary>
     /// Loads the level whose number is in <see cref="level"/> (the test level when
     /// <paramref name="debug"/>). A missing resource only writes "Can not load level data" and
-    /// changes nothing; a malformed document throws <see cref="LevelFormatException"/> naming
-    /// the level and the key, after the record has been cleared.
+    /// changes nothing; a malformed document, or one that can not be played (see
+    /// <see cref="CheckPlayable"/>), throws <see cref="LevelFormatException"/> naming the level
+    /// and the key, after the record has been cleared. No other exception leaves it.
     /// </summary>
     public void LoadLevel(bool debug)
     {
@@ -85,7 +86,9 @@ public sealed class LevelLoader : Behaviour
         var root = Json.Parse(text) as JsonObject ?? throw new FormatException("the document is not a JSON object");
 
         column = RequiredInt(root, "width");
+        if (column < 1) throw new FormatException($"the board needs at least one column, it has {column}");
         row = RequiredInt(root, "height");
+        if (row < 1) throw new FormatException($"the board needs at least one row, it has {row}");
 
         ReadTileset(root);
         ReadLayers(root);
@@ -112,6 +115,7 @@ public sealed class LevelLoader : Behaviour
         OptionalList(props, "collectible_generate_marker", collectibleGenerateMarkers);
         collectibleMaxOnBoard = OptionalInt(props, "collectible_max_on_board");
         marshmallowMoreThanTarget = OptionalInt(props, "marshmallow_more_than_target");
+        CheckPlayable();
         currentKey = "";
     }
 
@@ -185,15 +189,15 @@ public sealed class LevelLoader : Behaviour
             index++;
         }
         // Every cell of the board reads all four layers: a short or missing layer is a broken file,
-        // not a smaller board.
-        int cells = column * row;
+        // not a smaller board. (Counted wide: 65536 × 65536 cells is not 0.)
+        long cells = (long)column * row;
         CheckLayer("tile_layer", tileLayerData.Count, cells);
         CheckLayer("waffle_layer", waffleLayerData.Count, cells);
         CheckLayer("item_layer", itemLayerData.Count, cells);
         CheckLayer("cage_layer", cageLayerData.Count, cells);
     }
 
-    void CheckLayer(string name, int count, int cells)
+    void CheckLayer(string name, int count, long cells)
     {
         currentKey = name;
         if (count == 0 && cells > 0) throw new FormatException($"the layer \"{name}\" is missing");
@@ -323,6 +327,69 @@ public sealed class LevelLoader : Behaviour
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
             throw new FormatException($"\"{text}\" is not an integer");
         return v;
+    }
+
+    // ------------------------------------------------------------------ what a level needs to be played
+
+    /// <summary>
+    /// The rules a level must meet before the board may be built from it, beyond being well
+    /// formed. A colour to fill the board with, weights of 0 or more that add up without overflow
+    /// and a colour for the gingerbread the level asks to make (without them the draw throws in
+    /// the middle of a turn); at least one move (with none the board waits for ever); goal
+    /// amounts of 0 or more (a negative one is never met); star scores above 0 that rise from one
+    /// star to three. The level tool's validator reads levels through this loader, so these are
+    /// its rules too. Throws <see cref="FormatException"/> with <see cref="currentKey"/> on the
+    /// field at fault.
+    /// </summary>
+    void CheckPlayable()
+    {
+        currentKey = "cookies";
+        if (usingCookies.Count == 0)
+            throw new FormatException("no cookie colour is enabled; the board can not be filled");
+        CheckWeights("cookies_weight", usingColors, cookieWeight, "cookie");
+        if (!cookieWeight.Take(usingCookies.Count).Any(w => w > 0))
+            throw new FormatException("no enabled cookie colour has a positive weight; the board can not be filled");
+
+        var gingerbreadColours = usingGingerbreads.Select(t => (int)t - 28).ToList();
+        CheckWeights("gingerbread_weight", gingerbreadColours, gingerbreadWeight, "gingerbread");
+        currentKey = "gingerbread";
+        if (gingerbreadMarkers.Count > 0 && maxGingerbread > 0 && !gingerbreadWeight.Take(usingGingerbreads.Count).Any(w => w > 0))
+            throw new FormatException("gingerbread_generate_marker and gingerbread_max_on_board make new gingerbread, but no gingerbread colour is enabled with a positive weight");
+
+        currentKey = "moves";
+        if (moves < 1) throw new FormatException($"the level has {moves} moves; it needs at least 1");
+
+        var goals = new[] { (target1Type, target1Amount), (target2Type, target2Amount), (target3Type, target3Amount), (target4Type, target4Amount) };
+        for (int slot = 1; slot <= 4; slot++)
+        {
+            var (type, amount) = goals[slot - 1];
+            currentKey = "target_" + slot;
+            // A goal of 0 is met from the start (a level may ask only for its score); below that
+            // it counts away from 0 and is never met.
+            if (type != TARGET_TYPE.NONE && amount < 0)
+                throw new FormatException($"a {type} goal of {amount}; a goal asks for 0 or more");
+        }
+
+        currentKey = "score_1_star";
+        if (score1Star < 1) throw new FormatException($"the one-star score is {score1Star}; star scores are above 0");
+        currentKey = "score_2_star";
+        if (score2Star <= score1Star) throw new FormatException($"the two-star score {score2Star} is not above the one-star score {score1Star}");
+        currentKey = "score_3_star";
+        if (score3Star <= score2Star) throw new FormatException($"the three-star score {score3Star} is not above the two-star score {score2Star}");
+    }
+
+    // The weights of the enabled colours (those past the sixth position are never drawn).
+    void CheckWeights(string key, List<int> colours, List<int> weights, string what)
+    {
+        currentKey = key;
+        long sum = 0;
+        for (int k = 0; k < colours.Count && k < weights.Count; k++)
+        {
+            if (weights[k] < 0)
+                throw new FormatException($"the weight of {what} colour {colours[k]} is {weights[k]}; weights are 0 or more");
+            sum += weights[k];
+        }
+        if (sum > int.MaxValue) throw new FormatException($"the {what} weights add up to {sum}, more than {int.MaxValue}");
     }
 
     /// <summary>Empties the level data before a load; the level number, size, moves, stars, caption, cake and names stay.</summary>

@@ -97,7 +97,8 @@ public abstract class GameHost : IDisposable
         frame = new FrameLoop(this);
         audio = new RecordingAudio(this);
         MakeCurrent();
-        if (settings.DamageReport != null) log.Write(LogChannel.Error, settings.DamageReport);
+        // What the settings store met reading its file (before this host existed) goes to this log.
+        settings.Attach(log);
     }
 
     /// <summary>Makes this host the one that static accessors read on this thread.</summary>

@@ -126,7 +126,13 @@ public sealed class Resources
         foreach (var ext in extensions)
         {
             var f = Path.Combine(contentRoot, path + ext);
-            if (File.Exists(f)) return f;
+            if (!File.Exists(f)) continue;
+            if (!InsideContent(f))
+            {
+                host.log.Write(LogChannel.Warning, $"{f} leads out of the content folder through a link; it is not read");
+                return null;
+            }
+            return f;
         }
         return null;
     }
@@ -138,6 +144,52 @@ public sealed class Resources
         foreach (var part in path.Split('/', '\\'))
             if (part == "..") return false;
         return true;
+    }
+
+    static readonly StringComparison PathComparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+
+    /// <summary>
+    /// Whether a file, with every link on its way followed, is still under the content folder
+    /// (itself with its links followed). A link inside the folder that leads out of it is not
+    /// followed: what ships is what is read.
+    /// </summary>
+    bool InsideContent(string file)
+    {
+        var root = RealPath(Path.GetFullPath(contentRoot!));
+        var real = RealPath(Path.GetFullPath(file));
+        if (root == null || real == null) return false;
+        var prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        return real.StartsWith(prefix, PathComparison);
+    }
+
+    /// <summary>
+    /// The path with every symbolic link in it replaced by where it leads, one part at a time
+    /// from the top; null for a loop or a chain of more than 40 links.
+    /// </summary>
+    static string? RealPath(string full)
+    {
+        var root = Path.GetPathRoot(full)!;
+        var pending = new Stack<string>(full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries).Reverse());
+        var current = root;
+        int links = 0;
+        while (pending.Count > 0)
+        {
+            var part = pending.Pop();
+            if (part == ".") continue;
+            if (part == "..") { current = Path.GetDirectoryName(current) ?? current; continue; }
+            var next = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            var target = info.LinkTarget;
+            if (target == null) { current = next; continue; }
+            if (++links > 40) return null;
+            // Go on from where the link leads: its own parts come next.
+            var resolved = Path.IsPathRooted(target) ? target : Path.Combine(current, target);
+            var resolvedFull = Path.GetFullPath(resolved);
+            var rest = resolvedFull[Path.GetPathRoot(resolvedFull)!.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+            foreach (var p in rest.Reverse()) pending.Push(p);
+            current = Path.GetPathRoot(resolvedFull)!;
+        }
+        return current;
     }
 
     /// <summary>Looks for the content folder beside the program and then in the folders above it.</summary>

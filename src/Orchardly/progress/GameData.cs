@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -12,8 +13,12 @@ namespace Orchardly;
 /// </summary>
 /// <remarks>
 /// The file is the progress as compact JSON wrapped in MS-NRBF (see <see cref="SaveFile"/>),
-/// replaced atomically. A file that exists but cannot be read is logged, moved aside to
-/// "cookie.dat.damaged" and the run starts from fresh progress, as on a first start.
+/// replaced atomically. A damaged file (not MS-NRBF, not JSON, a key missing or given twice, a
+/// value that is not an integer) is logged, moved aside to "cookie.dat.damaged" (a later one
+/// beside it with the time in its name) and the run starts from fresh progress, as on a first
+/// start. A file that is there but can not be read (its permissions) is not damaged: it stays
+/// where it is, and saving stays off for the run. Values out of range are read as the nearest
+/// the game can show.
 /// </remarks>
 public sealed class GameData : Behaviour
 {
@@ -29,8 +34,18 @@ public sealed class GameData : Behaviour
     /// </summary>
     public readonly List<JsonObject> levelStatistics = new();
 
-    /// <summary>Set when a damaged save file could not be moved aside: saving it over would destroy it.</summary>
-    bool saveBlocked;
+    /// <summary>
+    /// Why the save file must not be written this run, or null. Set when the file is there but
+    /// can not be read (its permissions) or is damaged and can not be moved aside: writing would
+    /// replace the only copy of the player's progress.
+    /// </summary>
+    string? saveBlocked;
+
+    /// <summary>
+    /// The most coins, or boosters of one kind, a save file is read with: far below the 32-bit
+    /// limit, so that a reward added on top never wraps round to a negative balance.
+    /// </summary>
+    public const int MaxCount = 999_999_999;
 
     /// <summary>Where the save file lives: the host's data folder, then "cookie.dat".</summary>
     public string SavePath => Path.Combine(host.dataPath, Configure.game_data);
@@ -116,38 +131,91 @@ public sealed class GameData : Behaviour
 
     /// <summary>
     /// Reads the save file into the fields and returns its JSON text; null when there is no
-    /// file. A file that cannot be read changes no field: it is logged as an error and moved
-    /// aside to "cookie.dat.damaged" (replacing an older one), and null is returned.
-    /// The statistics records are appended to those already held.
+    /// file. A file that cannot be read changes no field and null is returned: a damaged one is
+    /// logged as an error and moved aside (<see cref="AtomicFile.SetAside"/>); one that can not
+    /// be opened (its permissions) is logged and left where it is, and saving stays off for the
+    /// run. Values out of range are clamped (opened level 1 to the last level, coins and stocks
+    /// 0 to <see cref="MaxCount"/>, scores 0 or more, stars 0 to 3) and a warning says which.
+    /// The statistics records are appended to those already held. Temporary files of saves
+    /// killed half-way are removed first.
     /// </summary>
     public string? LoadGameData()
     {
         var path = SavePath;
         DebugLog.Log(path);
+        RemoveLeftovers(path);
+        if (Directory.Exists(path))
+        {
+            saveBlocked = "a folder stands in its place";
+            DebugLog.LogError($"save file {path} is a folder; it is left as it is, the game starts from fresh progress and saves nothing this run");
+            return null;
+        }
         if (!File.Exists(path)) return null;
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // There but not readable: not damaged, and maybe the player's good progress, so it is
+            // neither moved nor written over.
+            saveBlocked = e.Message;
+            DebugLog.LogError($"save file {path} can not be read ({e.Message}); it is left as it is, the game starts from fresh progress and saves nothing this run");
+            return null;
+        }
 
         string json;
         Progress read;
         try
         {
-            json = SaveFile.Decode(File.ReadAllBytes(path));
+            json = SaveFile.Decode(bytes);
             read = Parse(json);
         }
         catch (SaveFileException e) { SetAside(path, e.Message); return null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { SetAside(path, e.Message); return null; }
 
-        playerCoin = read.ints[0];
-        openedLevel = Math.Max(1, read.ints[1]);
-        singleBreaker = read.ints[2];
-        rowBreaker = read.ints[3];
-        columnBreaker = read.ints[4];
-        rainbowBreaker = read.ints[5];
-        ovenBreaker = read.ints[6];
-        beginFiveMoves = read.ints[7];
-        beginRainbow = read.ints[8];
-        beginBombBreaker = read.ints[9];
+        var clamped = new List<string>();
+        int maxLevel = host.Singleton<Configure>() is { maxLevel: >= 1 } c ? c.maxLevel : int.MaxValue;
+        int Clamp(string key, int value, int low, int high)
+        {
+            int v = Math.Clamp(value, low, high);
+            if (v != value) clamped.Add($"\"{key}\" {value} as {v}");
+            return v;
+        }
+        playerCoin = Clamp(Configure.player_coin, read.ints[0], 0, MaxCount);
+        // 0 is the store's "not set yet" and reads as 1 without a word.
+        openedLevel = read.ints[1] == 0 ? 1 : Clamp(Configure.opened_level, read.ints[1], 1, maxLevel);
+        singleBreaker = Clamp(Configure.single_breaker, read.ints[2], 0, MaxCount);
+        rowBreaker = Clamp(Configure.row_breaker, read.ints[3], 0, MaxCount);
+        columnBreaker = Clamp(Configure.column_breaker, read.ints[4], 0, MaxCount);
+        rainbowBreaker = Clamp(Configure.rainbow_breaker, read.ints[5], 0, MaxCount);
+        ovenBreaker = Clamp(Configure.oven_breaker, read.ints[6], 0, MaxCount);
+        beginFiveMoves = Clamp(Configure.begin_five_moves, read.ints[7], 0, MaxCount);
+        beginRainbow = Clamp(Configure.begin_rainbow, read.ints[8], 0, MaxCount);
+        beginBombBreaker = Clamp(Configure.begin_bomb_breaker, read.ints[9], 0, MaxCount);
+        for (int i = 0; i < read.statistics.Count; i++)
+        {
+            var r = read.statistics[i];
+            var where = $"{Configure.level_statistics}[{i}].";
+            r[Configure.level_score] = Clamp(where + Configure.level_score, (int)r[Configure.level_score]!, 0, int.MaxValue);
+            r[Configure.level_star] = Clamp(where + Configure.level_star, (int)r[Configure.level_star]!, 0, 3);
+        }
+        if (clamped.Count > 0)
+            DebugLog.LogWarning($"save file {path}: values out of range read as the nearest the game can show: {string.Join(", ", clamped.Take(10))}{(clamped.Count > 10 ? $" and {clamped.Count - 10} more" : "")}");
         levelStatistics.AddRange(read.statistics);
         return json;
+    }
+
+    static void RemoveLeftovers(string path)
+    {
+        try
+        {
+            int removed = AtomicFile.RemoveLeftovers(path);
+            if (removed > 0) DebugLog.Log($"removed {removed} temporary file{(removed == 1 ? "" : "s")} of saves that were cut short");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The JSON text of the current fields, keys in the save file's order, no whitespace.</summary>
@@ -181,16 +249,13 @@ public sealed class GameData : Behaviour
     public void SaveGameData(string jsonString)
     {
         var path = SavePath;
-        if (saveBlocked)
-        {
-            DebugLog.LogError($"progress not saved: the unreadable save file {path} could not be moved aside and is kept as it is");
-            return;
-        }
+        // Reported once, when the file was found unreadable.
+        if (saveBlocked != null) return;
         try
         {
             AtomicFile.WriteAllBytes(path, SaveFile.Encode(jsonString));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EncoderFallbackException)
         {
             DebugLog.LogError($"progress not saved to {path}: {e.Message}");
         }
@@ -198,16 +263,15 @@ public sealed class GameData : Behaviour
 
     void SetAside(string path, string reason)
     {
-        var aside = path + ".damaged";
         try
         {
-            File.Move(path, aside, overwrite: true);
+            var aside = AtomicFile.SetAside(path, host.Now);
             DebugLog.LogError($"save file {path} could not be read ({reason}); moved to {aside}, starting from fresh progress");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            saveBlocked = true;
-            DebugLog.LogError($"save file {path} could not be read ({reason}) nor moved aside ({e.Message}); progress will not be saved this run");
+            saveBlocked = e.Message;
+            DebugLog.LogError($"save file {path} could not be read ({reason}) nor moved aside ({e.Message}); it is left as it is and progress will not be saved this run");
         }
     }
 
@@ -231,8 +295,9 @@ public sealed class GameData : Behaviour
         JsonObject root;
         try
         {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
-                   ?? throw new SaveFileException("its text is not a JSON object");
+            // Keys given twice and texts that are not valid Unicode are refused here, so that
+            // whatever is read can be written back.
+            root = Json.Parse(json) as JsonObject ?? throw new SaveFileException("its text is not a JSON object");
         }
         catch (JsonException e) { throw new SaveFileException("its text is not JSON: " + e.Message, e); }
 

@@ -81,7 +81,12 @@ public class LevelLoaderTests
         var l = Load(host, Small().Prop("cookies", "1,1,0,0,0,0").Prop("cookies_weight", "0,5,1,1,1,1"));
         Assert.All(Enumerable.Range(0, 200), _ => Assert.Equal(COOKIE_2, l.RandomCookie()));
 
-        l = Load(host, Small().Prop("cookies", "1,0,0,0,0,0").Prop("cookies_weight", "0,5,5,5,5,5"));
+        // A level whose only colour weighs 0 can not fill its board: the loader refuses it, and
+        // the record it leaves (blue at weight 0) still fails the draw clearly rather than drawing nothing.
+        var refused = Assert.Throws<LevelFormatException>(() => Load(host, Small().Prop("cookies", "1,0,0,0,0,0").Prop("cookies_weight", "0,5,5,5,5,5")));
+        Assert.Equal("cookies_weight", refused.Key);
+        Assert.Contains("positive weight", refused.Message);
+        Assert.Equal(new[] { 0 }, l.cookieWeight);
         var e = Assert.Throws<InvalidOperationException>(() => l.RandomCookie());
         Assert.Contains("no cookie colour", e.Message);
     }

@@ -330,8 +330,9 @@ public class DamagedSaveFileTests
     static byte[] Good => SaveFile.Encode(Saves.Example);
 
     /// <summary>
-    /// A run on a folder whose save file holds <paramref name="damaged"/>: the store starts from
-    /// fresh progress, the error is logged, the bytes are kept beside it and the next save is good.
+    /// A run on a folder whose save file holds <paramref name="damaged"/>, beside a damaged copy
+    /// kept from an earlier run: the store starts from fresh progress, the error is logged, the
+    /// bytes are kept beside the older copy (which stays as it was) and the next save is good.
     /// </summary>
     static void AssertSetAsideAndRecovered(byte[] damaged)
     {
@@ -339,13 +340,15 @@ public class DamagedSaveFileTests
         File.WriteAllBytes(folder.Cookie, damaged);
         File.WriteAllText(folder.Damaged, "an older damaged file");
 
+        string aside;
         using (var host = Saves.Open(folder))
         {
             var d = GameData.instance;
             Assert.Equal(Saves.Values(Saves.FreshStart()), Saves.Values(d));
             Assert.Empty(d.levelStatistics);
-            Assert.Contains(Saves.SaveErrors(host), l => l.text.Contains(folder.Damaged, StringComparison.Ordinal));
-            Assert.Equal(damaged, File.ReadAllBytes(folder.Damaged));
+            aside = Assert.Single(Directory.GetFiles(folder.path, "cookie.dat.damaged*"), f => f != folder.Damaged);
+            Assert.Equal(damaged, File.ReadAllBytes(aside));
+            Assert.Contains(Saves.SaveErrors(host), l => l.text.Contains("moved to " + aside, StringComparison.Ordinal));
 
             d.SavePlayerCoin(77);
             d.SaveLevelStatistics(2, 10, 1);
@@ -356,7 +359,8 @@ public class DamagedSaveFileTests
             Assert.Equal(77, GameData.instance.GetPlayerCoin());
             Assert.Equal(10, GameData.instance.GetLevelScore(2));
         }
-        Assert.Equal(damaged, File.ReadAllBytes(folder.Damaged));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Equal("an older damaged file", File.ReadAllText(folder.Damaged));
     }
 
     [Theory]
