@@ -255,6 +255,7 @@ public class SettingsReaderFuzzTests(ITestOutputHelper output)
             settings.SetInt("adscounter", 2);
             settings.SetInt("watchAdsDisabled", 0);
             settings.SetInt("first_time_fb_login", 1);
+            Configure.instance.LoadLifeInfo(); // the life state is stored only once it was read
             Configure.instance.life = 3;
             Configure.instance.timer = 1234.5f;
             Configure.instance.SaveLifeInfo();
