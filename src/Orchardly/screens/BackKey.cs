@@ -3,7 +3,8 @@ namespace Orchardly;
 /// <summary>
 /// The device's back key (Escape on the desktop), one rule for every screen: the topmost open
 /// popup takes it and goes its own way out; with no popup open, play pauses (only between
-/// turns) and every other screen asks before quitting. During a scene change it does nothing.
+/// turns) and every other screen asks before quitting. During a scene change, and while an
+/// advert covers the screen (it takes the key itself), it does nothing.
 /// </summary>
 public sealed class BackKey : Behaviour
 {
@@ -18,7 +19,7 @@ public sealed class BackKey : Behaviour
 
     protected internal override void Update()
     {
-        if (!Input.backKeyDown || Transition.InProgress) return;
+        if (!Input.backKeyDown || Transition.InProgress || AdsSettings.instance?.adOnScreen == true) return;
         var top = Popup.Topmost();
         if (top != null) top.Back();
         else if (UISettings.Find() is { } settings) settings.Pause();

@@ -524,9 +524,11 @@ public sealed class MapScroller : Behaviour
     {
         var pointer = host.pointer;
         float toCanvas = Canvas.Width / host.screenWidth;
+        // A popup or an advert over the map takes the pointer: the strip under it stays put.
+        bool covered = Popup.Topmost() != null || AdsSettings.instance?.adOnScreen == true;
         if (pointer.pressedThisFrame)
         {
-            held = true;
+            held = !covered;
             dragging = false;
             pressY = pointer.position.Y;
             startScroll = map.ScrollPosition;
@@ -544,6 +546,6 @@ public sealed class MapScroller : Behaviour
         }
         else if (!pointer.isDown) held = dragging = false;
 
-        if (pointer.wheel != 0f && GameObject.Find("LevelPopup(Clone)") == null) map.SetScroll(map.ScrollPosition - pointer.wheel * wheelStep);
+        if (pointer.wheel != 0f && !covered) map.SetScroll(map.ScrollPosition - pointer.wheel * wheelStep);
     }
 }

@@ -107,4 +107,34 @@ public class HouseAdsTests
         host.Away(TimeSpan.FromHours(1));
         Assert.True(house.IsReady(AdKind.RewardedVideo));
     }
+
+    [Fact]
+    public void Under_an_advert_the_map_neither_scrolls_nor_hears_the_back_key_until_the_advert_may_close()
+    {
+        using var host = Map();
+        var map = MapScene.Instance!;
+        host.settings.SetInt("adscounter", 1);
+        Assert.True(AdsSettings.instance!.showInterstitialCombination());
+        host.Frame();
+        float scroll = map.ScrollPosition;
+        var middle = new Vector2(host.screenWidth / 2f, host.screenHeight / 2f);
+        host.pointer.Press(middle);
+        host.pointer.MoveTo(middle + new Vector2(0, 300));
+        host.pointer.Release(middle + new Vector2(0, 300));
+        host.pointer.Wheel(-3);
+        host.Frames(4);
+        Assert.Equal(scroll, map.ScrollPosition);
+
+        host.pointer.Back();
+        host.Advance(0.5f);
+        Assert.Null(GameObject.Find("QuitPopup(Clone)"));
+        Assert.NotNull(GameObject.Find(AdPanel.ObjectName));
+
+        host.Advance(3f); // the close button is up: the back key closes the advert, and only that
+        host.pointer.Back();
+        host.Advance(0.5f);
+        Assert.False(AdsSettings.instance.adOnScreen);
+        Assert.Null(GameObject.Find("QuitPopup(Clone)"));
+        Assert.False(host.quitRequested);
+    }
 }
