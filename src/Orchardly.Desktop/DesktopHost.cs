@@ -28,6 +28,9 @@ public sealed class DesktopHost : GameHost
     int viewX;
     string? banner;
 
+    /// <summary>Set by --frame-times: every frame's times are written down.</summary>
+    public FrameTimes? frameTimes;
+
     public DesktopHost(ulong seed, string? contentRoot)
         : base(seed, contentRoot, new Settings(Path.Combine(UserFolders.Config, "settings.json")), UserFolders.Data)
     {
@@ -146,6 +149,7 @@ void main() {
     /// <summary>One displayed frame: input, the game's frame with drawing, then the picture on the window.</summary>
     public void Tick(float? fixedDt = null)
     {
+        frameTimes?.BeginFrame();
         if (Raylib.IsWindowResized()) Fit();
         // Losing the focus is the desktop's "sent to the background".
         bool nowFocused = Raylib.IsWindowFocused();
@@ -163,6 +167,7 @@ void main() {
         var src = new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height);
         Raylib.DrawTexturePro(view.Texture, src, new Rectangle(viewX, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
         Raylib.EndDrawing();
+        frameTimes?.EndFrame(scenes.activeScene);
     }
 
     Vector2 lastMouse = new(float.NaN, float.NaN);
@@ -185,6 +190,7 @@ void main() {
 
     void DrawView()
     {
+        frameTimes?.BeginDraw();
         drawList.Build(this);
         bool masking = shaderReady && drawList.Masks.Count > 0;
         if (masking) DrawMasks();
@@ -212,6 +218,7 @@ void main() {
         if (inMask) Raylib.EndShaderMode();
         if (banner != null) DrawBanner(banner);
         Raylib.EndTextureMode();
+        frameTimes?.EndDraw();
     }
 
     void DrawMasks()
@@ -355,6 +362,7 @@ void main() {
 
     public override void Dispose()
     {
+        frameTimes?.Dispose();
         SendApplicationQuit();
         base.Dispose();
         foreach (var t in textures.Values) if (t != null) Raylib.UnloadTexture(t.Value);

@@ -15,6 +15,7 @@ using Orchardly.Platform;
 //                        may be given several times; "hint" plays the hinted move
 //   --tap X,Y            tap the interface at canvas point X,Y (720 across, origin at the centre,
 //                        y up) once the swaps are done
+//   --frame-times FILE   write one line per frame: times of update, drawing and the whole frame
 
 int? level = null;
 string? scene = null;
@@ -24,6 +25,7 @@ ulong seed = (ulong)DateTime.UtcNow.Ticks;
 string? contentDir = null;
 var swaps = new List<(int, int, SWAP_DIRECTION)>();
 var taps = new List<System.Numerics.Vector2>();
+string? frameTimes = null;
 
 for (int a = 0; a < args.Length; a++)
 {
@@ -38,8 +40,9 @@ for (int a = 0; a < args.Length; a++)
         case "--content": contentDir = Path.GetFullPath(Value()); break;
         case "--swap": swaps.Add(SwapScript.Parse(Value())); break;
         case "--tap": taps.Add(SwapScript.ParseTap(Value())); break;
+        case "--frame-times": frameTimes = Value(); break;
         case "--help":
-            Console.WriteLine("usage: Orchardly.Desktop [--level N | --scene NAME] [--screenshot FILE [--frames N]] [--seed N] [--content DIR] [--swap ROW,COL,DIR ...] [--tap X,Y ...]");
+            Console.WriteLine("usage: Orchardly.Desktop [--level N | --scene NAME] [--screenshot FILE [--frames N]] [--seed N] [--content DIR] [--swap ROW,COL,DIR ...] [--tap X,Y ...] [--frame-times FILE]");
             return 0;
         default:
             Console.Error.WriteLine($"unknown option {args[a]} (try --help)");
@@ -55,6 +58,7 @@ if (content == null)
 }
 
 using var host = new DesktopHost(seed, content);
+if (frameTimes != null) host.frameTimes = new FrameTimes(frameTimes);
 var (w, h) = screenshot != null ? (720, 1280) : DesktopHost.DefaultWindowSize();
 host.OpenWindow(w, h);
 OrchardlyGame.Install(host);
