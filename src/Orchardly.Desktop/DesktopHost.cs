@@ -16,7 +16,7 @@ public sealed class DesktopHost : GameHost
 {
     const float Aspect = 720f / 1280f;
 
-    readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    readonly TextureCache textures;
     readonly DrawList drawList = new();
     RenderTexture2D view, maskView;
     bool viewReady;
@@ -34,6 +34,7 @@ public sealed class DesktopHost : GameHost
     public DesktopHost(ulong seed, string? contentRoot)
         : base(seed, contentRoot, new Settings(Path.Combine(UserFolders.Config, "settings.json")), UserFolders.Data)
     {
+        textures = new TextureCache(resources, log);
         log.sink = line =>
         {
             var w = line.channel == LogChannel.Error ? Console.Error : Console.Out;
@@ -67,7 +68,7 @@ public sealed class DesktopHost : GameHost
     public void OpenWindow(int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "Orchardly");
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
@@ -191,6 +192,7 @@ void main() {
     void DrawView()
     {
         frameTimes?.BeginDraw();
+        textures.BeginFrame();
         drawList.Build(this);
         bool masking = shaderReady && drawList.Masks.Count > 0;
         if (masking) DrawMasks();
@@ -218,6 +220,7 @@ void main() {
         if (inMask) Raylib.EndShaderMode();
         if (banner != null) DrawBanner(banner);
         Raylib.EndTextureMode();
+        textures.EndFrame();
         frameTimes?.EndDraw();
     }
 
@@ -243,7 +246,9 @@ void main() {
         switch (cmd.kind)
         {
             case DrawKind.Sprite:
-                var tex = Texture(cmd.sprite!);
+                // Off the view nothing would show; the cache only loads what is in or near the view.
+                var tex = textures.ForDraw(cmd.sprite!, cmd.center, cmd.size, cmd.rotation, new Vector2(screenWidth, screenHeight), out bool visible);
+                if (!visible) return;
                 if (tex == null)
                 {
                     // A missing picture shows as a plain block, so it is seen and not silently skipped.
@@ -323,26 +328,6 @@ void main() {
         return sb.ToString();
     }
 
-    Texture2D? Texture(string sprite)
-    {
-        if (textures.TryGetValue(sprite, out var t)) return t;
-        var file = resources.SpriteFile(sprite);
-        Texture2D? loaded = null;
-        if (file != null)
-        {
-            var tex = Raylib.LoadTexture(file);
-            if (tex.Id != 0)
-            {
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                loaded = tex;
-            }
-        }
-        if (loaded == null) log.Write(LogChannel.Warning, $"missing picture \"{sprite}\"");
-        textures[sprite] = loaded;
-        return loaded;
-    }
-
     static Color ToColor(Tint t) => new(
         (byte)Math.Clamp(t.r * 255f, 0, 255), (byte)Math.Clamp(t.g * 255f, 0, 255),
         (byte)Math.Clamp(t.b * 255f, 0, 255), (byte)Math.Clamp(t.a * 255f, 0, 255));
@@ -365,7 +350,7 @@ void main() {
         frameTimes?.Dispose();
         SendApplicationQuit();
         base.Dispose();
-        foreach (var t in textures.Values) if (t != null) Raylib.UnloadTexture(t.Value);
+        textures.Dispose();
         if (viewReady) { Raylib.UnloadRenderTexture(view); Raylib.UnloadRenderTexture(maskView); }
         if (shaderReady) Raylib.UnloadShader(maskShader);
         if (fontReady) Raylib.UnloadFont(font);
