@@ -16,6 +16,13 @@ using Orchardly.Platform;
 //
 //   dotnet run -c Release --project tools/Orchardly.Bench -- [played turns, default 20000]
 
+//   dotnet run -c Release --project tools/Orchardly.Bench -- --allocations [turns]
+//             the types the played turns allocate most, sampled by the runtime (no figures are checked)
+if (args.Length > 0 && args[0] == "--allocations")
+{
+    Allocations.Print(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20000, n => TurnsPerSecond(n, new List<string>()));
+    return 0;
+}
 int turns = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20000;
 Console.WriteLine($"Orchardly bench ({Environment.ProcessorCount} cores visible, one thread used; {RuntimeInfo()})");
 
@@ -341,3 +348,36 @@ static string Level(Func<int, int, string> itemAt, string target)
 }
 
 enum TurnResult { Played, Refused, NoSwap }
+
+/// <summary>Samples the runtime's allocation events (one about every 100 KB) by type while a scenario runs.</summary>
+sealed class Allocations : System.Diagnostics.Tracing.EventListener
+{
+    readonly Dictionary<string, long> byType = new();
+    bool on;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1 /* GC */);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+        int k = e.PayloadNames!.IndexOf("TypeName");
+        var type = k >= 0 ? e.Payload[k] as string ?? "?" : "?";
+        lock (byType) byType[type] = byType.GetValueOrDefault(type) + 1;
+    }
+
+    public static void Print(int turns, Action<int> scenario)
+    {
+        using var listener = new Allocations();
+        scenario(2000);
+        listener.on = true;
+        scenario(turns);
+        listener.on = false;
+        long total = listener.byType.Values.Sum();
+        foreach (var (type, n) in listener.byType.OrderByDescending(p => p.Value).Take(30))
+            Console.WriteLine($"{100.0 * n / total,6:0.0} %  {type}");
+    }
+}

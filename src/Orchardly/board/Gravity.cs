@@ -247,7 +247,7 @@ public sealed partial class Node
     {
         var template = Configure.ItemTemplate(type);
         if (template == null) return null;
-        var obj = GameObject.Instantiate(template);
+        var obj = host.resources.Reuse(template);
         obj.SetParent(gameObject, keepWorldPosition: true);
         obj.name = "Item";
         obj.localPosition = board.NodeLocalPosition(i, j);

@@ -29,6 +29,7 @@ public abstract class GameHost : IDisposable
     public readonly Settings settings;
     public AudioOutput audio;
     internal readonly FrameLoop frame;
+    internal readonly ScratchLists scratch = new();
     readonly Dictionary<Type, object> singletons = new();
 
     /// <summary>Local date and time; the headless host's runs on its virtual clock.</summary>

@@ -366,6 +366,9 @@ public sealed class TweenEngine
 
     internal void Stop(Tween tw) => tw.done = true;
 
+    /// <summary>Stops every tween on the object (a pooled object's life ends).</summary>
+    internal void StopAllIn(GameObject target) => StopAll(target);
+
     internal void StopAll(GameObject target)
     {
         foreach (var t in active) if (t != null && t.target == target) t.done = true;
