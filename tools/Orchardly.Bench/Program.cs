@@ -74,7 +74,7 @@ static void Warm()
     for (int round = 0; round < 4; round++)
     {
         for (int k = 0; k < 2000 && board != null; k++)
-            if (PlayTurn(host, board) == TurnResult.NoSwap) board = Play(host, null);
+            if (PlayTurn(host, board, FindSwap(board)) == TurnResult.NoSwap) board = Play(host, null);
         using (var h = NewGame((ulong)round)) RainbowRun(h);
         Thread.Sleep(300);
     }
@@ -89,10 +89,12 @@ static void TurnsPerSecond(int count, List<string> failures)
     var perTurnTicks = new List<long>(count);
     while (played < count && board != null && attempts++ < count * 3)
     {
+        // The bench's own choice of swap is not the game's work: it is made before the clock starts.
+        var swap = Ready(board) ? FindSwap(board) : null;
         long f0 = host.clock.frameCount;
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
-        var result = PlayTurn(host, board);
+        var result = PlayTurn(host, board, swap);
         long t1 = Stopwatch.GetTimestamp();
         long b1 = GC.GetAllocatedBytesForCurrentThread();
         if (result == TurnResult.Played)
@@ -127,11 +129,9 @@ static void TurnsPerSecond(int count, List<string> failures)
 
 // One turn: the first swap (left to right, top to bottom) that makes a line, played through
 // the pointer, then time jumped from wake to wake until the board takes input again (or the level ends).
-static TurnResult PlayTurn(HeadlessHost host, Board board)
+static TurnResult PlayTurn(HeadlessHost host, Board board, (Node, Node)? swap)
 {
-    if (!Ready(board)) return TurnResult.NoSwap;
-    var swap = FindSwap(board);
-    if (swap == null) return TurnResult.NoSwap;
+    if (!Ready(board) || swap == null) return TurnResult.NoSwap;
     int movesBefore = board.moveLeft;
     var (a, b) = swap.Value;
     var from = board.NodeLocalPosition(a.i, a.j);

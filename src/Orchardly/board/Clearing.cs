@@ -20,8 +20,8 @@ public sealed partial class Item
         }
         board.destroyingItems++;
         Tween.ScaleTo(gameObject, Vector3.Zero, Configure.instance.destroyTime)
-            .OnStart(OnStartDestroy)
-            .OnComplete(OnCompleteDestroy);
+            .OnStart(static p => ((Item)p).OnStartDestroy(), this)
+            .OnComplete(static p => ((Item)p).OnCompleteDestroy(), this);
     }
 
     public void OnStartDestroy()
