@@ -183,7 +183,8 @@ static void RestFrames(int count, List<string> failures)
         string name = hints ? "idle with the hint loop" : "rest";
         if (board == null) { failures.Add($"{name}: the board never took input"); continue; }
         Configure.instance.showHint = hints;
-        for (int k = 0; k < 120; k++) host.Frame();
+        // Ten seconds for the opening to finish (the goals popup closes and is removed, the music fades in).
+        for (int k = 0; k < 600; k++) host.Frame();
         var (t, b) = Sample(host, count, () => Ready(board));
         Report(name, t, b, "");
         if (t.Count < count) failures.Add($"{name}: the board left its rest after {t.Count} of {count} frames");
