@@ -20,6 +20,7 @@ public sealed class DesktopOptions
     public readonly List<(int row, int column, SWAP_DIRECTION direction)> swaps = new();
     public readonly List<Vector2> taps = new();
     public bool verbose;
+    public string? frameTimes;
 }
 
 /// <summary>
@@ -99,11 +100,16 @@ public static class DesktopCommandLine
             HelpName = "X,Y",
             CustomParser = r => Each(r, SwapScript.ParseTap),
         };
+        var frameTimes = new Option<string?>("--frame-times")
+        {
+            Description = "Write one line per frame: the times of the update, the drawing and the whole frame",
+            HelpName = "FILE",
+        };
         var verbose = new Option<bool>("--verbose") { Description = "Also print the game's debug lines and the graphics library's notes" };
 
         var root = new RootCommand("Orchardly, a match-three puzzle game in an orchard.")
         {
-            level, scene, screenshot, frames, seed, content, swap, tap, verbose,
+            level, scene, screenshot, frames, seed, content, swap, tap, verbose, frameTimes,
         };
         // The version is this program's, whoever started it (a test runner has one of its own).
         foreach (var v in root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
@@ -147,6 +153,7 @@ public static class DesktopCommandLine
         options.swaps.AddRange(result.GetValue(swap) ?? new());
         options.taps.AddRange(result.GetValue(tap) ?? new());
         options.verbose = result.GetValue(verbose);
+        options.frameTimes = result.GetValue(frameTimes);
         return null;
     }
 

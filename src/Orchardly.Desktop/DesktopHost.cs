@@ -16,7 +16,7 @@ public sealed class DesktopHost : GameHost
 {
     const float Aspect = 720f / 1280f;
 
-    readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    readonly TextureCache textures;
     readonly DrawList drawList = new();
     RenderTexture2D view, maskView;
     bool viewReady;
@@ -28,6 +28,9 @@ public sealed class DesktopHost : GameHost
     int viewX;
     string? banner;
 
+    /// <summary>Set by --frame-times: every frame's times are written down.</summary>
+    public FrameTimes? frameTimes;
+
     readonly ConsoleEcho echo;
 
     /// <summary>
@@ -38,6 +41,7 @@ public sealed class DesktopHost : GameHost
         : base(seed, contentRoot, new Settings(Path.Combine(configFolder ?? UserFolders.Config, "settings.json")), dataFolder ?? UserFolders.Data)
     {
         this.echo = echo;
+        textures = new TextureCache(resources, log);
         // Lines written while the host was being built (a damaged settings file) came before
         // there was anywhere to print them: they are printed first.
         var early = log.Lines.ToArray();
@@ -75,7 +79,7 @@ public sealed class DesktopHost : GameHost
     {
         NativeLog.Install(echo.verbose);
         raylibLoaded = true;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "Orchardly");
         NativeLog.Drain(log);
         if (!Raylib.IsWindowReady()) return false;
@@ -175,6 +179,7 @@ void main() {
     /// <summary>One displayed frame: input, the game's frame with drawing, then the picture on the window.</summary>
     public void Tick(float? fixedDt = null)
     {
+        frameTimes?.BeginFrame();
         if (Raylib.IsWindowResized()) Fit();
         // Losing the focus is the desktop's "sent to the background".
         bool nowFocused = Raylib.IsWindowFocused();
@@ -193,6 +198,7 @@ void main() {
         var src = new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height);
         Raylib.DrawTexturePro(view.Texture, src, new Rectangle(viewX, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
         Raylib.EndDrawing();
+        frameTimes?.EndFrame(scenes.activeScene);
     }
 
     Vector2 lastMouse = new(float.NaN, float.NaN);
@@ -229,6 +235,8 @@ void main() {
 
     void DrawView()
     {
+        frameTimes?.BeginDraw();
+        textures.BeginFrame();
         drawList.Build(this);
         bool masking = shaderReady && drawList.Masks.Count > 0;
         if (masking) DrawMasks();
@@ -256,6 +264,8 @@ void main() {
         if (inMask) Raylib.EndShaderMode();
         if (banner != null) DrawBanner(banner);
         Raylib.EndTextureMode();
+        textures.EndFrame();
+        frameTimes?.EndDraw();
     }
 
     void DrawMasks()
@@ -280,7 +290,9 @@ void main() {
         switch (cmd.kind)
         {
             case DrawKind.Sprite:
-                var tex = Texture(cmd.sprite!);
+                // Off the view nothing would show; the cache only loads what is in or near the view.
+                var tex = textures.ForDraw(cmd.sprite!, cmd.center, cmd.size, cmd.rotation, new Vector2(screenWidth, screenHeight), out bool visible);
+                if (!visible) return;
                 if (tex == null)
                 {
                     // A missing picture shows as a plain block, so it is seen and not silently skipped.
@@ -360,26 +372,6 @@ void main() {
         return sb.ToString();
     }
 
-    Texture2D? Texture(string sprite)
-    {
-        if (textures.TryGetValue(sprite, out var t)) return t;
-        var file = resources.SpriteFile(sprite);
-        Texture2D? loaded = null;
-        if (file != null)
-        {
-            var tex = Raylib.LoadTexture(file);
-            if (tex.Id != 0)
-            {
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                loaded = tex;
-            }
-        }
-        if (loaded == null) log.Write(LogChannel.Warning, $"missing picture \"{sprite}\"");
-        textures[sprite] = loaded;
-        return loaded;
-    }
-
     static Color ToColor(Tint t) => new(
         (byte)Math.Clamp(t.r * 255f, 0, 255), (byte)Math.Clamp(t.g * 255f, 0, 255),
         (byte)Math.Clamp(t.b * 255f, 0, 255), (byte)Math.Clamp(t.a * 255f, 0, 255));
@@ -429,9 +421,10 @@ void main() {
 
     public override void Dispose()
     {
+        frameTimes?.Dispose();
         SendApplicationQuit();
         base.Dispose();
-        foreach (var t in textures.Values) if (t != null) Raylib.UnloadTexture(t.Value);
+        textures.Dispose();
         if (viewReady) { Raylib.UnloadRenderTexture(view); Raylib.UnloadRenderTexture(maskView); }
         if (shaderReady) Raylib.UnloadShader(maskShader);
         if (fontReady) Raylib.UnloadFont(font);

@@ -20,6 +20,7 @@ if (content == null || !DesktopCommandLine.IsContentFolder(content))
 
 var echo = new ConsoleEcho(options.verbose);
 using var host = new DesktopHost(options.seed ?? (ulong)DateTime.UtcNow.Ticks, content, echo);
+if (options.frameTimes != null) host.frameTimes = new FrameTimes(options.frameTimes);
 var (w, h) = options.screenshot != null ? (720, 1280) : DesktopHost.DefaultWindowSize();
 try
 {

@@ -4,23 +4,40 @@ using System.Text.Json.Nodes;
 using Orchardly;
 using Orchardly.Platform;
 
-// Speed and memory of the turn, on the headless host with a fixed seed:
-//   turns   full turns per second on the test level: a swap chosen by a simple policy (the first
-//           swap that makes a line), its cascade run to the unlock, time jumped to each next wake
-//   rest    per-frame update time and bytes allocated per frame on a board at rest
-//   heavy   the same during the heaviest sequence: two rainbows swapped on a full 9 × 9 board
+// Speed and memory of the turn, on the headless host with a fixed seed, one thread:
+//   turns     played turns on the test level: once the goals popup has gone and the board takes
+//             input, a swap chosen by a simple policy (the first that makes a line) is dragged,
+//             and time jumps from wake to wake until the board takes input again. Only turns
+//             that spent a move are counted and timed; new boards at a level's end are not.
+//   rest      per-frame update time and bytes per frame on a board at rest, and idle with hints
+//   rainbows  two rainbows swapped on a full 9 × 9 board: the whole board cleared, frame by frame
+//   no move   the hint search on a board with no move, beside trying every swap with the line check
+// Every scenario checks that it measured what it says; one that did not makes the exit code 1.
+//
+//   dotnet run -c Release --project tools/Orchardly.Bench -- [played turns, default 20000]
 
+//   dotnet run -c Release --project tools/Orchardly.Bench -- --allocations [turns]
+//             the types the played turns allocate most, sampled by the runtime (no figures are checked)
+if (args.Length > 0 && args[0] == "--allocations")
+{
+    Allocations.Print(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20000, n => TurnsPerSecond(n, new List<string>()));
+    return 0;
+}
 int turns = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20000;
-Console.WriteLine($"Orchardly bench ({Environment.ProcessorCount} cores, one used; {RuntimeInfo()})");
+Console.WriteLine($"Orchardly bench ({Environment.ProcessorCount} cores visible, one thread used; {RuntimeInfo()})");
 
+var failures = new List<string>();
 Warm();
-TurnsPerSecond(turns);
-RestFrames(20000);
-HeavyFrames(repeats: 20);
-return 0;
+TurnsPerSecond(turns, failures);
+RestFrames(20000, failures);
+RainbowFrames(repeats: 20, failures);
+NoMoveSearch(failures);
+foreach (var f in failures) Console.Error.WriteLine("bench: " + f);
+return failures.Count == 0 ? 0 : 1;
 
 static string RuntimeInfo() => System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription
     + (Debugger.IsAttached ? ", debugger attached" : "")
+    + (System.Runtime.GCSettings.IsServerGC ? ", server GC" : ", workstation GC")
 #if DEBUG
     + ", DEBUG build: use -c Release"
 #endif
@@ -33,48 +50,89 @@ static HeadlessHost NewGame(ulong seed)
     return host;
 }
 
-static Board Play(HeadlessHost host, int? level)
+/// <summary>Opens the level and waits out the goals popup until the board takes a swap; null if it never does.</summary>
+static Board? Play(HeadlessHost host, int? level)
 {
     OrchardlyGame.Play(host, level);
     host.Frame();
-    return Board.Find()!;
+    var board = Board.Find()!;
+    for (int guard = 0; guard < 10000 && !Ready(board); guard++)
+        if (!host.JumpToNextWake()) break;
+    return Ready(board) ? board : null;
 }
 
-// Enough turns for the runtime to finish optimising the hot code before anything is timed.
+static bool Ready(Board board)
+    => board.state == GAME_STATE.WAITING_USER_SWAP && !board.lockSwap && board.matching == 0 && board.moveLeft >= 1;
+
+// Enough turns for the runtime to finish optimising the hot code before anything is timed; it
+// recompiles on a background thread, so the warm-up pauses between rounds to let that thread run
+// on a single core.
 static void Warm()
 {
     using var host = NewGame(99);
     var board = Play(host, null);
-    for (int k = 0; k < 5000; k++) if (!PlayTurn(host, board)) board = Play(host, null);
+    for (int round = 0; round < 4; round++)
+    {
+        for (int k = 0; k < 2000 && board != null; k++)
+            if (PlayTurn(host, board, FindSwap(board)) == TurnResult.NoSwap) board = Play(host, null);
+        using (var h = NewGame((ulong)round)) RainbowRun(h);
+        Thread.Sleep(300);
+    }
 }
 
-static void TurnsPerSecond(int count)
+static void TurnsPerSecond(int count, List<string> failures)
 {
     using var host = NewGame(1);
     var board = Play(host, null);
-    int done = 0, reloads = 0;
-    long frames = 0;
-    long allocated = GC.GetAllocatedBytesForCurrentThread();
-    var sw = Stopwatch.StartNew();
-    while (done < count)
+    int played = 0, refused = 0, newBoards = 0, attempts = 0;
+    long frames = 0, bytes = 0, ticks = 0;
+    var perTurnTicks = new List<long>(count);
+    while (played < count && board != null && attempts++ < count * 3)
     {
-        long before = host.clock.frameCount;
-        if (PlayTurn(host, board)) { done++; frames += host.clock.frameCount - before; }
-        else { board = Play(host, null); reloads++; }
+        // The bench's own choice of swap is not the game's work: it is made before the clock starts.
+        var swap = Ready(board) ? FindSwap(board) : null;
+        long f0 = host.clock.frameCount;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        var result = PlayTurn(host, board, swap);
+        long t1 = Stopwatch.GetTimestamp();
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
+        if (result == TurnResult.Played)
+        {
+            played++;
+            ticks += t1 - t0;
+            perTurnTicks.Add(t1 - t0);
+            bytes += b1 - b0;
+            frames += host.clock.frameCount - f0;
+        }
+        else if (result == TurnResult.Refused) refused++;
+        if (result == TurnResult.NoSwap || !Ready(board))
+        {
+            // The level ended (or no swap makes a line): a new board, not counted.
+            board = Play(host, null);
+            newBoards++;
+        }
     }
-    sw.Stop();
-    Console.WriteLine($"turns: {done} full turns in {sw.Elapsed.TotalSeconds:0.000} s = {done / sw.Elapsed.TotalSeconds:0} turns per second " +
-                      $"({frames / (double)done:0.0} frames a turn, {(GC.GetAllocatedBytesForCurrentThread() - allocated) / done / 1024.0:0.0} KiB allocated a turn, " +
-                      $"{reloads} fresh boards when no swap or no move was left, included)");
+    double seconds = ticks / (double)Stopwatch.Frequency;
+    Console.WriteLine($"turns: {played} played turns in {seconds:0.000} s of update time = {(seconds > 0 ? played / seconds : 0):0} played turns per second");
+    if (played > 0)
+    {
+        perTurnTicks.Sort();
+        double Us(long t) => t * 1e6 / Stopwatch.Frequency;
+        Console.WriteLine($"  per played turn: {seconds / played * 1e6:0.0} µs mean (median {Us(perTurnTicks[played / 2]):0.0} µs, 99th percentile {Us(perTurnTicks[Math.Min(played - 1, (int)(played * 0.99))]):0.0} µs), " +
+                          $"{frames / (double)played:0.0} frames, {bytes / (double)played / 1024.0:0.00} KiB allocated");
+    }
+    Console.WriteLine($"  not counted: {refused} drags that spent no move, {newBoards} new boards (level ended or no swap made a line)");
+    if (played < count) failures.Add($"turns: only {played} of {count} turns played a move");
+    if (refused > played / 100) failures.Add($"turns: {refused} drags spent no move");
 }
 
 // One turn: the first swap (left to right, top to bottom) that makes a line, played through
-// the pointer, then time jumped from wake to wake until the board takes input again.
-static bool PlayTurn(HeadlessHost host, Board board)
+// the pointer, then time jumped from wake to wake until the board takes input again (or the level ends).
+static TurnResult PlayTurn(HeadlessHost host, Board board, (Node, Node)? swap)
 {
-    if (board.moveLeft < 1) return false;
-    var swap = FindSwap(board);
-    if (swap == null) return false;
+    if (!Ready(board) || swap == null) return TurnResult.NoSwap;
+    int movesBefore = board.moveLeft;
     var (a, b) = swap.Value;
     var from = board.NodeLocalPosition(a.i, a.j);
     var to = from + (board.NodeLocalPosition(b.i, b.j) - from) * 0.6f;
@@ -84,9 +142,9 @@ static bool PlayTurn(HeadlessHost host, Board board)
     host.Frame();
     host.Frame();
     int guard = 0;
-    while ((board.lockSwap || board.matching > 0) && guard++ < 100000)
+    while (!Ready(board) && board.state != GAME_STATE.OPENING_POPUP && guard++ < 100000)
         if (!host.JumpToNextWake()) break;
-    return true;
+    return board.moveLeft < movesBefore ? TurnResult.Played : TurnResult.Refused;
 }
 
 static (Node, Node)? FindSwap(Board board)
@@ -94,11 +152,10 @@ static (Node, Node)? FindSwap(Board board)
     foreach (var node in board.nodes)
     {
         if (node.item == null || !node.item.Movable()) continue;
-        foreach (var other in new[] { node.RightNeighbor(), node.BottomNeighbor() })
-        {
-            if (other?.item == null || !other.item.Movable()) continue;
-            if (MakesLine(node, other)) return (node, other);
-        }
+        var right = node.RightNeighbor();
+        if (right?.item != null && right.item.Movable() && MakesLine(node, right)) return (node, right);
+        var below = node.BottomNeighbor();
+        if (below?.item != null && below.item.Movable() && MakesLine(node, below)) return (node, below);
     }
     return null;
 }
@@ -117,48 +174,112 @@ static bool MakesLine(Node a, Node b)
 
 // A board waiting for the player: once with nothing running at all (hints off), once idle with
 // the hint loop searching and wobbling every few seconds.
-static void RestFrames(int count)
+static void RestFrames(int count, List<string> failures)
 {
     foreach (bool hints in new[] { false, true })
     {
         using var host = NewGame(1);
         var board = Play(host, null);
+        string name = hints ? "idle with the hint loop" : "rest";
+        if (board == null) { failures.Add($"{name}: the board never took input"); continue; }
         Configure.instance.showHint = hints;
-        for (int k = 0; k < 120; k++) host.Frame();
-        Measure(hints ? "idle with the hint loop" : "rest", host, count, () => true);
-        if (board.lockSwap) Console.WriteLine("  (the board was not at rest)");
+        // Ten seconds for the opening to finish (the goals popup closes and is removed, the music fades in).
+        for (int k = 0; k < 600; k++) host.Frame();
+        var (t, b) = Sample(host, count, () => Ready(board));
+        Report(name, t, b, "");
+        if (t.Count < count) failures.Add($"{name}: the board left its rest after {t.Count} of {count} frames");
+        int first = b.FindIndex(x => x > 0);
+        if (!hints && first >= 0) failures.Add($"rest: frame {first} at rest allocated {b[first]} bytes");
     }
 }
 
-static void HeavyFrames(int repeats)
+// Two rainbows swapped clear the whole board, column by column, and the cascade refills it.
+static void RainbowFrames(int repeats, List<string> failures)
 {
     var times = new List<double>();
     var bytes = new List<long>();
-    int turnsMeasured = 0;
+    int cleared = 0;
     for (int r = 0; r < repeats; r++)
     {
         using var host = NewGame((ulong)(100 + r));
-        host.resources.AddText("Levels/900", FullBoardWithTwoRainbows());
-        var board = Play(host, 900);
-        var from = board.NodeLocalPosition(4, 4);
-        var to = board.NodeLocalPosition(4, 5);
-        host.PressAt(from);
-        host.MoveTo(from + (to - from) * 0.6f);
-        host.ReleaseAt(from + (to - from) * 0.6f);
-        host.Frame();
-        host.Frame();
-        var (t, b) = Sample(host, 20000, () => board.lockSwap || board.matching > 0);
+        var (t, b, ok) = RainbowRun(host);
+        if (ok) cleared++;
         times.AddRange(t);
         bytes.AddRange(b);
-        turnsMeasured++;
     }
-    Report("heavy (two rainbows swapped, whole board cleared)", times, bytes, $"{turnsMeasured} runs");
+    Report("two rainbows swapped, whole board cleared", times, bytes, $"{repeats} runs, {cleared} cleared the whole board");
+    if (times.Count == 0) failures.Add("rainbows: no frame measured");
+    if (cleared < repeats) failures.Add($"rainbows: only {cleared} of {repeats} runs swapped the rainbows and cleared the whole board");
 }
 
-static void Measure(string name, HeadlessHost host, int count, Func<bool> keepGoing)
+// One run: true only if the swap was taken and every piece that was on the board went.
+static (List<double> times, List<long> bytes, bool cleared) RainbowRun(HeadlessHost host)
 {
-    var (t, b) = Sample(host, count, keepGoing);
-    Report(name, t, b, "");
+    host.resources.AddText("Levels/900", FullBoardWithTwoRainbows());
+    var board = Play(host, 900);
+    if (board == null) return (new(), new(), false);
+    var rainbows = new[] { board.GetNode(4, 4)!.item, board.GetNode(4, 5)!.item };
+    if (rainbows.Any(p => p == null || p.type != ITEM_TYPE.COOKIE_RAINBOW)) return (new(), new(), false);
+    var from = board.NodeLocalPosition(4, 4);
+    var to = board.NodeLocalPosition(4, 5);
+    host.PressAt(from);
+    host.MoveTo(from + (to - from) * 0.6f);
+    host.ReleaseAt(from + (to - from) * 0.6f);
+    var pieces = board.nodes.Select(n => n.item).Where(p => p != null).ToList();
+    int moves = board.moveLeft;
+    long firstFrame = host.clock.frameCount;
+    var (t, b) = Sample(host, 20000, () => !(Ready(board) && host.clock.frameCount > firstFrame + 2 && board.moveLeft < moves));
+    return (t, b, board.moveLeft == moves - 1 && pieces.All(p => !p!.alive));
+}
+
+// The hint search on a board that holds no move does all its work and finds nothing; beside it,
+// the plain way: every swap of neighbours tried with the line check.
+static void NoMoveSearch(List<string> failures)
+{
+    using var host = NewGame(7);
+    host.resources.AddText("Levels/901", NoMoveBoard());
+    var board = Play(host, 901);
+    if (board == null)
+    {
+        // A board with no move is re-coloured at once; wait for nothing, the board is there.
+        board = Board.Find();
+    }
+    if (board == null) { failures.Add("no move: no board"); return; }
+    // The level's start-up may have re-coloured a dead board: lay the pattern down again.
+    for (int i = 0; i < 9; i++)
+        for (int j = 0; j < 9; j++)
+        {
+            var p = board.GetNode(i, j)!.item!;
+            p.color = NoMoveColour(i, j);
+            p.ChangeSpriteAndType(p.color);
+        }
+    if (board.GetHintByRainbowItem() || board.GetHintByBreaker() || board.GetHintByColor() || FindSwap(board) != null)
+    {
+        failures.Add("no move: the board laid out for it holds a move");
+        return;
+    }
+    const int rounds = 20000;
+    double hint = TimePerCall(rounds, () => board.GetHintByColor());
+    double swaps = TimePerCall(rounds, () => FindSwap(board) != null);
+    long allocated = GC.GetAllocatedBytesForCurrentThread();
+    for (int k = 0; k < 1000; k++) board.GetHintByColor();
+    long perSearch = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 1000;
+    Console.WriteLine($"no move on the board: hint search {hint:0.00} µs, every swap tried with the line check {swaps:0.00} µs " +
+                      $"(ratio {hint / swaps:0.00}), {perSearch} bytes a search");
+}
+
+static double TimePerCall(int rounds, Func<bool> call)
+{
+    for (int k = 0; k < rounds / 10; k++) call();
+    var sorted = new List<double>();
+    for (int batch = 0; batch < 9; batch++)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        for (int k = 0; k < rounds / 9; k++) call();
+        sorted.Add((Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency / (rounds / 9));
+    }
+    sorted.Sort();
+    return sorted[4];
 }
 
 static (List<double> times, List<long> bytes) Sample(HeadlessHost host, int maxFrames, Func<bool> keepGoing)
@@ -186,10 +307,18 @@ static void Report(string name, List<double> times, List<long> bytes, string not
     long B(double q) => sortedBytes.Length == 0 ? 0 : sortedBytes[Math.Min(sortedBytes.Length - 1, (int)(q * sortedBytes.Length))];
     Console.WriteLine($"{name}: {times.Count} frames{(note.Length > 0 ? ", " + note : "")}");
     Console.WriteLine($"  update time per frame: median {P(0.5):0.0000} ms, 99th percentile {P(0.99):0.0000} ms, max {sorted.LastOrDefault():0.0000} ms");
-    Console.WriteLine($"  bytes allocated per frame: median {B(0.5)}, 99th percentile {B(0.99)}, mean {(bytes.Count == 0 ? 0 : bytes.Average()):0}");
+    Console.WriteLine($"  bytes allocated per frame: median {B(0.5)}, 99th percentile {B(0.99)}, max {sortedBytes.LastOrDefault()}, mean {(bytes.Count == 0 ? 0 : bytes.Average()):0}");
 }
 
-static string FullBoardWithTwoRainbows()
+// Colours laid so that no swap of neighbours makes a line: along a row the colour steps by one,
+// down a column by two (of six).
+static int NoMoveColour(int i, int j) => (2 * i + j) % 6 + 1;
+
+static string NoMoveBoard() => Level((i, j) => LevelNames.ColorWords[NoMoveColour(i, j)], "1,100000");
+
+static string FullBoardWithTwoRainbows() => Level((i, j) => i == 4 && (j == 4 || j == 5) ? "rainbow" : "random_item", "1,100000");
+
+static string Level(Func<int, int, string> itemAt, string target)
 {
     var names = new List<string> { "none_tile", "pass_through_tile", "light_tile", "dark_tile", "waffle_1", "waffle_2", "waffle_3", "cage_1" };
     foreach (var n in LevelNames.Items) if (n != null) names.Add(n);
@@ -200,7 +329,7 @@ static string FullBoardWithTwoRainbows()
         {
             tile.Add(Gid((i + j) % 2 == 0 ? "light_tile" : "dark_tile"));
             empty.Add(0);
-            item.Add(Gid(i == 4 && (j == 4 || j == 5) ? "rainbow" : "random_item"));
+            item.Add(Gid(itemAt(i, j)));
         }
     var tiles = new JsonObject();
     for (int k = 0; k < names.Count; k++) tiles[k.ToString(CultureInfo.InvariantCulture)] = new JsonObject { ["image"] = names[k] + ".png" };
@@ -213,8 +342,43 @@ static string FullBoardWithTwoRainbows()
         ["properties"] = new JsonObject
         {
             ["cookies"] = "1,1,1,1,1,1", ["cookies_weight"] = "10,10,10,10,10,10", ["moves"] = 30,
-            ["target_1"] = "1,100000", ["target_2"] = "", ["target_3"] = "", ["target_4"] = "",
+            ["target_1"] = target, ["target_2"] = "", ["target_3"] = "", ["target_4"] = "",
             ["score_1_star"] = 1000, ["score_2_star"] = 2000, ["score_3_star"] = 3000, ["cake"] = 1, ["target_text"] = "bench",
         },
     }.ToJsonString();
+}
+
+enum TurnResult { Played, Refused, NoSwap }
+
+/// <summary>Samples the runtime's allocation events (one about every 100 KB) by type while a scenario runs.</summary>
+sealed class Allocations : System.Diagnostics.Tracing.EventListener
+{
+    readonly Dictionary<string, long> byType = new();
+    bool on;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1 /* GC */);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+        int k = e.PayloadNames!.IndexOf("TypeName");
+        var type = k >= 0 ? e.Payload[k] as string ?? "?" : "?";
+        lock (byType) byType[type] = byType.GetValueOrDefault(type) + 1;
+    }
+
+    public static void Print(int turns, Action<int> scenario)
+    {
+        using var listener = new Allocations();
+        scenario(2000);
+        listener.on = true;
+        scenario(turns);
+        listener.on = false;
+        long total = listener.byType.Values.Sum();
+        foreach (var (type, n) in listener.byType.OrderByDescending(p => p.Value).Take(30))
+            Console.WriteLine($"{100.0 * n / total,6:0.0} %  {type}");
+    }
 }

@@ -7,9 +7,12 @@ using Orchardly.Platform;
 //   dotnet run -c Release --project tools/Orchardly.LevelTool -- validate [--content DIR]
 //   dotnet run -c Release --project tools/Orchardly.LevelTool -- play [--levels 1-100] [--runs 20] [--seed 1]
 //       [--threads N] [--policy greedy|random] [--out docs] [--fail-under RATE] [--content DIR]
+//   dotnet run -c Release --project tools/Orchardly.LevelTool -- scaling [--levels 1-20] [--runs 10]
+//       [--seed 1] [--threads 1,2,4,8] [--content DIR]
 // validate checks every content/Levels/*.json and exits 1 on any problem; play lets the bot
 // play each level and writes docs/bot-report.md, docs/bot-report.csv, docs/bot-runs.csv and
-// docs/win-rate.png.
+// docs/win-rate.png. scaling plays the same games on 1, 2, 4 and 8 threads and prints games a
+// second for each; it exits 1 if the games do not end the same on every thread count.
 
 return Cli.Run(args, Console.Out, Console.Error);
 
@@ -26,6 +29,8 @@ namespace Orchardly.LevelTool
             "      plays each level RUNS times with the bot and writes bot-report.md, bot-report.csv,\n" +
             "      bot-runs.csv and win-rate.png into DIR (default: the repo's docs folder);\n" +
             "      --fail-under 0.9 (or 90%) exits 1 when a level's win rate is below it\n" +
+            "  scaling [--levels 1-20] [--runs 10] [--seed 1] [--threads 1,2,4,8] [--content DIR]\n" +
+            "      plays the same games on each thread count and prints games a second for each\n" +
             "  cells are written (row, column), counted from 0 at the top left";
 
         public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -42,6 +47,7 @@ namespace Orchardly.LevelTool
                 {
                     "validate" => Validate(options, output, errors),
                     "play" => Play(options, args, output, errors),
+                    "scaling" => Scaling(options, output, errors),
                     _ => throw new FormatException($"unknown command \"{args[0]}\""),
                 };
             }
@@ -100,13 +106,7 @@ namespace Orchardly.LevelTool
             var jobs = levels.SelectMany(l => Enumerable.Range(1, runs).Select(r => (level: l, run: r))).ToArray();
             var results = new GameResult[jobs.Length];
             var clock = Stopwatch.StartNew();
-            // One host per game, created, played and disposed inside the iteration: a host
-            // belongs to the thread that made it.
-            Parallel.For(0, jobs.Length, new ParallelOptions { MaxDegreeOfParallelism = threads }, k =>
-            {
-                var (level, run) = jobs[k];
-                results[k] = GameRunner.Play(level, run, GameRunner.SeedFor(seed, level, run), content, policy);
-            });
+            PlayAll(jobs, results, seed, content, policy, threads);
             clock.Stop();
 
             var games = results.ToList();
@@ -143,6 +143,61 @@ namespace Orchardly.LevelTool
                 var under = summaries.Where(s => s.winRate < bar).ToList();
                 foreach (var s in under) errors.WriteLine($"level {s.level}: win rate {BotReport.Percent(s.winRate)} is below {BotReport.Percent(bar)}");
                 if (under.Count > 0) exit = 1;
+            }
+            return exit;
+        }
+
+        static void PlayAll((int level, int run)[] jobs, GameResult[] results, ulong seed, string content, Policy policy, int threads)
+        {
+            // One host per game, created, played and disposed inside the iteration: a host
+            // belongs to the thread that made it.
+            Parallel.For(0, jobs.Length, new ParallelOptions { MaxDegreeOfParallelism = threads }, k =>
+            {
+                var (level, run) = jobs[k];
+                results[k] = GameRunner.Play(level, run, GameRunner.SeedFor(seed, level, run), content, policy);
+            });
+        }
+
+        static int Scaling(Options options, TextWriter output, TextWriter errors)
+        {
+            options.Only("levels", "runs", "seed", "threads", "content");
+            var content = Content(options);
+            var levels = LevelList.Parse(options.Text("levels") ?? "1-20")
+                .Where(n => File.Exists(Path.Combine(content, "Levels", n.ToString(CultureInfo.InvariantCulture) + ".json"))).ToList();
+            if (levels.Count == 0) throw new FormatException("none of the levels asked for has a file");
+            int runs = options.Int("runs", 10, min: 1);
+            ulong seed = (ulong)options.Int("seed", 1, min: 0);
+            var counts = (options.Text("threads") ?? "1,2,4,8").Split(',').Select(t =>
+                int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1 ? n
+                    : throw new FormatException($"--threads needs whole numbers of at least 1 separated by commas, not \"{t}\"")).ToList();
+            var jobs = levels.SelectMany(l => Enumerable.Range(1, runs).Select(r => (level: l, run: r))).ToArray();
+            output.WriteLine($"scaling: {jobs.Length} games (levels {LevelList.Describe(levels)}, {runs} runs each, seed {seed}) on {string.Join(", ", counts)} threads; " +
+                             $"{Environment.ProcessorCount} cores, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC" +
+                             $"{(System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.Batch ? ", not concurrent" : ", concurrent")}");
+
+            // A first pass that is not counted, so that every count runs optimised code.
+            var reference = new GameResult[jobs.Length];
+            PlayAll(jobs, reference, seed, content, Policy.Greedy, counts.Max());
+            double? single = null;
+            int exit = 0;
+            foreach (int threads in counts)
+            {
+                var results = new GameResult[jobs.Length];
+                long gcBefore = GC.CollectionCount(0);
+                var clock = Stopwatch.StartNew();
+                PlayAll(jobs, results, seed, content, Policy.Greedy, threads);
+                clock.Stop();
+                double rate = jobs.Length / clock.Elapsed.TotalSeconds;
+                single ??= threads == 1 ? rate : null;
+                int differ = Enumerable.Range(0, jobs.Length).Count(k => results[k] != reference[k]);
+                output.WriteLine($"  {threads,2} threads: {jobs.Length} games in {clock.Elapsed.TotalSeconds:0.000} s = {rate,7:0.0} games a second" +
+                                 (single is double one ? $", {rate / one:0.00}× one thread" : "") +
+                                 $", {GC.CollectionCount(0) - gcBefore} collections");
+                if (differ > 0)
+                {
+                    errors.WriteLine($"error: on {threads} threads {differ} of {jobs.Length} games ended differently from the first pass");
+                    exit = 1;
+                }
             }
             return exit;
         }

@@ -20,8 +20,8 @@ public sealed partial class Item
         }
         board.destroyingItems++;
         Tween.ScaleTo(gameObject, Vector3.Zero, Configure.instance.destroyTime)
-            .OnStart(OnStartDestroy)
-            .OnComplete(OnCompleteDestroy);
+            .OnStart(static p => ((Item)p).OnStartDestroy(), this)
+            .OnComplete(static p => ((Item)p).OnCompleteDestroy(), this);
     }
 
     public void OnStartDestroy()
@@ -83,7 +83,8 @@ public sealed partial class Item
 
         if (destroying) board.destroyingItems--;
         if (dropping) board.droppingItems--;
-        GameObject.Destroy(gameObject);
+        // The object waits for a refill; this Item's life is over.
+        host.resources.Release(gameObject);
     }
 
     /// <summary>Clears the removal mark after a shrink's time: a cage took the hit and the piece stays.</summary>
@@ -233,13 +234,13 @@ public sealed partial class Item
     void Stripe(string path, float angle)
     {
         if (!host.resources.HasTemplate(path)) return;
-        var beam = GameObject.Instantiate(path);
+        var beam = host.resources.Reuse(path);
         beam.position = gameObject.position;
         beam.localRotation = angle;
         beam.sortingLayer = SortingLayers.Effects;
         beam.sortingOrder = StripeDepthOrder;
         beam.GetComponentInChildren<ParticleEffect>()?.Play();
-        GameObject.Destroy(beam, 1f);
+        host.resources.Release(beam, 1f);
     }
 
     // ------------------------------------------------------------------ areas

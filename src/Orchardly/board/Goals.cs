@@ -81,11 +81,24 @@ public sealed partial class Board
         return true;
     }
 
+    const string FlightTemplate = "Flights/Flight";
+
+    // The flying copies are pooled: one that has landed carries the next.
     GameObject MakeFlight(string flightName, string picture, Vector3 at, Vector3 scale)
     {
-        var flight = new GameObject(flightName) { sortingLayer = SortingLayers.OnTopUI, localScale = scale };
-        var r = flight.AddComponent<SpriteRenderer>();
-        r.sprite = host.resources.TemplateSprite(picture);
+        var resources = host.resources;
+        if (!resources.HasTemplate(FlightTemplate))
+            resources.RegisterPooledTemplate(FlightTemplate, static () =>
+            {
+                var o = new GameObject("Flight") { sortingLayer = SortingLayers.OnTopUI };
+                o.AddComponent<SpriteRenderer>();
+                return o;
+            }, static _ => { });
+        var flight = resources.Reuse(FlightTemplate);
+        flight.name = flightName;
+        flight.localScale = scale;
+        var r = flight.GetComponent<SpriteRenderer>()!;
+        r.sprite = resources.TemplateSprite(picture);
         r.size = new Vector2(Templates.PieceSize, Templates.PieceSize);
         flight.position = at;
         return flight;
@@ -177,7 +190,7 @@ public sealed partial class Board
         yield return WaitForFixedUpdate.Instance;
         AudioManager.Find()?.CollectTargetAudio();
         if (order >= 1 && order <= 4) UITarget?.UpdateTargetAmount(order);
-        GameObject.Destroy(item);
+        host.resources.Release(item);
         flyingItems--;
     }
 

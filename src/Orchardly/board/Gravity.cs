@@ -247,7 +247,7 @@ public sealed partial class Node
     {
         var template = Configure.ItemTemplate(type);
         if (template == null) return null;
-        var obj = GameObject.Instantiate(template);
+        var obj = host.resources.Reuse(template);
         obj.SetParent(gameObject, keepWorldPosition: true);
         obj.name = "Item";
         obj.localPosition = board.NodeLocalPosition(i, j);
@@ -277,15 +277,19 @@ public sealed partial class Item
             board.droppingItems++;
             while (at.Y > dropPath[0].Y + 0.1f) dropPath.Insert(0, dropPath[0] + new Vector3(0, Pitch, 0));
             float time = (at.Y - dropPath[^1].Y) / Pitch * perCell;
-            Tween.MovePath(gameObject, dropPath, time).OnStart(OnStartDrop).OnComplete(OnCompleteDrop);
+            Tween.MovePath(gameObject, dropPath, time).OnStart(StartDrop, this).OnComplete(CompleteDrop, this);
             return;
         }
         var target = board.NodeLocalPosition(node.i, node.j);
         if (MathF.Abs(at.X - target.X) <= 0.1f && MathF.Abs(at.Y - target.Y) <= 0.1f) return;
         dropping = true;
         board.droppingItems++;
-        Tween.MoveTo(gameObject, target, (at.Y - target.Y) / Pitch * perCell).OnStart(OnStartDrop).OnComplete(OnCompleteDrop);
+        Tween.MoveTo(gameObject, target, (at.Y - target.Y) / Pitch * perCell).OnStart(StartDrop, this).OnComplete(CompleteDrop, this);
     }
+
+    // Shared callbacks taking the piece: no delegate is made for each fall.
+    static readonly Action<object> StartDrop = static p => ((Item)p).OnStartDrop();
+    static readonly Action<object> CompleteDrop = static p => ((Item)p).OnCompleteDrop();
 
     public void OnStartDrop() { }
 

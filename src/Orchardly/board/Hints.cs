@@ -199,12 +199,17 @@ public sealed partial class Board
     {
         hintItems.Clear();
         var colours = Shuffle(LevelLoader.instance.usingColors);
+        MarkHintCandidates();
+        int columns = Columns;
         foreach (int c in colours)
         {
+            ulong bit = ColourBit(c);
             for (int j = 0; j < Columns; j++)
             {
                 for (int i = 0; i < Rows; i++)
                 {
+                    // Only a cell whose neighbours could line up in this colour is looked at closely.
+                    if (bit != 0 && (hintCandidates![i * columns + j] & bit) == 0) continue;
                     var here = GetNode(i, j);
                     if (here?.item == null || !here.item.Movable()) continue;
                     foreach (var (mover, a, b) in Patterns)
@@ -221,6 +226,44 @@ public sealed partial class Board
             }
         }
         return false;
+    }
+
+    // For each cell, the colours in which one of the twelve patterns or the middle check could
+    // succeed there: a pattern needs the two cells it lines up with (next to the cell, in a row
+    // or column) matchable in its colour, the middle check three matchable neighbours of one
+    // colour. The full checks run only for those colours, in the same order as ever, so the hint
+    // found is the same; a board without a move is ruled out from this table alone.
+    ulong[]? hintCandidates;
+    int[]? hintColours;
+
+    static ulong ColourBit(int c) => c >= 0 && c < 64 ? 1UL << c : 0UL;
+
+    void MarkHintCandidates()
+    {
+        int rows = Rows, columns = Columns, n = rows * columns;
+        if (hintCandidates == null || hintCandidates.Length != n)
+        {
+            hintCandidates = new ulong[n];
+            hintColours = new int[n];
+        }
+        var colour = hintColours!;
+        for (int k = 0; k < n; k++)
+        {
+            var p = k < nodes.Count ? nodes[k].item : null;
+            colour[k] = p != null && p.Matchable() ? p.color : -1;
+        }
+        int At(int i, int j) => i < 0 || j < 0 || i >= rows || j >= columns ? -1 : colour[i * columns + j];
+        ulong Pair(int a, int b) => a >= 0 && a == b ? ColourBit(a) : 0UL;
+        for (int i = 0; i < rows; i++)
+            for (int j = 0; j < columns; j++)
+            {
+                int left = At(i, j - 1), right = At(i, j + 1), top = At(i - 1, j), bottom = At(i + 1, j);
+                ulong mask = Pair(left, At(i, j - 2)) | Pair(right, At(i, j + 2)) | Pair(top, At(i - 2, j)) | Pair(bottom, At(i + 2, j));
+                // Three of the four neighbours of one colour: two of them are equal and a third joins them.
+                if (left >= 0 && ((left == right && (left == top || left == bottom)) || (left == top && left == bottom))) mask |= ColourBit(left);
+                if (right >= 0 && right == top && right == bottom) mask |= ColourBit(right);
+                hintCandidates![i * columns + j] = mask;
+            }
     }
 
     // The piece at (i, j) moves away and a neighbour of colour c moves into the middle of a line.

@@ -17,6 +17,7 @@ public abstract class Behaviour
     bool enabledFlag = true;
     internal bool awoken, started, live, gone;
     internal int updateSlot = -1, fixedSlot = -1;
+    internal bool overridesKnown, overridesUpdate, overridesFixedUpdate;
     internal List<Sequence>? sequences;
 
     public GameObject gameObject => gameObjectRef ?? throw new InvalidOperationException("behaviour is not attached");
@@ -38,8 +39,11 @@ public abstract class Behaviour
 
     public bool isActiveAndEnabled => live;
 
+    /// <summary>Sets the flag without lifecycle calls: only for an object that is not in the game (pooled).</summary>
+    internal bool enabledValue { get => enabledFlag; set => enabledFlag = value; }
+
     /// <summary>Still on a live object: false once it or its object has been removed.</summary>
-    public bool alive => gameObjectRef != null && !gameObjectRef.destroyed;
+    public bool alive => gameObjectRef != null && !gameObjectRef.destroyed && !gone;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -120,7 +124,7 @@ internal static class Lifecycle
         if (!b.awoken)
         {
             b.awoken = true;
-            Guard(go.host, b.Awake);
+            Call(go.host, b, Hook.Awake);
             if (go.destroyed || !go.activeInHierarchy) return;
         }
         if (b.enabled) Enable(b);
@@ -131,11 +135,15 @@ internal static class Lifecycle
         if (b.live || b.gone) return;
         var host = b.gameObject.host;
         b.live = true;
-        var (update, fixedUpdate) = Overrides(b.GetType());
-        if (update) host.frame.AddUpdater(b);
-        if (fixedUpdate) host.frame.AddFixedUpdater(b);
+        if (!b.overridesKnown)
+        {
+            (b.overridesUpdate, b.overridesFixedUpdate) = Overrides(b.GetType());
+            b.overridesKnown = true;
+        }
+        if (b.overridesUpdate) host.frame.AddUpdater(b);
+        if (b.overridesFixedUpdate) host.frame.AddFixedUpdater(b);
         if (!b.started) host.frame.pendingStart.Add(b);
-        Guard(host, b.OnEnable);
+        Call(host, b, Hook.OnEnable);
     }
 
     internal static void Disable(Behaviour b)
@@ -144,26 +152,42 @@ internal static class Lifecycle
         var host = b.gameObject.host;
         b.live = false;
         host.frame.RemoveUpdater(b);
-        Guard(host, b.OnDisable);
+        Call(host, b, Hook.OnDisable);
     }
+
+    // Lifecycle calls may add or remove behaviours and children while a list is walked, so each
+    // walk goes over a copy taken first; the copies are lists the host keeps for reuse, so that
+    // switching objects on and off allocates nothing.
 
     /// <summary>The subtree of <paramref name="obj"/> has just become active.</summary>
     internal static void Activated(GameObject obj)
     {
         if (!obj.activeSelfFlag || obj.destroyed) return;
-        // Copies: an Awake may add behaviours or children.
-        var bs = obj.behaviours.ToArray();
-        foreach (var b in bs)
+        var scratch = obj.host.scratch;
+        if (obj.behaviours.Count > 0)
         {
-            if (obj.destroyed || !obj.activeInHierarchy) return;
-            Wake(b);
+            var bs = scratch.Behaviours(obj.behaviours);
+            try
+            {
+                foreach (var b in bs)
+                {
+                    if (obj.destroyed || !obj.activeInHierarchy) return;
+                    Wake(b);
+                }
+            }
+            finally { scratch.Return(bs); }
         }
-        var cs = obj.children.ToArray();
-        foreach (var c in cs)
+        if (obj.children.Count == 0) return;
+        var cs = scratch.Objects(obj.children);
+        try
         {
-            if (obj.destroyed || !obj.activeInHierarchy) return;
-            if (c.parentObject == obj) Activated(c);
+            foreach (var c in cs)
+            {
+                if (obj.destroyed || !obj.activeInHierarchy) return;
+                if (c.parentObject == obj) Activated(c);
+            }
         }
+        finally { scratch.Return(cs); }
     }
 
     /// <summary>The subtree of <paramref name="obj"/> has just become inactive (its own flag may already be off).</summary>
@@ -173,14 +197,27 @@ internal static class Lifecycle
     {
         // Children that were off already had their disable calls.
         if (!isRoot && !obj.activeSelfFlag) return;
-        var bs = obj.behaviours.ToArray();
-        foreach (var b in bs)
+        var scratch = obj.host.scratch;
+        if (obj.behaviours.Count > 0)
         {
-            b.StopAllCoroutines();
-            Disable(b);
+            var bs = scratch.Behaviours(obj.behaviours);
+            try
+            {
+                foreach (var b in bs)
+                {
+                    b.StopAllCoroutines();
+                    Disable(b);
+                }
+            }
+            finally { scratch.Return(bs); }
         }
-        var cs = obj.children.ToArray();
-        foreach (var c in cs) Deactivated(c, isRoot: false);
+        if (obj.children.Count == 0) return;
+        var cs = scratch.Objects(obj.children);
+        try
+        {
+            foreach (var c in cs) Deactivated(c, isRoot: false);
+        }
+        finally { scratch.Return(cs); }
     }
 
     internal static void Destroy(GameObject obj)
@@ -196,14 +233,68 @@ internal static class Lifecycle
     static void MarkGone(GameHost host, GameObject obj)
     {
         obj.destroyed = true;
-        foreach (var b in obj.behaviours.ToArray())
+        var scratch = host.scratch;
+        if (obj.behaviours.Count > 0)
         {
+            var bs = scratch.Behaviours(obj.behaviours);
+            try
+            {
+                foreach (var b in bs)
+                {
+                    b.StopAllCoroutines();
+                    if (b.live) { b.live = false; host.frame.RemoveUpdater(b); }
+                    if (b.awoken && !b.gone) { b.gone = true; Call(host, b, Hook.OnDestroy); }
+                    b.gone = true;
+                }
+            }
+            finally { scratch.Return(bs); }
+        }
+        if (obj.children.Count == 0) return;
+        var cs = scratch.Objects(obj.children);
+        try
+        {
+            foreach (var c in cs) MarkGone(host, c);
+        }
+        finally { scratch.Return(cs); }
+    }
+
+    /// <summary>
+    /// A pooled object's life ends: its behaviours after the first <paramref name="kept"/> (the
+    /// plain-data ones) are removed as destruction would remove them, and the kept ones will be
+    /// enabled again in the next life.
+    /// </summary>
+    internal static void Retire(GameObject obj, int kept)
+    {
+        var host = obj.host;
+        var list = obj.behaviours;
+        while (list.Count > kept)
+        {
+            var b = list[^1];
+            list.RemoveAt(list.Count - 1);
             b.StopAllCoroutines();
             if (b.live) { b.live = false; host.frame.RemoveUpdater(b); }
-            if (b.awoken && !b.gone) { b.gone = true; Guard(host, b.OnDestroy); }
+            if (b.awoken && !b.gone) { b.gone = true; Call(host, b, Hook.OnDestroy); }
             b.gone = true;
         }
-        foreach (var c in obj.children.ToArray()) MarkGone(host, c);
+    }
+
+    enum Hook { Awake, OnEnable, OnDisable, OnDestroy }
+
+    // A failure in a lifecycle call goes to the host, as in Guard; called by kind so that no
+    // delegate is made for each call.
+    static void Call(GameHost host, Behaviour b, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: b.Awake(); break;
+                case Hook.OnEnable: b.OnEnable(); break;
+                case Hook.OnDisable: b.OnDisable(); break;
+                case Hook.OnDestroy: b.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) { host.ReportError(e); }
     }
 
     /// <summary>Runs game code; a failure goes to the host, which decides whether it stops the run.</summary>
@@ -211,5 +302,41 @@ internal static class Lifecycle
     {
         try { action(); }
         catch (Exception e) { host.ReportError(e); }
+    }
+}
+
+/// <summary>
+/// Reusable copies of behaviour and child lists for the lifecycle walks of one host (a host
+/// belongs to one thread, so no locking). Walks nest as deep as the tree.
+/// </summary>
+internal sealed class ScratchLists
+{
+    readonly Stack<List<Behaviour>> behaviours = new();
+    readonly Stack<List<GameObject>> objects = new();
+
+    public List<Behaviour> Behaviours(List<Behaviour> source)
+    {
+        var list = behaviours.Count > 0 ? behaviours.Pop() : new List<Behaviour>(4);
+        list.AddRange(source);
+        return list;
+    }
+
+    public List<GameObject> Objects(List<GameObject> source)
+    {
+        var list = objects.Count > 0 ? objects.Pop() : new List<GameObject>(8);
+        list.AddRange(source);
+        return list;
+    }
+
+    public void Return(List<Behaviour> list)
+    {
+        list.Clear();
+        behaviours.Push(list);
+    }
+
+    public void Return(List<GameObject> list)
+    {
+        list.Clear();
+        objects.Push(list);
     }
 }

@@ -112,10 +112,15 @@ public static class Input
 }
 
 /// <summary>A rectangular touch area centred on the object (plus an offset), in its local units.</summary>
-public sealed class BoxCollider2D : Behaviour
+public sealed class BoxCollider2D : Behaviour, ITemplateState
 {
     public Vector2 size = new(1f, 1f);
     public Vector2 offset;
+
+    (bool enabled, Vector2 size, Vector2 offset) template;
+
+    void ITemplateState.SaveTemplateState() => template = (enabledValue, size, offset);
+    void ITemplateState.RestoreTemplateState() => (enabledValue, size, offset) = template;
 
     protected internal override void OnEnable() => host.colliders.Add(this);
     protected internal override void OnDisable() => host.colliders.Remove(this);

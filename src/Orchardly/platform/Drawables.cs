@@ -47,10 +47,15 @@ public abstract class Drawable : Behaviour
 /// A picture in the world, centred on its object and <see cref="size"/> world units large
 /// before the object's scale. <see cref="sprite"/> is a resource path such as "Sprites/Cookies/blue".
 /// </summary>
-public sealed class SpriteRenderer : Drawable
+public sealed class SpriteRenderer : Drawable, ITemplateState
 {
     public string? sprite;
     public Vector2 size = new(1f, 1f);
+
+    (bool enabled, Tint color, bool masked, string? sprite, Vector2 size) template;
+
+    void ITemplateState.SaveTemplateState() => template = (enabledValue, color, masked, sprite, size);
+    void ITemplateState.RestoreTemplateState() => (enabledValue, color, masked, sprite, size) = template;
 
     /// <summary>World-space bounds, for code that fits a picture to the screen.</summary>
     public Vector2 boundsSize

@@ -29,6 +29,7 @@ public abstract class GameHost : IDisposable
     public readonly Settings settings;
     public AudioOutput audio;
     internal readonly FrameLoop frame;
+    internal readonly ScratchLists scratch = new();
     readonly Dictionary<Type, object> singletons = new();
 
     /// <summary>Local date and time; the headless host's runs on its virtual clock.</summary>
@@ -308,14 +309,17 @@ internal sealed class FrameLoop
 
     static void Compact(List<Behaviour?> list, bool fixedSlots)
     {
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
+        // Most frames remove nothing: only the part after the first gap is moved down.
+        int first = list.IndexOf(null);
+        if (first < 0) return;
+        int w = first;
+        for (int r = first + 1; r < list.Count; r++)
         {
             var b = list[r];
             if (b == null) continue;
             if (fixedSlots) b.fixedSlot = w; else b.updateSlot = w;
             list[w++] = b;
         }
-        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+        list.RemoveRange(w, list.Count - w);
     }
 }

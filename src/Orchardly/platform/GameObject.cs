@@ -18,6 +18,13 @@ public sealed class GameObject
     internal bool destroyed;
     internal bool underConstruction; // being built by a template; lifecycle waits
     bool activeSelf = true;
+    /// <summary>Set for an object of a pooled template: how to put it back for its next life.</summary>
+    internal PooledState? pooled;
+    /// <summary>Counts the lives of a pooled object; each release ends one.</summary>
+    internal int life;
+    internal bool parked;
+
+    internal bool activeSelfValue { set => activeSelf = value; }
 
     public Vector3 localPosition;
     public Vector3 localScale = Vector3.One;

@@ -7,7 +7,7 @@ namespace Orchardly.Platform;
 /// alpha are a function of the time since <see cref="Play"/>, so the headless host pays
 /// nothing for effects and the desktop host samples them when it draws.
 /// </summary>
-public sealed class ParticleEffect : Drawable
+public sealed class ParticleEffect : Drawable, ITemplateState
 {
     public string? sprite;
     public int count = 12;
@@ -29,6 +29,20 @@ public sealed class ParticleEffect : Drawable
     internal uint seed;
 
     public double playedAt => startTime;
+
+    // Everything a template sets, and the unplayed state, for a pooled effect's next life.
+    (bool enabled, Tint color, bool masked, string? sprite, int count, float duration, float lifetimeMin, float lifetimeMax,
+     float speedMin, float speedMax, float sizeStart, float sizeEnd, Vector2 gravity, float radius, float spread, float direction, Vector2 beam) template;
+
+    void ITemplateState.SaveTemplateState()
+        => template = (enabledValue, color, masked, sprite, count, duration, lifetimeMin, lifetimeMax, speedMin, speedMax, sizeStart, sizeEnd, gravity, radius, spread, direction, beam);
+
+    void ITemplateState.RestoreTemplateState()
+    {
+        (enabledValue, color, masked, sprite, count, duration, lifetimeMin, lifetimeMax, speedMin, speedMax, sizeStart, sizeEnd, gravity, radius, spread, direction, beam) = template;
+        startTime = double.NegativeInfinity;
+        seed = 0;
+    }
 
     public void Play()
     {

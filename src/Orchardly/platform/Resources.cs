@@ -6,7 +6,7 @@ namespace Orchardly.Platform;
 /// content/Levels/12.json) and sprites (PNG files that only the desktop host decodes).
 /// Tests can put texts in memory in front of the content folder.
 /// </summary>
-public sealed class Resources
+public sealed partial class Resources
 {
     readonly GameHost host;
     readonly Dictionary<string, TemplateEntry> templates = new(StringComparer.Ordinal);
@@ -17,7 +17,11 @@ public sealed class Resources
 
     static readonly string[] textExtensions = { ".json", ".txt", "" };
 
-    sealed record TemplateEntry(Func<GameObject> Build, string? Sprite);
+    sealed record TemplateEntry(Func<GameObject> Build, string? Sprite, Action<GameObject>? Dress = null)
+    {
+        /// <summary>The name of a built object, made once rather than for every object.</summary>
+        public string? cloneName;
+    }
 
     internal Resources(GameHost host, string? contentRoot)
     {
@@ -36,6 +40,14 @@ public sealed class Resources
     /// </summary>
     public void RegisterTemplate(string path, Func<GameObject> build, string? sprite = null)
         => templates[path] = new TemplateEntry(build, sprite);
+
+    /// <summary>
+    /// Registers a pooled template: <see cref="Reuse"/> hands out released objects again. The
+    /// build puts the plain-data components (pictures, touch areas, effects) first; whatever
+    /// follows is made anew for each life by <paramref name="dress"/>, which the build also calls.
+    /// </summary>
+    public void RegisterPooledTemplate(string path, Func<GameObject> build, Action<GameObject> dress, string? sprite = null)
+        => templates[path] = new TemplateEntry(() => { var o = build(); dress(o); return o; }, sprite, dress);
 
     public bool HasTemplate(string path) => templates.ContainsKey(path);
 
@@ -57,8 +69,7 @@ public sealed class Resources
         buildDepth++;
         try { root = entry.Build(); }
         finally { buildDepth--; }
-        int slash = path.LastIndexOf('/');
-        root.name = path[(slash + 1)..] + "(Clone)";
+        root.name = entry.cloneName ??= path[(path.LastIndexOf('/') + 1)..] + "(Clone)";
         if (buildDepth == 0) FinishConstruction();
         return root;
     }
@@ -73,17 +84,22 @@ public sealed class Resources
 
     void FinishConstruction()
     {
-        var built = constructing.ToArray();
+        // A copy (reused): a waking behaviour may build further objects.
+        var built = host.scratch.Objects(constructing);
         constructing.Clear();
-        foreach (var o in built) o.underConstruction = false;
-        foreach (var o in built)
+        try
         {
-            // Wake each built tree once, from its top.
-            if (o.destroyed) continue;
-            var top = o.parentObject;
-            if (top != null && Array.IndexOf(built, top) >= 0) continue;
-            if (o.activeInHierarchy) Lifecycle.Activated(o);
+            foreach (var o in built) o.underConstruction = false;
+            foreach (var o in built)
+            {
+                // Wake each built tree once, from its top.
+                if (o.destroyed) continue;
+                var top = o.parentObject;
+                if (top != null && built.Contains(top)) continue;
+                if (o.activeInHierarchy) Lifecycle.Activated(o);
+            }
         }
+        finally { host.scratch.Return(built); }
     }
 
     // ------------------------------------------------------------------ texts

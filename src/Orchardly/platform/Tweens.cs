@@ -55,13 +55,19 @@ public sealed class Tween
     internal GameObject? target;
     internal Vector3 from, to;
     internal Vector3[]? path;
+    internal int pathCount;
     internal float[]? pathLengths;
     internal float duration, delay;
     internal double startTime;
     internal bool started, done, local;
     internal Ease ease = Ease.Linear;
     internal Action? onStart;
+    internal Action<object>? onStartWith;
+    internal object? startState;
     internal Action<TweenArgs?>? onComplete;
+    internal Action? onCompleteAction;
+    internal Action<object>? onCompleteWith;
+    internal object? completeState;
     internal TweenArgs? completeArgs;
     internal Action<float>? onValue;
     internal float valueFrom, valueTo;
@@ -93,7 +99,19 @@ public sealed class Tween
         return this;
     }
 
-    public Tween OnComplete(Action callback) { onComplete = _ => callback(); return this; }
+    /// <summary>As <see cref="OnStart(Action)"/>, calling <paramref name="callback"/> with <paramref name="state"/>: a static callback makes no delegate per tween.</summary>
+    public Tween OnStart(Action<object> callback, object state)
+    {
+        onStartWith = callback;
+        startState = state;
+        if (delay <= 0f && !started) Begin();
+        return this;
+    }
+
+    public Tween OnComplete(Action callback) { onCompleteAction = callback; return this; }
+
+    /// <summary>As <see cref="OnComplete(Action)"/>, calling <paramref name="callback"/> with <paramref name="state"/>.</summary>
+    public Tween OnComplete(Action<object> callback, object state) { onCompleteWith = callback; completeState = state; return this; }
 
     public Tween OnComplete(Action<TweenArgs?> callback, TweenArgs? args) { onComplete = callback; completeArgs = args; return this; }
 
@@ -125,10 +143,10 @@ public sealed class Tween
     void BuildPathLengths()
     {
         var pts = path!;
-        pathLengths = new float[pts.Length];
+        if (pathLengths == null || pathLengths.Length < pathCount) pathLengths = new float[pathCount];
         float total = 0f;
         var prev = from;
-        for (int i = 0; i < pts.Length; i++)
+        for (int i = 0; i < pathCount; i++)
         {
             total += Vector3.Distance(prev, pts[i]);
             pathLengths[i] = total;
@@ -144,6 +162,9 @@ public sealed class Tween
         var cb = onStart;
         onStart = null;
         cb?.Invoke();
+        var with = onStartWith;
+        onStartWith = null;
+        if (with != null) with(startState!);
     }
 
     /// <summary>Applies the tween at time <paramref name="now"/>; true when it has finished.</summary>
@@ -191,13 +212,14 @@ public sealed class Tween
     Vector3 PathPoint(float e)
     {
         var pts = path!;
-        if (pts.Length == 0) return from;
-        float total = pathLengths![^1];
-        if (total <= 0f) return pts[^1];
+        int n = pathCount;
+        if (n == 0) return from;
+        float total = pathLengths![n - 1];
+        if (total <= 0f) return pts[n - 1];
         float d = e * total;
         var prev = from;
         float prevLen = 0f;
-        for (int i = 0; i < pts.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             float len = pathLengths[i];
             if (d <= len)
@@ -208,7 +230,7 @@ public sealed class Tween
             prev = pts[i];
             prevLen = len;
         }
-        return pts[^1];
+        return pts[n - 1];
     }
 
     // A damped wobble that leaves the value where it began: up, back past the start, settle.
@@ -234,17 +256,53 @@ public sealed class Tween
     internal void Complete()
     {
         var cb = onComplete;
+        var action = onCompleteAction;
+        var with = onCompleteWith;
         onComplete = null;
+        onCompleteAction = null;
+        onCompleteWith = null;
         onValue = null;
         cb?.Invoke(completeArgs);
+        action?.Invoke();
+        if (with != null) with(completeState!);
+    }
+
+    /// <summary>Back to a blank tween for its next use; nothing of this one is kept.</summary>
+    internal void Reset()
+    {
+        kind = default;
+        target = null;
+        from = to = default;
+        pathCount = 0;
+        duration = delay = 0f;
+        startTime = 0;
+        started = done = local = false;
+        ease = Ease.Linear;
+        onStart = null;
+        onStartWith = null;
+        startState = null;
+        onComplete = null;
+        onCompleteAction = null;
+        onCompleteWith = null;
+        completeState = null;
+        completeArgs = null;
+        onValue = null;
+        valueFrom = valueTo = 0f;
+        shakeSeed = 0;
+        name = null;
+        engine = null;
     }
 
     // ------------------------------------------------------------------ builders
 
     static Tween Make(Kind kind, GameObject target, float time)
     {
-        var tw = new Tween { kind = kind, target = target, duration = Math.Max(0f, time) };
-        target.host.tweens.Add(tw);
+        var engine = target.host.tweens;
+        var tw = engine.Rent();
+        tw.kind = kind;
+        tw.target = target;
+        tw.duration = Math.Max(0f, time);
+        engine.Add(tw);
         tw.CaptureFrom();
         return tw;
     }
@@ -260,10 +318,18 @@ public sealed class Tween
     /// <summary>Moves the object through the waypoints in order, at an even speed.</summary>
     public static Tween MovePath(GameObject target, IReadOnlyList<Vector3> waypoints, float time)
     {
-        var tw = new Tween { kind = Kind.MovePath, target = target, duration = Math.Max(0f, time), path = waypoints.ToArray() };
-        target.host.tweens.Add(tw);
+        var engine = target.host.tweens;
+        var tw = engine.Rent();
+        tw.kind = Kind.MovePath;
+        tw.target = target;
+        tw.duration = Math.Max(0f, time);
+        int n = waypoints.Count;
+        if (tw.path == null || tw.path.Length < n) tw.path = new Vector3[Math.Max(n, 4)];
+        for (int i = 0; i < n; i++) tw.path[i] = waypoints[i];
+        tw.pathCount = n;
+        engine.Add(tw);
         tw.CaptureFrom();
-        tw.to = tw.path.Length > 0 ? tw.path[^1] : tw.from;
+        tw.to = n > 0 ? tw.path[n - 1] : tw.from;
         return tw;
     }
 
@@ -325,7 +391,13 @@ public sealed class Tween
     public static Tween Value(float fromValue, float toValue, float time, Action<float> onValue, GameObject? owner = null)
     {
         var host = owner?.host ?? GameHost.Current;
-        var tw = new Tween { kind = Kind.Value, target = owner, duration = Math.Max(0f, time), valueFrom = fromValue, valueTo = toValue, onValue = onValue };
+        var tw = host.tweens.Rent();
+        tw.kind = Kind.Value;
+        tw.target = owner;
+        tw.duration = Math.Max(0f, time);
+        tw.valueFrom = fromValue;
+        tw.valueTo = toValue;
+        tw.onValue = onValue;
         host.tweens.Add(tw);
         return tw;
     }
@@ -344,8 +416,16 @@ public sealed class TweenEngine
 {
     readonly GameHost host;
     readonly List<Tween?> active = new();
+    // Finished tweens are used again: nothing outside the engine keeps a tween past the
+    // statement that made it, so a blank one is as good as a new one.
+    readonly Stack<Tween> free = new();
+    readonly List<Tween> retired = new();
 
     internal TweenEngine(GameHost host) => this.host = host;
+
+    internal Tween Rent() => free.Count > 0 ? free.Pop() : new Tween();
+
+    public int Free => free.Count;
 
     public int Count
     {
@@ -365,6 +445,9 @@ public sealed class TweenEngine
     }
 
     internal void Stop(Tween tw) => tw.done = true;
+
+    /// <summary>Stops every tween on the object (a pooled object's life ends).</summary>
+    internal void StopAllIn(GameObject target) => StopAll(target);
 
     internal void StopAll(GameObject target)
     {
@@ -404,12 +487,13 @@ public sealed class TweenEngine
         {
             var t = active[i];
             if (t == null) continue;
-            if (t.done) { active[i] = null; continue; }
+            if (t.done) { active[i] = null; retired.Add(t); continue; }
             bool finished;
             try { finished = t.Advance(now); }
-            catch (Exception e) { t.done = true; active[i] = null; host.ReportError(e); continue; }
+            catch (Exception e) { t.done = true; active[i] = null; retired.Add(t); host.ReportError(e); continue; }
             if (!finished) continue;
             active[i] = null;
+            retired.Add(t);
             t.done = true;
             if (t.target == null || !t.target.destroyed) finishing.Add(t);
         }
@@ -423,8 +507,19 @@ public sealed class TweenEngine
         finishing.Clear();
         int w = 0;
         for (int r = 0; r < active.Count; r++)
-            if (active[r] is { done: false } keep) active[w++] = keep;
+        {
+            var t = active[r];
+            if (t == null) continue;
+            if (!t.done) active[w++] = t;
+            else retired.Add(t);
+        }
         if (w < active.Count) active.RemoveRange(w, active.Count - w);
+        foreach (var t in retired)
+        {
+            t.Reset();
+            free.Push(t);
+        }
+        retired.Clear();
     }
 
     /// <summary>The earliest moment a tween starts or ends; +infinity with none.</summary>

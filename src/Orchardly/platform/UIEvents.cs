@@ -11,8 +11,9 @@ public abstract class PointerTarget : Behaviour
     /// <summary>The primary pointer went down on this target.</summary>
     public abstract void OnPointerDown();
 
-    protected internal override void OnEnable() => host.pointerTargets.Add(this);
-    protected internal override void OnDisable() => host.pointerTargets.Remove(this);
+    // Sealed: the host's index of targets is kept by these two.
+    protected internal sealed override void OnEnable() => host.pointerTargets.Add(this);
+    protected internal sealed override void OnDisable() => host.pointerTargets.Remove(this);
 
     /// <summary>True when a canvas point lies inside the area.</summary>
     public bool Contains(Vector3 canvasPoint)
@@ -30,12 +31,16 @@ public sealed class PressBlocker : PointerTarget
     public override void OnPointerDown() { }
 }
 
-/// <summary>The pointer targets of one host and the dispatch of presses to them.</summary>
+/// <summary>
+/// The pointer targets of one host and the dispatch of presses to them. The live targets are
+/// kept in an index as they are enabled and disabled, so a press looks only at those, never at
+/// the whole scene.
+/// </summary>
 public sealed class PointerTargets
 {
     readonly GameHost host;
     readonly List<PointerTarget> all = new();
-    readonly List<PointerTarget> ordered = new();
+    readonly List<PointerTarget> hits = new();
 
     internal PointerTargets(GameHost host) => this.host = host;
 
@@ -51,33 +56,36 @@ public sealed class PointerTargets
         return new Vector3((screen.X - host.screenWidth * 0.5f) * s, (host.screenHeight * 0.5f - screen.Y) * s, 0);
     }
 
-    /// <summary>The target a press at the screen position would reach, or null.</summary>
+    /// <summary>
+    /// The target a press at the screen position would reach, or null: of the live targets under
+    /// it, the one on the highest layer and order, and among equals the one latest in the tree
+    /// (it draws on top).
+    /// </summary>
     public PointerTarget? At(Vector2 screen)
     {
         if (all.Count == 0) return null;
         var p = ScreenToCanvas(screen);
-        ordered.Clear();
-        foreach (var root in host.scenes.AllRoots()) Collect(root, ordered);
-        PointerTarget? hit = null;
         int bestLayer = int.MinValue, bestOrder = int.MinValue;
-        foreach (var t in ordered)
+        hits.Clear();
+        foreach (var t in all)
         {
-            if (!t.Contains(p)) continue;
-            int layer = SortingLayers.IndexOf(t.gameObject.sortingLayer), order = t.gameObject.sortingOrder;
-            // Later in the tree draws on top within the same layer and order.
-            if (layer > bestLayer || (layer == bestLayer && order >= bestOrder))
+            if (!t.live || !t.Contains(p)) continue;
+            var o = t.gameObject;
+            int layer = SortingLayers.IndexOf(o.sortingLayer), order = o.sortingOrder;
+            if (layer > bestLayer || (layer == bestLayer && order > bestOrder))
             {
-                hit = t; bestLayer = layer; bestOrder = order;
+                hits.Clear();
+                bestLayer = layer;
+                bestOrder = order;
             }
+            if (layer == bestLayer && order == bestOrder) hits.Add(t);
         }
+        if (hits.Count == 0) return null;
+        var hit = hits[0];
+        for (int k = 1; k < hits.Count; k++)
+            if (TreeOrder.Compare(host, hits[k], hit) > 0) hit = hits[k];
+        hits.Clear();
         return hit;
-    }
-
-    static void Collect(GameObject o, List<PointerTarget> into)
-    {
-        if (!o.activeSelfFlag || o.destroyed) return;
-        foreach (var b in o.behaviours) if (b is PointerTarget t && t.live) into.Add(t);
-        foreach (var c in o.children) Collect(c, into);
     }
 
     /// <summary>The frame's input step hands a press to the target under it.</summary>
@@ -90,4 +98,37 @@ public sealed class PointerTargets
         try { target.OnPointerDown(); }
         catch (Exception e) { host.ReportError(e); }
     }
+}
+
+/// <summary>Where behaviours stand in the scene's walk: roots in order (the scene's, then the kept ones), each object before its children, behaviours in their object's order.</summary>
+internal static class TreeOrder
+{
+    public static int Compare(GameHost host, Behaviour a, Behaviour b)
+    {
+        if (a == b) return 0;
+        var oa = a.gameObject;
+        var ob = b.gameObject;
+        if (oa == ob) return oa.behaviours.IndexOf(a).CompareTo(oa.behaviours.IndexOf(b));
+        int da = Depth(oa), db = Depth(ob);
+        var x = oa;
+        var y = ob;
+        // An ancestor comes before everything under it.
+        while (da > db) { x = x.parentObject!; da--; }
+        while (db > da) { y = y.parentObject!; db--; }
+        if (x == ob) return 1;
+        if (y == oa) return -1;
+        while (x.parentObject != y.parentObject) { x = x.parentObject!; y = y.parentObject!; }
+        var parent = x.parentObject;
+        if (parent != null) return parent.children.IndexOf(x).CompareTo(parent.children.IndexOf(y));
+        return RootKey(host, x).CompareTo(RootKey(host, y));
+    }
+
+    static int Depth(GameObject o)
+    {
+        int d = 0;
+        for (var p = o.parentObject; p != null; p = p.parentObject) d++;
+        return d;
+    }
+
+    static (int, int) RootKey(GameHost host, GameObject root) => (root.persistent ? 1 : 0, host.scenes.RootIndex(root));
 }

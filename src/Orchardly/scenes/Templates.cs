@@ -69,14 +69,14 @@ public static class Templates
             var path = Configure.ItemTemplate(type);
             if (path == null) continue;
             string sprite = "Sprites/" + path["Prefabs/".Length..];
-            resources.RegisterTemplate(path, () =>
+            // Pooled: a refill takes the object of a removed piece, with a new Item for its new life.
+            resources.RegisterPooledTemplate(path, () =>
             {
                 var o = Picture("Item", sprite, new Vector2(PieceSize, PieceSize), SortingLayers.Items, PieceOrder);
                 o.GetComponent<SpriteRenderer>()!.masked = true;
                 o.AddComponent<BoxCollider2D>().size = new Vector2(CellSize, CellSize);
-                o.AddComponent<Item>();
                 return o;
-            }, sprite);
+            }, static o => o.AddComponent<Item>(), sprite);
         }
 
         RegisterEffects(resources);
@@ -127,8 +127,8 @@ public static class Templates
             resources.RegisterTemplate(Configure.BreakerExplosionOfColour(c), () => Burst("Explosion", Particle, tint, count: 28, speed: (3f, 7.5f), size: (0.45f, 0.06f), duration: 0.9f));
             resources.RegisterTemplate(Configure.ColRowBreakerOfColour(c), () => Flash(tint));
             int colour = c;
-            resources.RegisterTemplate(Configure.ColumnBreakerAnimationOfColour(c), () => StripeBeam(ColourTints[colour], 0.7f));
-            resources.RegisterTemplate(Configure.BigColumnBreakerAnimationOfColour(c), () => StripeBeam(ColourTints[colour], 2.4f));
+            resources.RegisterPooledTemplate(Configure.ColumnBreakerAnimationOfColour(c), () => StripeBeam(ColourTints[colour], 0.7f), static _ => { });
+            resources.RegisterPooledTemplate(Configure.BigColumnBreakerAnimationOfColour(c), () => StripeBeam(ColourTints[colour], 2.4f), static _ => { });
         }
         resources.RegisterTemplate(Configure.RainbowExplosion(), () => Burst("Rainbow", Star, Tint.Rgb(255, 250, 220), count: 18, speed: (2f, 5f), size: (0.35f, 0.08f), duration: 0.8f));
         resources.RegisterTemplate(Configure.MarshmallowExplosion(), () => Burst("Marshmallow Explosion", Particle, Tint.Rgb(255, 225, 240), count: 12, speed: (1f, 3f), size: (0.4f, 0.1f), duration: 0.7f));

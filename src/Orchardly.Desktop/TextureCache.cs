@@ -1,0 +1,275 @@
+using System.Numerics;
+using Orchardly.Platform;
+using Raylib_cs;
+
+namespace Orchardly.Desktop;
+
+/// <summary>
+/// The pictures on the graphics card. Small pictures are loaded whole, with their mipmaps, the first
+/// time they come near the view, and kept. Large pictures (the map's sheets, the play backdrop) are
+/// streamed: loaded when they come within a view's height of the window, at the size the window
+/// shows them, and let go once they have been far out of view for a while.
+///
+/// A large picture is shown smaller than it is drawn, so the card's trilinear filter only ever
+/// reads its mipmap levels from the one the shown size picks downwards. Those are the levels kept:
+/// the picture is halved with the same two-by-two average the mipmaps are made with, until one
+/// more halving would make it smaller than shown. What reaches the screen is what the whole
+/// picture would have given, at a fraction of the memory and the loading time.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    /// <summary>Decoded size from which a picture is streamed instead of loaded whole.</summary>
+    public const long StreamedBytes = 4L << 20;
+    /// <summary>How far outside the view, in view heights, a streamed picture is loaded ahead.</summary>
+    public const float LoadAhead = 1f;
+    /// <summary>How far outside the view, in view heights, a streamed picture is let go ...</summary>
+    public const float ReleaseBeyond = 2f;
+    /// <summary>... once it has not been near the view for this many frames.</summary>
+    public const int ReleaseAfterFrames = 60;
+
+    sealed class Entry
+    {
+        public string? file;
+        public bool probed, missingLogged;
+        public int width, height;      // of the picture file
+        public bool streamed;
+        public Texture2D? texture;
+        public int halvings;           // how many times the loaded picture was halved
+        public long lastNear;          // last frame it was within LoadAhead of the view
+        public long lastDrawn;         // last frame it was in the draw list at all
+        public float distance;         // last distance from the view, in view heights
+    }
+
+    readonly Resources resources;
+    readonly LogBook log;
+    readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    long frame;
+    bool bigLoadThisFrame, changedThisFrame;
+
+    public TextureCache(Resources resources, LogBook log)
+    {
+        this.resources = resources;
+        this.log = log;
+    }
+
+    /// <summary>Bytes of picture data on the card (with mipmaps) and how many pictures are loaded.</summary>
+    public (long bytes, int count) Loaded
+    {
+        get
+        {
+            long bytes = 0;
+            int count = 0;
+            foreach (var e in entries.Values)
+            {
+                if (e.texture is not Texture2D t) continue;
+                bytes += (long)t.Width * t.Height * 4 * 4 / 3;
+                count++;
+            }
+            return (bytes, count);
+        }
+    }
+
+    public void BeginFrame()
+    {
+        frame++;
+        bigLoadThisFrame = false;
+    }
+
+    /// <summary>
+    /// The texture for a sprite drawn at a screen rectangle of a view of <paramref name="view"/>
+    /// pixels; null when the rectangle is out of view (nothing to draw) or the picture is missing,
+    /// with <paramref name="visible"/> telling the two apart.
+    /// </summary>
+    public Texture2D? ForDraw(string sprite, Vector2 center, Vector2 size, float rotation, Vector2 view, out bool visible)
+    {
+        float distance = DistanceFromView(center, size, rotation, view);
+        visible = distance <= 0f;
+        if (!entries.TryGetValue(sprite, out var e)) entries[sprite] = e = new Entry();
+        if (!e.probed) Probe(sprite, e);
+        e.distance = distance;
+        e.lastDrawn = frame;
+        if (distance <= LoadAhead) e.lastNear = frame;
+        if (e.file == null)
+        {
+            if (visible && !e.missingLogged)
+            {
+                e.missingLogged = true;
+                log.Write(LogChannel.Warning, $"missing picture \"{sprite}\"");
+            }
+            return null;
+        }
+        if (distance > LoadAhead) return null;
+
+        if (!e.streamed)
+        {
+            if (e.texture == null)
+            {
+                e.texture = LoadWhole(e.file);
+                changedThisFrame = true;
+            }
+            return visible ? e.texture : null;
+        }
+
+        int halvings = Halvings(e.width, e.height, size);
+        bool needed = e.texture == null || halvings < e.halvings;
+        // Pictures in view load at once, so nothing shows blank; those ahead of the view, one a frame.
+        if (needed && (visible || !bigLoadThisFrame))
+        {
+            bigLoadThisFrame |= !visible;
+            Unload(e);
+            e.texture = LoadHalved(e.file, halvings, out e.halvings);
+            changedThisFrame = true;
+        }
+        return visible ? e.texture : null;
+    }
+
+    /// <summary>
+    /// Lets go of streamed pictures that have been far out of view, or not drawn at all (their
+    /// scene has gone), for a while.
+    /// </summary>
+    public void EndFrame()
+    {
+        foreach (var e in entries.Values)
+            if (e.streamed && e.texture != null && frame - e.lastNear >= ReleaseAfterFrames
+                && (e.distance > ReleaseBeyond || e.lastDrawn < frame))
+            {
+                Unload(e);
+                changedThisFrame = true;
+            }
+        if (changedThisFrame) NativeMemory.GiveBack();
+        changedThisFrame = false;
+    }
+
+    /// <summary>How far a rotated rectangle lies outside the view, in view heights; zero or less when it overlaps.</summary>
+    public static float DistanceFromView(Vector2 center, Vector2 size, float rotationDegrees, Vector2 view)
+    {
+        float r = rotationDegrees * MathF.PI / 180f;
+        float c = MathF.Abs(MathF.Cos(r)), s = MathF.Abs(MathF.Sin(r));
+        float hx = (MathF.Abs(size.X) * c + MathF.Abs(size.Y) * s) / 2f;
+        float hy = (MathF.Abs(size.X) * s + MathF.Abs(size.Y) * c) / 2f;
+        float dx = MathF.Max(center.X - hx - view.X, -(center.X + hx));
+        float dy = MathF.Max(center.Y - hy - view.Y, -(center.Y + hy));
+        float outside = MathF.Max(dx, dy);
+        return outside < 0f ? outside : outside / MathF.Max(1f, view.Y);
+    }
+
+    /// <summary>
+    /// The mipmap level the filter starts from for a picture drawn at <paramref name="shown"/>
+    /// pixels: how often it can be halved and stay no smaller than shown (even sides only, so each
+    /// halving is an exact two-by-two average).
+    /// </summary>
+    public static int Halvings(int width, int height, Vector2 shown)
+    {
+        float ratio = MathF.Max(width / MathF.Max(1f, MathF.Abs(shown.X)), height / MathF.Max(1f, MathF.Abs(shown.Y)));
+        int k = 0;
+        while (ratio >= 2f - 1e-4f && width % 2 == 0 && height % 2 == 0)
+        {
+            ratio /= 2f;
+            width /= 2;
+            height /= 2;
+            k++;
+        }
+        return k;
+    }
+
+    void Probe(string sprite, Entry e)
+    {
+        e.probed = true;
+        e.file = resources.SpriteFile(sprite);
+        if (e.file == null) return;
+        if (PngSize(e.file) is (int w, int h))
+        {
+            e.width = w;
+            e.height = h;
+            e.streamed = (long)w * h * 4 >= StreamedBytes;
+        }
+    }
+
+    // The picture's size from its PNG header, without decoding it.
+    static (int, int)? PngSize(string file)
+    {
+        Span<byte> head = stackalloc byte[24];
+        using var f = File.OpenRead(file);
+        if (f.Read(head) < 24 || head[1] != 'P' || head[2] != 'N' || head[3] != 'G') return null;
+        int w = (head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19];
+        int h = (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23];
+        return (w, h);
+    }
+
+    Texture2D? LoadWhole(string file)
+    {
+        var tex = Raylib.LoadTexture(file);
+        if (tex.Id == 0) return null;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    unsafe Texture2D? LoadHalved(string file, int halvings, out int done)
+    {
+        done = 0;
+        var image = Raylib.LoadImage(file);
+        if (image.Data == null) return null;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        while (done < halvings && image.Width % 2 == 0 && image.Height % 2 == 0)
+        {
+            var half = Raylib.GenImageColor(image.Width / 2, image.Height / 2, Color.Blank);
+            Halve((byte*)image.Data, image.Width, image.Height, (byte*)half.Data);
+            Raylib.UnloadImage(image);
+            image = half;
+            done++;
+        }
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (tex.Id == 0) return null;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    /// <summary>Each pixel of the half-size picture is the rounded mean of a two-by-two block, channel by channel.</summary>
+    public static unsafe void Halve(byte* src, int width, int height, byte* dst)
+    {
+        int w2 = width / 2, h2 = height / 2, stride = width * 4;
+        for (int y = 0; y < h2; y++)
+        {
+            byte* a = src + 2 * y * stride, b = a + stride, d = dst + y * w2 * 4;
+            for (int x = 0; x < w2; x++, a += 8, b += 8, d += 4)
+                for (int ch = 0; ch < 4; ch++)
+                    d[ch] = (byte)((a[ch] + a[ch + 4] + b[ch] + b[ch + 4] + 2) >> 2);
+        }
+    }
+
+    static void Unload(Entry e)
+    {
+        if (e.texture is Texture2D t) Raylib.UnloadTexture(t);
+        e.texture = null;
+        e.halvings = 0;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Unload(e);
+        entries.Clear();
+    }
+}
+
+/// <summary>
+/// Decoding a picture takes and frees large blocks of native memory; the C library keeps freed
+/// blocks for reuse, which leaves the process holding pages it no longer needs. After a frame
+/// that loaded or let go of pictures, the free pages are handed back to the system.
+/// </summary>
+static class NativeMemory
+{
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int MallocTrim(nuint pad);
+
+    static bool unavailable = !OperatingSystem.IsLinux();
+
+    public static void GiveBack()
+    {
+        if (unavailable) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { unavailable = true; }
+    }
+}
