@@ -303,16 +303,34 @@ public static partial class Designs
     /// </summary>
     const int WellReached = 4;
 
-    /// <summary>Waffles under a symmetric patch of the board; returns the number of hits they need.</summary>
+    /// <summary>
+    /// Waffles keep off the rim too: a waffle goal asks for every last one, and in the games the
+    /// bot lost on levels 10 and 58 the waffles left over were mostly the ones on the edge.
+    /// </summary>
+    const int WaffleReached = 5;
+
+    /// <summary>
+    /// Waffles under a symmetric patch of the board; returns the number of hits they need. When
+    /// the level's pattern leaves fewer than six cells off the rim (a ring's middle is all
+    /// pass-through), the next pattern that gives that many is taken, and on a board with too
+    /// little open middle for any, the rim's edges (never its corners) are allowed.
+    /// </summary>
     static int PlaceWaffles(Level l, Random rng, int layers, int n)
     {
-        int pattern = n == 9 ? 0 : n % 4, total = 0;
+        int first = n == 9 ? 0 : n % 4;
         int ci = l.height / 2, cj = l.width / 2;
-        // The bottom band follows the outline: the two lowest well-reached cells of each column.
-        var low = l.Cells().Where(c => l.LineWays(c.i, c.j) >= WellReached).GroupBy(c => c.j)
-            .SelectMany(g => g.OrderByDescending(c => c.i).Take(2)).ToHashSet();
-        foreach (var (i, j) in l.Cells())
+        // The bottom band follows the outline: the lowest well-reached cell of each column and
+        // the one above it.
+        var low = new HashSet<(int i, int j)>();
+        foreach (var column in l.Cells().Where(c => l.LineWays(c.i, c.j) >= WaffleReached).GroupBy(c => c.j))
         {
+            int bottom = column.Max(c => c.i);
+            low.Add((bottom, column.Key));
+            if (l.LineWays(bottom - 1, column.Key) >= WaffleReached) low.Add((bottom - 1, column.Key));
+        }
+        List<(int i, int j)> Patch(int pattern, int reached) => l.Cells().Where(c =>
+        {
+            var (i, j) = c;
             bool on = pattern switch
             {
                 0 => Math.Abs(i - ci) <= 1 && Math.Abs(j - cj) <= 2,                         // a block in the middle
@@ -320,7 +338,13 @@ public static partial class Designs
                 2 => (i + j) % 2 == 0 && Math.Abs(i - ci) <= 2,                              // a checker band
                 _ => Math.Abs(i - ci) + Math.Abs(j - cj) <= 2,                            // a diamond
             };
-            if (!on || l.LineWays(i, j) < WellReached) continue;
+            return on && l.LineWays(i, j) >= reached;
+        }).ToList();
+        var tries = new[] { WaffleReached, WellReached }.SelectMany(r => Enumerable.Range(0, 4).Select(k => ((first + k) % 4, r)));
+        var cells = tries.Select(t => Patch(t.Item1, t.r)).FirstOrDefault(p => p.Count >= 6) ?? Patch(first, WellReached);
+        int total = 0;
+        foreach (var (i, j) in cells)
+        {
             // Thicker waffles towards the middle when there are several layers.
             int here = Math.Abs(i - ci) + Math.Abs(j - cj) <= 1 ? layers : 1;
             l.waffles[i, j] = here;
@@ -363,8 +387,9 @@ public static partial class Designs
     static bool Blockable(Level l, int i, int j)
     {
         if (l.reserved[i, j]) return false;
-        // Never in a corner or on a stub between holes, where the last one waits long for a line beside it.
-        if (l.LineWays(i, j) < WellReached) return false;
+        // Never in a corner or on a stub between holes, where the last one waits long for a line
+        // beside it, and never under a cage, which would hold it out of reach of its neighbours.
+        if (l.LineWays(i, j) < WellReached || l.cages[i, j]) return false;
         // At most half a row of blockers, and never three in a column.
         int row = 0, floors = 0;
         for (int x = 0; x < l.width; x++) { if (l.Floored(i, x)) floors++; if (l.items[i, x] != null) row++; }
@@ -395,8 +420,8 @@ public static partial class Designs
     {
         // Never over a fixed piece, and never in the top row, where a locked piece would hold up
         // everything falling into its column.
-        var order = l.Cells().Where(c => l.items[c.i, c.j] == null && c.i > 0 && l.LineWays(c.i, c.j) >= WellReached).OrderBy(_ => rng.Next()).ToList();
-        return PlaceMirrored(l, order, count, (i, j) => !l.cages[i, j] && l.items[i, j] == null, (i, j) => l.cages[i, j] = true);
+        var order = l.Cells().Where(c => l.items[c.i, c.j] == null && c.i > 0).OrderBy(_ => rng.Next()).ToList();
+        return PlaceMirrored(l, order, count, (i, j) => !l.cages[i, j] && l.items[i, j] == null && l.LineWays(i, j) >= WellReached, (i, j) => l.cages[i, j] = true);
     }
 
     /// <summary>

@@ -124,21 +124,22 @@ public static class Tune
     }
 
     /// <summary>
-    /// The fewest points a win of the level can score. Every removed piece scores at least
-    /// scoreItem, and the bonus play turns each move left over into a breaker by removing a
-    /// cookie, which scores finishedScoreItem, more than any move. A move spent clears at least
-    /// two pieces (a line three, a combination the two specials it swaps), so a win scores at
-    /// least two pieces a move. Caged pieces score nothing when their cage breaks, so with cages
-    /// only the swapped piece of each move counts for sure, and the bonus play may pick caged
-    /// cookies: one piece a move, less one move for each cage. The in-play boosters cost no
-    /// moves and only ever add points.
+    /// The fewest points a win of the level can score, counted from its moves. A move's clearing
+    /// removes at least two pieces (a line three, a combination the two specials swapped), each
+    /// worth at least scoreItem, since the cascade multiplier is 1 or more after a swap. A move
+    /// left over when the goals are met goes to the bonus play, which removes a cookie for it
+    /// (turning it into a breaker) at finishedScoreItem. So every move of the budget is worth at
+    /// least the lower of the two. A caged piece scores nothing when only its cage breaks: with
+    /// cages only the swapped piece of a move is sure to score, and the bonus play may pick a
+    /// caged cookie, at most one per cage. Boosters spend no moves; their points only add.
     /// </summary>
     public static int WinFloor(Level level)
     {
         int cages = 0;
         foreach (var caged in level.cages) if (caged) cages++;
-        int pieces = cages == 0 ? 2 * level.moves : Math.Max(0, level.moves - cages);
-        return pieces * Points.scoreItem;
+        int move = Points.scoreItem, bonus = Points.finishedScoreItem;
+        if (cages == 0) return level.moves * Math.Min(2 * move, bonus);
+        return Math.Max(0, level.moves - cages) * Math.Min(move, bonus);
     }
 
     /// <summary>Plays level n with m moves, runs times, in its own little content folder.</summary>
