@@ -149,10 +149,10 @@ public static partial class Designs
     static Level TwinOrchards()
     {
         var l = new Level(30, Enumerable.Repeat("####.####", 9).ToArray()) { colours = 5 };
-        int waffles = PutWaffles(l, Pairs(l, (3, 1), (3, 2), (4, 1), (4, 2), (5, 1), (5, 2)), layers: 2);
+        int waffles = PutWaffles(l, Pairs(l, (3, 1), (3, 2), (4, 1), (4, 2), (5, 1), (5, 2)), thick: Pairs(l, (4, 1), (4, 2)));
         l.goals.Add((TARGET_TYPE.WAFFLE, waffles, 0));
-        l.goals.Add((TARGET_TYPE.COLUMN_ROW_BREAKER, 4, 0));
-        l.text = "Clear the waffles in both orchards, fire 4 striped breakers";
+        l.goals.Add((TARGET_TYPE.COLUMN_ROW_BREAKER, 3, 0));
+        l.text = "Clear the waffles in both orchards, fire 3 striped breakers";
         return l;
     }
 
@@ -316,8 +316,7 @@ public static partial class Designs
         int chocolate = PutChocolate(l, 2, new[] { (2, 3), (3, 5), (4, 7), (5, 1), (6, 3), (7, 5) });
         l.goals.Add((TARGET_TYPE.COLLECTIBLE, 2, Cherries));
         l.goals.Add((TARGET_TYPE.CHOCOLATE, chocolate, 0));
-        l.goals.Add((TARGET_TYPE.COOKIE, 20, Purple));
-        l.text = "Bring the cherries across the river, break the chocolate on its banks, collect purple cookies";
+        l.text = "Bring the cherries across the river, break the chocolate on its banks";
         return l;
     }
 
