@@ -109,6 +109,9 @@ public class StarScoreTests
             if (won.Count == 0) continue;
             int lowest = won.Min(g => g.score);
             if (stars[0] > lowest) problems.Add($"level {level.Key}: star 1 is {stars[0]}, the lowest win scored {lowest}");
+            // The floor is reasoned from the scoring rules; the bot's wins put it to the test.
+            int floor = Tune.WinFloor(Designs.Make(level.Key));
+            if (lowest < floor) problems.Add($"level {level.Key}: a win scored {lowest}, below the win floor {floor}");
             foreach (var g in won)
             {
                 int expected = g.score < stars[0] ? 0 : g.score < stars[1] ? 1 : g.score < stars[2] ? 2 : 3;
