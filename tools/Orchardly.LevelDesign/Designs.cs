@@ -2,11 +2,12 @@ namespace Orchardly.LevelDesign;
 
 /// <summary>
 /// Every level of the map. Levels 1 to 6 are drawn by hand around the swaps their tutorials
-/// allow; the rest follow the schedule in <see cref="Generated"/>: one new thing at a time, then
-/// mixes of what the player already knows. Moves and star scores come from <see cref="Tuned"/>,
+/// allow, and so is the last level of every block of ten (<see cref="StandOut"/>); the rest
+/// follow the schedule in <see cref="Generated"/>: one new thing at a time, then mixes of what
+/// the player already knows. Moves and star scores come from <see cref="Tuned"/>,
 /// which the playing bot fills in.
 /// </summary>
-public static class Designs
+public static partial class Designs
 {
     public const int Count = 100;
 
@@ -18,6 +19,7 @@ public static class Designs
         var level = n switch
         {
             1 => Level1(), 2 => Level2(), 3 => Level3(), 4 => Level4(), 5 => Level5(), 6 => Level6(),
+            _ when IsStandOut(n) => StandOut(n),
             _ => Generated(n),
         };
         level.cake = (n - 1) % 10 + 1;
@@ -259,7 +261,9 @@ public static class Designs
         if (features.HasFlag(Feature.Specials) && l.goals.Count < 4)
         {
             // Striped breakers come often enough to ask for several; a bomb needs two lines to meet.
-            var kind = n % 3 == 1 ? TARGET_TYPE.BOMB_BREAKER : TARGET_TYPE.COLUMN_ROW_BREAKER;
+            // Bombs need lines that cross; on a ring round a hollow middle they came so rarely
+            // that the bot needed 44 and 45 moves (levels 25 and 64): ask for striped ones there.
+            var kind = n % 3 == 1 && SolidMiddle(l) ? TARGET_TYPE.BOMB_BREAKER : TARGET_TYPE.COLUMN_ROW_BREAKER;
             int amount = kind == TARGET_TYPE.COLUMN_ROW_BREAKER ? 3 + band / 2 : 1 + band / 3;
             l.goals.Add((kind, amount, 0));
             texts.Add(kind == TARGET_TYPE.COLUMN_ROW_BREAKER ? "fire striped breakers" : amount == 1 ? "set off a bomb" : "set off bombs");
@@ -278,23 +282,69 @@ public static class Designs
         return l;
     }
 
+    /// <summary>The middle three by three of the board is all floor.</summary>
+    static bool SolidMiddle(Level l)
+    {
+        int ci = l.height / 2, cj = l.width / 2;
+        for (int i = ci - 1; i <= ci + 1; i++)
+            for (int j = cj - 1; j <= cj + 1; j++)
+                if (!l.Floored(i, j)) return false;
+        return true;
+    }
+
     static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 
-    /// <summary>Waffles under a symmetric patch of the board; returns the number of hits they need.</summary>
+    /// <summary>
+    /// Waffles, cages and the blockers a goal asks for go only where at least this many lines of
+    /// three could pass: an edge cell, but not a corner nor a stub that holes cut short. The bot
+    /// needed 33 moves for level 10 (its neighbours 10 to 16) with waffles on two-cell stubs
+    /// between the pillars, where only lines down a column reach; level 23's last marshmallows
+    /// waited in the corners and under the pillars.
+    /// </summary>
+    const int WellReached = 4;
+
+    /// <summary>
+    /// Waffles keep off the rim too: a waffle goal asks for every last one, and in the games the
+    /// bot lost on levels 10 and 58 the waffles left over were mostly the ones on the edge.
+    /// </summary>
+    const int WaffleReached = 5;
+
+    /// <summary>
+    /// Waffles under a symmetric patch of the board; returns the number of hits they need. When
+    /// the level's pattern leaves fewer than six cells off the rim (a ring's middle is all
+    /// pass-through), the next pattern that gives that many is taken, and on a board with too
+    /// little open middle for any, the rim's edges (never its corners) are allowed.
+    /// </summary>
     static int PlaceWaffles(Level l, Random rng, int layers, int n)
     {
-        int pattern = n == 9 ? 0 : n % 4, total = 0;
+        int first = n == 9 ? 0 : n % 4;
         int ci = l.height / 2, cj = l.width / 2;
-        foreach (var (i, j) in l.Cells())
+        // The bottom band follows the outline: the lowest well-reached cell of each column and
+        // the one above it.
+        var low = new HashSet<(int i, int j)>();
+        foreach (var column in l.Cells().Where(c => l.LineWays(c.i, c.j) >= WaffleReached).GroupBy(c => c.j))
         {
+            int bottom = column.Max(c => c.i);
+            low.Add((bottom, column.Key));
+            if (l.LineWays(bottom - 1, column.Key) >= WaffleReached) low.Add((bottom - 1, column.Key));
+        }
+        List<(int i, int j)> Patch(int pattern, int reached) => l.Cells().Where(c =>
+        {
+            var (i, j) = c;
             bool on = pattern switch
             {
                 0 => Math.Abs(i - ci) <= 1 && Math.Abs(j - cj) <= 2,                         // a block in the middle
-                1 => i >= l.height - 2,                                                   // the bottom rows
+                1 => low.Contains((i, j)),                                                // the bottom band
                 2 => (i + j) % 2 == 0 && Math.Abs(i - ci) <= 2,                              // a checker band
                 _ => Math.Abs(i - ci) + Math.Abs(j - cj) <= 2,                            // a diamond
             };
-            if (!on) continue;
+            return on && l.LineWays(i, j) >= reached;
+        }).ToList();
+        var tries = new[] { WaffleReached, WellReached }.SelectMany(r => Enumerable.Range(0, 4).Select(k => ((first + k) % 4, r)));
+        var cells = tries.Select(t => Patch(t.Item1, t.r)).FirstOrDefault(p => p.Count >= 6) ?? Patch(first, WellReached);
+        int total = 0;
+        foreach (var (i, j) in cells)
+        {
             // Thicker waffles towards the middle when there are several layers.
             int here = Math.Abs(i - ci) + Math.Abs(j - cj) <= 1 ? layers : 1;
             l.waffles[i, j] = here;
@@ -337,6 +387,9 @@ public static class Designs
     static bool Blockable(Level l, int i, int j)
     {
         if (l.reserved[i, j]) return false;
+        // Never in a corner or on a stub between holes, where the last one waits long for a line
+        // beside it, and never under a cage, which would hold it out of reach of its neighbours.
+        if (l.LineWays(i, j) < WellReached || l.cages[i, j]) return false;
         // At most half a row of blockers, and never three in a column.
         int row = 0, floors = 0;
         for (int x = 0; x < l.width; x++) { if (l.Floored(i, x)) floors++; if (l.items[i, x] != null) row++; }
@@ -368,7 +421,7 @@ public static class Designs
         // Never over a fixed piece, and never in the top row, where a locked piece would hold up
         // everything falling into its column.
         var order = l.Cells().Where(c => l.items[c.i, c.j] == null && c.i > 0).OrderBy(_ => rng.Next()).ToList();
-        return PlaceMirrored(l, order, count, (i, j) => !l.cages[i, j] && l.items[i, j] == null, (i, j) => l.cages[i, j] = true);
+        return PlaceMirrored(l, order, count, (i, j) => !l.cages[i, j] && l.items[i, j] == null && l.LineWays(i, j) >= WellReached, (i, j) => l.cages[i, j] = true);
     }
 
     /// <summary>

@@ -44,6 +44,23 @@ public sealed class Level
 
     public bool Floored(int i, int j) => i >= 0 && j >= 0 && i < height && j < width && floor[i, j] == '#';
 
+    /// <summary>
+    /// How many lines of three over floored cells could pass through (i, j), across and down: 6
+    /// in open board, 4 on an edge, 2 in a corner, fewer where holes cut the row or the column.
+    /// A cell few lines reach is cleared rarely, so the last blocker or waffle there costs many moves.
+    /// </summary>
+    public int LineWays(int i, int j)
+    {
+        if (!Floored(i, j)) return 0;
+        int ways = 0;
+        for (int s = -2; s <= 0; s++)
+        {
+            if (Floored(i, j + s) && Floored(i, j + s + 1) && Floored(i, j + s + 2)) ways++;
+            if (Floored(i + s, j) && Floored(i + s + 1, j) && Floored(i + s + 2, j)) ways++;
+        }
+        return ways;
+    }
+
     public IEnumerable<(int i, int j)> Cells()
     {
         for (int i = 0; i < height; i++)

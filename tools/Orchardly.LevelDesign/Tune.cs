@@ -7,8 +7,8 @@ namespace Orchardly.LevelDesign;
 
 /// <summary>
 /// Finds each level's moves with the playing bot: the fewest moves at which the greedy bot wins
-/// about as often as the difficulty curve asks, then sets the star scores from the scores of the
-/// won games. Writes the figures to Tuned.Data.cs, which the designs read.
+/// about as often as the difficulty curve asks, then sets the star scores (see <see cref="Stars"/>).
+/// Writes the figures to Tuned.Data.cs, which the designs read.
 /// </summary>
 public static class Tune
 {
@@ -61,9 +61,11 @@ public static class Tune
                     if (Rate(mid) >= target) hi = mid; else lo = mid + 1;
                 }
                 int chosen = lo;
-                var won = At(chosen).Where(g => g.Outcome == Outcome.Won).Select(g => g.Score).OrderBy(s => s).ToList();
+                var won = At(chosen).Where(g => g.Outcome == Outcome.Won).Select(g => g.Score).ToList();
+                var design = Designs.Make(n);
+                design.moves = chosen;
                 moves[n] = chosen;
-                stars[n] = Stars(won);
+                stars[n] = Stars(won, WinFloor(design));
                 lines[n] = $"level {n,3}: target {target:0.00}, {chosen} moves win {Rate(chosen):0.00} ({cache.Count} trials), stars {string.Join("/", stars[n])}";
                 output.WriteLine(lines[n]);
             });
@@ -84,23 +86,81 @@ public static class Tune
         return 0;
     }
 
+    /// <summary>Share of the bot's won games the second star asks to beat.</summary>
+    public const double TwoStarsAt = 0.50;
+
+    /// <summary>Share of the bot's won games the third star asks to beat: the best fifth or so.</summary>
+    public const double ThreeStarsAt = 0.82;
+
     /// <summary>
-    /// One star for nearly every win, two for the better half, three for the best sixth, rounded
-    /// to fifties so the numbers read well on the level popup.
+    /// The star scores. One star for every win: at or below <paramref name="winFloor"/>, the
+    /// fewest points any win of the level can score, and never above the lowest win the bot
+    /// played. Two stars for beating the bot's median win, three for its best fifth or so; a
+    /// careful player, who wins with more moves to spare (each one a breaker fired for bonus
+    /// points) and makes more specials, earns them more often than the greedy bot does. Two and
+    /// three are rounded to fifties so they read well.
     /// </summary>
-    static int[] Stars(List<int> won)
+    public static int[] Stars(IReadOnlyCollection<int> wonScores, int winFloor)
     {
-        if (won.Count == 0) return new[] { 500, 1000, 1500 };
+        var won = wonScores.Order().ToList();
+        int lowest = won.Count == 0 ? winFloor : Math.Min(winFloor, won[0]);
+        // Rounded down, so the first star stays within reach of every win.
+        int one = lowest >= 50 ? lowest / 50 * 50 : Math.Max(1, lowest);
+        if (won.Count == 0) return new[] { one, one + 500, one + 1000 };
         int At(double q) => won[Math.Clamp((int)Math.Round(q * (won.Count - 1)), 0, won.Count - 1)];
-        int Round(int s) => Math.Max(50, (int)Math.Round(s / 50.0) * 50);
-        int one = Round(At(0.10)), two = Math.Max(one + 50, Round(At(0.50))), three = Math.Max(two + 50, Round(At(0.85)));
+        int Round(int s) => (int)Math.Round(s / 50.0) * 50;
+        int two = Math.Max(one + 50, Round(At(TwoStarsAt)));
+        int three = Math.Max(two + 50, Round(At(ThreeStarsAt)));
         return new[] { one, two, three };
+    }
+
+    static readonly Configure Points = Scored();
+
+    static Configure Scored()
+    {
+        var c = new Configure();
+        Tuning.Apply(c);
+        return c;
+    }
+
+    /// <summary>
+    /// The fewest points a win of the level can score, counted from its moves. A move's clearing
+    /// removes at least two pieces (a line three, a combination the two specials swapped), each
+    /// worth at least scoreItem, since the cascade multiplier is 1 or more after a swap. A move
+    /// left over when the goals are met goes to the bonus play, which removes a cookie for it
+    /// (turning it into a breaker) at finishedScoreItem. So every move of the budget is worth at
+    /// least the lower of the two. A caged piece scores nothing when only its cage breaks: with
+    /// cages only the swapped piece of a move is sure to score, and the bonus play may pick a
+    /// caged cookie, at most one per cage. Boosters spend no moves; their points only add.
+    /// </summary>
+    public static int WinFloor(Level level)
+    {
+        int cages = 0;
+        foreach (var caged in level.cages) if (caged) cages++;
+        int move = Points.scoreItem, bonus = Points.finishedScoreItem;
+        if (cages == 0) return level.moves * Math.Min(2 * move, bonus);
+        return Math.Max(0, level.moves - cages) * Math.Min(move, bonus);
     }
 
     /// <summary>Plays level n with m moves, runs times, in its own little content folder.</summary>
     static List<GameResult> Play(int n, int m, int runs, string content, string scratch)
     {
-        string folder = Path.Combine(scratch, $"{n}_{m}");
+        var level = Designs.Make(n);
+        level.moves = m;
+        string folder = ScratchContent(n, level, content, scratch);
+        var games = new List<GameResult>(runs);
+        for (int r = 0; r < runs; r++)
+            games.Add(GameRunner.Play(n, r, GameRunner.SeedFor(1000, n, r), folder, Policy.Greedy));
+        return games;
+    }
+
+    /// <summary>
+    /// A content folder of its own for one trial of a level: the level as given, everything else
+    /// linked to the real content.
+    /// </summary>
+    public static string ScratchContent(int n, Level level, string content, string scratch)
+    {
+        string folder = Path.Combine(scratch, $"{n}_{level.moves}");
         string levels = Path.Combine(folder, "Levels");
         Directory.CreateDirectory(levels);
         foreach (var dir in Directory.GetDirectories(content))
@@ -108,13 +168,8 @@ public static class Tune
             string name = Path.GetFileName(dir), link = Path.Combine(folder, name);
             if (name != "Levels" && !Directory.Exists(link)) Directory.CreateSymbolicLink(link, dir);
         }
-        var level = Designs.Make(n);
-        level.moves = m;
         level.WriteTo(levels);
-        var games = new List<GameResult>(runs);
-        for (int r = 0; r < runs; r++)
-            games.Add(GameRunner.Play(n, r, GameRunner.SeedFor(1000, n, r), folder, Policy.Greedy));
-        return games;
+        return folder;
     }
 
     static void Write(string path, IDictionary<int, int> moves, IDictionary<int, int[]> stars)
