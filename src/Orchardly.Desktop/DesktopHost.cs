@@ -105,11 +105,13 @@ public sealed class DesktopHost : GameHost
 
     void LoadFont()
     {
-        var file = resources.contentRoot == null ? null : Path.Combine(resources.contentRoot, "Fonts", "DejaVuSans-Bold.ttf");
+        var file = resources.contentRoot == null ? null : Path.Combine(resources.contentRoot, FontGlyphs.FontPath);
         if (file == null || !File.Exists(file)) return;
-        font = Raylib.LoadFontEx(file, 96, null, 0);
+        font = RaylibFontMetrics.Load(file);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fontReady = font.Texture.Id != 0;
+        // Labels are laid out with the widths they are drawn at.
+        if (fontReady) fontMetrics = new RaylibFontMetrics(font);
     }
 
     // Pieces above the board are hidden outside the union of the board's masks: the masks are
@@ -314,7 +316,7 @@ void main() {
         var f = fontReady ? font : Raylib.GetFontDefault();
         float spacing = fontReady ? 0f : fontSize / 10f;
         var lines = text.Split('\n');
-        float lineH = fontSize * 1.1f;
+        float lineH = fontSize * TextLayout.LineSpacing;
         float top = center.Y - lineH * lines.Length / 2;
         for (int k = 0; k < lines.Length; k++)
         {

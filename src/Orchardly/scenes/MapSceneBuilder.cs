@@ -264,19 +264,26 @@ public static class MapSceneBuilder
     {
         var root = PopupRoot("LevelPopup", new Vector2(620f, 900f));
         var ui = root.AddComponent<UILevelPopup>();
-        ui.levelText = UI.Text(root, "Level", "", 52, new Vector2(0f, 380f), Ink, 560);
-        ui.star1 = UI.Image(root, "Star1", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(-110f, 290f));
-        ui.star2 = UI.Image(root, "Star2", "Sprites/UI/star_gold", new Vector2(104f, 104f), new Vector2(0f, 305f));
-        ui.star3 = UI.Image(root, "Star3", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(110f, 290f));
-        ui.cake = UI.Image(root, "Cake", null, new Vector2(200f, 200f), new Vector2(0f, 175f));
-        ui.targetText = UI.Text(root, "Target", "", 30, new Vector2(0f, 45f), PopupTemplates.Soft, 560);
+        ui.levelText = UI.Text(root, "Level", "", 52, new Vector2(0f, 388f), Ink, 440);
+        ui.star1 = UI.Image(root, "Star1", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(-110f, 288f));
+        ui.star2 = UI.Image(root, "Star2", "Sprites/UI/star_gold", new Vector2(104f, 104f), new Vector2(0f, 302f));
+        ui.star3 = UI.Image(root, "Star3", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(110f, 288f));
+        ui.cake = UI.Image(root, "Cake", null, new Vector2(150f, 150f), new Vector2(0f, 172f));
 
-        UI.Text(root, "BoostersTitle", "Boost your start", 26, new Vector2(0f, -25f), Ink, 560);
+        // The goal: its pieces with their amounts on the left, the words beside them.
+        var card = UI.Image(root, "GoalCard", null, new Vector2(560f, 160f), new Vector2(0f, 10f));
+        card.color = Tint.Rgb(255, 232, 240);
+        card.cornerRadius = 28f;
+        ui.goals = UI.Node(card.gameObject, "Goals", new Vector2(-165f, 0f));
+        ui.targetText = UI.Text(card.gameObject, "Target", "", 28, new Vector2(100f, 0f), PopupTemplates.Soft, 330);
+        ui.targetText.height = 140f;
+
+        UI.Text(root, "BoostersTitle", "Boost your start", 26, new Vector2(0f, -92f), Ink, 560);
         string[] icons = { "Sprites/UI/five_moves", "Sprites/Cookies/rainbow", "Sprites/Cookies/red_bomb_breaker" };
         for (int i = 1; i <= 3; i++)
         {
             int slot = i;
-            var at = new Vector2((i - 2) * 150f, -120f);
+            var at = new Vector2((i - 2) * 150f, -178f);
             var holder = PopupTemplates.Button(root, "Booster" + i, "Sprites/UI/booster_plate", new Vector2(118f, 118f), at, "", 0, () => ui.BeginBoosterClick(slot));
             var icon = UI.Image(holder, "Icon", icons[i - 1], new Vector2(76f, 76f), Vector2.Zero).gameObject;
             var add = UI.Image(holder, "Add", "Sprites/UI/plus_badge", new Vector2(44f, 44f), new Vector2(38f, -38f)).gameObject;
@@ -297,14 +304,14 @@ public static class MapSceneBuilder
         }
 
         // The friends leaderboard arrives with the online features; its panel is here already.
-        ui.FBLeaderboard = UI.Node(root, "FBLeaderboard", new Vector2(0f, -255f));
+        ui.FBLeaderboard = UI.Node(root, "FBLeaderboard", new Vector2(0f, -292f));
         UI.Text(ui.FBLeaderboard, "Text", "Friends' scores need a login", 22, Vector2.Zero, PopupTemplates.Soft, 560);
 
         ui.beginBooster1Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_FIVE_MOVES);
         ui.beginBooster2Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER);
         ui.beginBooster3Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_BOMB_BREAKER);
 
-        var play = PopupTemplates.Button(root, "Play", "Sprites/UI/button", new Vector2(340f, 110f), new Vector2(0f, -350f), "Play", 44, ui.PlayButtonClick);
+        var play = PopupTemplates.Button(root, "Play", "Sprites/UI/button", new Vector2(340f, 110f), new Vector2(0f, -365f), "Play", 44, ui.PlayButtonClick);
         ui.transition = play.AddComponent<SceneTransition>();
         ui.transition.scene = PlayScene.Name;
         var close = CloseButton(root, new Vector2(255f, 400f));

@@ -109,8 +109,9 @@ public static class PlayScene
         var anchor = panel.AddComponent<CanvasAnchor>();
         anchor.edge = 1f;
         anchor.offset = -282f;
-        UI.Image(panel, "Panel", "Sprites/UI/panel", new Vector2(600, 118), Vector2.Zero);
+        var picture = UI.Image(panel, "Panel", "Sprites/UI/panel", new Vector2(600, 118), Vector2.Zero);
         var goals = panel.AddComponent<UITarget>();
+        goals.panel = picture;
         (UIImage, UIText, UIImage) Slot(int k)
         {
             var slot = UI.Node(panel, "Target" + k, new Vector2((k - 2.5f) * goals.slotSpacing, 0));
