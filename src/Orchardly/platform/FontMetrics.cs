@@ -30,7 +30,8 @@ public static class FontGlyphs
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 255; c++) list.Add(c);
+        // Not the no-break space: Raylib loads it with no width at all.
+        for (int c = 161; c <= 255; c++) list.Add(c);
         foreach (char c in "‘’“”…–—•×€") list.Add(c);
         return list.ToArray();
     }
@@ -162,20 +163,20 @@ public sealed class ApproximateMetrics : IFontMetrics
 
     public float LineWidth(ReadOnlySpan<char> line, float fontSize)
     {
-        float em = 0;
+        // In font sizes (the desktop's sizes run from ascent to descent, about 1.16 em).
+        float width = 0;
         foreach (char c in line)
         {
-            em += c switch
+            width += c switch
             {
-                ' ' => 0.33f,
-                'i' or 'j' or 'l' or '.' or ',' or ':' or ';' or '\'' or '!' or '|' => 0.36f,
-                'm' or 'w' or 'M' or 'W' => 1.0f,
-                >= 'A' and <= 'Z' => 0.78f,
-                >= '0' and <= '9' => 0.66f,
-                _ => 0.66f,
+                ' ' => 0.30f,
+                'i' or 'j' or 'l' or '.' or ',' or ':' or ';' or '\'' or '!' or '|' => 0.32f,
+                'm' or 'w' or 'M' or 'W' => 0.92f,
+                >= 'A' and <= 'Z' => 0.72f,
+                >= '0' and <= '9' => 0.62f,
+                _ => 0.60f,
             };
         }
-        // The desktop's sizes are ascent to descent, about 1.16 em for this kind of face.
-        return em * fontSize / 1.16f;
+        return width * fontSize;
     }
 }

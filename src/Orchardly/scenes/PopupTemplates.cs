@@ -86,7 +86,7 @@ public static class PopupTemplates
             ui.cake = UI.Image(root, "Cake", null, new Vector2(230, 230), new Vector2(0, 20));
             ui.scoreText = UI.Text(root, "Score", "", 38, new Vector2(0, -135), Ink, 520);
             UI.Image(root, "Coin", "Sprites/UI/coin", new Vector2(48, 48), new Vector2(-36, -195));
-            ui.bonusText = UI.Text(root, "Bonus", "+", 36, new Vector2(76, -195), Soft, 160);
+            ui.bonusText = UI.Text(root, "Bonus", "", 36, new Vector2(76, -195), Soft, 160);
             ui.bonusText.align = TextAlign.Left;
             GameObject? buttonRef = null;
             buttonRef = Button(root, "Continue", "Sprites/UI/button", new Vector2(300, 104), new Vector2(0, -290), "Continue", 38, () =>
@@ -198,11 +198,12 @@ public static class PopupTemplates
         return root;
     }
 
-    // An encouragement: big bright words, no panel, and a see-through background.
+    // An encouragement: big bright words over the board, which stays in full view; no panel,
+    // no dimming, and the board keeps its presses.
     static GameObject Cheer(string name, string words)
     {
         var root = new GameObject(name) { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
-        root.AddComponent<Popup>().backgroundColor = new Tint(0, 0, 0, 0.15f);
+        root.AddComponent<Popup>().modal = false;
         var t = UI.Text(root, "Words", words, 88, Vector2.Zero, Tint.Rgb(255, 214, 90), 700);
         t.outline = Tint.Rgb(150, 60, 110);
         return root;
