@@ -29,6 +29,8 @@ public sealed class DesktopHost : GameHost
     string? banner;
 
     readonly ConsoleEcho echo;
+    SideBars? sideBars;
+    WindowState? window;
 
     /// <summary>
     /// A host for the player's own files (the user's config and data folders), or for the
@@ -87,8 +89,17 @@ public sealed class DesktopHost : GameHost
         LoadFont();
         LoadMaskShader();
         audio = new DesktopAudio(this, echo.verbose);
+        sideBars = new SideBars();
         NativeLog.Drain(log);
         return true;
+    }
+
+    /// <summary>The window as the player left it last time (size, place, full screen), kept up from now on.</summary>
+    public void RestoreWindow()
+    {
+        window = new WindowState(settings);
+        window.Restore();
+        Fit();
     }
 
     // The window's icon, the art generator's; a macOS window has none (the Dock shows the program's).
@@ -178,6 +189,7 @@ void main() {
     public void Tick(float? fixedDt = null)
     {
         if (Raylib.IsWindowResized()) Fit();
+        window?.Track();
         // Losing the focus is the desktop's "sent to the background".
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
@@ -192,6 +204,7 @@ void main() {
         NativeLog.Drain(log);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(18, 12, 24, 255));
+        sideBars?.Draw(view.Texture, viewX, screenWidth, screenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var src = new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height);
         Raylib.DrawTexturePro(view.Texture, src, new Rectangle(viewX, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
         Raylib.EndDrawing();
@@ -223,8 +236,12 @@ void main() {
         if (wheel != 0) pointer.Wheel(wheel);
         // Raylib queues every key press of the frame, so a quick tap is never missed; holding
         // the key down is one press, not a stream of them.
+        // Alt counts as held for Enter when it is down, or was pressed before it in this frame's queue (a quick chord).
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
             if (key is KeyboardKey.Escape or KeyboardKey.Backspace) pointer.Back();
+            else if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            else if (window != null && WindowState.IsToggle(key, alt)) window.ToggleFullscreen();
     }
 
     // ------------------------------------------------------------------ drawing
@@ -431,11 +448,13 @@ void main() {
 
     public override void Dispose()
     {
+        window?.Save();
         SendApplicationQuit();
         base.Dispose();
         foreach (var t in textures.Values) if (t != null) Raylib.UnloadTexture(t.Value);
         if (viewReady) { Raylib.UnloadRenderTexture(view); Raylib.UnloadRenderTexture(maskView); }
         if (shaderReady) Raylib.UnloadShader(maskShader);
+        sideBars?.Dispose();
         if (fontReady) Raylib.UnloadFont(font);
         (audio as DesktopAudio)?.Close();
         buttonStream?.Dispose();

@@ -27,6 +27,47 @@ public static class MapSceneBuilder
     public static Vector2 LevelPosition(int level) =>
         new(Swing * MathF.Sin((level - 1) * SwingStep), FirstLevelY + (level - 1) * LevelSpacing);
 
+    /// <summary>A level button with the stars under it, as a box around its middle (canvas units).</summary>
+    public static readonly (float left, float bottom, float right, float top) ButtonBox = (-ButtonSize / 2, -70f, ButtonSize / 2, ButtonSize / 2);
+
+    /// <summary>The player's marker as a box around where it stands, its bob included.</summary>
+    public static readonly (float left, float bottom, float right, float top) MarkerBox = (-32f, -40f, 32f, 40f + 14f);
+
+    // Where the marker may stand, best first: over its button, then beside it up the path.
+    static readonly Vector2[] MarkerPlaces =
+    {
+        new(0f, 78f), new(-78f, 58f), new(78f, 58f), new(-96f, 10f), new(96f, 10f), new(-60f, 96f), new(60f, 96f),
+    };
+
+    /// <summary>
+    /// Where the player's marker stands from the button of <paramref name="level"/>: over it, unless
+    /// that covers a neighbour's button (where the path climbs steeply), then the first place beside
+    /// it that covers none and stays on the strip; failing all, the place that covers least.
+    /// </summary>
+    public static Vector2 MarkerOffset(int level, int lastLevel)
+    {
+        var at = LevelPosition(level);
+        Vector2 best = MarkerPlaces[0];
+        float leastCover = float.MaxValue;
+        foreach (var place in MarkerPlaces)
+        {
+            var p = at + place;
+            if (p.X + MarkerBox.left < -Canvas.Width / 2 + 8 || p.X + MarkerBox.right > Canvas.Width / 2 - 8) continue;
+            float cover = 0;
+            for (int n = Math.Max(1, level - 3); n <= Math.Min(lastLevel, level + 3); n++)
+            {
+                if (n == level) continue;
+                var b = LevelPosition(n);
+                float w = Math.Min(p.X + MarkerBox.right, b.X + ButtonBox.right) - Math.Max(p.X + MarkerBox.left, b.X + ButtonBox.left);
+                float h = Math.Min(p.Y + MarkerBox.top, b.Y + ButtonBox.top) - Math.Max(p.Y + MarkerBox.bottom, b.Y + ButtonBox.bottom);
+                if (w > 0 && h > 0) cover += w * h;
+            }
+            if (cover == 0) return place;
+            if (cover < leastCover) { leastCover = cover; best = place; }
+        }
+        return best;
+    }
+
     static readonly Tint Ink = PopupTemplates.Ink;
     static readonly Tint Cream = PopupTemplates.Cream;
 
@@ -125,6 +166,18 @@ public static class MapSceneBuilder
         Link("Share", "Sprites/UI/share", 0f, () => Config.instance?.Share());
         Link("MoreGames", "Sprites/UI/more_games", 90f, () => Config.instance?.MoreGames());
         Link("Privacy", "Sprites/UI/privacy", 180f, privacy.OpenPopup);
+
+        // The settings, under the top strip at the right: out past the widest swing of the path,
+        // so it never sits over a level button.
+        var opener = ShopTemplates.Opener(mapObject, SettingsTemplates.MapSettingsPopup);
+        var settings = PopupTemplates.Button(canvas, "Settings", "Sprites/UI/settings", new Vector2(72f, 72f), new Vector2(Swing + ButtonSize / 2 + 46f, 0f), "", 0, () =>
+        {
+            AudioManager.Find()?.ButtonClickAudio();
+            opener.OpenPopup();
+        });
+        var settingsAnchor = settings.AddComponent<CanvasAnchor>();
+        settingsAnchor.edge = 1f;
+        settingsAnchor.offset = -176f;
     }
 
     static PopupOpener Opener(GameObject on, string template)

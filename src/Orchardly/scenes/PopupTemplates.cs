@@ -133,8 +133,10 @@ public static class PopupTemplates
             UI.Text(root, "Title", "Paused", 50, new Vector2(0, 250), Ink, 460);
             var resume = Button(root, "Resume", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 130), "Play on", 36, ui.CloseButtonClick);
             BackPresses(root, resume);
-            Button(root, "Replay", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 10), "Replay", 36, ui.Replay);
-            Button(root, "Map", "Sprites/UI/button_pink", new Vector2(340, 100), new Vector2(0, -110), "Map", 36, ui.GoToMap);
+            // Leaving costs the level's life: both ways out ask first.
+            ui.leavePopup = ShopTemplates.Opener(root, SettingsTemplates.LeavePopup);
+            Button(root, "Replay", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 10), "Replay", 36, ui.AskReplay);
+            Button(root, "Map", "Sprites/UI/button_pink", new Vector2(340, 100), new Vector2(0, -110), "Map", 36, ui.AskGoToMap);
             AudioSwitches.Build(root, new Vector2(-44, -225), 70f);
             return root;
         });

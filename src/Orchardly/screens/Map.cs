@@ -227,7 +227,9 @@ public sealed class UILevel : Behaviour
             var person = GameObject.Find("Person");
             if (person != null)
             {
-                person.position = gameObject.position + new Vector3(0f, 1f, 0f) * PersonLift;
+                // Over the button, or beside it where over it would hide the next one.
+                var offset = MapSceneBuilder.MarkerOffset(level, Configure.instance.maxLevel);
+                person.position = gameObject.position + new Vector3(offset, 0f);
                 person.SetParent(gameObject.parent, keepWorldPosition: true);
                 person.GetComponent<Bob>()?.Restart();
             }

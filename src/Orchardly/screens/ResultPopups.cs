@@ -208,8 +208,32 @@ public sealed class UISettings : Behaviour
 public sealed class UISettingsPopup : Behaviour
 {
     public SceneTransition toMap = null!;
+    /// <summary>Asks before the level is left (its life is not given back); without it the buttons leave at once.</summary>
+    public PopupOpener? leavePopup;
 
     public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
+
+    /// <summary>The map button: asks first, then <see cref="GoToMap"/>.</summary>
+    public void AskGoToMap() => Ask("Leave the level?", "Leave", GoToMap);
+
+    /// <summary>The replay button: asks first, then <see cref="Replay"/>.</summary>
+    public void AskReplay() => Ask("Start again?", "Replay", Replay);
+
+    void Ask(string question, string caption, Action leave)
+    {
+        if (leavePopup == null || !host.resources.HasTemplate(leavePopup.popupTemplate))
+        {
+            leave();
+            return;
+        }
+        ButtonClickAudio();
+        leavePopup.OpenPopup();
+        var ui = GameObject.Find(PopupOpener.InstanceName(leavePopup.popupTemplate))?.GetComponent<UILeavePopup>();
+        if (ui == null) return;
+        ui.title.text = question;
+        ui.leaveCaption.text = caption;
+        ui.onLeave = leave;
+    }
 
     public void GoToMap()
     {
