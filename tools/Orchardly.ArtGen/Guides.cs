@@ -9,7 +9,7 @@ namespace Orchardly.ArtGen;
 internal static class Guides
 {
     /// <summary>
-    /// The booster's mark, one cell (144×144): four white corner brackets with a soft pink glow,
+    /// The booster's mark, one cell (144×144): four white corner brackets edged and glowing in candy pink,
     /// framing the piece without covering it. The game pulses it; it is drawn under the pieces.
     /// </summary>
     public static void BoosterTarget(SKCanvas c)
@@ -34,13 +34,13 @@ internal static class Guides
                 c.DrawPath(square, wash);
             });
         }
-        using (var glow = Art.Stroke(Art.Alpha(new SKColor(255, 96, 160), 0.85f), 15f))
+        using (var glow = Art.Stroke(new SKColor(255, 80, 160), 20f))
         {
             glow.StrokeCap = SKStrokeCap.Round;
-            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4f);
+            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5f);
             c.DrawPath(brackets, glow);
         }
-        using (var edge = Art.Stroke(Palette.CardLine, 10f)) { edge.StrokeCap = SKStrokeCap.Round; c.DrawPath(brackets, edge); }
+        using (var edge = Art.Stroke(new SKColor(214, 40, 120), 12f)) { edge.StrokeCap = SKStrokeCap.Round; c.DrawPath(brackets, edge); }
         using (var core = Art.Stroke(SKColors.White, 6f)) { core.StrokeCap = SKStrokeCap.Round; c.DrawPath(brackets, core); }
     }
 

@@ -14,14 +14,28 @@ public sealed class BoardFraming : Behaviour
     public const float StandardSize = 8.6f;
 
     public Board board = null!;
+    /// <summary>The goal panel's picture: the room starts under it.</summary>
+    public UIImage? goalPanel;
+    /// <summary>The booster bar, and the highest of its pictures (the line an armed booster shows over it): the room ends over that, when the bar is shown.</summary>
     public GameObject? boosterBar;
+    public UIImage? barTop;
     public SpriteRenderer? backdrop;
-    /// <summary>Canvas units kept at the top for the top bar and the goal panel.</summary>
-    public float topReserve = 356f;
-    /// <summary>Canvas units kept at the bottom with the booster bar (and the line of an armed booster), and without it.</summary>
-    public float bottomWithBar = 252f, bottomWithout = 24f;
+    /// <summary>Canvas units left between the board and what is above and below it, and at the bottom of the screen with no bar.</summary>
+    public float gap = 10f, bottomWithout = 24f;
     public float sideMargin = 14f;
     public float largest = 1.2f;
+
+    /// <summary>The room for the board in canvas units (from the centre, y up): its top and its bottom.</summary>
+    public (float top, float bottom) Room()
+    {
+        float canvasHeight = Canvas.Width * host.screenHeight / host.screenWidth;
+        float top = goalPanel != null ? Bottom(goalPanel) - gap : canvasHeight / 2;
+        float bottom = BarShown() && barTop != null ? Top(barTop) + gap : -canvasHeight / 2 + bottomWithout;
+        return (top, bottom);
+    }
+
+    static float Bottom(UIImage image) => image.gameObject.position.Y - image.size.Y * image.gameObject.lossyScale.Y / 2;
+    static float Top(UIImage image) => image.gameObject.position.Y + image.size.Y * image.gameObject.lossyScale.Y / 2;
 
     int width, height;
     bool bar, framed;
@@ -74,8 +88,7 @@ public sealed class BoardFraming : Behaviour
     {
         var camera = host.camera;
         float canvasHeight = Canvas.Width * host.screenHeight / host.screenWidth;
-        float roomTop = canvasHeight / 2 - topReserve;
-        float roomBottom = -canvasHeight / 2 + (BarShown() ? bottomWithBar : bottomWithout);
+        var (roomTop, roomBottom) = Room();
         var (left, bottom, right, top) = BoardBounds();
         // Canvas units per world unit: the standard view's, then as much as the room allows.
         float standard = canvasHeight / (2f * StandardSize);

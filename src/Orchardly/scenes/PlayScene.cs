@@ -52,6 +52,8 @@ public static class PlayScene
         var framing = boardObject.AddComponent<BoardFraming>();
         framing.board = board;
         framing.boosterBar = bar;
+        framing.barTop = bar.FindChild("BoosterGuide")!.GetComponent<UIImage>();
+        framing.goalPanel = goals.panel;
         framing.backdrop = picture;
     }
 

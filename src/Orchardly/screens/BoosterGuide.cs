@@ -73,7 +73,7 @@ public sealed class BoosterGuide : Behaviour
     void PlaceMarks(BOOSTER_TYPE b)
     {
         // A soft pulse, the same for every mark.
-        float pulse = 0.6f + 0.4f * MathF.Cos((float)(host.clock.time - armedAt) * MathF.PI * 1.6f);
+        float pulse = 0.75f + 0.25f * MathF.Cos((float)(host.clock.time - armedAt) * MathF.PI * 1.6f);
         int n = 0;
         foreach (var node in board.nodes)
         {
