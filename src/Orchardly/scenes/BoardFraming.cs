@@ -69,8 +69,12 @@ public sealed class BoardFraming : Behaviour
     bool BarShown()
     {
         if (boosterBar == null) return false;
-        foreach (var child in boosterBar.Children)
+        // Asked every frame: an index loop, which allocates nothing.
+        for (int k = 0; k < boosterBar.childCount; k++)
+        {
+            var child = boosterBar.GetChild(k);
             if (child.activeSelfFlag && child.GetComponent<AnimatedButton>() != null) return true;
+        }
         return false;
     }
 

@@ -147,7 +147,6 @@ sealed class OpenPopups
 
     // Drawn on top: the higher layer, then the higher order, then the one opened last. A popup
     // that is not modal is a word in passing, never the one the keys talk to.
-
     public Popup? Topmost()
     {
         Popup? best = null;

@@ -146,6 +146,7 @@ public class PlayLayoutTests
         Assert.Equal(words, guide.title.text);
         Assert.NotEqual("", guide.detail.text);
         Assert.Equal(marked, guide.MarkedCount);
+        Assert.Empty(LabelCheck.Problems(guide.panel, "the line of " + booster));
         // Each mark frames a piece the booster takes, on its cell.
         var marks = board.gameObject.Children.Where(c => c.name == "BoosterMark" && c.activeSelfFlag).ToList();
         Assert.Equal(marked, marks.Count);
@@ -175,6 +176,7 @@ public class PlayLayoutTests
         host.Frames(3);
         Assert.Same(board.At(4, 4), board.ovenTouchItem);
         Assert.Equal("Tap another piece", guide.title.text);
+        Assert.Empty(LabelCheck.Problems(guide.panel, "the oven's second line"));
         // The chosen piece has its own highlight, not a mark.
         Assert.Equal(23, guide.MarkedCount);
         host.ReleaseAt(board.NodeLocalPosition(4, 4));
