@@ -32,6 +32,8 @@ public sealed class DesktopHost : GameHost
     public FrameTimes? frameTimes;
 
     readonly ConsoleEcho echo;
+    SideBars? sideBars;
+    WindowState? window;
 
     /// <summary>
     /// A host for the player's own files (the user's config and data folders), or for the
@@ -91,8 +93,17 @@ public sealed class DesktopHost : GameHost
         LoadFont();
         LoadMaskShader();
         audio = new DesktopAudio(this, echo.verbose);
+        sideBars = new SideBars();
         NativeLog.Drain(log);
         return true;
+    }
+
+    /// <summary>The window as the player left it last time (size, place, full screen), kept up from now on.</summary>
+    public void RestoreWindow()
+    {
+        window = new WindowState(settings);
+        window.Restore();
+        Fit();
     }
 
     // The window's icon, the art generator's; a macOS window has none (the Dock shows the program's).
@@ -109,11 +120,13 @@ public sealed class DesktopHost : GameHost
 
     void LoadFont()
     {
-        var file = resources.contentRoot == null ? null : Path.Combine(resources.contentRoot, "Fonts", "DejaVuSans-Bold.ttf");
+        var file = resources.contentRoot == null ? null : Path.Combine(resources.contentRoot, FontGlyphs.FontPath);
         if (file == null || !File.Exists(file)) return;
-        font = Raylib.LoadFontEx(file, 96, null, 0);
+        font = RaylibFontMetrics.Load(file);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fontReady = font.Texture.Id != 0;
+        // Labels are laid out with the widths they are drawn at.
+        if (fontReady) fontMetrics = new RaylibFontMetrics(font);
     }
 
     // Pieces above the board are hidden outside the union of the board's masks: the masks are
@@ -181,6 +194,7 @@ void main() {
     {
         frameTimes?.BeginFrame();
         if (Raylib.IsWindowResized()) Fit();
+        window?.Track();
         // Losing the focus is the desktop's "sent to the background".
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
@@ -195,6 +209,7 @@ void main() {
         NativeLog.Drain(log);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(18, 12, 24, 255));
+        sideBars?.Draw(view.Texture, viewX, screenWidth, screenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var src = new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height);
         Raylib.DrawTexturePro(view.Texture, src, new Rectangle(viewX, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
         Raylib.EndDrawing();
@@ -227,8 +242,12 @@ void main() {
         if (wheel != 0) pointer.Wheel(wheel);
         // Raylib queues every key press of the frame, so a quick tap is never missed; holding
         // the key down is one press, not a stream of them.
+        // Alt counts as held for Enter when it is down, or was pressed before it in this frame's queue (a quick chord).
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
             if (key is KeyboardKey.Escape or KeyboardKey.Backspace) pointer.Back();
+            else if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            else if (window != null && WindowState.IsToggle(key, alt)) window.ToggleFullscreen();
     }
 
     // ------------------------------------------------------------------ drawing
@@ -326,7 +345,7 @@ void main() {
         var f = fontReady ? font : Raylib.GetFontDefault();
         float spacing = fontReady ? 0f : fontSize / 10f;
         var lines = text.Split('\n');
-        float lineH = fontSize * 1.1f;
+        float lineH = fontSize * TextLayout.LineSpacing;
         float top = center.Y - lineH * lines.Length / 2;
         for (int k = 0; k < lines.Length; k++)
         {
@@ -422,11 +441,13 @@ void main() {
     public override void Dispose()
     {
         frameTimes?.Dispose();
+        window?.Save();
         SendApplicationQuit();
         base.Dispose();
         textures.Dispose();
         if (viewReady) { Raylib.UnloadRenderTexture(view); Raylib.UnloadRenderTexture(maskView); }
         if (shaderReady) Raylib.UnloadShader(maskShader);
+        sideBars?.Dispose();
         if (fontReady) Raylib.UnloadFont(font);
         (audio as DesktopAudio)?.Close();
         buttonStream?.Dispose();

@@ -36,6 +36,8 @@ catch (DllNotFoundException)
     Console.Error.WriteLine($"The graphics library could not be loaded: {native} is missing beside the program or does not fit this system.");
     return 1;
 }
+// A screenshot is always taken in a window of the view's own size; a player's window opens as it was left.
+if (options.screenshot == null) host.RestoreWindow();
 OrchardlyGame.Install(host);
 
 int exitCode = 0;

@@ -190,16 +190,16 @@ internal static class Adverts
         Art.Shaded(c, play, Palette.ButtonPink, line: 3f, gloss: 0.8f, shadow: false);
     }
 
-    const float Cx = 72, Cy = 68, R = 62, Rim = 11;
+    internal const float Cx = 72, Cy = 68, R = 62, Rim = 11;
 
-    static void BadgeFinish(SKCanvas c)
+    internal static void BadgeFinish(SKCanvas c)
     {
         using var disc = Art.Circle(Cx, Cy, R);
         Art.Outline(c, disc, Palette.CardLine, 3.5f);
         Art.Gloss(c, disc, 0.4f);
     }
 
-    static void Glyph(SKCanvas c, SKPath shape, Tint tint)
+    internal static void Glyph(SKCanvas c, SKPath shape, Tint tint)
     {
         using var edge = Art.Union(shape, Art.Thick(shape, 12f));
         Art.DropShadow(c, edge, dy: 3f, sigma: 2.5f, strength: 0.4f);

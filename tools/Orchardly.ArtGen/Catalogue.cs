@@ -145,8 +145,13 @@ internal static class Catalogue
         Add("Sprites/UI/more_games.png", SoundSwitches.Size, SoundSwitches.Size, Adverts.MoreGames);
         Add("Sprites/UI/privacy.png", SoundSwitches.Size, SoundSwitches.Size, Adverts.Privacy);
 
-        // The play scene's background, behind the board and the top bar.
+        // The play scene's background, behind the board and the top bar; the splash, in the map's orchard.
         Add("Sprites/Backgrounds/play.png", PlayBackdrop.Width, PlayBackdrop.Height, PlayBackdrop.Draw);
+        Add("Sprites/Backgrounds/splash.png", Orchard.Width, Orchard.SheetHeight, Orchard.Splash);
+
+        // The mark an armed booster puts on the pieces it can take, and the map's settings button.
+        Add("Sprites/Effects/booster_target.png", Cell, Cell, Guides.BoosterTarget);
+        Add("Sprites/UI/settings.png", SoundSwitches.Size, SoundSwitches.Size, Guides.Settings);
 
         // Each level's cake, in the four stages it grows through as the score climbs.
         for (int number = 1; number <= Cakes.All.Length; number++)

@@ -132,13 +132,14 @@ public sealed class DrawList
     {
         if (string.IsNullOrEmpty(txt.text)) return;
         var scale = o.lossyScale;
+        var fit = txt.Layout();
         Add(new DrawCommand
         {
             kind = DrawKind.Text,
-            text = txt.text,
+            text = fit.text,
             center = CanvasToScreen(host, o.position, canvasScale),
-            size = new Vector2(txt.width * scale.X, txt.fontSize * scale.Y) * canvasScale,
-            fontSize = txt.fontSize * scale.Y * canvasScale,
+            size = new Vector2(txt.width * scale.X, fit.height * scale.Y) * canvasScale,
+            fontSize = fit.fontSize * scale.Y * canvasScale,
             align = txt.align,
             tint = txt.color,
             outline = txt.outline,

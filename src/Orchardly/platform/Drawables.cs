@@ -127,7 +127,11 @@ public sealed class UIImage : Drawable
     public float cornerRadius;
 }
 
-/// <summary>Text on the canvas.</summary>
+/// <summary>
+/// Text on the canvas, in a box <see cref="width"/> wide and <see cref="height"/> tall centred
+/// on its object. The text wraps into the lines the box holds and shrinks when it still does
+/// not fit (<see cref="TextLayout"/>); what is drawn is <see cref="Layout"/>.
+/// </summary>
 public sealed class UIText : Drawable
 {
     public string text = "";
@@ -135,5 +139,27 @@ public sealed class UIText : Drawable
     public TextAlign align = TextAlign.Center;
     /// <summary>Width of the box the text is aligned in, canvas units.</summary>
     public float width = 600f;
+    /// <summary>Height of the box, canvas units; 0 for a box as tall as the text's own lines (no wrapping, only shrinking).</summary>
+    public float height;
     public Tint outline = new(0, 0, 0, 0);
+
+    TextFit fitted;
+    string? fittedText;
+    float fittedSize, fittedWidth, fittedHeight;
+    IFontMetrics? fittedMetrics;
+
+    /// <summary>The text as drawn in its box, measured with the host's font; worked out again only when something it depends on changed.</summary>
+    public TextFit Layout()
+    {
+        var metrics = host.fontMetrics;
+        if (!ReferenceEquals(text, fittedText) || fontSize != fittedSize || width != fittedWidth || height != fittedHeight || metrics != fittedMetrics)
+        {
+            fitted = TextLayout.Fit(metrics, text, fontSize, width, height);
+            (fittedText, fittedSize, fittedWidth, fittedHeight, fittedMetrics) = (text, fontSize, width, height, metrics);
+        }
+        return fitted;
+    }
+
+    /// <summary>The box's height: as given, or the height of the text's own lines at its full size.</summary>
+    public float BoxHeight => height > 0 ? height : TextLayout.LinesHeight(string.IsNullOrEmpty(text) ? 1 : text.Count(c => c == '\n') + 1, fontSize);
 }

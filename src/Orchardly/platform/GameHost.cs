@@ -32,6 +32,18 @@ public abstract class GameHost : IDisposable
     internal readonly ScratchLists scratch = new();
     readonly Dictionary<Type, object> singletons = new();
 
+    IFontMetrics? metrics;
+
+    /// <summary>
+    /// How wide text is in the game's font, for laying labels out. The desktop sets its drawing
+    /// library's; otherwise the advance widths of the font file in the content folder.
+    /// </summary>
+    public IFontMetrics fontMetrics
+    {
+        get => metrics ??= (IFontMetrics?)(resources.contentRoot == null ? null : TrueTypeMetrics.FromFile(Path.Combine(resources.contentRoot, FontGlyphs.FontPath))) ?? ApproximateMetrics.Instance;
+        set => metrics = value;
+    }
+
     /// <summary>Local date and time; the headless host's runs on its virtual clock.</summary>
     public abstract DateTime Now { get; }
 

@@ -27,6 +27,47 @@ public static class MapSceneBuilder
     public static Vector2 LevelPosition(int level) =>
         new(Swing * MathF.Sin((level - 1) * SwingStep), FirstLevelY + (level - 1) * LevelSpacing);
 
+    /// <summary>A level button with the stars under it, as a box around its middle (canvas units).</summary>
+    public static readonly (float left, float bottom, float right, float top) ButtonBox = (-ButtonSize / 2, -70f, ButtonSize / 2, ButtonSize / 2);
+
+    /// <summary>The player's marker as a box around where it stands, its bob included.</summary>
+    public static readonly (float left, float bottom, float right, float top) MarkerBox = (-32f, -40f, 32f, 40f + 14f);
+
+    // Where the marker may stand, best first: over its button, then beside it up the path.
+    static readonly Vector2[] MarkerPlaces =
+    {
+        new(0f, 78f), new(-78f, 58f), new(78f, 58f), new(-96f, 10f), new(96f, 10f), new(-60f, 96f), new(60f, 96f),
+    };
+
+    /// <summary>
+    /// Where the player's marker stands from the button of <paramref name="level"/>: over it, unless
+    /// that covers a neighbour's button (where the path climbs steeply), then the first place beside
+    /// it that covers none and stays on the strip; failing all, the place that covers least.
+    /// </summary>
+    public static Vector2 MarkerOffset(int level, int lastLevel)
+    {
+        var at = LevelPosition(level);
+        Vector2 best = MarkerPlaces[0];
+        float leastCover = float.MaxValue;
+        foreach (var place in MarkerPlaces)
+        {
+            var p = at + place;
+            if (p.X + MarkerBox.left < -Canvas.Width / 2 + 8 || p.X + MarkerBox.right > Canvas.Width / 2 - 8) continue;
+            float cover = 0;
+            for (int n = Math.Max(1, level - 3); n <= Math.Min(lastLevel, level + 3); n++)
+            {
+                if (n == level) continue;
+                var b = LevelPosition(n);
+                float w = Math.Min(p.X + MarkerBox.right, b.X + ButtonBox.right) - Math.Max(p.X + MarkerBox.left, b.X + ButtonBox.left);
+                float h = Math.Min(p.Y + MarkerBox.top, b.Y + ButtonBox.top) - Math.Max(p.Y + MarkerBox.bottom, b.Y + ButtonBox.bottom);
+                if (w > 0 && h > 0) cover += w * h;
+            }
+            if (cover == 0) return place;
+            if (cover < leastCover) { leastCover = cover; best = place; }
+        }
+        return best;
+    }
+
     static readonly Tint Ink = PopupTemplates.Ink;
     static readonly Tint Cream = PopupTemplates.Cream;
 
@@ -125,6 +166,18 @@ public static class MapSceneBuilder
         Link("Share", "Sprites/UI/share", 0f, () => Config.instance?.Share());
         Link("MoreGames", "Sprites/UI/more_games", 90f, () => Config.instance?.MoreGames());
         Link("Privacy", "Sprites/UI/privacy", 180f, privacy.OpenPopup);
+
+        // The settings, under the top strip at the right: out past the widest swing of the path,
+        // so it never sits over a level button.
+        var opener = ShopTemplates.Opener(mapObject, SettingsTemplates.MapSettingsPopup);
+        var settings = PopupTemplates.Button(canvas, "Settings", "Sprites/UI/settings", new Vector2(72f, 72f), new Vector2(Swing + ButtonSize / 2 + 46f, 0f), "", 0, () =>
+        {
+            AudioManager.Find()?.ButtonClickAudio();
+            opener.OpenPopup();
+        });
+        var settingsAnchor = settings.AddComponent<CanvasAnchor>();
+        settingsAnchor.edge = 1f;
+        settingsAnchor.offset = -176f;
     }
 
     static PopupOpener Opener(GameObject on, string template)
@@ -264,19 +317,26 @@ public static class MapSceneBuilder
     {
         var root = PopupRoot("LevelPopup", new Vector2(620f, 900f));
         var ui = root.AddComponent<UILevelPopup>();
-        ui.levelText = UI.Text(root, "Level", "", 52, new Vector2(0f, 380f), Ink, 560);
-        ui.star1 = UI.Image(root, "Star1", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(-110f, 290f));
-        ui.star2 = UI.Image(root, "Star2", "Sprites/UI/star_gold", new Vector2(104f, 104f), new Vector2(0f, 305f));
-        ui.star3 = UI.Image(root, "Star3", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(110f, 290f));
-        ui.cake = UI.Image(root, "Cake", null, new Vector2(200f, 200f), new Vector2(0f, 175f));
-        ui.targetText = UI.Text(root, "Target", "", 30, new Vector2(0f, 45f), PopupTemplates.Soft, 560);
+        ui.levelText = UI.Text(root, "Level", "", 52, new Vector2(0f, 388f), Ink, 440);
+        ui.star1 = UI.Image(root, "Star1", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(-110f, 288f));
+        ui.star2 = UI.Image(root, "Star2", "Sprites/UI/star_gold", new Vector2(104f, 104f), new Vector2(0f, 302f));
+        ui.star3 = UI.Image(root, "Star3", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(110f, 288f));
+        ui.cake = UI.Image(root, "Cake", null, new Vector2(150f, 150f), new Vector2(0f, 172f));
 
-        UI.Text(root, "BoostersTitle", "Boost your start", 26, new Vector2(0f, -25f), Ink, 560);
+        // The goal: its pieces with their amounts on the left, the words beside them.
+        var card = UI.Image(root, "GoalCard", null, new Vector2(560f, 160f), new Vector2(0f, 10f));
+        card.color = Tint.Rgb(255, 232, 240);
+        card.cornerRadius = 28f;
+        ui.goals = UI.Node(card.gameObject, "Goals", new Vector2(-165f, 0f));
+        ui.targetText = UI.Text(card.gameObject, "Target", "", 28, new Vector2(100f, 0f), PopupTemplates.Soft, 330);
+        ui.targetText.height = 140f;
+
+        UI.Text(root, "BoostersTitle", "Boost your start", 26, new Vector2(0f, -92f), Ink, 560);
         string[] icons = { "Sprites/UI/five_moves", "Sprites/Cookies/rainbow", "Sprites/Cookies/red_bomb_breaker" };
         for (int i = 1; i <= 3; i++)
         {
             int slot = i;
-            var at = new Vector2((i - 2) * 150f, -120f);
+            var at = new Vector2((i - 2) * 150f, -178f);
             var holder = PopupTemplates.Button(root, "Booster" + i, "Sprites/UI/booster_plate", new Vector2(118f, 118f), at, "", 0, () => ui.BeginBoosterClick(slot));
             var icon = UI.Image(holder, "Icon", icons[i - 1], new Vector2(76f, 76f), Vector2.Zero).gameObject;
             var add = UI.Image(holder, "Add", "Sprites/UI/plus_badge", new Vector2(44f, 44f), new Vector2(38f, -38f)).gameObject;
@@ -297,14 +357,14 @@ public static class MapSceneBuilder
         }
 
         // The friends leaderboard arrives with the online features; its panel is here already.
-        ui.FBLeaderboard = UI.Node(root, "FBLeaderboard", new Vector2(0f, -255f));
+        ui.FBLeaderboard = UI.Node(root, "FBLeaderboard", new Vector2(0f, -292f));
         UI.Text(ui.FBLeaderboard, "Text", "Friends' scores need a login", 22, Vector2.Zero, PopupTemplates.Soft, 560);
 
         ui.beginBooster1Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_FIVE_MOVES);
         ui.beginBooster2Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER);
         ui.beginBooster3Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_BOMB_BREAKER);
 
-        var play = PopupTemplates.Button(root, "Play", "Sprites/UI/button", new Vector2(340f, 110f), new Vector2(0f, -350f), "Play", 44, ui.PlayButtonClick);
+        var play = PopupTemplates.Button(root, "Play", "Sprites/UI/button", new Vector2(340f, 110f), new Vector2(0f, -365f), "Play", 44, ui.PlayButtonClick);
         ui.transition = play.AddComponent<SceneTransition>();
         ui.transition.scene = PlayScene.Name;
         var close = CloseButton(root, new Vector2(255f, 400f));

@@ -10,6 +10,7 @@ public static class OrchardlyGame
         PopupTemplates.Register(host.resources);
         MapSceneBuilder.RegisterPopups(host.resources);
         ShopTemplates.Register(host.resources);
+        SettingsTemplates.Register(host.resources);
         host.scenes.Register(SplashScreen.Name, SplashScreen.Build);
         host.scenes.Register(MapSceneBuilder.Name, MapSceneBuilder.Build);
         host.scenes.Register(PlayScene.Name, PlayScene.Build);

@@ -47,8 +47,14 @@ public static class PlayScene
         board.amazingPopup = Opener(boardObject, PopupTemplates.AmazingPopup);
         board.excellentPopup = Opener(boardObject, PopupTemplates.ExcellentPopup);
         board.greatPopup = Opener(boardObject, PopupTemplates.GreatPopup);
-        BuildBoosterBar(canvas, board);
+        var bar = BuildBoosterBar(canvas, board);
         BuildSettingsButton(top.gameObject, board);
+        var framing = boardObject.AddComponent<BoardFraming>();
+        framing.board = board;
+        framing.boosterBar = bar;
+        framing.barTop = bar.FindChild("BoosterGuide")!.GetComponent<UIImage>();
+        framing.goalPanel = goals.panel;
+        framing.backdrop = picture;
     }
 
     static PopupOpener Opener(GameObject on, string template)
@@ -69,7 +75,10 @@ public static class PlayScene
         settings.button = button.GetComponent<AnimatedButton>();
     }
 
-    static void BuildBoosterBar(GameObject canvas, Board board)
+    /// <summary>Where the armed booster's line sits, above the middle of the booster bar.</summary>
+    public const float GuideAboveBar = 112f;
+
+    static GameObject BuildBoosterBar(GameObject canvas, Board board)
     {
         var bar = UI.Node(canvas, "BoosterBar", Vector2.Zero);
         var anchor = bar.AddComponent<CanvasAnchor>();
@@ -95,12 +104,22 @@ public static class PlayScene
         (booster.columnBooster, booster.columnActive, booster.columnAmount) = Button("ColumnBooster", "Sprites/UI/booster_column", 0, booster.ColumnBoosterClick);
         (booster.rainbowBooster, booster.rainbowActive, booster.rainbowAmount) = Button("RainbowBooster", "Sprites/UI/booster_rainbow", 132, booster.RainbowBoosterClick);
         (booster.ovenBooster, booster.ovenActive, booster.ovenAmount) = Button("OvenBooster", "Sprites/UI/booster_oven", 264, booster.OvenBoosterClick);
+        // What an armed booster wants, just above the bar.
+        var guide = bar.AddComponent<BoosterGuide>();
+        guide.board = board;
+        var pill = UI.Image(bar, "BoosterGuide", null, new Vector2(520, 76), new Vector2(0, GuideAboveBar));
+        pill.color = Tint.Rgb(255, 250, 240).WithAlpha(0.94f);
+        pill.cornerRadius = 38;
+        guide.panel = pill.gameObject;
+        guide.title = UI.Text(pill.gameObject, "Title", "", 30, new Vector2(0, 13), Ink, 480);
+        guide.detail = UI.Text(pill.gameObject, "Detail", "", 20, new Vector2(0, -20), Tint.Rgb(150, 90, 120), 480);
         // With an empty stock a button opens its booster's purchase popup.
         booster.singleBoosterPopup = ShopTemplates.PurchaseOpener(bar, BOOSTER_TYPE.SINGLE_BREAKER);
         booster.rowBoosterPopup = ShopTemplates.PurchaseOpener(bar, BOOSTER_TYPE.ROW_BREAKER);
         booster.columnBoosterPopup = ShopTemplates.PurchaseOpener(bar, BOOSTER_TYPE.COLUMN_BREAKER);
         booster.rainbowBoosterPopup = ShopTemplates.PurchaseOpener(bar, BOOSTER_TYPE.RAINBOW_BREAKER);
         booster.ovenBoosterPopup = ShopTemplates.PurchaseOpener(bar, BOOSTER_TYPE.OVEN_BREAKER);
+        return bar;
     }
 
     static UITarget BuildGoalPanel(GameObject canvas)
@@ -109,8 +128,9 @@ public static class PlayScene
         var anchor = panel.AddComponent<CanvasAnchor>();
         anchor.edge = 1f;
         anchor.offset = -282f;
-        UI.Image(panel, "Panel", "Sprites/UI/panel", new Vector2(600, 118), Vector2.Zero);
+        var picture = UI.Image(panel, "Panel", "Sprites/UI/panel", new Vector2(600, 118), Vector2.Zero);
         var goals = panel.AddComponent<UITarget>();
+        goals.panel = picture;
         (UIImage, UIText, UIImage) Slot(int k)
         {
             var slot = UI.Node(panel, "Target" + k, new Vector2((k - 2.5f) * goals.slotSpacing, 0));

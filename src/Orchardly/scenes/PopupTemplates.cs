@@ -57,7 +57,8 @@ public static class PopupTemplates
             var ui = root.AddComponent<UITargetPopup>();
             ui.levelText = UI.Text(root, "Level", "", 48, new Vector2(0, 150), Ink, 500);
             ui.goals = UI.Node(root, "Goals", new Vector2(0, 20));
-            ui.targetText = UI.Text(root, "Caption", "", 26, new Vector2(0, -130), Soft, 500);
+            ui.targetText = UI.Text(root, "Caption", "", 26, new Vector2(0, -118), Soft, 500);
+            ui.targetText.height = 92;
             return root;
         });
 
@@ -72,13 +73,21 @@ public static class PopupTemplates
             var root = Root("WinPopup", out _, new Vector2(600, 760));
             var ui = root.AddComponent<UIWinPopup>();
             ui.levelText = UI.Text(root, "Level", "", 52, new Vector2(0, 300), Ink, 520);
-            ui.star1 = UI.Image(root, "Star1", "Sprites/UI/star_gold", new Vector2(120, 120), new Vector2(-150, 190));
-            ui.star2 = UI.Image(root, "Star2", "Sprites/UI/star_gold", new Vector2(150, 150), new Vector2(0, 215));
-            ui.star3 = UI.Image(root, "Star3", "Sprites/UI/star_gold", new Vector2(120, 120), new Vector2(150, 190));
+            // Three places for stars, always there: the stars not earned stay grey.
+            (string name, float size, Vector2 at)[] places = { ("Star1", 120, new(-150, 190)), ("Star2", 150, new(0, 215)), ("Star3", 120, new(150, 190)) };
+            var stars = new UIImage[3];
+            for (int k = 0; k < 3; k++)
+            {
+                var (name, size, at) = places[k];
+                UI.Image(root, name + "Place", "Sprites/UI/star_grey", new Vector2(size, size) * 0.92f, at);
+                stars[k] = UI.Image(root, name, "Sprites/UI/star_gold", new Vector2(size, size), at);
+            }
+            (ui.star1, ui.star2, ui.star3) = (stars[0], stars[1], stars[2]);
             ui.cake = UI.Image(root, "Cake", null, new Vector2(230, 230), new Vector2(0, 20));
             ui.scoreText = UI.Text(root, "Score", "", 38, new Vector2(0, -135), Ink, 520);
-            UI.Image(root, "Coin", "Sprites/UI/count_badge", new Vector2(44, 44), new Vector2(-60, -195));
-            ui.bonusText = UI.Text(root, "Bonus", "", 36, new Vector2(20, -195), Soft, 200);
+            UI.Image(root, "Coin", "Sprites/UI/coin", new Vector2(48, 48), new Vector2(-36, -195));
+            ui.bonusText = UI.Text(root, "Bonus", "", 36, new Vector2(76, -195), Soft, 160);
+            ui.bonusText.align = TextAlign.Left;
             GameObject? buttonRef = null;
             buttonRef = Button(root, "Continue", "Sprites/UI/button", new Vector2(300, 104), new Vector2(0, -290), "Continue", 38, () =>
             {
@@ -94,20 +103,24 @@ public static class PopupTemplates
 
         resources.RegisterTemplate(LosePopup, () =>
         {
-            var root = Root("LosePopup", out _, new Vector2(600, 720));
+            var root = Root("LosePopup", out _, new Vector2(600, 820));
             var ui = root.AddComponent<UILosePopup>();
             ui.toMap = ToMap(root);
             ui.shopPopup = ShopTemplates.Opener(root, ShopTemplates.ShopPopupPlay);
-            UI.Text(root, "Title", "Out of moves", 50, new Vector2(0, 280), Ink, 520);
-            UI.Text(root, "Ask", "Five more moves, or skip this level?", 26, new Vector2(0, 220), Soft, 520);
-            UI.Image(root, "Coin", "Sprites/UI/count_badge", new Vector2(48, 48), new Vector2(-50, 150));
-            ui.coinText = UI.Text(root, "Coins", "", 36, new Vector2(30, 150), Ink, 200);
-            var keep = Button(root, "Keep", "Sprites/UI/button", new Vector2(420, 104), new Vector2(0, 50), "+5 Moves", 36, ui.KeepButtonClick);
-            ui.keepCost = UI.Text(keep, "Cost", "", 26, new Vector2(150, 0), Cream, 80);
-            var skip = Button(root, "Skip", "Sprites/UI/button_pink", new Vector2(420, 104), new Vector2(0, -70), "Skip level", 36, ui.SkipButtonClick);
-            ui.skipCost = UI.Text(skip, "Cost", "", 26, new Vector2(150, 0), Cream, 80);
-            Button(root, "Replay", "Sprites/UI/button", new Vector2(200, 90), new Vector2(-110, -220), "Replay", 30, ui.ReplayButtonClick);
-            var exit = Button(root, "Exit", "Sprites/UI/button_pink", new Vector2(200, 90), new Vector2(110, -220), "Map", 30, ui.ExitButtonClick);
+            UI.Text(root, "Title", "Out of moves", 50, new Vector2(0, 332), Ink, 520);
+            // What was still to do when the moves ran out.
+            UI.Text(root, "Missing", "Still to go", 24, new Vector2(0, 274), Soft, 520);
+            ui.missing = UI.Node(root, "MissingGoals", new Vector2(0, 212));
+            UI.Text(root, "Ask", "Five more moves, or skip this level?", 26, new Vector2(0, 140), Soft, 520);
+            UI.Image(root, "Coin", "Sprites/UI/coin", new Vector2(48, 48), new Vector2(-60, 84));
+            ui.coinText = UI.Text(root, "Coins", "", 36, new Vector2(84, 84), Ink, 240);
+            ui.coinText.align = TextAlign.Left;
+            var keep = Button(root, "Keep", "Sprites/UI/button", new Vector2(420, 104), new Vector2(0, -12), "+5 Moves", 36, ui.KeepButtonClick);
+            ui.keepCost = CostTag(keep);
+            var skip = Button(root, "Skip", "Sprites/UI/button_pink", new Vector2(420, 104), new Vector2(0, -132), "Skip level", 36, ui.SkipButtonClick);
+            ui.skipCost = CostTag(skip);
+            Button(root, "Replay", "Sprites/UI/button", new Vector2(200, 90), new Vector2(-110, -282), "Replay", 30, ui.ReplayButtonClick);
+            var exit = Button(root, "Exit", "Sprites/UI/button_pink", new Vector2(200, 90), new Vector2(110, -282), "Map", 30, ui.ExitButtonClick);
             BackPresses(root, exit);
             return root;
         });
@@ -120,8 +133,10 @@ public static class PopupTemplates
             UI.Text(root, "Title", "Paused", 50, new Vector2(0, 250), Ink, 460);
             var resume = Button(root, "Resume", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 130), "Play on", 36, ui.CloseButtonClick);
             BackPresses(root, resume);
-            Button(root, "Replay", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 10), "Replay", 36, ui.Replay);
-            Button(root, "Map", "Sprites/UI/button_pink", new Vector2(340, 100), new Vector2(0, -110), "Map", 36, ui.GoToMap);
+            // Leaving costs the level's life: both ways out ask first.
+            ui.leavePopup = ShopTemplates.Opener(root, SettingsTemplates.LeavePopup);
+            Button(root, "Replay", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 10), "Replay", 36, ui.AskReplay);
+            Button(root, "Map", "Sprites/UI/button_pink", new Vector2(340, 100), new Vector2(0, -110), "Map", 36, ui.AskGoToMap);
             AudioSwitches.Build(root, new Vector2(-44, -225), 70f);
             return root;
         });
@@ -158,6 +173,18 @@ public static class PopupTemplates
         });
     }
 
+    // The price on a button, at its right end: a coin and the amount.
+    static UIText CostTag(GameObject button)
+    {
+        var caption = button.FindChild("Text")!.GetComponent<UIText>()!;
+        caption.width = 260;
+        caption.gameObject.localPosition = new Vector3(-50, 3, 0);
+        UI.Image(button, "CostCoin", "Sprites/UI/coin", new Vector2(34, 34), new Vector2(110, 2));
+        var cost = UI.Text(button, "Cost", "", 26, new Vector2(162, 2), Cream, 64);
+        cost.outline = new Tint(0.25f, 0.1f, 0.2f, 0.6f);
+        return cost;
+    }
+
     /// <summary>The back key on this popup presses <paramref name="button"/>, its way out.</summary>
     public static void BackPresses(GameObject popup, GameObject button)
     {
@@ -173,11 +200,12 @@ public static class PopupTemplates
         return root;
     }
 
-    // An encouragement: big bright words, no panel, and a see-through background.
+    // An encouragement: big bright words over the board, which stays in full view; no panel,
+    // no dimming, and the board keeps its presses.
     static GameObject Cheer(string name, string words)
     {
         var root = new GameObject(name) { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
-        root.AddComponent<Popup>().backgroundColor = new Tint(0, 0, 0, 0.15f);
+        root.AddComponent<Popup>().modal = false;
         var t = UI.Text(root, "Words", words, 88, Vector2.Zero, Tint.Rgb(255, 214, 90), 700);
         t.outline = Tint.Rgb(150, 60, 110);
         return root;

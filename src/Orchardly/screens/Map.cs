@@ -227,7 +227,9 @@ public sealed class UILevel : Behaviour
             var person = GameObject.Find("Person");
             if (person != null)
             {
-                person.position = gameObject.position + new Vector3(0f, 1f, 0f) * PersonLift;
+                // Over the button, or beside it where over it would hide the next one.
+                var offset = MapSceneBuilder.MarkerOffset(level, Configure.instance.maxLevel);
+                person.position = gameObject.position + new Vector3(offset, 0f);
                 person.SetParent(gameObject.parent, keepWorldPosition: true);
                 person.GetComponent<Bob>()?.Restart();
             }
@@ -314,6 +316,8 @@ public sealed class UILevelPopup : Behaviour
     public GameObject add1 = null!, add2 = null!, add3 = null!;
     public UIText number1 = null!, number2 = null!, number3 = null!;
     public UIText targetText = null!;
+    /// <summary>Holds the goal pieces with their amounts, shown beside the goal text.</summary>
+    public GameObject? goals;
     public SceneTransition transition = null!;
     public PopupOpener? beginBooster1Popup, beginBooster2Popup, beginBooster3Popup;
     public bool avaialbe1, avaialbe2, avaialbe3;
@@ -396,6 +400,11 @@ public sealed class UILevelPopup : Behaviour
             "Deliver cookies" => "Deliver the specials",
             var other => other,
         };
+        if (goals != null)
+        {
+            var shown = GoalIcons.Of(loader);
+            GoalIcons.Build(goals, shown, shown.Count == 1 ? 80f : 60f, new Vector2(104f, 72f), 2, 26f, PopupTemplates.Ink);
+        }
 
         for (int i = 1; i <= 3; i++)
         {

@@ -75,6 +75,13 @@ public abstract class AudioSwitch : Behaviour
         if (!m_on) m_spriteSwapper.SwapSprite();
     }
 
+    // Another switch of the same setting (the map's and its settings popup's) may have turned
+    // it: the picture follows the setting.
+    protected internal override void Update()
+    {
+        if ((host.settings.GetInt(Key) == 1) != m_on) ToggleSprite();
+    }
+
     public void Toggle()
     {
         m_on = !m_on;

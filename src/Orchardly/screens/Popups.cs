@@ -26,6 +26,12 @@ public sealed class Popup : Behaviour
     /// </summary>
     public Action? onBack;
 
+    /// <summary>
+    /// False for a passing word over the play (the cheers after a long cascade): no dimmed
+    /// background, presses go through to what is under it, and the back key passes it by.
+    /// </summary>
+    public bool modal = true;
+
     const float OpenTime = 0.35f, CloseTime = 0.25f;
 
     // A popup's animation begins in its "Open" state, which grows it from nothing with a little
@@ -44,6 +50,7 @@ public sealed class Popup : Behaviour
 
     public void AddBackground()
     {
+        if (!modal) return;
         var canvasObject = GameObject.Find("Canvas");
         var background = new GameObject("PopupBackground") { sortingLayer = gameObject.sortingLayer, sortingOrder = gameObject.sortingOrder };
         var image = background.AddComponent<UIImage>();
@@ -138,14 +145,15 @@ sealed class OpenPopups
 
     public bool IsOpen(string instanceName) => all.Exists(p => OnShow(p) && p.gameObject.name == instanceName);
 
-    // Drawn on top: the higher layer, then the higher order, then the one opened last.
+    // Drawn on top: the higher layer, then the higher order, then the one opened last. A popup
+    // that is not modal is a word in passing, never the one the keys talk to.
     public Popup? Topmost()
     {
         Popup? best = null;
         int bestLayer = int.MinValue, bestOrder = int.MinValue;
         foreach (var p in all)
         {
-            if (!OnShow(p)) continue;
+            if (!OnShow(p) || !p.modal) continue;
             int layer = SortingLayers.IndexOf(p.gameObject.sortingLayer), order = p.gameObject.sortingOrder;
             if (best == null || layer > bestLayer || (layer == bestLayer && order >= bestOrder))
             {

@@ -14,19 +14,7 @@ public sealed class UITargetPopup : Behaviour
         var level = LevelLoader.instance;
         levelText.text = "Level " + level.level;
         targetText.text = level.targetText;
-        var slots = new List<(TARGET_TYPE kind, int amount, int colour)>
-        {
-            (level.target1Type, level.target1Amount, level.target1Color), (level.target2Type, level.target2Amount, level.target2Color),
-            (level.target3Type, level.target3Amount, level.target3Color), (level.target4Type, level.target4Amount, level.target4Color),
-        };
-        var shown = slots.Where(s => (int)s.kind >= 2 && (int)s.kind <= 13).ToList();
-        for (int n = 0; n < shown.Count; n++)
-        {
-            float x = (n - (shown.Count - 1) / 2f) * 120f;
-            var icon = UI.Image(goals, "Goal" + (n + 1), UITarget.IconSprite(host, shown[n].kind, shown[n].colour), new Vector2(76, 76), new Vector2(x, 12));
-            if (shown[n].kind is TARGET_TYPE.WAFFLE or TARGET_TYPE.CAGE) icon.gameObject.localScale = new Vector3(0.75f, 0.75f, 0f);
-            UI.Text(goals, "Amount" + (n + 1), shown[n].amount.ToString(CultureInfo.InvariantCulture), 30, new Vector2(x, -46), PopupTemplates.Ink, 110);
-        }
+        GoalIcons.Build(goals, GoalIcons.Of(level), 76f, new Vector2(130f, 0f), 4, 30f, PopupTemplates.Ink);
     }
 }
 
@@ -111,10 +99,15 @@ public sealed class UILosePopup : Behaviour
     public SceneTransition toMap = null!;
     public UIText keepCost = null!, coinText = null!, skipCost = null!;
     public PopupOpener? shopPopup;
+    /// <summary>Holds the goals still open, each with the amount that was missing.</summary>
+    public GameObject? missing;
 
     protected internal override void Start()
     {
         var config = Configure.instance;
+        var board = Board.Find();
+        if (missing != null && board != null)
+            GoalIcons.Build(missing, GoalIcons.Missing(board, LevelLoader.instance), 60f, new Vector2(118f, 0f), 4, 26f, PopupTemplates.Ink);
         coinText.text = GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
         keepCost.text = config.keepPlayingCost.ToString(CultureInfo.InvariantCulture);
         skipCost.text = config.skipLevelCost.ToString(CultureInfo.InvariantCulture);
@@ -215,8 +208,32 @@ public sealed class UISettings : Behaviour
 public sealed class UISettingsPopup : Behaviour
 {
     public SceneTransition toMap = null!;
+    /// <summary>Asks before the level is left (its life is not given back); without it the buttons leave at once.</summary>
+    public PopupOpener? leavePopup;
 
     public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
+
+    /// <summary>The map button: asks first, then <see cref="GoToMap"/>.</summary>
+    public void AskGoToMap() => Ask("Leave the level?", "Leave", GoToMap);
+
+    /// <summary>The replay button: asks first, then <see cref="Replay"/>.</summary>
+    public void AskReplay() => Ask("Start again?", "Replay", Replay);
+
+    void Ask(string question, string caption, Action leave)
+    {
+        if (leavePopup == null || !host.resources.HasTemplate(leavePopup.popupTemplate))
+        {
+            leave();
+            return;
+        }
+        ButtonClickAudio();
+        leavePopup.OpenPopup();
+        var ui = GameObject.Find(PopupOpener.InstanceName(leavePopup.popupTemplate))?.GetComponent<UILeavePopup>();
+        if (ui == null) return;
+        ui.title.text = question;
+        ui.leaveCaption.text = caption;
+        ui.onLeave = leave;
+    }
 
     public void GoToMap()
     {

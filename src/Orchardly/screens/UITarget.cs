@@ -14,7 +14,11 @@ public sealed class UITarget : Behaviour
     public UIImage target1Tick = null!, target2Tick = null!, target3Tick = null!, target4Tick = null!;
 
     /// <summary>Canvas distance between the centres of two shown slots.</summary>
-    public float slotSpacing = 150f;
+    public float slotSpacing = 140f;
+
+    /// <summary>The panel's picture, sized to the goals shown; its width with one goal.</summary>
+    public UIImage? panel;
+    public float oneGoalWidth = 210f;
 
     (UIImage icon, UIText amount, UIImage tick) Slot(int k) => k switch
     {
@@ -58,6 +62,8 @@ public sealed class UITarget : Behaviour
             var p = shown[n].localPosition;
             shown[n].localPosition = new Vector3((n - (shown.Count - 1) / 2f) * slotSpacing, p.Y, p.Z);
         }
+        // A panel as wide as its goals, not a wide box round a single icon.
+        if (panel != null) panel.size = new Vector2(oneGoalWidth + Math.Max(0, shown.Count - 1) * slotSpacing, panel.size.Y);
     }
 
     /// <summary>The picture of a goal's icon, or null when its kind or colour names none.</summary>

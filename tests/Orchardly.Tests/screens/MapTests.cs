@@ -134,9 +134,13 @@ public class MapTests
         Assert.False(Level(10).GetComponent<AnimatedButton>()!.enabled);
         Assert.Equal("5/27", map.starText.text);
         Assert.Equal(CentredOn(map, 9), map.ScrollPosition, 2);
-        // The marker stands over the current level.
+        // The marker stands by the current level: beside it here, since over it would cover level 10.
         var person = GameObject.Find("Person")!;
-        Assert.InRange(person.position.Y - Level(9).gameObject.position.Y, UILevel.PersonLift - 1f, UILevel.PersonLift + 15f);
+        var offset = person.position - Level(9).gameObject.position;
+        var place = MapSceneBuilder.MarkerOffset(9, Configure.instance.maxLevel);
+        Assert.NotEqual(new Vector2(0f, UILevel.PersonLift), place);
+        Assert.Equal(place.X, offset.X, 2);
+        Assert.InRange(offset.Y, place.Y - 1f, place.Y + 15f);
     }
 
     [Fact]

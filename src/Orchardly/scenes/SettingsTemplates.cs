@@ -1,0 +1,74 @@
+namespace Orchardly;
+
+/// <summary>
+/// The map's settings popup and its question before a reset, and the question the pause popup
+/// asks before a level is left.
+/// </summary>
+public static class SettingsTemplates
+{
+    public const string MapSettingsPopup = "Prefabs/Map/MapSettingsPopup";
+    public const string ResetPopup = "Prefabs/Map/ResetPopup";
+    public const string LeavePopup = "Prefabs/PlayScene/Popups/LeavePopup";
+
+    static readonly Tint Ink = PopupTemplates.Ink, Soft = PopupTemplates.Soft;
+
+    public static void Register(Resources resources)
+    {
+        resources.RegisterTemplate(MapSettingsPopup, () =>
+        {
+            var root = Root("MapSettingsPopup", new Vector2(560, 760));
+            var ui = root.AddComponent<UIMapSettingsPopup>();
+            ui.privacyPopup = ShopTemplates.Opener(root, ShopTemplates.PrivacyPopup);
+            ui.resetPopup = ShopTemplates.Opener(root, ResetPopup);
+            UI.Text(root, "Title", "Settings", 50, new Vector2(0, 310), Ink, 420);
+            var switches = UI.Node(root, "Switches", new Vector2(0, 190));
+            AudioSwitches.Build(switches, new Vector2(-60, 0), 92f);
+            // The pair is laid out from the sound switch; its names go under each.
+            UI.Text(switches, "SoundLabel", "Sound", 24, new Vector2(-60, -68), Soft, 130);
+            UI.Text(switches, "MusicLabel", "Music", 24, new Vector2(55, -68), Soft, 130);
+            PopupTemplates.Button(root, "Privacy", "Sprites/UI/button", new Vector2(400, 100), new Vector2(0, 20), "Privacy notice", 34, ui.PrivacyClick);
+            PopupTemplates.Button(root, "Reset", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -100), "Reset progress", 34, ui.ResetClick);
+            PopupTemplates.Button(root, "Quit", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -220), "Quit the game", 34, ui.QuitClick);
+            var close = PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64, 64), new Vector2(240, 340), "x", 32, ui.CloseClick);
+            PopupTemplates.BackPresses(root, close);
+            return root;
+        });
+
+        resources.RegisterTemplate(ResetPopup, () =>
+        {
+            var root = Root("ResetPopup", new Vector2(560, 520));
+            var ui = root.AddComponent<UIResetPopup>();
+            UI.Text(root, "Title", "Reset progress?", 44, new Vector2(0, 190), Ink, 480);
+            var line = UI.Text(root, "Text", "Every level, star, coin and booster goes back to the start. A copy of your progress is kept beside the save file.", 24, new Vector2(0, 85), Soft, 480);
+            line.height = 110;
+            ui.message = UI.Text(root, "Message", "", 22, new Vector2(0, -10), Tint.Rgb(190, 60, 80), 480);
+            ui.message.height = 56;
+            ui.message.gameObject.SetActive(false);
+            PopupTemplates.Button(root, "Reset", "Sprites/UI/button_pink", new Vector2(210, 96), new Vector2(-118, -140), "Reset", 36, ui.ResetClick);
+            var keep = PopupTemplates.Button(root, "Keep", "Sprites/UI/button", new Vector2(210, 96), new Vector2(118, -140), "Keep it", 36, ui.KeepClick);
+            PopupTemplates.BackPresses(root, keep);
+            return root;
+        });
+
+        resources.RegisterTemplate(LeavePopup, () =>
+        {
+            var root = Root("LeavePopup", new Vector2(540, 380));
+            var ui = root.AddComponent<UILeavePopup>();
+            ui.title = UI.Text(root, "Title", "Leave the level?", 44, new Vector2(0, 110), Ink, 480);
+            UI.Text(root, "Text", UILeavePopup.LoseALife, 28, new Vector2(0, 40), Soft, 480);
+            var leave = PopupTemplates.Button(root, "Leave", "Sprites/UI/button_pink", new Vector2(210, 96), new Vector2(-115, -80), "Leave", 36, ui.LeaveClick);
+            ui.leaveCaption = leave.FindChild("Text")!.GetComponent<UIText>()!;
+            var stay = PopupTemplates.Button(root, "Stay", "Sprites/UI/button", new Vector2(210, 96), new Vector2(115, -80), "Stay", 36, ui.StayClick);
+            PopupTemplates.BackPresses(root, stay);
+            return root;
+        });
+    }
+
+    static GameObject Root(string name, Vector2 size)
+    {
+        var root = new GameObject(name) { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
+        root.AddComponent<Popup>();
+        UI.Image(root, "Panel", "Sprites/UI/panel", size, Vector2.Zero);
+        return root;
+    }
+}

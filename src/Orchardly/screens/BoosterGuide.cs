@@ -1,0 +1,112 @@
+namespace Orchardly;
+
+/// <summary>
+/// While an in-play booster is armed: a line above the booster bar says what to do next, and
+/// every piece the booster can take wears a mark that pulses, so the player sees at once that
+/// the next tap goes to the booster and where it may go.
+/// </summary>
+public sealed class BoosterGuide : Behaviour
+{
+    public const string TapText = "Tap a piece";
+    public const string MarkSprite = "Sprites/Effects/booster_target";
+
+    public Board board = null!;
+    /// <summary>The label's holder, shown only while a booster is armed.</summary>
+    public GameObject panel = null!;
+    public UIText title = null!, detail = null!;
+
+    readonly List<SpriteRenderer> marks = new();
+    int shownMarks;
+    double armedAt;
+    BOOSTER_TYPE shownBooster = BOOSTER_TYPE.NONE;
+    Item? shownFirst;
+
+    /// <summary>The pieces the armed booster would take now, marked on the board.</summary>
+    public int MarkedCount => shownMarks;
+
+    protected internal override void Start() => panel.SetActive(false);
+
+    /// <summary>What the player is asked to do with booster <paramref name="b"/>, the oven's first piece chosen or not.</summary>
+    public static (string title, string detail) Words(BOOSTER_TYPE b, bool firstChosen) => b switch
+    {
+        BOOSTER_TYPE.SINGLE_BREAKER => (TapText, "It breaks on its own"),
+        BOOSTER_TYPE.ROW_BREAKER => (TapText, "Its whole row clears"),
+        BOOSTER_TYPE.COLUMN_BREAKER => (TapText, "Its whole column clears"),
+        BOOSTER_TYPE.RAINBOW_BREAKER => (TapText, "A cookie: all of its colour clear"),
+        BOOSTER_TYPE.OVEN_BREAKER when firstChosen => ("Tap another piece", "The two swap places"),
+        BOOSTER_TYPE.OVEN_BREAKER => (TapText, "Then another: the two swap places"),
+        _ => ("", ""),
+    };
+
+    /// <summary>Whether the armed booster <paramref name="b"/> can take <paramref name="piece"/>.</summary>
+    public static bool CanTake(BOOSTER_TYPE b, Item piece) => b switch
+    {
+        BOOSTER_TYPE.RAINBOW_BREAKER => piece.Destroyable() && piece.IsCookie(),
+        BOOSTER_TYPE.OVEN_BREAKER => piece.Movable(),
+        BOOSTER_TYPE.NONE => false,
+        _ => piece.Destroyable(),
+    };
+
+    protected internal override void Update()
+    {
+        var b = board.booster;
+        // Only while the board waits for the tap: once the booster is at work the marks go.
+        bool armed = b != BOOSTER_TYPE.NONE && !board.lockSwap && board.state == GAME_STATE.WAITING_USER_SWAP;
+        if (!armed)
+        {
+            if (panel.activeSelfFlag) panel.SetActive(false);
+            HideMarks(0);
+            shownBooster = BOOSTER_TYPE.NONE;
+            return;
+        }
+        if (b != shownBooster || board.ovenTouchItem != shownFirst || !panel.activeSelfFlag)
+        {
+            if (shownBooster == BOOSTER_TYPE.NONE) armedAt = host.clock.time;
+            shownBooster = b;
+            shownFirst = board.ovenTouchItem;
+            (title.text, detail.text) = Words(b, shownFirst != null);
+            panel.SetActive(true);
+        }
+        PlaceMarks(b);
+    }
+
+    void PlaceMarks(BOOSTER_TYPE b)
+    {
+        // A soft pulse, the same for every mark.
+        float pulse = 0.75f + 0.25f * MathF.Cos((float)(host.clock.time - armedAt) * MathF.PI * 1.6f);
+        int n = 0;
+        foreach (var node in board.nodes)
+        {
+            var piece = node.item;
+            if (piece == null || piece.destroying || !CanTake(b, piece) || piece == board.ovenTouchItem) continue;
+            var mark = Mark(n++);
+            mark.gameObject.localPosition = node.gameObject.localPosition + board.NodeLocalPosition(node.i, node.j);
+            mark.color = Tint.White.WithAlpha(pulse);
+        }
+        HideMarks(n);
+    }
+
+    SpriteRenderer Mark(int k)
+    {
+        if (k < marks.Count)
+        {
+            if (!marks[k].gameObject.activeSelfFlag) marks[k].gameObject.SetActive(true);
+            return marks[k];
+        }
+        // Over the floor and under the pieces, so the mark frames the piece without hiding it.
+        var o = new GameObject("BoosterMark") { sortingLayer = SortingLayers.Tiles, sortingOrder = 50 };
+        o.SetParent(board.gameObject, keepWorldPosition: false);
+        var sprite = o.AddComponent<SpriteRenderer>();
+        sprite.sprite = MarkSprite;
+        sprite.size = new Vector2(board.NodeSize(), board.NodeSize());
+        marks.Add(sprite);
+        return sprite;
+    }
+
+    void HideMarks(int from)
+    {
+        for (int k = from; k < marks.Count; k++)
+            if (marks[k].gameObject.activeSelfFlag) marks[k].gameObject.SetActive(false);
+        shownMarks = from;
+    }
+}

@@ -1,0 +1,93 @@
+namespace Orchardly;
+
+/// <summary>
+/// The map's settings popup: the sound and music switches, the privacy notice, starting the
+/// game over (asked first), and quitting.
+/// </summary>
+public sealed class UIMapSettingsPopup : Behaviour
+{
+    public PopupOpener privacyPopup = null!, resetPopup = null!;
+
+    public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
+
+    public void PrivacyClick()
+    {
+        ButtonClickAudio();
+        privacyPopup.OpenPopup();
+    }
+
+    public void ResetClick()
+    {
+        ButtonClickAudio();
+        resetPopup.OpenPopup();
+    }
+
+    /// <summary>Quits at once: the progress is saved as it changes and the lives when the game closes.</summary>
+    public void QuitClick()
+    {
+        ButtonClickAudio();
+        host.Quit();
+    }
+
+    public void CloseClick()
+    {
+        ButtonClickAudio();
+        GetComponent<Popup>()?.Close();
+    }
+}
+
+/// <summary>The question before the progress is reset: reset, or keep it.</summary>
+public sealed class UIResetPopup : Behaviour
+{
+    public const string CopyFailed = "Your progress could not be copied aside, so nothing was reset.";
+
+    public UIText message = null!;
+
+    public void ResetClick()
+    {
+        AudioManager.Find()?.ButtonClickAudio();
+        try
+        {
+            ProgressReset.Reset(host);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.LogError("progress not reset: the save file could not be copied aside (" + e.Message + ")");
+            message.text = CopyFailed;
+            message.gameObject.SetActive(true);
+            return;
+        }
+        // The map again from the first level, with nothing left open over it.
+        Transition.LoadLevel(MapSceneBuilder.Name, 1f, Tint.Black);
+    }
+
+    public void KeepClick()
+    {
+        AudioManager.Find()?.ButtonClickAudio();
+        GetComponent<Popup>()?.Close();
+    }
+}
+
+/// <summary>
+/// Asked before a level is left from the pause popup: the life the level took is not given back.
+/// </summary>
+public sealed class UILeavePopup : Behaviour
+{
+    public const string LoseALife = "You will lose a life";
+
+    public UIText title = null!, leaveCaption = null!;
+    /// <summary>What leaving does: back to the map, or to the map to start the level again.</summary>
+    public Action? onLeave;
+
+    public void LeaveClick()
+    {
+        AudioManager.Find()?.ButtonClickAudio();
+        onLeave?.Invoke();
+    }
+
+    public void StayClick()
+    {
+        AudioManager.Find()?.ButtonClickAudio();
+        GetComponent<Popup>()?.Close();
+    }
+}

@@ -1,0 +1,152 @@
+using Orchardly;
+
+namespace Orchardly.Tests.Screens;
+
+/// <summary>
+/// Every popup of the game, opened with the longest texts it can get (every level's goal text,
+/// seven-figure coins and scores, three-figure stocks), on a tall and a short screen: no label
+/// may need more room than its box and the picture under it give.
+/// </summary>
+public class PopupTextTests
+{
+    static readonly string[] MapFolders = { "Prefabs/Map/", "Prefabs/Popups/" };
+    const string PlayFolder = "Prefabs/PlayScene/Popups/";
+
+    static bool IsPopupPath(string path) => path.StartsWith(PlayFolder, StringComparison.Ordinal) || MapFolders.Any(f => path.StartsWith(f, StringComparison.Ordinal));
+
+    // The player as far on as the game goes, rich, and stocked up.
+    static void LongestNumbers(HeadlessHost host)
+    {
+        var data = GameData.instance;
+        data.SavePlayerCoin(9_999_999);
+        data.SaveOpendedLevel(Configure.instance.maxLevel);
+        data.SaveSingleBreaker(999); data.SaveRowBreaker(999); data.SaveColumnBreaker(999);
+        data.SaveRainbowBreaker(999); data.SaveOvenBreaker(999);
+        data.SaveBeginFiveMoves(999); data.SaveBeginRainbow(999); data.SaveBeginBombBreaker(999);
+        for (int n = 1; n < Configure.instance.maxLevel; n++) data.SaveLevelStatistics(n, 9_999_999, 3);
+    }
+
+    /// <summary>Opens a popup as the game does, lets it grow to full size, checks it and closes it.</summary>
+    static List<string> Check(HeadlessHost host, string template, string context)
+    {
+        var holder = new GameObject("Opener " + template);
+        var opener = holder.AddComponent<PopupOpener>();
+        opener.popupTemplate = template;
+        opener.OpenPopup();
+        var root = GameObject.Find(PopupOpener.InstanceName(template));
+        Assert.True(root != null, $"{template} did not open");
+        host.Advance(0.6f);
+        var problems = LabelCheck.Problems(root!, context);
+        root!.GetComponent<Popup>()!.Close();
+        host.Advance(0.6f);
+        GameObject.Destroy(holder);
+        return problems;
+    }
+
+    static HeadlessHost OnMap(int width, int height)
+    {
+        var host = Game.NewHost();
+        host.SetScreenSize(width, height);
+        LongestNumbers(host);
+        host.scenes.LoadScene(MapSceneBuilder.Name);
+        host.Frame();
+        return host;
+    }
+
+    static (HeadlessHost, Board) InPlay(int width, int height)
+    {
+        var host = Game.NewHost();
+        host.SetScreenSize(width, height);
+        LongestNumbers(host);
+        Configure.instance.showHint = false;
+        OrchardlyGame.Play(host, 999);
+        host.Frame();
+        var board = Board.Find()!;
+        host.RunUntil(() => GameObject.Find("TargetPopup(Clone)") == null && board.state == GAME_STATE.WAITING_USER_SWAP, 10f);
+        board.score = 9_999_999;
+        board.star = 3;
+        // A lost level far from its goals.
+        board.target1Left = board.target2Left = board.target3Left = board.target4Left = 9_999;
+        return (host, board);
+    }
+
+    public static IEnumerable<object[]> Screens => new[] { new object[] { 720, 1280 }, new object[] { 720, 1600 } };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_map_popup_fits_its_texts(int width, int height)
+    {
+        using var host = OnMap(width, height);
+        var paths = host.resources.TemplatePaths.Where(p => MapFolders.Any(f => p.StartsWith(f, StringComparison.Ordinal))).OrderBy(p => p).ToList();
+        Assert.Contains(MapSceneBuilder.LevelPopup, paths);
+        var problems = new List<string>();
+        foreach (var path in paths) problems.AddRange(Check(host, path, path));
+        // The map's own strip and buttons.
+        problems.AddRange(LabelCheck.Problems(GameObject.Find("Canvas")!.FindChild("TopStrip")!, "map top strip"));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_level_popup_fits_every_levels_goal_text()
+    {
+        using var host = OnMap(720, 1280);
+        var loader = LevelLoader.instance;
+        var problems = new List<string>();
+        for (int n = 1; n <= Configure.instance.maxLevel; n++)
+        {
+            loader.level = n;
+            loader.LoadLevel(false);
+            problems.AddRange(Check(host, MapSceneBuilder.LevelPopup, "level popup of level " + n));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_play_popup_fits_its_texts(int width, int height)
+    {
+        var (host, _) = InPlay(width, height);
+        using var _ = host;
+        var paths = host.resources.TemplatePaths.Where(p => p.StartsWith(PlayFolder, StringComparison.Ordinal)).OrderBy(p => p).ToList();
+        Assert.Contains(PopupTemplates.WinPopup, paths);
+        var problems = new List<string>();
+        foreach (var path in paths) problems.AddRange(Check(host, path, path));
+        var canvas = GameObject.Find("Canvas")!;
+        problems.AddRange(LabelCheck.Problems(canvas.FindChild("TopBar")!, "top bar"));
+        problems.AddRange(LabelCheck.Problems(canvas.FindChild("GoalPanel")!, "goal panel"));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_goals_popup_at_the_start_fits_every_levels_goal_text()
+    {
+        var (host, _) = InPlay(720, 1280);
+        using var _ = host;
+        var loader = LevelLoader.instance;
+        var problems = new List<string>();
+        for (int n = 1; n <= Configure.instance.maxLevel; n++)
+        {
+            loader.level = n;
+            loader.LoadLevel(false);
+            problems.AddRange(Check(host, PopupTemplates.TargetPopup, "goals popup of level " + n));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Every_popup_template_is_checked_by_one_of_the_two_scenes()
+    {
+        using var host = Game.NewHost();
+        var popups = new List<string>();
+        foreach (var path in host.resources.TemplatePaths.ToList())
+        {
+            if (path == Transition.OverlayTemplate) continue;
+            var o = host.resources.Instantiate(path);
+            if (o.GetComponent<Popup>() != null) popups.Add(path);
+            GameObject.Destroy(o);
+        }
+        host.Frame();
+        Assert.NotEmpty(popups);
+        Assert.All(popups, p => Assert.True(IsPopupPath(p), $"{p} is a popup outside the folders the text checks open"));
+    }
+}
