@@ -165,9 +165,10 @@ public static class PopupTemplates
             var root = new GameObject("TransitionObject") { sortingLayer = SortingLayers.OnTopUI, sortingOrder = 1000 };
             root.AddComponent<Canvas>();
             var cover = UI.Image(root, "Cover", null, new Vector2(Canvas.Width * 3, Canvas.Width * 6), Vector2.Zero);
-            cover.color = Tint.Rgb(58, 40, 84).WithAlpha(0f);
+            // The orchard's deep leaf green with its apple: a scene change reads as the same world.
+            cover.color = Tint.Rgb(52, 92, 48).WithAlpha(0f);
             cover.gameObject.AddComponent<PressBlocker>().size = cover.size;
-            var mark = UI.Image(root, "Mark", "Cakes/cake_10_4", new Vector2(220, 220), Vector2.Zero);
+            var mark = UI.Image(root, "Mark", "Sprites/Map/person", new Vector2(128, 160), Vector2.Zero);
             mark.color = Tint.White.WithAlpha(0f);
             return root;
         });
