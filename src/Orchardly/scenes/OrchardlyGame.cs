@@ -9,6 +9,7 @@ public static class OrchardlyGame
         Templates.Register(host.resources);
         PopupTemplates.Register(host.resources);
         MapSceneBuilder.RegisterPopups(host.resources);
+        HelpTemplates.Register(host.resources);
         host.scenes.Register(SplashScreen.Name, SplashScreen.Build);
         host.scenes.Register(MapSceneBuilder.Name, MapSceneBuilder.Build);
         host.scenes.Register(PlayScene.Name, PlayScene.Build);
