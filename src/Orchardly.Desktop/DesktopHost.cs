@@ -192,6 +192,10 @@ void main() {
         Raylib.BeginTextureMode(view);
         var bg = camera.background;
         Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
+        // Colours blend as usual, but the picture stays opaque where something see-through lies
+        // over it (a popup's dim): otherwise the window and the screenshots show it faded.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         bool inMask = false;
         foreach (var cmd in drawList.commands)
         {
@@ -211,8 +215,11 @@ void main() {
         }
         if (inMask) Raylib.EndShaderMode();
         if (banner != null) DrawBanner(banner);
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
+
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     void DrawMasks()
     {

@@ -12,9 +12,12 @@ using Orchardly.Platform;
 //   --seed N             seed of the game's random numbers (default: the clock)
 //   --content DIR        play from another content folder (a designer's working copy)
 //   --swap ROW,COL,DIR   play a swap (DIR: up, down, left, right) as soon as the board takes it;
-//                        may be given several times; "hint" plays the hinted move
+//                        may be given several times; "hint" plays the hinted move, "auto" plays
+//                        hinted moves until the level is over
 //   --tap X,Y            tap the interface at canvas point X,Y (720 across, origin at the centre,
-//                        y up) once the swaps are done
+//                        y up) once the screen has been still for a moment (in play: when the
+//                        board takes input, or a popup with buttons is up)
+//                        swaps and taps play in the order given, across scene changes
 
 int? level = null;
 string? scene = null;
@@ -22,8 +25,8 @@ string? screenshot = null;
 int frames = 30;
 ulong seed = (ulong)DateTime.UtcNow.Ticks;
 string? contentDir = null;
-var swaps = new List<(int, int, SWAP_DIRECTION)>();
-var taps = new List<System.Numerics.Vector2>();
+// Swaps and taps, in the order given.
+var script = new List<Action<SwapScript>>();
 
 for (int a = 0; a < args.Length; a++)
 {
@@ -36,10 +39,10 @@ for (int a = 0; a < args.Length; a++)
         case "--frames": frames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
         case "--seed": seed = ulong.Parse(Value(), CultureInfo.InvariantCulture); break;
         case "--content": contentDir = Path.GetFullPath(Value()); break;
-        case "--swap": swaps.Add(SwapScript.Parse(Value())); break;
-        case "--tap": taps.Add(SwapScript.ParseTap(Value())); break;
+        case "--swap": { var (r, c, d) = SwapScript.Parse(Value()); script.Add(s => s.Add(r, c, d)); break; }
+        case "--tap": { var t = SwapScript.ParseTap(Value()); script.Add(s => s.AddTap(t)); break; }
         case "--help":
-            Console.WriteLine("usage: Orchardly.Desktop [--level N | --scene NAME] [--screenshot FILE [--frames N]] [--seed N] [--content DIR] [--swap ROW,COL,DIR ...] [--tap X,Y ...]");
+            Console.WriteLine("usage: Orchardly.Desktop [--level N | --scene NAME] [--screenshot FILE [--frames N]] [--seed N] [--content DIR] [--swap ROW,COL,DIR|hint|auto ...] [--tap X,Y ...]");
             return 0;
         default:
             Console.Error.WriteLine($"unknown option {args[a]} (try --help)");
@@ -66,11 +69,10 @@ try
         host.ShowError($"{LevelLoader.MissingMessage} for level {level.Value}.");
     if (level != null || scene == PlayScene.Name) OrchardlyGame.Play(host, level);
     else OrchardlyGame.Open(host, scene ?? SplashScreen.Name);
-    if (swaps.Count > 0 || taps.Count > 0)
+    if (script.Count > 0)
     {
-        var script = new GameObject("SwapScript").AddComponent<SwapScript>();
-        foreach (var (r, c, d) in swaps) script.Add(r, c, d);
-        foreach (var t in taps) script.AddTap(t);
+        var player = new GameObject("SwapScript").AddComponent<SwapScript>();
+        foreach (var add in script) add(player);
     }
 }
 catch (LevelFormatException e)

@@ -142,6 +142,9 @@ internal static class Catalogue
                 Add($"Cakes/cake_{n}_{s}.png", Cakes.Size, Cakes.Size, c => Cakes.Draw(c, n, s));
             }
 
+        // The tutorial's hand, arrow, speech panel and window corners, and the hint's glow.
+        list.AddRange(HelpArt.All());
+
         // The level editor's tileset pictures (content/Tiles), drawn from the same code as the sprites.
         list.AddRange(Tileset.All());
         return list;

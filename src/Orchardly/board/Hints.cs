@@ -147,21 +147,23 @@ public sealed partial class Board
         if (glow == null)
         {
             glow = new GameObject(HintGlowName) { sortingLayer = SortingLayers.Items, sortingOrder = Templates.PieceOrder - 1 };
-            var picture = glow.AddComponent<SpriteRenderer>();
-            picture.sprite = HintGlowSprite;
-            picture.size = new Vector2(Templates.CellSize * 1.3f, Templates.CellSize * 1.3f);
-            picture.masked = true;
+            var light = glow.AddComponent<SpriteRenderer>();
+            light.sprite = HintGlowSprite;
+            light.size = new Vector2(Templates.CellSize * 1.3f, Templates.CellSize * 1.3f);
+            light.masked = true;
             glow.SetParent(o, keepWorldPosition: false);
             glow.localPosition = Vector3.Zero;
         }
         var renderer = glow.GetComponent<SpriteRenderer>()!;
+        var picture = o.GetComponent<SpriteRenderer>();
         glow.SetActive(true);
+        // The picture swells, not the piece: its touch area stays the size of its cell.
         Tween.Value(0f, 1f, 1f, t =>
         {
             // Two swells in the second of the wobble, back to rest at its end.
             float s = MathF.Sin(MathF.PI * 2f * t);
             s *= s;
-            o.localScale = new Vector3(1f + HintSwell * s, 1f + HintSwell * s, 1f);
+            if (picture != null) picture.size = new Vector2(Templates.PieceSize * (1f + HintSwell * s));
             renderer.color = Tint.White.WithAlpha(s);
         }, o).SetName(HintAnimation);
     }
@@ -171,7 +173,8 @@ public sealed partial class Board
         var glow = piece.gameObject.FindChild(HintGlowName);
         if (glow == null) return;
         glow.SetActive(false);
-        if (!piece.destroying) piece.gameObject.localScale = Vector3.One;
+        var picture = piece.gameObject.GetComponent<SpriteRenderer>();
+        if (picture != null) picture.size = new Vector2(Templates.PieceSize);
     }
 
     // ------------------------------------------------------------------ the searches

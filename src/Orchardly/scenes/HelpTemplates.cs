@@ -29,6 +29,8 @@ public static class HelpTemplates
         public Func<CanvasArea?>? Focus { get; init; }
         /// <summary>The taught swap, from one cell onto the other: the hand shows it and the window frames both cells.</summary>
         public (int from, int to)? Swap { get; init; }
+        /// <summary>The other cells of the line the taught swap makes, framed with it so that the line shows.</summary>
+        public int[] Line { get; init; } = Array.Empty<int>();
         /// <summary>Points the arrows point down at, instead of the focus.</summary>
         public Func<IReadOnlyList<Vector2>>? PointAt { get; init; }
         public int Arrows { get; init; }
@@ -55,32 +57,32 @@ public static class HelpTemplates
         // Level 1: the goal, the first match, the moves.
         [Configure.Level1Step1()] = new("Collect 12 blue cookies\nto win this level!")
             { Focus = HelpFocus.GoalPanel, Arrows = 1, Modal = true, Next = "Next", Skip = "Skip" },
-        [Configure.Level1Step2()] = new("Drag the blue cookie down:\nthree in a row are matched\nand collected!") { Swap = (5, 14) },
+        [Configure.Level1Step2()] = new("Drag the blue cookie down:\nthree in a row are matched\nand collected!") { Swap = (5, 14), Line = new[] { 12, 13 } },
         [Configure.Level1Step3()] = new("Each swap uses one move.\nCollect the blue cookies\nbefore the moves run out!")
             { Focus = HelpFocus.Moves, Arrows = 1, Modal = true, Skip = "Play on" },
 
         // Level 2: a line down a column, then along a row.
-        [Configure.Level2Step1()] = new("Lines work up and down too:\nswap to match 3 green\ncookies in a column!") { Swap = (10, 17) },
-        [Configure.Level2Step2()] = new("Now line up 3 purple\ncookies in a row!") { Swap = (19, 26) },
+        [Configure.Level2Step1()] = new("Lines work up and down too:\nswap to match 3 green\ncookies in a column!") { Swap = (10, 17), Line = new[] { 24, 31 } },
+        [Configure.Level2Step2()] = new("Now line up 3 purple\ncookies in a row!") { Swap = (19, 26), Line = new[] { 25, 27 } },
         [Configure.Level2Step3()] = new("Collect the green and\npurple cookies before the\nmoves run out!")
             { Focus = HelpFocus.GoalPanel, Arrows = 1, Modal = true, Skip = "Play on" },
 
         // Level 3: four in a row makes a striped breaker, and lining it up fires it; twice.
-        [Configure.Level3Step1()] = new("Match 4 in a row to make\na striped breaker!") { Swap = (14, 22) },
-        [Configure.Level3Step2()] = new("Match the striped breaker\nto fire it: it clears its\nwhole column!") { Swap = (46, 38) },
-        [Configure.Level3Step3()] = new("Again! 4 green cookies\nin a row make another\nstriped breaker.") { Swap = (18, 26) },
-        [Configure.Level3Step4()] = new("Now fire it: swap it into\na line of green cookies!") { Swap = (26, 34) },
+        [Configure.Level3Step1()] = new("Match 4 in a row to make\na striped breaker!") { Swap = (14, 22), Line = new[] { 20, 21, 23 } },
+        [Configure.Level3Step2()] = new("Match the striped breaker\nto fire it: it clears its\nwhole column!") { Swap = (46, 38), Line = new[] { 22, 30 } },
+        [Configure.Level3Step3()] = new("Again! 4 green cookies\nin a row make another\nstriped breaker.") { Swap = (18, 26), Line = new[] { 24, 25, 27 } },
+        [Configure.Level3Step4()] = new("Now fire it: swap it into\na line of green cookies!") { Swap = (26, 34), Line = new[] { 33, 35 } },
         [Configure.Level3Step5()] = new("Fire 3 striped breakers\nto win this level!")
             { Focus = HelpFocus.GoalPanel, Arrows = 1, Modal = true, Skip = "Play on" },
 
         // Level 4: lines meeting in an L make a bomb; twice.
-        [Configure.Level4Step1()] = new("Match 5 cookies in an L\nshape to make a bomb!") { Swap = (36, 37) },
-        [Configure.Level4Step2()] = new("One more: make a bomb\nwith the yellow cookies!") { Swap = (52, 53) },
+        [Configure.Level4Step1()] = new("Match 5 cookies in an L\nshape to make a bomb!") { Swap = (36, 37), Line = new[] { 21, 29, 38, 39 } },
+        [Configure.Level4Step2()] = new("One more: make a bomb\nwith the yellow cookies!") { Swap = (52, 53), Line = new[] { 54, 55, 61, 69 } },
         [Configure.Level4Step3()] = new("Match a bomb with cookies\nof its colour to set it off:\nit blasts all around it!")
             { Focus = () => HelpFocus.Pieces(p => p.IsBombBreaker(p.type)) ?? HelpFocus.GoalPanel(), Arrows = 1, Modal = true, Skip = "Play on" },
 
         // Level 5: five in a line makes a rainbow.
-        [Configure.Level5Step1()] = new("Match 5 in a line to make\na rainbow!") { Swap = (42, 43) },
+        [Configure.Level5Step1()] = new("Match 5 in a line to make\na rainbow!") { Swap = (42, 43), Line = new[] { 27, 35, 51, 59 } },
         [Configure.Level5Step2()] = new("Swap the rainbow with a\ncookie: every cookie of\nthat colour is cleared!")
             { Focus = () => HelpFocus.Pieces(p => p.type == ITEM_TYPE.COOKIE_RAINBOW) ?? HelpFocus.GoalPanel(), Arrows = 1, Modal = true, Skip = "Play on" },
 
@@ -154,7 +156,7 @@ public static class HelpTemplates
         }
 
         var spot = root.AddComponent<HelpSpotlight>();
-        spot.focus = d.Swap is { } swap ? () => HelpFocus.Cells(swap.from, swap.to) : d.Focus;
+        spot.focus = d.Swap is { } swap ? () => HelpFocus.Cells(d.Line.Append(swap.from).Append(swap.to).ToArray()) : d.Focus;
         spot.swap = d.Swap;
         spot.pointAt = d.PointAt;
         spot.closeWhen = d.CloseWhen;
