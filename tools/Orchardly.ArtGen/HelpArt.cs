@@ -14,7 +14,7 @@ internal static class HelpArt
         yield return new Sprite("Sprites/Help/hand.png", 192, 232, Hand);
         yield return new Sprite("Sprites/Help/arrow.png", 144, 184, Arrow);
         yield return new Sprite("Sprites/Help/speech.png", 1160, 400, c => Speech(c, 1160, 400));
-        yield return new Sprite("Sprites/Help/speech_tall.png", 1160, 560, c => Speech(c, 1160, 560));
+        yield return new Sprite("Sprites/Help/speech_tall.png", 1160, 500, c => Speech(c, 1160, 500));
         yield return new Sprite("Sprites/Help/cutout_corner.png", 64, 64, CutoutCorner);
         yield return new Sprite("Sprites/Help/cutout_rim.png", 64, 64, CutoutRim);
         yield return new Sprite("Sprites/Effects/hint_glow.png", 128, 128, HintGlow);

@@ -18,8 +18,8 @@ public static class HelpTemplates
         SpeechTall = "Sprites/Help/speech_tall", CutoutCorner = "Sprites/Help/cutout_corner", CutoutRim = "Sprites/Help/cutout_rim",
         Guide = "Sprites/Map/person";
 
-    public const float SpeechWidth = 580f, SpeechShort = 200f, SpeechTallHeight = 280f, SpeechX = 55f;
-    public static readonly Vector2 NextAt = new(SpeechX + 170f, -82f), SkipAt = new(SpeechX - 30f, -82f), DoneAt = new(SpeechX + 160f, -82f);
+    public const float SpeechWidth = 580f, SpeechShort = 200f, SpeechTallHeight = 250f, SpeechX = 55f;
+    public static readonly Vector2 NextAt = new(SpeechX + 170f, -68f), SkipAt = new(SpeechX - 30f, -68f), DoneAt = new(SpeechX + 160f, -68f);
     public static readonly Vector2 NextSize = new(190f, 76f), SkipSize = new(150f, 64f), DoneSize = new(210f, 76f);
 
     /// <summary>What one overlay shows.</summary>
@@ -72,7 +72,7 @@ public static class HelpTemplates
         [Configure.Level3Step2()] = new("Match the striped breaker\nto fire it: it clears its\nwhole column!") { Swap = (46, 38), Line = new[] { 22, 30 } },
         [Configure.Level3Step3()] = new("Again! 4 green cookies\nin a row make another\nstriped breaker.") { Swap = (18, 26), Line = new[] { 24, 25, 27 } },
         [Configure.Level3Step4()] = new("Now fire it: swap it into\na line of green cookies!") { Swap = (26, 34), Line = new[] { 33, 35 } },
-        [Configure.Level3Step5()] = new("Fire 3 striped breakers\nto win this level!")
+        [Configure.Level3Step5()] = new("Keep making and firing\nstriped breakers to win!")
             { Focus = HelpFocus.GoalPanel, Arrows = 1, Modal = true, Skip = "Play on" },
 
         // Level 4: lines meeting in an L make a bomb; twice.
@@ -181,7 +181,7 @@ public static class HelpTemplates
         var speech = UI.Node(root, "Speech", Vector2.Zero);
         UI.Image(speech, "Bubble", buttons ? SpeechTall : Speech, new Vector2(SpeechWidth, height), new Vector2(SpeechX, 0f));
         UI.Image(speech, "Guide", Guide, new Vector2(104f, 130f), new Vector2(SpeechX - SpeechWidth / 2f - 44f, -height / 2f + 70f));
-        var text = UI.Text(speech, "Text", d.Text, 27f, new Vector2(SpeechX + 8f, buttons ? 42f : 0f), Ink, SpeechWidth - 60f);
+        var text = UI.Text(speech, "Text", d.Text, 27f, new Vector2(SpeechX + 8f, buttons ? 36f : 0f), Ink, SpeechWidth - 60f);
         text.align = TextAlign.Center;
         if (d.Next != null)
         {
