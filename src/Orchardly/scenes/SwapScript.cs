@@ -93,13 +93,13 @@ public sealed class SwapScript : Behaviour
             waitFrames = 3;
             return;
         }
-        if (board == null || !TakesInput(board)) return;
         var swap = (next.row, next.column, next.direction);
-        if (swap == AutoMoves && LevelOver(board))
+        if (swap == AutoMoves && (board == null || LevelOver(board)))
         {
             entries.Dequeue();
             return;
         }
+        if (board == null || !TakesInput(board)) return;
         if (swap == HintMove || swap == AutoMoves)
         {
             if (swap == HintMove) entries.Dequeue();
@@ -145,7 +145,7 @@ public sealed class SwapScript : Behaviour
         var help = Help.instance;
         var fade = Transition.m_canvas;
         int look = HashCode.Combine(canvas, canvas?.childCount ?? 0, help?.current, help?.current?.activeInHierarchy ?? false,
-            fade != null && !fade.IsDestroyed);
+            fade != null && !fade.IsDestroyed, host.pointerTargets.Count);
         if (look == lastLook) return;
         lastLook = look;
         stillSince = host.clock.time;
@@ -166,8 +166,18 @@ public sealed class SwapScript : Behaviour
         var canvas = GameObject.Find("Canvas");
         if (canvas == null) return false;
         foreach (var child in canvas.Children)
-            if (child.activeInHierarchy && child.GetComponent<Popup>() is { animatorState: "Open" } && child.GetComponentInChildren<AnimatedButton>() != null)
+            if (child.activeInHierarchy && child.GetComponent<Popup>() is { animatorState: "Open" } && HasButton(child))
                 return true;
+        return false;
+    }
+
+    // A button that shows now (a result popup brings its button out after its stars).
+    static bool HasButton(GameObject o)
+    {
+        if (!o.activeSelfFlag) return false;
+        if (o.GetComponent<AnimatedButton>() is { enabled: true }) return true;
+        foreach (var child in o.Children)
+            if (HasButton(child)) return true;
         return false;
     }
 

@@ -213,6 +213,7 @@ public sealed class Help : Behaviour
         overlay.SetParent(parent, keepWorldPosition: true);
         overlay.localScale = Vector3.One;
         current = overlay;
+        DebugLog.Log("tutorial: " + overlayStep.name);
         return overlay;
     }
 
