@@ -100,6 +100,8 @@ public sealed class SwapScript : Behaviour
             return;
         }
         if (board == null || !TakesInput(board)) return;
+        // A tutorial step on show is read first, as a player would.
+        if (Help.instance?.current is { } shown && shown.activeInHierarchy && host.clock.time - stillSince < StillTime) return;
         if (swap == HintMove || swap == AutoMoves)
         {
             if (swap == HintMove) entries.Dequeue();
