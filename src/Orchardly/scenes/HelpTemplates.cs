@@ -156,7 +156,12 @@ public static class HelpTemplates
         }
 
         var spot = root.AddComponent<HelpSpotlight>();
-        spot.focus = d.Swap is { } swap ? () => HelpFocus.Cells(d.Line.Append(swap.from).Append(swap.to).ToArray()) : d.Focus;
+        if (d.Swap is { } swap)
+        {
+            var cells = d.Line.Append(swap.from).Append(swap.to).ToArray();
+            spot.focus = () => HelpFocus.Cells(cells);
+        }
+        else spot.focus = d.Focus;
         spot.swap = d.Swap;
         spot.pointAt = d.PointAt;
         spot.closeWhen = d.CloseWhen;

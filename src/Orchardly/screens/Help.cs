@@ -13,8 +13,8 @@ public sealed class Help : Behaviour
     /// <summary>The first holder of the current scene.</summary>
     public static Help? instance => GameHost.CurrentOrNull?.Singleton<Help>();
 
-    /// <summary>The holder while its tutorial runs: a holder that has ended is switched off and found no more.</summary>
-    public static Help? Active => GameObject.Find(ObjectName)?.GetComponent<Help>();
+    /// <summary>The holder while its tutorial runs: a holder that has ended is switched off.</summary>
+    public static Help? Active => instance is { isActiveAndEnabled: true } help ? help : null;
 
     /// <summary>Number of the step shown last in this level; 0 before the first.</summary>
     public int step;

@@ -162,6 +162,8 @@ public sealed class HelpSpotlight : Behaviour
     public float speechHeight;
 
     double shownAt;
+    IReadOnlyList<Vector2>? pointed;
+    static readonly float[] CornerTurns = { 0f, -90f, 180f, 90f };
 
     /// <summary>The window last laid out, grown by its margin; null when the whole screen is dimmed.</summary>
     public CanvasArea? window { get; private set; }
@@ -171,6 +173,8 @@ public sealed class HelpSpotlight : Behaviour
     protected internal override void OnEnable()
     {
         shownAt = host.clock.time;
+        // The pieces to point at are chosen once, when the step comes: the board is at rest then.
+        pointed = pointAt?.Invoke();
         Layout();
     }
 
@@ -223,12 +227,11 @@ public sealed class HelpSpotlight : Behaviour
             Place(dim[2], new CanvasArea(new Vector2(-w / 2, b), new Vector2(l, t)), dimTint);
             Place(dim[3], new CanvasArea(new Vector2(r, b), new Vector2(w / 2, t)), dimTint);
             float c = MathF.Min(Corner, MathF.Min(r - l, t - b) / 2f);
-            var at = new[] { new Vector2(l + c / 2, t - c / 2), new Vector2(r - c / 2, t - c / 2), new Vector2(r - c / 2, b + c / 2), new Vector2(l + c / 2, b + c / 2) };
-            float[] turn = { 0f, -90f, 180f, 90f };
             for (int k = 0; k < 4; k++)
             {
-                Place(corners[k], CanvasArea.Around(at[k], new Vector2(c)), dimTint, turn[k]);
-                Place(rimCorners[k], CanvasArea.Around(at[k], new Vector2(c)), rimTint, turn[k]);
+                var at = new Vector2(k is 0 or 3 ? l + c / 2 : r - c / 2, k < 2 ? t - c / 2 : b + c / 2);
+                Place(corners[k], CanvasArea.Around(at, new Vector2(c)), dimTint, CornerTurns[k]);
+                Place(rimCorners[k], CanvasArea.Around(at, new Vector2(c)), rimTint, CornerTurns[k]);
             }
             float rim = RimWidth;
             Place(rimEdges[0], new CanvasArea(new Vector2(l + c, t - rim), new Vector2(r - c, t)), rimTint);
@@ -262,34 +265,31 @@ public sealed class HelpSpotlight : Behaviour
     void PlaceArrows(CanvasArea? hole)
     {
         if (arrows.Count == 0) return;
-        IReadOnlyList<Vector2> targets;
         var down = new Vector3(0f, -1f, 0f);
         var up = new Vector3(0f, 1f, 0f);
         bool pointUp = false;
-        if (pointAt != null)
-        {
-            // Down at each piece, the tip just above it.
-            var board = Board.Find();
-            float lift = board != null ? HelpFocus.CellSize(board) * 0.3f : 20f;
-            targets = pointAt().Select(p => p + new Vector2(0f, lift)).ToList();
-        }
-        else if (hole is { } a)
-        {
-            pointUp = speechBelow;
-            targets = new[] { new Vector2(Math.Clamp(a.centre.X, -300f, 300f), pointUp ? a.min.Y - 6f : a.max.Y + 6f) };
-        }
-        else targets = Array.Empty<Vector2>();
+        // Down at each piece with the tip just above it, or at the window's edge facing the panel.
+        float lift = 20f;
+        if (pointed != null && Board.Find() is { } board) lift = HelpFocus.CellSize(board) * 0.3f;
+        int count = pointed?.Count ?? (hole != null ? 1 : 0);
+        if (pointed == null && hole != null) pointUp = speechBelow;
 
         for (int k = 0; k < arrows.Count; k++)
         {
             var arrow = arrows[k];
-            if (k >= targets.Count)
+            if (k >= count)
             {
                 arrow.SetActive(false);
                 continue;
             }
             arrow.SetActive(true);
-            var tip = targets[k];
+            Vector2 tip;
+            if (pointed != null) tip = pointed[k] + new Vector2(0f, lift);
+            else
+            {
+                var a = hole!.Value;
+                tip = new Vector2(Math.Clamp(a.centre.X, -300f, 300f), pointUp ? a.min.Y - 6f : a.max.Y + 6f);
+            }
             var centre = pointUp ? tip - new Vector2(0f, ArrowLength / 2f) : tip + new Vector2(0f, ArrowLength / 2f);
             arrow.localRotation = pointUp ? 180f : 0f;
             var bob = arrow.GetComponent<ArrowBob>();
