@@ -15,8 +15,8 @@ using Orchardly.Platform;
 //                        may be given several times; "hint" plays the hinted move, "auto" plays
 //                        hinted moves until the level is over
 //   --tap X,Y            tap the interface at canvas point X,Y (720 across, origin at the centre,
-//                        y up) once the screen has been still for a moment (in play: when the
-//                        board takes input, or a popup with buttons is up)
+//                        y up) when the board takes input, or over a popup with buttons, a
+//                        tutorial step or the map once the screen has been still for a moment
 //                        swaps and taps play in the order given, across scene changes
 
 int? level = null;

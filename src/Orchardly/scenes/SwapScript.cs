@@ -5,7 +5,8 @@ namespace Orchardly;
 /// <summary>
 /// Plays a script as a player's pointer would, one entry after another in the order given:
 /// swaps (press on a cell, drag one cell over, release), each when the board takes input again;
-/// and taps on the interface, each once the screen has been still for a moment. The script
+/// and taps on the interface, each when the board takes input or, over a popup, a tutorial step
+/// or the map, once the screen has been still for a moment. The script
 /// lives across scene changes, so one script can start on the map, play levels and come back.
 /// Used to replay a game from the command line and by tests.
 /// </summary>
@@ -153,12 +154,15 @@ public sealed class SwapScript : Behaviour
         stillSince = host.clock.time;
     }
 
-    // In play a tap waits for the board to take input or for a popup with buttons; anywhere it
-    // waits until no scene change runs and the screen has been still.
+    // In play a tap goes as soon as the board takes input, or, with a tutorial step or a popup
+    // with buttons up, once the screen has been still; elsewhere once no scene change runs and
+    // the screen has been still.
     bool ReadyForTap(Board? board)
     {
         var fade = Transition.m_canvas;
         if (fade != null && !fade.IsDestroyed) return false;
+        bool stepShown = Help.instance?.current is { } shown && shown.activeInHierarchy;
+        if (board != null && TakesInput(board) && !stepShown) return true;
         if (host.clock.time - stillSince < StillTime) return false;
         return board == null || TakesInput(board) || ButtonPopupOpen();
     }
