@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     public string? content;
     public readonly List<(int row, int column, SWAP_DIRECTION direction)> swaps = new();
     public readonly List<Vector2> taps = new();
+    /// <summary>The swaps and taps in the order they were given: each entry a tap, or else a swap.</summary>
+    public readonly List<(Vector2? tap, (int row, int column, SWAP_DIRECTION direction) swap)> script = new();
     public bool verbose;
     public string? frameTimes;
 }
@@ -90,13 +92,13 @@ public static class DesktopCommandLine
         };
         var swap = new Option<List<(int, int, SWAP_DIRECTION)>>("--swap")
         {
-            Description = "Play a swap (DIR: up, down, left, right) as soon as the board takes it; may be given several times; \"hint\" plays the hinted move",
+            Description = "Play a swap (DIR: up, down, left, right) as soon as the board takes it; may be given several times; \"hint\" plays the hinted move, \"auto\" hinted moves until the level is over",
             HelpName = "ROW,COL,DIR",
             CustomParser = r => Each(r, SwapScript.Parse),
         };
         var tap = new Option<List<Vector2>>("--tap")
         {
-            Description = "Tap the interface at canvas point X,Y (720 across, origin at the centre, y up) once the swaps are done; may be given several times",
+            Description = "Tap the interface at canvas point X,Y (720 across, origin at the centre, y up) when the board takes input, or over a popup, a tutorial step or the map once the screen is still; swaps and taps play in the order given",
             HelpName = "X,Y",
             CustomParser = r => Each(r, SwapScript.ParseTap),
         };
@@ -152,6 +154,14 @@ public static class DesktopCommandLine
         options.content = result.GetValue(content);
         options.swaps.AddRange(result.GetValue(swap) ?? new());
         options.taps.AddRange(result.GetValue(tap) ?? new());
+        // The two lists interleaved as the words came.
+        int nextSwap = 0, nextTap = 0;
+        foreach (var token in result.Tokens)
+        {
+            if (token.Type != TokenType.Option) continue;
+            if (token.Value == "--swap" && nextSwap < options.swaps.Count) options.script.Add((null, options.swaps[nextSwap++]));
+            else if (token.Value == "--tap" && nextTap < options.taps.Count) options.script.Add((options.taps[nextTap++], default));
+        }
         options.verbose = result.GetValue(verbose);
         options.frameTimes = result.GetValue(frameTimes);
         return null;

@@ -263,6 +263,10 @@ void main() {
         Raylib.BeginTextureMode(view);
         var bg = camera.background;
         Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
+        // Colours blend as usual, but the picture stays opaque where something see-through lies
+        // over it (a popup's dim): otherwise the window and the screenshots show it faded.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         bool inMask = false;
         foreach (var cmd in drawList.commands)
         {
@@ -282,10 +286,13 @@ void main() {
         }
         if (inMask) Raylib.EndShaderMode();
         if (banner != null) DrawBanner(banner);
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         textures.EndFrame();
         frameTimes?.EndDraw();
     }
+
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     void DrawMasks()
     {

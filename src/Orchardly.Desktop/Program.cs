@@ -48,11 +48,15 @@ try
         host.ShowError($"{LevelLoader.MissingMessage} for level {level.Value}.");
     if (level != null || options.scene == PlayScene.Name) OrchardlyGame.Play(host, level);
     else OrchardlyGame.Open(host, options.scene ?? SplashScreen.Name);
-    if (options.swaps.Count > 0 || options.taps.Count > 0)
+    if (options.script.Count > 0)
     {
+        // Swaps and taps play in the order they were given, across scene changes.
         var script = new GameObject("SwapScript").AddComponent<SwapScript>();
-        foreach (var (r, c, d) in options.swaps) script.Add(r, c, d);
-        foreach (var t in options.taps) script.AddTap(t);
+        foreach (var entry in options.script)
+        {
+            if (entry.tap is { } t) script.AddTap(t);
+            else script.Add(entry.swap.row, entry.swap.column, entry.swap.direction);
+        }
     }
 }
 catch (LevelFormatException e)

@@ -138,6 +138,17 @@ public class CommandLineTests
         Assert.True(o.verbose);
     }
 
+    [Fact]
+    public void Swaps_and_taps_keep_the_order_they_were_given_in()
+    {
+        var (exit, o, _, _) = Run("--level", "1", "--tap", "1,2", "--swap", "0,5,down", "--tap=3,4", "--swap", "auto");
+        Assert.Null(exit);
+        Assert.Equal(new (Vector2?, (int, int, SWAP_DIRECTION))[]
+        {
+            (new Vector2(1, 2), default), (null, (0, 5, SWAP_DIRECTION.BOTTOM)), (new Vector2(3, 4), default), (null, SwapScript.AutoMoves),
+        }, o.script);
+    }
+
     [Theory]
     [InlineData("Splash", "Splash")]
     [InlineData("map", "Map")]

@@ -37,6 +37,29 @@ public static class Game
         host.RunUntil(() => !board.lockSwap && board.matching == 0 && board.destroyingItems == 0 && board.droppingItems == 0 && board.flyingItems == 0, timeout);
     }
 
+    /// <summary>The screen point over a point of the interface canvas.</summary>
+    public static Vector2 CanvasToScreen(HeadlessHost host, Vector3 canvas)
+    {
+        float s = host.screenWidth / Canvas.Width;
+        return new Vector2(host.screenWidth * 0.5f + canvas.X * s, host.screenHeight * 0.5f - canvas.Y * s);
+    }
+
+    /// <summary>A tap on an interface object (a press and a release on it), played on the next frames.</summary>
+    public static void Tap(HeadlessHost host, GameObject target)
+    {
+        var at = CanvasToScreen(host, target.position);
+        host.pointer.Press(at);
+        host.pointer.Release(at);
+    }
+
+    /// <summary>The button of that name ("Next", "Skip") on the tutorial step on show, or null.</summary>
+    public static GameObject? HelpButton(string name)
+    {
+        var shown = Help.instance?.current;
+        var button = shown?.FindPath("Speech/" + name);
+        return button != null && button.activeInHierarchy ? button : null;
+    }
+
     /// <summary>The piece in cell (i, j), or null.</summary>
     public static Item? At(this Orchardly.Board board, int i, int j) => board.GetNode(i, j)?.item;
 
@@ -54,15 +77,17 @@ public static class Game
     /// <summary>Opens the play scene on an inline level and runs the first frame, which lays out the board.</summary>
     /// <remarks>
     /// Hints are off unless asked for: small fixtures often have no move, and the dead-board
-    /// recovery would then take over the board.
+    /// recovery would then take over the board. The tutorial of a tutorial level's number is
+    /// ended at once unless asked for: a fixture is not laid out for its taught swaps.
     /// </remarks>
-    public static Board PlayLevel(HeadlessHost host, LevelText level, int number = 5, bool hints = false)
+    public static Board PlayLevel(HeadlessHost host, LevelText level, int number = 5, bool hints = false, bool tutorial = false)
     {
         Configure.instance.showHint = hints;
         host.resources.AddText("Levels/" + number, level.ToString());
         OrchardlyGame.Play(host, number);
         host.Frame();
         var board = Board.Find() ?? throw new InvalidOperationException("no board in the play scene");
+        if (!tutorial) Help.Active?.Dismiss();
         // The goals popup opens the level; play starts when it has gone.
         host.RunUntil(() => board.state != GAME_STATE.OPENING_POPUP && GameObject.Find("TargetPopup(Clone)") == null, 10f);
         return board;

@@ -168,6 +168,9 @@ internal static class Catalogue
             Add($"Icons/orchardly_{n}.png", n, n, c => AppIcon.Draw(c, n));
         }
 
+        // The tutorial's hand, arrow, speech panel and window corners, and the hint's glow.
+        list.AddRange(HelpArt.All());
+
         // The level editor's tileset pictures (content/Tiles), drawn from the same code as the sprites.
         list.AddRange(Tileset.All());
         return list;

@@ -37,6 +37,8 @@ public static class GameRunner
             OrchardlyGame.Install(host);
             OrchardlyGame.Play(host, level);
             host.Frame();
+            // The bot plays every level as a player who has seen its tutorial.
+            Help.Active?.Dismiss();
             board = Board.Find();
             if (board == null) return Result(Outcome.Failed, "the play scene has no board");
             moves = LevelLoader.instance.moves;

@@ -84,8 +84,9 @@ public sealed class Booster : Behaviour
     protected internal override void Start()
     {
         int level = LevelLoader.instance.level;
-        foreach (var b in InPlay)
+        for (int k = 0; k < InPlay.Length; k++)
         {
+            var b = InPlay[k];
             var (button, mark, amount, fromLevel) = Parts(b);
             button.SetActive(false);
             mark.SetActive(false);
@@ -93,6 +94,13 @@ public sealed class Booster : Behaviour
             {
                 button.SetActive(true);
                 ShowStock(b);
+            }
+            // The tutorial of a booster's first level goes with the bar.
+            var help = Help.instance;
+            if (level == fromLevel && help != null && !help.onMap)
+            {
+                help.gameObject.SetParent(gameObject, keepWorldPosition: true);
+                help.gameObject.SetSiblingIndex(k);
             }
         }
     }
@@ -110,6 +118,7 @@ public sealed class Booster : Behaviour
         if (!board.WaitingForPlayer) return;
         AudioManager.Find()?.ButtonClickAudio();
         board.dropTime = b == BOOSTER_TYPE.OVEN_BREAKER ? 0 : 1;
+        if (LevelLoader.instance.level == Parts(b).fromLevel) Help.Active?.BoosterPressed();
         if (Stock(b) <= 0)
         {
             ShowPopup(b);
@@ -203,6 +212,7 @@ public sealed partial class Board
                 case BOOSTER_TYPE.RAINBOW_BREAKER: StartCoroutine(DestroyRainbowBooster(boosterItem)); break;
             }
             Booster.instance?.BoosterComplete();
+            Help.Active?.BoosterUsed(oven: false);
         }
         else if (boosterItem.Movable() && booster == BOOSTER_TYPE.OVEN_BREAKER)
         {
@@ -280,6 +290,7 @@ public sealed partial class Board
         var first = ovenTouchItem;
         var second = boosterItem;
         LockForTurn();
+        Help.Active?.BoosterUsed(oven: true);
         second.node.AddOvenBoosterActive();
         audio?.OvenBoosterAudio();
         audio?.ButtonClickAudio();

@@ -15,7 +15,8 @@ public sealed partial class Board
     public const int MaxNoMatchesPasses = 100;
     public const int MaxRegenerations = 200;
 
-    bool TutorialShowing() => GameObject.Find("Help")?.GetComponent<ITutorialStep>()?.help == true;
+    // While a tutorial runs its steps take the place of the hints.
+    static bool TutorialShowing() => Help.Active?.help == true;
 
     /// <summary>Begins the hint search.</summary>
     public void Hint() => StartCoroutine(CheckHint());
@@ -24,7 +25,7 @@ public sealed partial class Board
     {
         checkHintCall++;
         var config = Configure.instance;
-        if (checkHintCall > 1 || !config.showHint || moveLeft < 1)
+        if (checkHintCall > 1 || !config.showHint || moveLeft < 1 || TutorialShowing())
         {
             checkHintCall--;
             yield break;
@@ -99,12 +100,15 @@ public sealed partial class Board
             if (piece == null || hintItems.Contains(piece)) continue;
             StopHintAnimation(piece);
             piece.gameObject.localRotation = 0f;
+            ResetHintCue(piece);
         }
+        if (TutorialShowing()) hintItems.Clear();
         foreach (var piece in hintItems)
         {
             if (!piece.alive) continue;
             Tween.ShakeRotation(piece.gameObject, 50f, 1f).SetEase(Ease.EaseOutBack).SetName(HintAnimation)
                 .OnComplete(OnCompleteShowHint, new TweenArgs { ["item"] = piece });
+            HintCue(piece);
         }
         if (hintItems.Count > 0) yield return WaitForSeconds.Cached(1.5f);
         showHintCall--;
@@ -124,11 +128,54 @@ public sealed partial class Board
             if (!piece.alive) continue;
             StopHintAnimation(piece);
             Tween.RotateTo(piece.gameObject, 0f, 0.2f);
+            ResetHintCue(piece);
         }
         hintItems.Clear();
     }
 
     static void StopHintAnimation(Item piece) => piece.host.tweens.StopNamed(piece.gameObject, HintAnimation);
+
+    // The wobble is a turn, and a round piece turned looks the same: with it each hinted piece
+    // swells a little twice and glows, so that the hint shows on every shape.
+    public const string HintGlowName = "HintGlow", HintGlowSprite = "Sprites/Effects/hint_glow";
+    public const float HintSwell = 0.12f;
+
+    static void HintCue(Item piece)
+    {
+        var o = piece.gameObject;
+        var glow = o.FindChild(HintGlowName);
+        if (glow == null)
+        {
+            glow = new GameObject(HintGlowName) { sortingLayer = SortingLayers.Items, sortingOrder = Templates.PieceOrder - 1 };
+            var light = glow.AddComponent<SpriteRenderer>();
+            light.sprite = HintGlowSprite;
+            light.size = new Vector2(Templates.CellSize * 1.3f, Templates.CellSize * 1.3f);
+            light.masked = true;
+            glow.SetParent(o, keepWorldPosition: false);
+            glow.localPosition = Vector3.Zero;
+        }
+        var renderer = glow.GetComponent<SpriteRenderer>()!;
+        var picture = o.GetComponent<SpriteRenderer>();
+        glow.SetActive(true);
+        // The picture swells, not the piece: its touch area stays the size of its cell.
+        Tween.Value(0f, 1f, 1f, t =>
+        {
+            // Two swells in the second of the wobble, back to rest at its end.
+            float s = MathF.Sin(MathF.PI * 2f * t);
+            s *= s;
+            if (picture != null) picture.size = new Vector2(Templates.PieceSize * (1f + HintSwell * s));
+            renderer.color = Tint.White.WithAlpha(s);
+        }, o).SetName(HintAnimation);
+    }
+
+    static void ResetHintCue(Item piece)
+    {
+        var glow = piece.gameObject.FindChild(HintGlowName);
+        if (glow == null) return;
+        glow.SetActive(false);
+        var picture = piece.gameObject.GetComponent<SpriteRenderer>();
+        if (picture != null) picture.size = new Vector2(Templates.PieceSize);
+    }
 
     // ------------------------------------------------------------------ the searches
 

@@ -25,7 +25,7 @@ public sealed partial class Board
         if (Configure.instance.beginFiveMoves) StartCoroutine(Plus5MovesPopup());
     }
 
-    ITutorialStep? Tutorial() => GameObject.Find("Help")?.GetComponent<ITutorialStep>();
+    static Help? Tutorial() => Help.Active;
 
     public System.Collections.IEnumerator Plus5MovesPopup()
     {

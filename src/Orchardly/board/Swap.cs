@@ -1,15 +1,5 @@
 namespace Orchardly;
 
-/// <summary>The tutorial on show, found on the object named "Help": its step limits the swaps allowed.</summary>
-public interface ITutorialStep
-{
-    int step { get; }
-    /// <summary>A tutorial step is waiting to be shown at the end of the turn, instead of a hint.</summary>
-    bool help { get; }
-    /// <summary>Shows the waiting step.</summary>
-    void Show();
-}
-
 // A drag on a piece becomes a swap with its neighbour; when both have landed the swap is undone,
 // or it spends a move, marks the specials it earns and starts the clearing, or fires the
 // combination of two special pieces.
@@ -82,10 +72,14 @@ public sealed partial class Item
         [(6, 1)] = new[] { (45, SWAP_DIRECTION.RIGHT), (46, SWAP_DIRECTION.LEFT) },
     };
 
+    /// <summary>The swaps a tutorial step allows, or null when it allows every swap.</summary>
+    public static IReadOnlyList<(int cell, SWAP_DIRECTION dir)>? TutorialSwaps(int level, int step)
+        => tutorialSwaps.TryGetValue((level, step), out var allowed) ? allowed : null;
+
     /// <summary>False when the tutorial step on show forbids this swap.</summary>
     public bool CheckHelpSwapable(SWAP_DIRECTION direction)
     {
-        var help = GameObject.Find("Help")?.GetComponent<ITutorialStep>();
+        var help = Help.Active;
         if (help == null) return true;
         if (!tutorialSwaps.TryGetValue((LevelLoader.instance.level, help.step), out var allowed)) return true;
         int cell = node.OrderOnBoard();
@@ -114,6 +108,7 @@ public sealed partial class Item
         board.LockForTurn();
         board.HideHint();
         board.dropTime = 1;
+        Help.Active?.Hide();
     }
 
     public void OnCompleteSwap(TweenArgs? args)
@@ -214,6 +209,7 @@ public sealed partial class Item
     {
         gameObject.sortingOrder = 1;
         AudioManager.Find()?.SwapBackAudio();
+        Help.Active?.HideOnSwapBack();
     }
 
     public void OnCompleteSwapBack()

@@ -11,9 +11,17 @@ public abstract class PointerTarget : Behaviour
     /// <summary>The primary pointer went down on this target.</summary>
     public abstract void OnPointerDown();
 
-    // Sealed: the host's index of targets is kept by these two.
+    // Sealed: the host's index of targets is kept by these two. A target that must tidy up
+    // when it goes (a press it still holds) does so in StoppedTakingPresses.
     protected internal sealed override void OnEnable() => host.pointerTargets.Add(this);
-    protected internal sealed override void OnDisable() => host.pointerTargets.Remove(this);
+    protected internal sealed override void OnDisable()
+    {
+        host.pointerTargets.Remove(this);
+        StoppedTakingPresses();
+    }
+
+    /// <summary>The target was switched off or is going: it takes no more presses.</summary>
+    protected virtual void StoppedTakingPresses() { }
 
     /// <summary>True when a canvas point lies inside the area.</summary>
     public bool Contains(Vector3 canvasPoint)

@@ -147,6 +147,11 @@ public static class MapSceneBuilder
         map.ratemePopup.popupTemplate = RateMePopup;
         map.rewardPopup = mapObject.AddComponent<RewardOpener>();
         map.rewardPopup.popupTemplate = RewardPopup;
+
+        // The map's tutorial steps point into the level popup, so they draw over it.
+        var help = UI.Node(canvas, Help.ObjectName, Vector2.Zero).AddComponent<Help>();
+        help.onMap = true;
+        help.overlayOrder = HelpTemplates.MapOrder;
     }
 
     // Beside the sound switches: share a picture of the map, the publisher's other games, the privacy notice.

@@ -11,6 +11,7 @@ public static class OrchardlyGame
         MapSceneBuilder.RegisterPopups(host.resources);
         ShopTemplates.Register(host.resources);
         SettingsTemplates.Register(host.resources);
+        HelpTemplates.Register(host.resources);
         host.scenes.Register(SplashScreen.Name, SplashScreen.Build);
         host.scenes.Register(MapSceneBuilder.Name, MapSceneBuilder.Build);
         host.scenes.Register(PlayScene.Name, PlayScene.Build);

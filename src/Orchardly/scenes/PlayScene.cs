@@ -27,6 +27,8 @@ public static class PlayScene
         backdrop.AddComponent<ScaleToScreenSize>();
         var canvas = new GameObject("Canvas") { sortingLayer = SortingLayers.UI };
         canvas.AddComponent<Canvas>();
+        // The tutorial holder, first in the scene so that it has its say before the board starts.
+        UI.Node(canvas, Help.ObjectName, Vector2.Zero).AddComponent<Help>();
         var top = BuildTopBar(canvas);
         var goals = BuildGoalPanel(canvas);
 

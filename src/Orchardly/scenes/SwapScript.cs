@@ -3,36 +3,44 @@ using System.Globalization;
 namespace Orchardly;
 
 /// <summary>
-/// Plays swaps on the board as a player's pointer would: press on a cell, drag one cell over,
-/// release. Each swap waits until the board takes input again. Used to replay a game from the
-/// command line and by tests.
+/// Plays a script as a player's pointer would, one entry after another in the order given:
+/// swaps (press on a cell, drag one cell over, release), each when the board takes input again;
+/// and taps on the interface, each when the board takes input or, over a popup, a tutorial step
+/// or the map, once the screen has been still for a moment. The script
+/// lives across scene changes, so one script can start on the map, play levels and come back.
+/// Used to replay a game from the command line and by tests.
 /// </summary>
 public sealed class SwapScript : Behaviour
 {
-    readonly Queue<(int row, int column, SWAP_DIRECTION direction)> swaps = new();
-    readonly Queue<Vector2> taps = new();
+    readonly Queue<Entry> entries = new();
 
-    /// <summary>A queued entry that means "the move the hint search finds now".</summary>
-    public static readonly (int, int, SWAP_DIRECTION) HintMove = (-1, -1, SWAP_DIRECTION.NONE);
-    int step;            // 0 idle, 1 pressed, 2 moved
-    int waitFrames;
-    int idleFrames;
-
-    void Tap()
+    readonly record struct Entry(int row, int column, SWAP_DIRECTION direction, Vector2? tap = null)
     {
-        float scale = host.screenWidth / Canvas.Width;
-        var p = taps.Dequeue();
-        var screen = new Vector2(host.screenWidth * 0.5f + p.X * scale, host.screenHeight * 0.5f - p.Y * scale);
-        host.pointer.Press(screen);
-        host.pointer.Release(screen);
+        public bool IsTap => tap != null;
     }
 
-    public int Pending => swaps.Count + taps.Count + (step > 0 ? 1 : 0);
+    /// <summary>A queued swap that means "the move the hint search finds now".</summary>
+    public static readonly (int, int, SWAP_DIRECTION) HintMove = (-1, -1, SWAP_DIRECTION.NONE);
+    /// <summary>A queued swap that means "hinted moves, one after another, until the level is over".</summary>
+    public static readonly (int, int, SWAP_DIRECTION) AutoMoves = (-2, -2, SWAP_DIRECTION.NONE);
 
-    public void Add(int row, int column, SWAP_DIRECTION direction) => swaps.Enqueue((row, column, direction));
+    /// <summary>How long the screen must stay unchanged before a tap plays: popups and tutorial steps have grown by then.</summary>
+    public const float StillTime = 0.6f;
 
-    /// <summary>A tap on the interface canvas (canvas units from its centre, y up), played when the board takes input (or, without a board, once the screen has settled).</summary>
-    public void AddTap(Vector2 canvasPoint) => taps.Enqueue(canvasPoint);
+    int step;            // 0 idle, 1 pressed, 2 moved
+    int waitFrames;
+    (int row, int column, SWAP_DIRECTION direction) current;
+    int lastLook;
+    double stillSince;
+
+    protected internal override void Awake() => GameObject.DontDestroyOnLoad(gameObject);
+
+    public int Pending => entries.Count + (step > 0 ? 1 : 0);
+
+    public void Add(int row, int column, SWAP_DIRECTION direction) => entries.Enqueue(new Entry(row, column, direction));
+
+    /// <summary>A tap on the interface canvas (canvas units from its centre, y up).</summary>
+    public void AddTap(Vector2 canvasPoint) => entries.Enqueue(new Entry(0, 0, SWAP_DIRECTION.NONE, canvasPoint));
 
     /// <summary>Reads "X,Y" in canvas units; anything else (a missing part, not a finite number) is a <see cref="FormatException"/>.</summary>
     public static Vector2 ParseTap(string text)
@@ -50,15 +58,16 @@ public sealed class SwapScript : Behaviour
     }
 
     /// <summary>
-    /// Reads "ROW,COL,DIR" with DIR one of up, down, left, right (or TOP, BOTTOM, LEFT, RIGHT), or
-    /// "hint". Anything else (a missing part, a row or column that is not a whole number from 0
+    /// Reads "ROW,COL,DIR" with DIR one of up, down, left, right (or TOP, BOTTOM, LEFT, RIGHT),
+    /// "hint" or "auto". Anything else (a missing part, a row or column that is not a whole number from 0
     /// up, an unknown direction) is a <see cref="FormatException"/> saying what is wrong.
     /// </summary>
     public static (int row, int column, SWAP_DIRECTION direction) Parse(string text)
     {
         if (text.Trim().Equals("hint", StringComparison.OrdinalIgnoreCase)) return HintMove;
+        if (text.Trim().Equals("auto", StringComparison.OrdinalIgnoreCase)) return AutoMoves;
         var parts = text.Split(',');
-        if (parts.Length != 3) throw new FormatException($"a swap is ROW,COL,DIR or hint, not \"{text}\"");
+        if (parts.Length != 3) throw new FormatException($"a swap is ROW,COL,DIR, hint or auto, not \"{text}\"");
         var dir = parts[2].Trim().ToLowerInvariant() switch
         {
             "up" or "top" => SWAP_DIRECTION.TOP,
@@ -77,63 +86,132 @@ public sealed class SwapScript : Behaviour
         return v;
     }
 
+    static bool TakesInput(Board board) => board.state == GAME_STATE.WAITING_USER_SWAP && !board.lockSwap && board.nodes.Count > 0;
+
+    // The level is over for the player: the leftover moves play themselves, or a result is up.
+    static bool LevelOver(Board board) => board.moveLeft < 1 || board.IsLevelCompleted();
+
     protected internal override void Update()
     {
-        if (waitFrames > 0) { waitFrames--; return; }
         var board = Board.Find();
-        var pointer = host.pointer;
-        if (board == null)
+        WatchScreen();
+        if (waitFrames > 0) { waitFrames--; return; }
+        if (step > 0)
         {
-            // Outside play (the map) a tap waits half a second for the screen and its popups to settle.
-            if (taps.Count > 0 && ++idleFrames >= 30) { Tap(); idleFrames = 0; }
+            if (board == null) step = 0;
+            else Drag(board);
             return;
         }
-        var cam = host.camera;
-        switch (step)
+        if (entries.Count == 0) return;
+        var next = entries.Peek();
+        if (next.IsTap)
         {
-            case 0:
-                if (board.state != GAME_STATE.WAITING_USER_SWAP || board.lockSwap || board.nodes.Count == 0) return;
-                if (swaps.Count == 0 && taps.Count > 0)
-                {
-                    Tap();
-                    waitFrames = 3;
-                    return;
-                }
-                if (swaps.Count == 0) return;
-                if (swaps.Peek() == HintMove)
-                {
-                    swaps.Dequeue();
-                    var found = FindMove(board);
-                    if (found == null) return;
-                    var rest = swaps.ToArray();
-                    swaps.Clear();
-                    swaps.Enqueue(found.Value);
-                    foreach (var queued in rest) swaps.Enqueue(queued);
-                }
-                var (row, column, _) = swaps.Peek();
-                pointer.Press(cam.WorldToScreenPoint(board.NodeLocalPosition(row, column)));
-                step = 1;
-                break;
-            case 1:
-                var (r, c, d) = swaps.Peek();
-                var offset = d switch
-                {
-                    SWAP_DIRECTION.TOP => new Vector3(0, 1, 0),
-                    SWAP_DIRECTION.BOTTOM => new Vector3(0, -1, 0),
-                    SWAP_DIRECTION.LEFT => new Vector3(-1, 0, 0),
-                    _ => new Vector3(1, 0, 0),
-                };
-                pointer.MoveTo(cam.WorldToScreenPoint(board.NodeLocalPosition(r, c) + offset * board.NodeSize() * 0.6f));
-                step = 2;
-                break;
-            default:
-                swaps.Dequeue();
-                pointer.Release(pointer.position);
-                step = 0;
-                // Give the board a few frames to lock before looking for the next swap.
-                waitFrames = 3;
-                break;
+            if (!ReadyForTap(board)) return;
+            entries.Dequeue();
+            Tap(next.tap!.Value);
+            stillSince = host.clock.time;
+            waitFrames = 3;
+            return;
         }
+        var swap = (next.row, next.column, next.direction);
+        if (swap == AutoMoves && (board == null || LevelOver(board)))
+        {
+            entries.Dequeue();
+            return;
+        }
+        if (board == null || !TakesInput(board)) return;
+        // A tutorial step on show is read first, as a player would.
+        if (Help.instance?.current is { } shown && shown.activeInHierarchy && host.clock.time - stillSince < StillTime) return;
+        if (swap == HintMove || swap == AutoMoves)
+        {
+            if (swap == HintMove) entries.Dequeue();
+            var found = FindMove(board);
+            if (found == null) return;
+            current = found.Value;
+        }
+        else
+        {
+            entries.Dequeue();
+            current = swap;
+        }
+        host.pointer.Press(host.camera.WorldToScreenPoint(board.NodeLocalPosition(current.row, current.column)));
+        step = 1;
+    }
+
+    void Drag(Board board)
+    {
+        var pointer = host.pointer;
+        if (step == 1)
+        {
+            var offset = current.direction switch
+            {
+                SWAP_DIRECTION.TOP => new Vector3(0, 1, 0),
+                SWAP_DIRECTION.BOTTOM => new Vector3(0, -1, 0),
+                SWAP_DIRECTION.LEFT => new Vector3(-1, 0, 0),
+                _ => new Vector3(1, 0, 0),
+            };
+            pointer.MoveTo(host.camera.WorldToScreenPoint(board.NodeLocalPosition(current.row, current.column) + offset * board.NodeSize() * 0.6f));
+            step = 2;
+            return;
+        }
+        pointer.Release(pointer.position);
+        step = 0;
+        // Give the board a few frames to lock before looking for the next swap.
+        waitFrames = 3;
+    }
+
+    // Restarts the still time whenever the screen changes: a scene, a popup or a tutorial step comes or goes.
+    void WatchScreen()
+    {
+        var canvas = GameObject.Find("Canvas");
+        var help = Help.instance;
+        var fade = Transition.m_canvas;
+        int look = HashCode.Combine(canvas, canvas?.childCount ?? 0, help?.current, help?.current?.activeInHierarchy ?? false,
+            fade != null && !fade.IsDestroyed, host.pointerTargets.Count);
+        if (look == lastLook) return;
+        lastLook = look;
+        stillSince = host.clock.time;
+    }
+
+    // In play a tap goes as soon as the board takes input, or, with a tutorial step or a popup
+    // with buttons up, once the screen has been still; elsewhere once no scene change runs and
+    // the screen has been still.
+    bool ReadyForTap(Board? board)
+    {
+        var fade = Transition.m_canvas;
+        if (fade != null && !fade.IsDestroyed) return false;
+        bool stepShown = Help.instance?.current is { } shown && shown.activeInHierarchy;
+        if (board != null && TakesInput(board) && !stepShown) return true;
+        if (host.clock.time - stillSince < StillTime) return false;
+        return board == null || TakesInput(board) || ButtonPopupOpen();
+    }
+
+    static bool ButtonPopupOpen()
+    {
+        var canvas = GameObject.Find("Canvas");
+        if (canvas == null) return false;
+        foreach (var child in canvas.Children)
+            if (child.activeInHierarchy && child.GetComponent<Popup>() is { animatorState: "Open" } && HasButton(child))
+                return true;
+        return false;
+    }
+
+    // A button that shows now (a result popup brings its button out after its stars).
+    static bool HasButton(GameObject o)
+    {
+        if (!o.activeSelfFlag) return false;
+        if (o.GetComponent<AnimatedButton>() is { enabled: true }) return true;
+        foreach (var child in o.Children)
+            if (HasButton(child)) return true;
+        return false;
+    }
+
+    void Tap(Vector2 p)
+    {
+        float scale = host.screenWidth / Canvas.Width;
+        var screen = new Vector2(host.screenWidth * 0.5f + p.X * scale, host.screenHeight * 0.5f - p.Y * scale);
+        host.pointer.Press(screen);
+        host.pointer.Release(screen);
     }
 
     /// <summary>A swap that makes something, from the hint search: the piece to drag and where.</summary>

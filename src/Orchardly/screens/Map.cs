@@ -127,6 +127,16 @@ public sealed class MapScene : Behaviour
         DebugLog.Log("open level pop up");
         levelPopup.OpenPopup();
         yield return new WaitForSeconds(0.5f);
+        ShowMapHelp();
+    }
+
+    /// <summary>The map's tutorial step for the level popup just opened, if the level has one.</summary>
+    public static void ShowMapHelp()
+    {
+        var help = Help.instance;
+        if (help == null) return;
+        help.help = true;
+        help.ShowOnMap();
     }
 
     public System.Collections.IEnumerator RewardPopup()
@@ -280,6 +290,7 @@ public sealed class UILevel : Behaviour
     public System.Collections.IEnumerator StartShowHelp(int levelNumber)
     {
         yield return new WaitForSeconds(0.5f);
+        MapScene.ShowMapHelp();
     }
 }
 
@@ -437,6 +448,9 @@ public sealed class UILevelPopup : Behaviour
     public void BeginBoosterClick(int booster)
     {
         if (!Available(booster)) return;
+        // The map's step points at this booster: pressing it is what the step asked for.
+        var help = Help.instance;
+        if (LevelLoader.instance.level is 10 or 20 or 23 && help != null && help.step == 1) help.SelfDisactive();
         ButtonClickAudio();
         var (tick, _, number, _, _, _, popup) = Slot(booster);
         if (Stock(booster) < 1)

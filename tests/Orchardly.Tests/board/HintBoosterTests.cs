@@ -61,7 +61,8 @@ public class HintTests
         host.Advance(Configure.instance.hintDelay - 0.2f);
         Assert.Equal(0, host.tweens.CountOn(mover.gameObject));
         host.Advance(0.4f);
-        Assert.Equal(1, host.tweens.CountOn(mover.gameObject));
+        // The wobble, and the swell that shows it on round pieces too.
+        Assert.Equal(2, host.tweens.CountOn(mover.gameObject));
         Assert.NotEmpty(board.hintItems);
         host.Advance(2f + Configure.instance.hintDelay);
         Assert.Equal(1, board.checkHintCall + board.showHintCall);

@@ -186,27 +186,24 @@ public class SwapTests
         Configure.instance.touchIsSwallowed = false;
     }
 
-    sealed class Step : Behaviour, ITutorialStep
-    {
-        public int value;
-        public int step => value;
-        public bool help => false;
-        public void Show() { }
-    }
-
     [Fact]
     public void The_tutorial_gate_allows_only_its_swap_at_level_1_step_2()
     {
         using var host = Game.NewHost();
         var rows = Enumerable.Repeat("#########", 3).ToArray();
-        var board = Game.PlayLevel(host, new LevelText(rows), number: 1);
-        new GameObject("Help").AddComponent<Step>().value = 2;
+        var board = Game.PlayLevel(host, new LevelText(rows), number: 1, tutorial: true);
+        var help = Help.Active!;
+        help.step = 2;
         // Cell 5 is (0,5); cell 14 is (1,5).
         Assert.True(board.At(0, 5)!.CheckHelpSwapable(SWAP_DIRECTION.BOTTOM));
         Assert.True(board.At(1, 5)!.CheckHelpSwapable(SWAP_DIRECTION.TOP));
         Assert.False(board.At(0, 5)!.CheckHelpSwapable(SWAP_DIRECTION.RIGHT));
         Assert.False(board.At(0, 4)!.CheckHelpSwapable(SWAP_DIRECTION.BOTTOM));
-        GameObject.Find("Help")!.GetComponent<Step>()!.value = 3;
+        help.step = 3;
+        Assert.True(board.At(0, 4)!.CheckHelpSwapable(SWAP_DIRECTION.BOTTOM));
+        // An ended tutorial limits nothing, whatever step it stopped at.
+        help.step = 2;
+        help.SelfDisactive();
         Assert.True(board.At(0, 4)!.CheckHelpSwapable(SWAP_DIRECTION.BOTTOM));
     }
 

@@ -6,7 +6,8 @@ namespace Orchardly.Tests.Levels;
 
 /// <summary>
 /// The shipped first levels are laid out around the swaps their tutorials allow: each allowed
-/// swap must make the line it is meant to teach, whatever the random cookies around it are.
+/// swap must make the line it is meant to teach, whatever the random cookies around it are. The
+/// levels are played with their tutorials on, through the overlays, as a new player meets them.
 /// </summary>
 public class TutorialLevelTests
 {
@@ -118,6 +119,12 @@ public class TutorialLevelTests
             {
                 var step = steps[k];
                 Game.Settle(host, board);
+                // Level 1 explains its goal first; its next button leads on to the swap.
+                if (Game.HelpButton("Next") is { } next)
+                {
+                    Game.Tap(host, next);
+                    host.Frames(3);
+                }
                 var a = (step.cell / width, step.cell % width);
                 var b = step.dir switch
                 {
