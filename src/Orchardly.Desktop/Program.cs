@@ -58,6 +58,8 @@ using var host = new DesktopHost(seed, content);
 var (w, h) = screenshot != null ? (720, 1280) : DesktopHost.DefaultWindowSize();
 host.OpenWindow(w, h);
 OrchardlyGame.Install(host);
+// The score server's address and secret: settings of the build (environment or the config folder).
+host.SetSingleton(ScoreServerSettings.Load(UserFolders.Config));
 
 int exitCode = 0;
 try

@@ -16,5 +16,6 @@ public static class Services
         new GameObject("GameData").AddComponent<GameData>();
         new GameObject("AdsSettings").AddComponent<AdsSettings>();
         new GameObject("Config").AddComponent<Config>();
+        new GameObject("WWWServer").AddComponent<WWWServer>();
     }
 }
