@@ -1,10 +1,11 @@
-using Microsoft.Extensions.Options;
 using Orchardly.ScoreServer.Hosting;
 using Orchardly.ScoreServer.Scores;
 
 // The Orchardly score server. Settings: appsettings.json, then environment variables
 // (ScoreServer__Secret, ConnectionStrings__Postgres, ...), then the command line.
 var builder = WebApplication.CreateBuilder(args);
+// Wrong settings (no secret, for one) stop the start here, with the reasons.
+if (ServerSetup.SettingsProblems(builder.Configuration) is { Count: > 0 } problems) return ServerSetup.ExplainFailedStart(problems);
 builder.AddScoreServer();
 
 var app = builder.Build();
@@ -21,14 +22,7 @@ app.MapHealth();
 app.MapAddScore().RequireRateLimiting(ServerSetup.PerAddress);
 app.MapGetScore().RequireRateLimiting(ServerSetup.PerAddress);
 
-try
-{
-    app.Run();
-}
-catch (OptionsValidationException e)
-{
-    return ServerSetup.ExplainFailedStart(e);
-}
+app.Run();
 return 0;
 
 public partial class Program;

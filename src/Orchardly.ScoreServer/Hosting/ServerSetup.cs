@@ -63,11 +63,19 @@ public static class ServerSetup
         });
     }
 
+    /// <summary>What is wrong with the settings; empty when the server can start.</summary>
+    public static IReadOnlyList<string> SettingsProblems(IConfiguration configuration)
+    {
+        var options = configuration.GetSection(ScoreServerOptions.Section).Get<ScoreServerOptions>() ?? new ScoreServerOptions();
+        var result = new ScoreServerOptionsValidator().Validate(null, options);
+        return result.Failed ? result.Failures!.ToList() : [];
+    }
+
     /// <summary>Tells why the server cannot start, without a stack trace (and never with the secret).</summary>
-    public static int ExplainFailedStart(OptionsValidationException e)
+    public static int ExplainFailedStart(IReadOnlyList<string> problems)
     {
         Console.Error.WriteLine("The score server cannot start:");
-        foreach (var f in e.Failures) Console.Error.WriteLine("  " + f);
+        foreach (var p in problems) Console.Error.WriteLine("  " + p);
         return 2;
     }
 }
