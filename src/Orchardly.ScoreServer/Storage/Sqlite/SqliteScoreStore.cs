@@ -12,6 +12,8 @@ namespace Orchardly.ScoreServer.Storage.Sqlite;
 /// wait on each other's locks.
 /// </summary>
 /// <remarks>
+/// The log is copied into the database file by a checkpointer of its own, once a second, not by
+/// the commit that happens to fill it, so no post waits for that copy and its flush to disk.
 /// synchronous=NORMAL: a commit is safe against the server process dying; a power cut may lose
 /// the last moments of posts. The game posts its saved best again whenever the server's is lower,
 /// so such a loss heals at the player's next visit.
@@ -48,6 +50,8 @@ public sealed class SqliteScoreStore : IScoreStore
     readonly string connectionString;
     readonly ConcurrentBag<Reader> readers = new();
     readonly WriteQueue queue;
+    readonly CancellationTokenSource stopping = new();
+    Task? checkpointer;
     SqliteConnection? writer;
     SqliteCommand? upsert;
 
@@ -103,7 +107,24 @@ public sealed class SqliteScoreStore : IScoreStore
         if (version < Steps.Length)
             Execute(c, "PRAGMA user_version = " + Steps.Length.ToString(CultureInfo.InvariantCulture), tx);
         tx.Commit();
+        checkpointer = Task.Run(() => CheckpointAsync(stopping.Token));
         return Task.CompletedTask;
+    }
+
+    async Task CheckpointAsync(CancellationToken stop)
+    {
+        using var c = Open();
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop).ConfigureAwait(false))
+            {
+                // Copies what no reader still needs; never waits for readers or the writer.
+                try { Execute(c, "PRAGMA wal_checkpoint(PASSIVE);"); }
+                catch (SqliteException) { }
+            }
+        }
+        catch (OperationCanceledException) { }
     }
 
     public Task PostAsync(ScorePost post, CancellationToken cancel) => queue.PostAsync(post, cancel);
@@ -114,6 +135,7 @@ public sealed class SqliteScoreStore : IScoreStore
         if (writer == null)
         {
             writer = Open();
+            Execute(writer, "PRAGMA wal_autocheckpoint = 0;");
             upsert = writer.CreateCommand();
             upsert.CommandText = UpsertSql;
             upsert.Parameters.Add("$level", SqliteType.Integer);
@@ -175,6 +197,9 @@ public sealed class SqliteScoreStore : IScoreStore
     public async ValueTask DisposeAsync()
     {
         await queue.DisposeAsync().ConfigureAwait(false);
+        stopping.Cancel();
+        if (checkpointer != null) await checkpointer.ConfigureAwait(false);
+        stopping.Dispose();
         upsert?.Dispose();
         writer?.Dispose();
         while (readers.TryTake(out var r)) r.Dispose();
