@@ -1,4 +1,6 @@
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
+using Orchardly.ScoreServer.Storage;
 
 namespace Orchardly.ScoreServer.Tests;
 
@@ -279,6 +281,19 @@ public abstract class ScoreServerContract<TEngine> : IClassFixture<SharedServer<
         Assert.Equal(HttpStatusCode.OK, await S.Post(id, 1, 0, 0));
         Assert.Equal($"{id}_1000000000_3", await S.Read(id, 10_000));
         Assert.Equal($"{id}_0_0", await S.Read(id, 1));
+    }
+
+    [SkippableFact]
+    public async Task The_store_keeps_whatever_it_is_given_as_data_never_as_sql()
+    {
+        // Straight to the store, past the parameter checks: every statement takes its values as parameters.
+        var store = S.Host.Services.GetRequiredService<IScoreStore>();
+        string evil = "1'); DROP TABLE scores; --", other = "1\" OR 1=1 --", plain = Ids.New();
+        await store.PostAsync(new ScorePost(evil, 30, 77, 1), default);
+        await store.PostAsync(new ScorePost(plain, 30, 66, 2), default);
+        var found = await store.ReadAsync([evil, other, "x' OR 'a'='a"], 30, default);
+        Assert.Equal([new ScoreEntry(evil, 77, 1)], found);
+        Assert.Equal($"{plain}_66_2", await S.Read(plain, 30));
     }
 
     // ------------------------------------------------------------------ many posts at once

@@ -79,8 +79,10 @@ try
             posts[i] = HttpLoad.Get(hostHeader, $"Tartvale/addscore.php?fb_id={id}&level={level}&score={score}&star={star}&hash={Sign(id + level + score + secret)}");
         }
         await HttpLoad.RunAsync("warm", endpoint, posts, connections, TimeSpan.FromSeconds(2), maxRequests);
+        var cpu = Cpu.Start(started);
         var r = await HttpLoad.RunAsync("posts", endpoint, posts, connections, TimeSpan.FromSeconds(duration), maxRequests);
         Console.WriteLine(r);
+        Console.WriteLine(cpu.Report(r.Seconds));
         exit |= Judge(r);
     }
 
@@ -95,8 +97,10 @@ try
             reads[i] = HttpLoad.Get(hostHeader, $"Tartvale/getscore.php?fb_ids={ids}&level={level}&hash={hashes[level]}");
         }
         await HttpLoad.RunAsync("warm", endpoint, reads, connections, TimeSpan.FromSeconds(2), maxRequests);
+        var cpu = Cpu.Start(started);
         var r = await HttpLoad.RunAsync("reads", endpoint, reads, connections, TimeSpan.FromSeconds(duration), maxRequests);
         Console.WriteLine(r);
+        Console.WriteLine(cpu.Report(r.Seconds));
         // How much each answer held, from a sample.
         int entries = 0;
         for (int i = 0; i < 200; i++)
@@ -178,6 +182,29 @@ static async Task<string> WaitHealthy(HttpClient http, ServerProcess? process)
     }
 }
 
+/// <summary>Processor time of the server and of this tool over a phase, in cores kept busy.</summary>
+sealed class Cpu
+{
+    readonly ServerProcess? server;
+    readonly TimeSpan server0, self0;
+
+    Cpu(ServerProcess? server)
+    {
+        this.server = server;
+        server0 = server?.ProcessorTime ?? TimeSpan.Zero;
+        self0 = Process.GetCurrentProcess().TotalProcessorTime;
+    }
+
+    public static Cpu Start(ServerProcess? server) => new(server);
+
+    public string Report(double seconds)
+    {
+        double self = (Process.GetCurrentProcess().TotalProcessorTime - self0).TotalSeconds / seconds;
+        string s = server == null ? "" : $"server {(server.ProcessorTime - server0).TotalSeconds / seconds:0.0} cores busy, ";
+        return $"       {s}load {self:0.0} cores busy";
+    }
+}
+
 /// <summary>The score server, started from this tool's folder on a free port of 127.0.0.1.</summary>
 sealed class ServerProcess : IDisposable
 {
@@ -194,6 +221,17 @@ sealed class ServerProcess : IDisposable
     }
 
     public bool HasExited => process.HasExited;
+
+    /// <summary>The server's processor time (through taskset, its child is the server).</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            // taskset replaces itself with the program, so the process is the server either way.
+            process.Refresh();
+            return process.TotalProcessorTime;
+        }
+    }
     public string Output { get { lock (output) return output.ToString(); } }
 
     public static ServerProcess Start(string secret, string? postgres, string? cpus)

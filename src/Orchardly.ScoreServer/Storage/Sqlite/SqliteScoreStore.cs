@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Orchardly.ScoreServer.Storage.Sqlite;
@@ -211,7 +210,6 @@ public sealed class SqliteScoreStore : IScoreStore
         readonly SqliteConnection connection;
         readonly SqliteCommand command;
         readonly SqliteParameter level, ids;
-        readonly StringBuilder json = new(256);
 
         public Reader(SqliteConnection connection)
         {
@@ -225,16 +223,9 @@ public sealed class SqliteScoreStore : IScoreStore
 
         public IReadOnlyList<ScoreEntry> Read(IReadOnlyList<string> fbIds, int forLevel)
         {
-            // Ids are decimal digits (checked again here), so they need no escaping inside the JSON text.
-            json.Clear().Append('[');
-            for (int i = 0; i < fbIds.Count; i++)
-            {
-                if (!Scores.ScoreQuery.IsId(fbIds[i])) throw new ArgumentException("an id is not 1 to 20 decimal digits", nameof(fbIds));
-                json.Append(i == 0 ? "\"" : ",\"").Append(fbIds[i]).Append('"');
-            }
-            json.Append(']');
+            // One JSON array of texts, written by the serializer, so any id stays data.
             level.Value = forLevel;
-            ids.Value = json.ToString();
+            ids.Value = System.Text.Json.JsonSerializer.Serialize(fbIds);
             var list = new List<ScoreEntry>();
             using var rows = command.ExecuteReader();
             while (rows.Read()) list.Add(new ScoreEntry(rows.GetString(0), rows.GetInt32(1), rows.GetInt32(2)));
