@@ -187,12 +187,14 @@ sealed class Cpu
 {
     readonly ServerProcess? server;
     readonly TimeSpan server0, self0;
+    readonly double postgres0;
 
     Cpu(ServerProcess? server)
     {
         this.server = server;
         server0 = server?.ProcessorTime ?? TimeSpan.Zero;
         self0 = Process.GetCurrentProcess().TotalProcessorTime;
+        postgres0 = PostgresSeconds();
     }
 
     public static Cpu Start(ServerProcess? server) => new(server);
@@ -201,7 +203,30 @@ sealed class Cpu
     {
         double self = (Process.GetCurrentProcess().TotalProcessorTime - self0).TotalSeconds / seconds;
         string s = server == null ? "" : $"server {(server.ProcessorTime - server0).TotalSeconds / seconds:0.0} cores busy, ";
-        return $"       {s}load {self:0.0} cores busy";
+        double pg = (PostgresSeconds() - postgres0) / seconds;
+        string p = pg > 0.05 ? $"PostgreSQL {pg:0.0} cores busy, " : "";
+        return $"       {s}{p}load {self:0.0} cores busy";
+    }
+
+    /// <summary>Processor seconds of every PostgreSQL process on this machine (Linux only; 0 elsewhere).</summary>
+    static double PostgresSeconds()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        double ticks = 0;
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
+                if (open < 0 || close < 0 || stat[(open + 1)..close] != "postgres") continue;
+                var f = stat[(close + 2)..].Split(' ');
+                ticks += long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return ticks / 100.0;
     }
 }
 
