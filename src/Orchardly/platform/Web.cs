@@ -98,12 +98,9 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         {
             error = $"no answer within {timeout.TotalSeconds:0.###} s";
         }
-        catch (HttpRequestException e)
+        catch (Exception e)
         {
-            error = e.Message;
-        }
-        catch (Exception e) when (e is InvalidOperationException or UriFormatException or IOException)
-        {
+            // Whatever went wrong, the request ends and says so: a sequence waits for it.
             error = e.Message;
         }
         finished.Enqueue((request, text, error));
