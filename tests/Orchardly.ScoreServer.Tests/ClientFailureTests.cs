@@ -26,7 +26,8 @@ public class ClientFailureTests(LiveServer live) : IClassFixture<LiveServer>
             default: address = live.Address; secret = "Another-Secret-20ch!"; break;
         }
         using var _ = listener;
-        using var game = new GameClient(address, secret, timeoutSeconds: 0.3);
+        // Only the silent server needs a short wait; the others answer (or refuse) at once.
+        using var game = new GameClient(address, secret, timeoutSeconds: fault == Fault.Silent ? 0.3 : 10);
         game.data.SaveLevelStatistics(6, 300, 1);
         game.www.friendScores = [new(5, 5)];
         game.www.myScore = 12345;

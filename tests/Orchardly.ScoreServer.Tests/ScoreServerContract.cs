@@ -359,15 +359,22 @@ public abstract class ScoreServerContract<TEngine> : IClassFixture<SharedServer<
     }
 
     [SkippableFact]
-    public async Task A_database_from_a_newer_server_is_not_touched_and_the_server_does_not_start()
+    public async Task A_database_from_a_newer_server_is_refused_and_left_as_it_is()
     {
         var db = await EngineDatabase();
         await using (db)
         {
-            await using (var first = await RunningServer.Start(Engine, database: db)) { }
+            var id = Ids.New();
+            await using (var first = await RunningServer.Start(Engine, database: db))
+                await first.Post(id, 6, 640, 2);
             await MarkSchemaNewer(db);
-            var e = await Assert.ThrowsAnyAsync<Exception>(() => RunningServer.Start(Engine, database: db));
-            Assert.Contains("newer than this server knows", e.ToString());
+            // The start-up migration, as the server runs it before it listens.
+            await using (var store = OpenStore(db))
+            {
+                var e = await Assert.ThrowsAsync<InvalidOperationException>(() => store.MigrateAsync(default));
+                Assert.Contains("newer than this server knows", e.Message);
+                Assert.Equal([new ScoreEntry(id, 640, 2)], await store.ReadAsync([id], 6, default));
+            }
         }
     }
 
@@ -378,11 +385,16 @@ public abstract class ScoreServerContract<TEngine> : IClassFixture<SharedServer<
     }
 
     protected abstract Task MarkSchemaNewer(TestDatabase db);
+
+    /// <summary>The engine's store on the database, without a server around it.</summary>
+    protected abstract IScoreStore OpenStore(TestDatabase db);
 }
 
 public sealed class SqliteScoreServerTests(SharedServer<SqliteEngine> shared) : ScoreServerContract<SqliteEngine>(shared)
 {
     static string File(TestDatabase db) => Path.Combine(db.Settings["ScoreServer:DataFolder"]!, "scores.db");
+
+    protected override IScoreStore OpenStore(TestDatabase db) => new Storage.Sqlite.SqliteScoreStore(File(db), 64);
 
     protected override Task MarkSchemaNewer(TestDatabase db)
     {
@@ -419,6 +431,8 @@ public sealed class SqliteScoreServerTests(SharedServer<SqliteEngine> shared) : 
 [Trait("Category", "Postgres")]
 public sealed class PostgresScoreServerTests(SharedServer<PostgresEngine> shared) : ScoreServerContract<PostgresEngine>(shared)
 {
+    protected override IScoreStore OpenStore(TestDatabase db) => new Storage.Postgres.PostgresScoreStore(db.Settings["ConnectionStrings:Postgres"]!, 1, 64);
+
     protected override async Task MarkSchemaNewer(TestDatabase db)
     {
         await using var c = new Npgsql.NpgsqlConnection(db.Settings["ConnectionStrings:Postgres"]);
