@@ -431,6 +431,21 @@ public sealed class SqliteScoreServerTests(SharedServer<SqliteEngine> shared) : 
 [Trait("Category", "Postgres")]
 public sealed class PostgresScoreServerTests(SharedServer<PostgresEngine> shared) : ScoreServerContract<PostgresEngine>(shared)
 {
+    [SkippableTheory]
+    [InlineData("0")]
+    [InlineData("1")]
+    public async Task Reads_answer_alike_one_query_each_or_answered_together(string readers)
+    {
+        await using var server = await RunningServer.Start(Engine, new() { ["ScoreServer:PostgresReaders"] = readers });
+        string a = Ids.New(), b = Ids.New(), c = Ids.New();
+        await server.Post(a, 2, 10, 1);
+        await server.Post(b, 2, 20, 2);
+        await server.Post(b, 3, 30, 3);
+        var answers = await Task.WhenAll(Enumerable.Range(0, 32).Select(k => server.Read(k % 2 == 0 ? $"{b}_{c}_{a}" : b, 2 + k % 3 / 2)));
+        for (int k = 0; k < 32; k++)
+            Assert.Equal((k % 2, 2 + k % 3 / 2) switch { (0, 2) => $"{b}_20_2 {a}_10_1", (0, _) => $"{b}_30_3", (_, 2) => $"{b}_20_2", _ => $"{b}_30_3" }, answers[k]);
+    }
+
     protected override IScoreStore OpenStore(TestDatabase db) => new Storage.Postgres.PostgresScoreStore(db.Settings["ConnectionStrings:Postgres"]!, 1, 64);
 
     protected override async Task MarkSchemaNewer(TestDatabase db)

@@ -24,6 +24,9 @@ public sealed class ScoreServerOptions
     /// <summary>How many batches of posts PostgreSQL writes at once (SQLite has one writer).</summary>
     public int PostgresWriters { get; set; } = 4;
 
+    /// <summary>How many readers answer waiting PostgreSQL reads together, one query for many; 0: a query per read.</summary>
+    public int PostgresReaders { get; set; } = 8;
+
     /// <summary>The most posts written in one transaction.</summary>
     public int WriteBatchSize { get; set; } = 512;
 
@@ -55,6 +58,7 @@ public sealed class ScoreServerOptionsValidator : IValidateOptions<ScoreServerOp
         if (o.RateLimit.PermitLimit < 0) failures.Add($"{ScoreServerOptions.Section}:RateLimit:PermitLimit must be 0 (off) or more");
         if (o.RateLimit.PermitLimit > 0 && !(o.RateLimit.WindowSeconds > 0)) failures.Add($"{ScoreServerOptions.Section}:RateLimit:WindowSeconds must be above 0");
         if (o.PostgresWriters is < 1 or > 64) failures.Add($"{ScoreServerOptions.Section}:PostgresWriters must be from 1 to 64");
+        if (o.PostgresReaders is < 0 or > 64) failures.Add($"{ScoreServerOptions.Section}:PostgresReaders must be from 0 to 64");
         if (o.WriteBatchSize is < 1 or > 10_000) failures.Add($"{ScoreServerOptions.Section}:WriteBatchSize must be from 1 to 10000");
         return failures.Count == 0 ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(failures);
     }

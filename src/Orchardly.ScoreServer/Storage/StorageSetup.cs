@@ -21,7 +21,7 @@ public static class StorageSetup
             var postgres = sp.GetRequiredService<IConfiguration>().GetConnectionString(ScoreServerOptions.PostgresConnectionName);
             return string.IsNullOrWhiteSpace(postgres)
                 ? new SqliteScoreStore(Path.Combine(options.ResolveDataFolder(), SqliteFileName), options.WriteBatchSize)
-                : new PostgresScoreStore(postgres, options.PostgresWriters, options.WriteBatchSize);
+                : new PostgresScoreStore(postgres, options.PostgresWriters, options.WriteBatchSize, options.PostgresReaders);
         });
         services.AddHostedService<SchemaMigration>();
         return services;

@@ -36,18 +36,27 @@ public sealed class PostgresScoreStore : IScoreStore
 
     const string ReadSql = "SELECT fb_id, score, star FROM scores WHERE level = $1 AND fb_id = ANY($2)";
 
+    // Many reads in one: the (level, id) pairs of every read waiting.
+    const string ReadManySql = """
+        SELECT k.level, s.fb_id, s.score, s.star
+        FROM unnest($1::integer[], $2::text[]) AS k(level, fb_id)
+        JOIN scores s ON s.level = k.level AND s.fb_id = k.fb_id
+        """;
+
     // Any number taken for this server's migration lock, the same in every instance.
     const long MigrationLock = 0x4f7263686172646c;
 
     readonly NpgsqlDataSource data;
     readonly WriteQueue queue;
+    readonly ReadQueue? reads;
 
     public string Engine => "PostgreSQL";
 
     /// <summary>Where the database is, without user or password, for the start-up log.</summary>
     public string Describe { get; }
 
-    public PostgresScoreStore(string connectionString, int writers, int batchSize)
+    /// <param name="readers">Readers that answer waiting reads together; 0: each read is a query of its own.</param>
+    public PostgresScoreStore(string connectionString, int writers, int batchSize, int readers = 0)
     {
         var b = new NpgsqlConnectionStringBuilder(connectionString);
         // The same few statements all the time: let the connections keep them prepared.
@@ -55,6 +64,7 @@ public sealed class PostgresScoreStore : IScoreStore
         Describe = $"{b.Host}:{b.Port}/{b.Database}";
         data = NpgsqlDataSource.Create(b.ConnectionString);
         queue = new WriteQueue(WriteAsync, writers, batchSize);
+        if (readers > 0) reads = new ReadQueue(ReadManyAsync, readers, batchSize: 64);
     }
 
     public async Task MigrateAsync(CancellationToken cancel)
@@ -109,7 +119,22 @@ public sealed class PostgresScoreStore : IScoreStore
         await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
-    public async Task<IReadOnlyList<ScoreEntry>> ReadAsync(IReadOnlyList<string> fbIds, int level, CancellationToken cancel)
+    public Task<IReadOnlyList<ScoreEntry>> ReadAsync(IReadOnlyList<string> fbIds, int level, CancellationToken cancel)
+        => reads != null ? reads.ReadAsync(fbIds, level, cancel) : ReadOneAsync(fbIds, level, cancel);
+
+    async Task<IReadOnlyList<(int level, ScoreEntry entry)>> ReadManyAsync(int[] levels, string[] ids, CancellationToken cancel)
+    {
+        await using var cmd = data.CreateCommand(ReadManySql);
+        cmd.Parameters.Add(new NpgsqlParameter<int[]> { TypedValue = levels, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer });
+        cmd.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = ids, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
+        var list = new List<(int, ScoreEntry)>();
+        await using var rows = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await rows.ReadAsync(cancel).ConfigureAwait(false))
+            list.Add((rows.GetInt32(0), new ScoreEntry(rows.GetString(1), rows.GetInt32(2), rows.GetInt32(3))));
+        return list;
+    }
+
+    async Task<IReadOnlyList<ScoreEntry>> ReadOneAsync(IReadOnlyList<string> fbIds, int level, CancellationToken cancel)
     {
         await using var cmd = data.CreateCommand(ReadSql);
         cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = level, NpgsqlDbType = NpgsqlDbType.Integer });
@@ -130,6 +155,7 @@ public sealed class PostgresScoreStore : IScoreStore
     public async ValueTask DisposeAsync()
     {
         await queue.DisposeAsync().ConfigureAwait(false);
+        if (reads != null) await reads.DisposeAsync().ConfigureAwait(false);
         await data.DisposeAsync().ConfigureAwait(false);
     }
 }
