@@ -4,6 +4,8 @@
 #
 #   tools/score-load.sh [sqlite|postgres|both] [options of Orchardly.ScoreLoad, e.g. --duration 10]
 #
+# Posts and reads are sent by Debian's wrk (installed here when missing) with tools/score-load.lua,
+# which makes and signs every request; --generator dotnet uses the tool's own sockets instead.
 # The server, PostgreSQL and the load each get cores of their own (taskset), set by
 # SERVER_CPUS, PG_CPUS and LOAD_CPUS. PostgreSQL is a throwaway cluster with its durable
 # defaults (fsync and synchronous commit on), stopped at the end. Exits non-zero when a run
@@ -18,6 +20,10 @@ SERVER_CPUS="${SERVER_CPUS:-0-6}"
 PG_CPUS="${PG_CPUS:-7-9}"
 LOAD_CPUS="${LOAD_CPUS:-10-14}"
 
+if ! command -v wrk >/dev/null 2>&1; then
+  export DEBIAN_FRONTEND=noninteractive
+  (apt-get install -y wrk >/dev/null 2>&1) || (apt-get update >/dev/null && apt-get install -y wrk >/dev/null)
+fi
 dotnet build -c Release tools/Orchardly.ScoreLoad >/dev/null
 tool=tools/Orchardly.ScoreLoad/bin/Release/net10.0/Orchardly.ScoreLoad.dll
 

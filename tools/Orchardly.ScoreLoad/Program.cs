@@ -17,6 +17,9 @@ using Orchardly.ScoreLoad;
 //   --server-cpus LIST         cores of the server this tool starts (taskset list, e.g. 0-7)
 //   --load-cpus LIST           cores of this tool (e.g. 8-14)
 //   --phases LIST              of posts,reads,correctness (default all three)
+//   --generator wrk|dotnet     what sends the posts and reads: Debian's wrk with tools/score-load.lua,
+//                              which makes and signs every request (the default when wrk is installed),
+//                              or this tool's own sockets, with requests signed before the clock starts
 // Exits 1 when a phase measured nothing, had errors, or the correctness load found a best lost or lowered.
 
 var o = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -30,6 +33,7 @@ int duration = int.Parse(o.GetValueOrDefault("duration", "10"), CultureInfo.Inva
 int connections = int.Parse(o.GetValueOrDefault("connections", "64"), CultureInfo.InvariantCulture);
 long maxRequests = long.Parse(o.GetValueOrDefault("max-requests", "3000000"), CultureInfo.InvariantCulture);
 var phases = o.GetValueOrDefault("phases", "posts,reads,correctness").Split(',');
+string generator = o.GetValueOrDefault("generator", Wrk.Installed ? "wrk" : "dotnet");
 if (o.TryGetValue("load-cpus", out var loadCpus) && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())) Process.GetCurrentProcess().ProcessorAffinity = CpuList.Mask(loadCpus);
 ThreadPool.SetMinThreads(Environment.ProcessorCount * 2, Environment.ProcessorCount);
 
@@ -57,19 +61,51 @@ using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer
 int exit = 0;
 try
 {
+    // Players who post and are read as friends: 20,000 players on levels 1 to 10.
+    var random = new Random(14);
+    const int players = 20_000, levels = 10;
     string health = await WaitHealthy(http, started);
     var endpoint = new IPEndPoint(IPAddress.Parse(baseAddress.Host), baseAddress.Port);
     string hostHeader = baseAddress.Authority;
     Console.WriteLine($"score server {baseAddress} ({health}); server cores: {o.GetValueOrDefault("server-cpus", "not pinned")}; load cores: {(loadCpus != null ? System.Numerics.BitOperations.PopCount((ulong)CpuList.Mask(loadCpus)) : CpuList.MachineCores)} ({loadCpus ?? "not pinned"}); machine cores: {CpuList.MachineCores}");
-    Console.WriteLine($"{connections} connections, {duration} s a phase (at most {maxRequests:N0} requests), after a 2 s warm-up");
+    int loadCores = loadCpus != null ? System.Numerics.BitOperations.PopCount((ulong)CpuList.Mask(loadCpus)) : CpuList.MachineCores;
+    Console.WriteLine(generator == "wrk"
+        ? $"wrk: {loadCores} threads, {connections} connections, {duration} s a phase after a 2 s warm-up; every request made and signed in tools/score-load.lua"
+        : $"own sockets: {connections} connections, {duration} s a phase (at most {maxRequests:N0} requests) after a 2 s warm-up; requests signed before the clock starts");
 
-    // Players who post and are read as friends: 20,000 players on levels 1 to 10.
-    var random = new Random(14);
-    const int players = 20_000, levels = 10;
     string Player(int n) => (1_000_000_000_000L + n).ToString(CultureInfo.InvariantCulture);
     string Sign(string text) => WWWServer.Md5Sum(text);
 
-    if (phases.Contains("posts"))
+    // How much a read's answer holds, from a sample of reads like the load's.
+    async Task<double> SampleEntries()
+    {
+        var sample = new Random(15);
+        int entries = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            var ids = string.Join("_", Enumerable.Range(0, 20).Select(_ => Player(sample.Next(players))));
+            int level = 1 + sample.Next(levels);
+            entries += (await http.GetStringAsync($"Tartvale/getscore.php?fb_ids={ids}&level={level}&hash={Sign(level + secret)}")).Split(' ', StringSplitOptions.RemoveEmptyEntries).Length;
+        }
+        return entries / 200.0;
+    }
+
+    if (generator == "wrk")
+    {
+        foreach (var mode in new[] { "posts", "reads" })
+        {
+            if (!phases.Contains(mode)) continue;
+            await Wrk.RunAsync(mode, baseAddress, secret, connections, loadCores, 2, players, levels);
+            var cpu = Cpu.Start(started);
+            var r = await Wrk.RunAsync(mode, baseAddress, secret, connections, loadCores, duration, players, levels);
+            Console.WriteLine(r);
+            Console.WriteLine(cpu.Report(r.Seconds, Wrk.LastSeconds));
+            if (mode == "reads") Console.WriteLine($"       each read asks 20 ids; answers held {await SampleEntries():0.0} entries on average");
+            exit |= Judge(r);
+        }
+    }
+
+    if (generator != "wrk" && phases.Contains("posts"))
     {
         var posts = new byte[200_000][];
         for (int i = 0; i < posts.Length; i++)
@@ -86,7 +122,7 @@ try
         exit |= Judge(r);
     }
 
-    if (phases.Contains("reads"))
+    if (generator != "wrk" && phases.Contains("reads"))
     {
         var hashes = Enumerable.Range(0, levels + 1).Select(l => Sign(l + secret)).ToArray();
         var reads = new byte[100_000][];
@@ -101,15 +137,7 @@ try
         var r = await HttpLoad.RunAsync("reads", endpoint, reads, connections, TimeSpan.FromSeconds(duration), maxRequests);
         Console.WriteLine(r);
         Console.WriteLine(cpu.Report(r.Seconds));
-        // How much each answer held, from a sample.
-        int entries = 0;
-        for (int i = 0; i < 200; i++)
-        {
-            var text = System.Text.Encoding.ASCII.GetString(reads[i]);
-            var query = text[(text.IndexOf('/') + 1)..text.IndexOf(" HTTP/1.1", StringComparison.Ordinal)];
-            entries += (await http.GetStringAsync(query)).Split(' ', StringSplitOptions.RemoveEmptyEntries).Length;
-        }
-        Console.WriteLine($"       each read asks 20 ids; answers held {entries / 200.0:0.0} entries on average");
+        Console.WriteLine($"       each read asks 20 ids; answers held {await SampleEntries():0.0} entries on average");
         exit |= Judge(r);
     }
 
@@ -199,9 +227,9 @@ sealed class Cpu
 
     public static Cpu Start(ServerProcess? server) => new(server);
 
-    public string Report(double seconds)
+    public string Report(double seconds, double? generatorSeconds = null)
     {
-        double self = (Process.GetCurrentProcess().TotalProcessorTime - self0).TotalSeconds / seconds;
+        double self = (generatorSeconds ?? (Process.GetCurrentProcess().TotalProcessorTime - self0).TotalSeconds) / seconds;
         string s = server == null ? "" : $"server {(server.ProcessorTime - server0).TotalSeconds / seconds:0.0} cores busy, ";
         double pg = (PostgresSeconds() - postgres0) / seconds;
         string p = pg > 0.05 ? $"PostgreSQL {pg:0.0} cores busy, " : "";
