@@ -186,6 +186,7 @@ try
 }
 finally
 {
+    if (started != null && engine == "sqlite") Console.WriteLine(started.SqliteFiles());
     started?.Dispose();
 }
 Console.WriteLine(exit == 0 ? "load: done" : "load: FAILED (see above)");
@@ -274,6 +275,13 @@ sealed class ServerProcess : IDisposable
     }
 
     public bool HasExited => process.HasExited;
+
+    /// <summary>The sizes of the SQLite database and its log after the run (the log must stay bounded).</summary>
+    public string SqliteFiles()
+    {
+        string Size(string name) => File.Exists(Path.Combine(folder, name)) ? $"{new FileInfo(Path.Combine(folder, name)).Length / 1048576.0:0.0} MB" : "none";
+        return $"SQLite files after the run: scores.db {Size("scores.db")}, write-ahead log {Size("scores.db-wal")}";
+    }
 
     /// <summary>The server's processor time (through taskset, its child is the server).</summary>
     public TimeSpan ProcessorTime

@@ -12,7 +12,8 @@ namespace Orchardly.ScoreServer.Storage.Sqlite;
 /// </summary>
 /// <remarks>
 /// The log is copied into the database file by a checkpointer of its own, once a second, not by
-/// the commit that happens to fill it, so no post waits for that copy and its flush to disk.
+/// the commit that happens to fill it, so no post waits for that copy and its flush to disk;
+/// past about 64 MB it waits for a moment without old readers and starts the log afresh.
 /// synchronous=NORMAL: a commit is safe against the server process dying; a power cut may lose
 /// the last moments of posts. The game posts its saved best again whenever the server's is lower,
 /// so such a loss heals at the player's next visit.
@@ -45,6 +46,9 @@ public sealed class SqliteScoreStore : IScoreStore
     const string ReadSql = "SELECT fb_id, score, star FROM scores WHERE level = $level AND fb_id IN (SELECT value FROM json_each($ids))";
 
     const int KeepReaders = 64;
+
+    // About 64 MB of log (4 KB pages).
+    const long RestartFrames = 16_000;
 
     readonly string connectionString;
     readonly ConcurrentBag<Reader> readers = new();
@@ -113,13 +117,23 @@ public sealed class SqliteScoreStore : IScoreStore
     async Task CheckpointAsync(CancellationToken stop)
     {
         using var c = Open();
+        using var passive = c.CreateCommand();
+        passive.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
         using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
         try
         {
             while (await timer.WaitForNextTickAsync(stop).ConfigureAwait(false))
             {
-                // Copies what no reader still needs; never waits for readers or the writer.
-                try { Execute(c, "PRAGMA wal_checkpoint(PASSIVE);"); }
+                try
+                {
+                    // Copies what no reader still needs; never waits for readers or the writer.
+                    long frames;
+                    using (var r = passive.ExecuteReader()) frames = r.Read() ? r.GetInt64(1) : 0;
+                    // With reads never pausing the log is never started afresh and would grow
+                    // without end: past a size, wait for the readers of the moment (and hold the
+                    // writer) until it can start again from the beginning.
+                    if (frames >= RestartFrames) Execute(c, "PRAGMA wal_checkpoint(RESTART);");
+                }
                 catch (SqliteException) { }
             }
         }
