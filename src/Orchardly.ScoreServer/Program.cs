@@ -22,7 +22,15 @@ app.MapHealth();
 app.MapAddScore().RequireRateLimiting(ServerSetup.PerAddress);
 app.MapGetScore().RequireRateLimiting(ServerSetup.PerAddress);
 
-app.Run();
+try
+{
+    app.Run();
+}
+catch (Exception e) when (ServerSetup.IsStoreFailure(e))
+{
+    // The database cannot be reached, opened or brought up to date: say so and stop.
+    return ServerSetup.ExplainFailedStart([e.Message]);
+}
 return 0;
 
 public partial class Program;

@@ -71,6 +71,11 @@ public static class ServerSetup
         return result.Failed ? result.Failures!.ToList() : [];
     }
 
+    /// <summary>A failure of the store at start: no database to reach, a folder that cannot be written, a schema from a newer server.</summary>
+    public static bool IsStoreFailure(Exception e)
+        => e is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException
+           || (e is InvalidOperationException && e.Message.Contains("schema version", StringComparison.Ordinal));
+
     /// <summary>Tells why the server cannot start, without a stack trace (and never with the secret).</summary>
     public static int ExplainFailedStart(IReadOnlyList<string> problems)
     {
