@@ -8,12 +8,16 @@ namespace Orchardly.ScoreLoad;
 /// <summary>What one phase measured.</summary>
 public sealed record PhaseResult(string Name, long Ok, long Errors, double Seconds, double MedianMs, double P99Ms, double P999Ms, double MaxMs, Dictionary<string, long> ErrorKinds)
 {
+    /// <summary>With a rate: sends more than 5 ms behind their schedule.</summary>
+    public long Late { get; init; }
+
     public double PerSecond => Ok / Seconds;
 
     public override string ToString()
     {
         var kinds = ErrorKinds.Count == 0 ? "" : " (" + string.Join(", ", ErrorKinds.Select(k => $"{k.Key}: {k.Value}")) + ")";
-        return $"{Name,-6} {PerSecond,10:N0} req/s   median {MedianMs,6:0.000} ms   p99 {P99Ms,6:0.000} ms   p99.9 {P999Ms,6:0.000} ms   max {MaxMs,7:0.0} ms   ok {Ok,9:N0}   errors {Errors:N0}{kinds}";
+        var late = Late > 0 ? $"   sent late (the server fell behind the rate) {Late:N0}" : "";
+        return $"{Name,-6} {PerSecond,10:N0} req/s   median {MedianMs,6:0.000} ms   p99 {P99Ms,6:0.000} ms   p99.9 {P999Ms,6:0.000} ms   max {MaxMs,7:0.0} ms   ok {Ok,9:N0}   errors {Errors:N0}{kinds}{late}";
     }
 }
 
@@ -22,16 +26,29 @@ public sealed record PhaseResult(string Name, long Ok, long Errors, double Secon
 /// answer, and sends the next, for a fixed time or a fixed number of requests, whichever comes
 /// first. Requests are made (and signed) before the clock starts, so the load costs as little as
 /// possible next to the server on the same machine. Latency is measured per request, from the
-/// first byte sent to the last byte read.
+/// first byte sent to the last byte read. With a rate, requests go out on a schedule; sends that
+/// fall more than 5 ms behind it are counted and shown.
 /// </summary>
 public static class HttpLoad
 {
-    public static async Task<PhaseResult> RunAsync(string name, IPEndPoint server, byte[][] requests, int connections, TimeSpan duration, long maxRequests)
+    /// <param name="rate">Requests per second in all, sent on a schedule (an open loop: a late answer does
+    /// not hold back the next request's time, and latency counts from the scheduled moment); 0: as fast as answered.</param>
+    public static async Task<PhaseResult> RunAsync(string name, IPEndPoint server, byte[][] requests, int connections, TimeSpan duration, long maxRequests, double rate = 0)
     {
         var stop = Stopwatch.StartNew();
         long started = 0;
         var workers = new Worker[connections];
-        for (int i = 0; i < connections; i++) workers[i] = new Worker(server, requests, offset: (int)((long)i * requests.Length / connections));
+        long origin = Stopwatch.GetTimestamp();
+        for (int i = 0; i < connections; i++)
+        {
+            workers[i] = new Worker(server, requests, offset: (int)((long)i * requests.Length / connections));
+            if (rate > 0)
+            {
+                // Each connection sends every connections/rate seconds, the connections spread evenly over that step.
+                workers[i].step = (long)(Stopwatch.Frequency * connections / rate);
+                workers[i].next = origin + workers[i].step * i / connections;
+            }
+        }
         var tasks = workers.Select(w => Task.Run(() => w.RunAsync(() => stop.Elapsed < duration && Interlocked.Increment(ref started) <= maxRequests))).ToArray();
         await Task.WhenAll(tasks);
         double seconds = stop.Elapsed.TotalSeconds;
@@ -48,7 +65,10 @@ public static class HttpLoad
         all.Sort();
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
         double At(double q) => all.Count == 0 ? double.NaN : Ms(all[Math.Min(all.Count - 1, (int)Math.Ceiling(q * all.Count) - 1)]);
-        return new PhaseResult(name, all.Count, errors, seconds, At(0.5), At(0.99), At(0.999), all.Count == 0 ? double.NaN : Ms(all[^1]), kinds);
+        return new PhaseResult(name, all.Count, errors, seconds, At(0.5), At(0.99), At(0.999), all.Count == 0 ? double.NaN : Ms(all[^1]), kinds)
+        {
+            Late = workers.Sum(w => w.late),
+        };
     }
 
     /// <summary>A GET request as bytes.</summary>
@@ -60,6 +80,7 @@ public static class HttpLoad
         public readonly List<long> latencies = new(1 << 16);
         public long errors;
         public readonly Dictionary<string, long> errorKinds = new();
+        public long step, next, late;
         readonly byte[] buffer = new byte[64 * 1024];
 
         public async Task RunAsync(Func<bool> more)
@@ -73,6 +94,17 @@ public static class HttpLoad
                 {
                     socket ??= await Connect(server);
                     long t0 = Stopwatch.GetTimestamp();
+                    if (step > 0)
+                    {
+                        long wait = next - t0;
+                        if (wait > 0) await Task.Delay(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
+                        // Latency counts from the send: the timer's own lateness (about a millisecond)
+                        // is not the server's. A send more than 5 ms behind its schedule is counted,
+                        // so a server that cannot keep up shows.
+                        t0 = Stopwatch.GetTimestamp();
+                        if (t0 - next > Stopwatch.Frequency / 200) late++;
+                        next += step;
+                    }
                     await socket.SendAsync(request, SocketFlags.None);
                     int status = await ReadAnswer(socket);
                     long t1 = Stopwatch.GetTimestamp();

@@ -17,6 +17,7 @@ using Orchardly.ScoreLoad;
 //   --server-cpus LIST         cores of the server this tool starts (taskset list, e.g. 0-7)
 //   --load-cpus LIST           cores of this tool (e.g. 8-14)
 //   --phases LIST              of posts,reads,correctness (default all three)
+//   --rate N                   requests per second on a schedule (own sockets only; default: as fast as answered)
 //   --generator wrk|dotnet     what sends the posts and reads: Debian's wrk with tools/score-load.lua,
 //                              which makes and signs every request (the default when wrk is installed),
 //                              or this tool's own sockets, with requests signed before the clock starts
@@ -33,7 +34,8 @@ int duration = int.Parse(o.GetValueOrDefault("duration", "10"), CultureInfo.Inva
 int connections = int.Parse(o.GetValueOrDefault("connections", "64"), CultureInfo.InvariantCulture);
 long maxRequests = long.Parse(o.GetValueOrDefault("max-requests", "3000000"), CultureInfo.InvariantCulture);
 var phases = o.GetValueOrDefault("phases", "posts,reads,correctness").Split(',');
-string generator = o.GetValueOrDefault("generator", Wrk.Installed ? "wrk" : "dotnet");
+double rate = double.Parse(o.GetValueOrDefault("rate", "0"), CultureInfo.InvariantCulture);
+string generator = o.GetValueOrDefault("generator", rate > 0 || !Wrk.Installed ? "dotnet" : "wrk");
 if (o.TryGetValue("load-cpus", out var loadCpus) && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())) Process.GetCurrentProcess().ProcessorAffinity = CpuList.Mask(loadCpus);
 ThreadPool.SetMinThreads(Environment.ProcessorCount * 2, Environment.ProcessorCount);
 
@@ -71,7 +73,7 @@ try
     int loadCores = loadCpus != null ? System.Numerics.BitOperations.PopCount((ulong)CpuList.Mask(loadCpus)) : CpuList.MachineCores;
     Console.WriteLine(generator == "wrk"
         ? $"wrk: {loadCores} threads, {connections} connections, {duration} s a phase after a 2 s warm-up; every request made and signed in tools/score-load.lua"
-        : $"own sockets: {connections} connections, {duration} s a phase (at most {maxRequests:N0} requests) after a 2 s warm-up; requests signed before the clock starts");
+        : $"own sockets: {connections} connections, {(rate > 0 ? $"{rate:N0} requests a second on a schedule" : "as fast as answered")}, {duration} s a phase (at most {maxRequests:N0} requests) after a 2 s warm-up; requests signed before the clock starts");
 
     string Player(int n) => (1_000_000_000_000L + n).ToString(CultureInfo.InvariantCulture);
     string Sign(string text) => WWWServer.Md5Sum(text);
@@ -101,7 +103,7 @@ try
             Console.WriteLine(r);
             Console.WriteLine(cpu.Report(r.Seconds, Wrk.LastSeconds));
             if (mode == "reads") Console.WriteLine($"       each read asks 20 ids; answers held {await SampleEntries():0.0} entries on average");
-            exit |= Judge(r);
+            exit |= Judge(r, rate);
         }
     }
 
@@ -116,10 +118,10 @@ try
         }
         await HttpLoad.RunAsync("warm", endpoint, posts, connections, TimeSpan.FromSeconds(2), maxRequests);
         var cpu = Cpu.Start(started);
-        var r = await HttpLoad.RunAsync("posts", endpoint, posts, connections, TimeSpan.FromSeconds(duration), maxRequests);
+        var r = await HttpLoad.RunAsync("posts", endpoint, posts, connections, TimeSpan.FromSeconds(duration), maxRequests, rate);
         Console.WriteLine(r);
         Console.WriteLine(cpu.Report(r.Seconds));
-        exit |= Judge(r);
+        exit |= Judge(r, rate);
     }
 
     if (generator != "wrk" && phases.Contains("reads"))
@@ -134,11 +136,11 @@ try
         }
         await HttpLoad.RunAsync("warm", endpoint, reads, connections, TimeSpan.FromSeconds(2), maxRequests);
         var cpu = Cpu.Start(started);
-        var r = await HttpLoad.RunAsync("reads", endpoint, reads, connections, TimeSpan.FromSeconds(duration), maxRequests);
+        var r = await HttpLoad.RunAsync("reads", endpoint, reads, connections, TimeSpan.FromSeconds(duration), maxRequests, rate);
         Console.WriteLine(r);
         Console.WriteLine(cpu.Report(r.Seconds));
         Console.WriteLine($"       each read asks 20 ids; answers held {await SampleEntries():0.0} entries on average");
-        exit |= Judge(r);
+        exit |= Judge(r, rate);
     }
 
     if (phases.Contains("correctness"))
@@ -192,11 +194,12 @@ finally
 Console.WriteLine(exit == 0 ? "load: done" : "load: FAILED (see above)");
 return exit;
 
-static int Judge(PhaseResult r)
+static int Judge(PhaseResult r, double rate)
 {
     // A phase that measured nothing, or lost requests, gives no figure to trust.
     if (r.Ok == 0) { Console.WriteLine($"  {r.Name}: no request succeeded"); return 1; }
     if (r.Errors > 0) { Console.WriteLine($"  {r.Name}: {r.Errors:N0} requests failed"); return 1; }
+    if (rate > 0 && r.PerSecond < rate * 0.97) { Console.WriteLine($"  {r.Name}: the server did not keep up with {rate:N0} a second"); return 1; }
     return 0;
 }
 

@@ -24,8 +24,12 @@ public sealed class ScoreServerOptions
     /// <summary>How many batches of posts PostgreSQL writes at once (SQLite has one writer).</summary>
     public int PostgresWriters { get; set; } = 4;
 
-    /// <summary>How many readers answer waiting PostgreSQL reads together, one query for many; 0: a query per read.</summary>
-    public int PostgresReaders { get; set; } = 8;
+    /// <summary>
+    /// How many readers answer waiting PostgreSQL reads together, one query for many; 0 (the
+    /// default): a query per read. Together costs the database about a third less per read but
+    /// adds a hand-over to each, so it pays when the database, not the wait, is what limits.
+    /// </summary>
+    public int PostgresReaders { get; set; }
 
     /// <summary>The most posts written in one transaction.</summary>
     public int WriteBatchSize { get; set; } = 512;

@@ -119,7 +119,7 @@ public sealed class SqliteScoreStore : IScoreStore
         using var c = Open();
         using var passive = c.CreateCommand();
         passive.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(100));
         try
         {
             while (await timer.WaitForNextTickAsync(stop).ConfigureAwait(false))
