@@ -39,6 +39,8 @@ catch (DllNotFoundException)
 // A screenshot is always taken in a window of the view's own size; a player's window opens as it was left.
 if (options.screenshot == null) host.RestoreWindow();
 OrchardlyGame.Install(host);
+// The score server's address and secret: settings of the build (environment or the config folder).
+host.SetSingleton(ScoreServerSettings.Load(UserFolders.Config));
 
 int exitCode = 0;
 try

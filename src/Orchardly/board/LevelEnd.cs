@@ -241,7 +241,7 @@ public sealed partial class Board
         if (login == null || !login.IsLoggedIn) yield break;
         var level = LevelLoader.instance.level;
         var data = GameData.instance;
-        login.PostScoreStar(login.UserId, level, data.GetLevelScore(level), data.GetLevelStar(level));
+        WWWServer.instance?.BeginPostScoreStar(login.UserId, level, data.GetLevelScore(level), data.GetLevelStar(level));
     }
 
     public void ShowAds() => StartCoroutine(ShowPopupAds());
@@ -251,12 +251,4 @@ public sealed partial class Board
         yield return WaitForSeconds.Cached(0.1f);
         AdsSettings.Find()?.showInterstitialCombination();
     }
-}
-
-/// <summary>The social-network login, as the board needs it to post a result.</summary>
-public interface ISocialLogin
-{
-    bool IsLoggedIn { get; }
-    string UserId { get; }
-    void PostScoreStar(string userId, int level, int score, int star);
 }

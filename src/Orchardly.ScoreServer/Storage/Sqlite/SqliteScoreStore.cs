@@ -1,0 +1,255 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Orchardly.ScoreServer.Storage.Sqlite;
+
+/// <summary>
+/// The embedded engine: one SQLite file in write-ahead-log mode. Reads run side by side on a
+/// small pool of connections with their statements prepared once; posts go through the write
+/// queue to the single writer connection (SQLite has one writer at a time anyway), so they never
+/// wait on each other's locks.
+/// </summary>
+/// <remarks>
+/// The log is copied into the database file by a checkpointer of its own, once a second, not by
+/// the commit that happens to fill it, so no post waits for that copy and its flush to disk;
+/// past about 64 MB it waits for a moment without old readers and starts the log afresh.
+/// synchronous=NORMAL: a commit is safe against the server process dying; a power cut may lose
+/// the last moments of posts. The game posts its saved best again whenever the server's is lower,
+/// so such a loss heals at the player's next visit.
+/// </remarks>
+public sealed class SqliteScoreStore : IScoreStore
+{
+    // Each step brings the schema one version up; the file's user_version says how many ran.
+    static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE scores (
+            level INTEGER NOT NULL,
+            fb_id TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            star INTEGER NOT NULL,
+            PRIMARY KEY (level, fb_id)
+        ) WITHOUT ROWID
+        """,
+    ];
+
+    const string UpsertSql = """
+        INSERT INTO scores (level, fb_id, score, star) VALUES ($level, $fb_id, $score, $star)
+        ON CONFLICT (level, fb_id) DO UPDATE SET
+            score = max(score, excluded.score),
+            star = max(star, excluded.star)
+        WHERE excluded.score > score OR excluded.star > star
+        """;
+
+    // The ids come as one JSON array parameter, so a read of any length is one prepared statement.
+    const string ReadSql = "SELECT fb_id, score, star FROM scores WHERE level = $level AND fb_id IN (SELECT value FROM json_each($ids))";
+
+    const int KeepReaders = 64;
+
+    // About 64 MB of log (4 KB pages).
+    const long RestartFrames = 16_000;
+
+    readonly string connectionString;
+    readonly ConcurrentBag<Reader> readers = new();
+    readonly WriteQueue queue;
+    readonly CancellationTokenSource stopping = new();
+    Task? checkpointer;
+    SqliteConnection? writer;
+    SqliteCommand? upsert;
+
+    public string Engine => "SQLite";
+    public string FilePath { get; }
+
+    public SqliteScoreStore(string file, int batchSize)
+    {
+        FilePath = Path.GetFullPath(file);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = 30,
+        }.ToString();
+        queue = new WriteQueue(WriteAsync, writers: 1, batchSize);
+    }
+
+    SqliteConnection Open()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        Execute(c, "PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL;");
+        return c;
+    }
+
+    static void Execute(SqliteConnection c, string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        cmd.ExecuteNonQuery();
+    }
+
+    public Task MigrateAsync(CancellationToken cancel)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        using var c = Open();
+        // The log mode stays with the file once set.
+        Execute(c, "PRAGMA journal_mode = WAL;");
+        using var tx = c.BeginTransaction(deferred: false);
+        long version;
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = "PRAGMA user_version";
+            version = (long)cmd.ExecuteScalar()!;
+        }
+        if (version > Steps.Length)
+            throw new InvalidOperationException($"the database {FilePath} has schema version {version}, newer than this server knows ({Steps.Length})");
+        for (long v = version; v < Steps.Length; v++) Execute(c, Steps[v], tx);
+        if (version < Steps.Length)
+            Execute(c, "PRAGMA user_version = " + Steps.Length.ToString(CultureInfo.InvariantCulture), tx);
+        tx.Commit();
+        checkpointer = Task.Run(() => CheckpointAsync(stopping.Token));
+        return Task.CompletedTask;
+    }
+
+    async Task CheckpointAsync(CancellationToken stop)
+    {
+        using var c = Open();
+        using var passive = c.CreateCommand();
+        passive.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(100));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop).ConfigureAwait(false))
+            {
+                try
+                {
+                    // Copies what no reader still needs; never waits for readers or the writer.
+                    long frames;
+                    using (var r = passive.ExecuteReader()) frames = r.Read() ? r.GetInt64(1) : 0;
+                    // With reads never pausing the log is never started afresh and would grow
+                    // without end: past a size, wait for the readers of the moment (and hold the
+                    // writer) until it can start again from the beginning.
+                    if (frames >= RestartFrames) Execute(c, "PRAGMA wal_checkpoint(RESTART);");
+                }
+                catch (SqliteException) { }
+            }
+        }
+        catch (OperationCanceledException) { }
+    }
+
+    public Task PostAsync(ScorePost post, CancellationToken cancel) => queue.PostAsync(post, cancel);
+
+    Task WriteAsync(IReadOnlyList<ScorePost> batch, CancellationToken cancel)
+    {
+        // Only the queue's one writer task comes here.
+        if (writer == null)
+        {
+            writer = Open();
+            Execute(writer, "PRAGMA wal_autocheckpoint = 0;");
+            upsert = writer.CreateCommand();
+            upsert.CommandText = UpsertSql;
+            upsert.Parameters.Add("$level", SqliteType.Integer);
+            upsert.Parameters.Add("$fb_id", SqliteType.Text);
+            upsert.Parameters.Add("$score", SqliteType.Integer);
+            upsert.Parameters.Add("$star", SqliteType.Integer);
+            upsert.Prepare();
+        }
+        using var tx = writer.BeginTransaction(deferred: false);
+        try
+        {
+            upsert!.Transaction = tx;
+            var p = upsert.Parameters;
+            foreach (var post in batch)
+            {
+                p[0].Value = post.Level;
+                p[1].Value = post.FbId;
+                p[2].Value = post.Score;
+                p[3].Value = post.Star;
+                upsert.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        catch
+        {
+            // A broken connection is opened afresh for the next batch.
+            upsert?.Dispose(); upsert = null;
+            writer.Dispose(); writer = null;
+            throw;
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task<IReadOnlyList<ScoreEntry>> ReadAsync(IReadOnlyList<string> fbIds, int level, CancellationToken cancel)
+    {
+        var r = readers.TryTake(out var pooled) ? pooled : new Reader(Open());
+        try
+        {
+            var result = r.Read(fbIds, level);
+            if (readers.Count < KeepReaders) readers.Add(r); else r.Dispose();
+            return Task.FromResult(result);
+        }
+        catch
+        {
+            r.Dispose();
+            throw;
+        }
+    }
+
+    public Task PingAsync(CancellationToken cancel)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'scores'";
+        if ((long)cmd.ExecuteScalar()! != 1) throw new InvalidOperationException("the scores table is missing");
+        return Task.CompletedTask;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await queue.DisposeAsync().ConfigureAwait(false);
+        stopping.Cancel();
+        if (checkpointer != null) await checkpointer.ConfigureAwait(false);
+        stopping.Dispose();
+        upsert?.Dispose();
+        writer?.Dispose();
+        while (readers.TryTake(out var r)) r.Dispose();
+    }
+
+    /// <summary>A reading connection with its statement prepared.</summary>
+    sealed class Reader : IDisposable
+    {
+        readonly SqliteConnection connection;
+        readonly SqliteCommand command;
+        readonly SqliteParameter level, ids;
+
+        public Reader(SqliteConnection connection)
+        {
+            this.connection = connection;
+            command = connection.CreateCommand();
+            command.CommandText = ReadSql;
+            level = command.Parameters.Add("$level", SqliteType.Integer);
+            ids = command.Parameters.Add("$ids", SqliteType.Text);
+            command.Prepare();
+        }
+
+        public IReadOnlyList<ScoreEntry> Read(IReadOnlyList<string> fbIds, int forLevel)
+        {
+            // One JSON array of texts, written by the serializer, so any id stays data.
+            level.Value = forLevel;
+            ids.Value = System.Text.Json.JsonSerializer.Serialize(fbIds);
+            var list = new List<ScoreEntry>();
+            using var rows = command.ExecuteReader();
+            while (rows.Read()) list.Add(new ScoreEntry(rows.GetString(0), rows.GetInt32(1), rows.GetInt32(2)));
+            return list;
+        }
+
+        public void Dispose()
+        {
+            command.Dispose();
+            connection.Dispose();
+        }
+    }
+}

@@ -1,0 +1,458 @@
+using System.Net;
+using Microsoft.Extensions.DependencyInjection;
+using Orchardly.ScoreServer.Storage;
+
+namespace Orchardly.ScoreServer.Tests;
+
+/// <summary>
+/// What the score server promises, run against each engine (the classes at the end of the
+/// file). Tables of cases share one server and use ids of their own; tests that change the
+/// server's settings or restart it start their own.
+/// </summary>
+public abstract class ScoreServerContract<TEngine> : IClassFixture<SharedServer<TEngine>> where TEngine : IEngine, new()
+{
+    readonly SharedServer<TEngine> shared;
+    protected IEngine Engine => shared.Engine;
+    RunningServer S => shared.Server;
+
+    protected ScoreServerContract(SharedServer<TEngine> shared) => this.shared = shared;
+
+    // ------------------------------------------------------------------ the protocol
+
+    [SkippableFact]
+    public async Task A_post_is_read_back_in_the_reply_format_for_its_level_only()
+    {
+        var id = Ids.New();
+        Assert.Equal(HttpStatusCode.OK, await S.Post(id, 3, 4500, 2));
+        Assert.Equal($"{id}_4500_2", await S.Read(id, 3));
+        Assert.Equal("", await S.Read(id, 4));
+        Assert.Equal("", await S.Read(Ids.New(), 3));
+    }
+
+    [SkippableFact]
+    public async Task A_friends_read_answers_each_id_with_a_result_once_in_the_order_asked()
+    {
+        string a = Ids.New(), b = Ids.New(), c = Ids.New(), none = Ids.New();
+        await S.Post(a, 12, 500, 2);
+        await S.Post(b, 12, 900, 3);
+        await S.Post(c, 12, 0, 0);
+        await S.Post(c, 13, 700, 1);
+        Assert.Equal($"{b}_900_3 {a}_500_2 {c}_0_0", await S.Read($"{b}_{none}_{a}_{c}_{b}", 12));
+    }
+
+    [SkippableFact]
+    public async Task A_read_of_200_ids_is_answered()
+    {
+        var ids = Enumerable.Range(0, 200).Select(_ => Ids.New()).ToList();
+        await S.Post(ids[0], 8, 10, 1);
+        await S.Post(ids[199], 8, 20, 2);
+        Assert.Equal($"{ids[0]}_10_1 {ids[199]}_20_2", await S.Read(string.Join("_", ids), 8));
+    }
+
+    public static TheoryData<int[], int[], string> Bests => new()
+    {
+        // posted scores, posted stars, stored best "score_star"
+        { [900, 700], [1, 3], "900_3" },
+        { [500, 400], [2, 1], "500_2" },
+        { [100, 300, 200], [0, 0, 3], "300_3" },
+        { [0, 0], [0, 0], "0_0" },
+        { [1_000_000_000, 5], [3, 0], "1000000000_3" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Bests))]
+    public async Task The_best_score_and_the_best_stars_are_kept_each_on_its_own_and_never_lowered(int[] scores, int[] stars, string best)
+    {
+        var id = Ids.New();
+        for (int k = 0; k < scores.Length; k++) Assert.Equal(HttpStatusCode.OK, await S.Post(id, 5, scores[k], stars[k]));
+        Assert.Equal($"{id}_{best}", await S.Read(id, 5));
+    }
+
+    [SkippableFact]
+    public async Task The_stars_are_not_part_of_the_signature_as_the_game_signs()
+    {
+        var id = Ids.New();
+        var hash = ServerHost.Sign(id + 7 + 300 + ServerHost.Secret);
+        var (status, _) = await S.Fetch($"Tartvale/addscore.php?fb_id={id}&level=7&score=300&star=3&hash={hash}");
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal($"{id}_300_3", await S.Read(id, 7));
+    }
+
+    [SkippableFact]
+    public async Task Only_GET_is_served_and_other_paths_are_not_found()
+    {
+        var id = Ids.New();
+        using var answer = await S.Client.PostAsync(ServerHost.PostQuery(id, 2, 50, 1), null);
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, answer.StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await S.Fetch("Tartvale/other.php?x=1")).status);
+        Assert.Equal("", await S.Read(id, 2));
+    }
+
+    [SkippableFact]
+    public async Task Health_answers_ok_with_the_engine()
+    {
+        var (status, body) = await S.Fetch("health");
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal("ok " + Engine.Name, body);
+    }
+
+    // ------------------------------------------------------------------ signatures
+
+    public static TheoryData<string, string> WrongSignatures => new()
+    {
+        // what the hash is made of ({id} is the player), why it is wrong
+        { "{id}" + "9" + "4500" + "Tart-Vale-Secret-21!", "another secret" },
+        { "9" + "{id}" + "4500" + ServerHost.Secret, "fields in another order" },
+        { "{id}" + "9" + "4501" + ServerHost.Secret, "another score" },
+        { "{id}" + "9" + "4500" + "2" + ServerHost.Secret, "the stars signed too" },
+        { "9" + ServerHost.Secret, "a read's signature" },
+        { "{id}" + "9" + "4500", "no secret" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(WrongSignatures))]
+    public async Task A_post_with_a_wrong_signature_is_refused_with_403_and_writes_nothing(string signed, string why)
+    {
+        var id = Ids.New();
+        var hash = ServerHost.Sign(signed.Replace("{id}", id));
+        var (status, body) = await S.Fetch($"Tartvale/addscore.php?fb_id={id}&level=9&score=4500&star=2&hash={hash}");
+        Assert.True(status == HttpStatusCode.Forbidden, why);
+        Assert.Equal("the signature is wrong", body);
+        Assert.Equal("", await S.Read(id, 9));
+    }
+
+    [SkippableTheory]
+    [InlineData("")]
+    [InlineData("&hash=")]
+    public async Task A_post_without_a_signature_is_refused_with_403_and_writes_nothing(string hashPart)
+    {
+        var id = Ids.New();
+        var (status, body) = await S.Fetch($"Tartvale/addscore.php?fb_id={id}&level=9&score=4500&star=2{hashPart}");
+        Assert.Equal(HttpStatusCode.Forbidden, status);
+        Assert.Equal("the signature is missing", body);
+        Assert.Equal("", await S.Read(id, 9));
+    }
+
+    [SkippableTheory]
+    [InlineData("8", "wrong")]            // signed for another level
+    [InlineData("9x", "wrong")]           // signed with something added
+    [InlineData(null, "missing")]
+    public async Task A_read_with_a_wrong_or_missing_signature_is_refused_with_403(string? signedLevel, string what)
+    {
+        var id = Ids.New();
+        await S.Post(id, 9, 100, 1);
+        var hashPart = signedLevel == null ? "" : "&hash=" + ServerHost.Sign(signedLevel + ServerHost.Secret);
+        var (status, body) = await S.Fetch($"Tartvale/getscore.php?fb_ids={id}&level=9{hashPart}");
+        Assert.Equal(HttpStatusCode.Forbidden, status);
+        Assert.Equal($"the signature is {what}", body);
+    }
+
+    [SkippableFact]
+    public async Task A_hash_that_differs_in_one_digit_anywhere_is_refused()
+    {
+        var id = Ids.New();
+        var good = ServerHost.Sign(id + 4 + 10 + ServerHost.Secret);
+        foreach (var at in new[] { 0, 15, 31 })
+        {
+            var chars = good.ToCharArray();
+            chars[at] = chars[at] == '0' ? '1' : '0';
+            var (status, _) = await S.Fetch($"Tartvale/addscore.php?fb_id={id}&level=4&score=10&star=1&hash={new string(chars)}");
+            Assert.Equal(HttpStatusCode.Forbidden, status);
+        }
+        Assert.Equal("", await S.Read(id, 4));
+        Assert.Equal(HttpStatusCode.OK, (await S.Fetch($"Tartvale/addscore.php?fb_id={id}&level=4&score=10&star=1&hash={good}")).status);
+    }
+
+    // ------------------------------------------------------------------ parameters
+
+    const string IdRule = "fb_id must be 1 to 20 decimal digits";
+    const string LevelRule = "level must be a whole number from 1 to 10000";
+    const string ScoreRule = "score must be a whole number from 0 to 1000000000";
+    const string StarRule = "star must be a whole number from 0 to 3";
+    const string HashRule = "hash must be 32 lowercase hexadecimal digits";
+
+    public static TheoryData<string?, string?, string?, string?, string, string> BadPosts => new()
+    {
+        // fb_id ({id}: a fresh id), level, score, star (null: left out), anything added, the reason
+        { null, "3", "10", "1", "", "fb_id is missing" },
+        { "", "3", "10", "1", "", "fb_id is missing" },
+        { "123456789012345678901", "3", "10", "1", "", IdRule },
+        { "12a4", "3", "10", "1", "", IdRule },
+        { "-12", "3", "10", "1", "", IdRule },
+        { "%D9%A1%D9%A2", "3", "10", "1", "", IdRule },          // Arabic-Indic digits
+        { "1%200", "3", "10", "1", "", IdRule },
+        { "{id}", null, "10", "1", "", "level is missing" },
+        { "{id}", "0", "10", "1", "", LevelRule },
+        { "{id}", "10001", "10", "1", "", LevelRule },
+        { "{id}", "03", "10", "1", "", LevelRule },
+        { "{id}", "%2B3", "10", "1", "", LevelRule },
+        { "{id}", "3.0", "10", "1", "", LevelRule },
+        { "{id}", "99999999999", "10", "1", "", LevelRule },
+        { "{id}", "3", null, "1", "", "score is missing" },
+        { "{id}", "3", "-1", "1", "", ScoreRule },
+        { "{id}", "3", "1000000001", "1", "", ScoreRule },
+        { "{id}", "3", "1e3", "1", "", ScoreRule },
+        { "{id}", "3", "00", "1", "", ScoreRule },
+        { "{id}", "3", "10", null, "", "star is missing" },
+        { "{id}", "3", "10", "4", "", StarRule },
+        { "{id}", "3", "10", "-0", "", StarRule },
+        { "{id}", "3", "10", "1", "&level=3", "level is given more than once" },
+        { "{id}", "3", "10", "1", "&hash=0", "hash is given more than once" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(BadPosts))]
+    public async Task A_post_with_a_bad_parameter_is_refused_with_400_and_a_one_line_reason_and_writes_nothing(string? fbId, string? level, string? score, string? star, string extra, string reason)
+    {
+        var id = Ids.New();
+        fbId = fbId?.Replace("{id}", id);
+        // Signed over exactly the texts sent, so only the parameter check can refuse it.
+        var signed = Uri.UnescapeDataString((fbId ?? "") + (level ?? "") + (score ?? "")) + ServerHost.Secret;
+        var parts = new List<string>();
+        if (fbId != null) parts.Add("fb_id=" + fbId);
+        if (level != null) parts.Add("level=" + level);
+        if (score != null) parts.Add("score=" + score);
+        if (star != null) parts.Add("star=" + star);
+        parts.Add("hash=" + ServerHost.Sign(signed));
+        var (status, body) = await S.Fetch("Tartvale/addscore.php?" + string.Join("&", parts) + extra);
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Equal(reason, body);
+        Assert.DoesNotContain('\n', body);
+        Assert.Equal("", await S.Read(id, 3));
+    }
+
+    public static TheoryData<string> BadHashes => new()
+    {
+        "D41D8CD98F00B204E9800998ECF8427E",   // upper case
+        "d41d8cd98f00b204e9800998ecf8427",    // 31 digits
+        "d41d8cd98f00b204e9800998ecf8427e0",  // 33 digits
+        "g41d8cd98f00b204e9800998ecf8427e",   // not hexadecimal
+        "d41d8cd98f00b204e9800998ecf8427%20",
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(BadHashes))]
+    public async Task A_malformed_hash_is_a_400_and_writes_nothing(string hash)
+    {
+        var id = Ids.New();
+        var (status, body) = await S.Fetch($"Tartvale/addscore.php?fb_id={id}&level=3&score=10&star=1&hash={hash}");
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Equal(HashRule, body);
+        Assert.Equal("", await S.Read(id, 3));
+        (status, body) = await S.Fetch($"Tartvale/getscore.php?fb_ids={id}&level=3&hash={hash}");
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Equal(HashRule, body);
+    }
+
+    public static TheoryData<string?, string?, string> BadReads => new()
+    {
+        // fb_ids, level, the reason
+        { null, "3", "fb_ids is missing" },
+        { "1__2", "3", "fb_ids must be ids of 1 to 20 decimal digits joined by _" },
+        { "1_2_", "3", "fb_ids must be ids of 1 to 20 decimal digits joined by _" },
+        { "1_123456789012345678901", "3", "fb_ids must be ids of 1 to 20 decimal digits joined by _" },
+        { "1_2%203", "3", "fb_ids must be ids of 1 to 20 decimal digits joined by _" },
+        { string.Join("_", Enumerable.Range(1, 201)), "3", "fb_ids must hold at most 200 ids" },
+        { "1", null, "level is missing" },
+        { "1", "0", LevelRule },
+        { "1", "10001", LevelRule },
+        { "1", "007", LevelRule },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(BadReads))]
+    public async Task A_read_with_a_bad_parameter_is_refused_with_400_and_a_one_line_reason(string? fbIds, string? level, string reason)
+    {
+        var parts = new List<string>();
+        if (fbIds != null) parts.Add("fb_ids=" + fbIds);
+        if (level != null) parts.Add("level=" + level);
+        parts.Add("hash=" + ServerHost.Sign((level ?? "") + ServerHost.Secret));
+        var (status, body) = await S.Fetch("Tartvale/getscore.php?" + string.Join("&", parts));
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Equal(reason, body);
+    }
+
+    [SkippableFact]
+    public async Task Ids_of_20_digits_and_the_edges_of_every_range_are_taken()
+    {
+        var id = "9" + Ids.New().PadLeft(19, '0');
+        Assert.Equal(20, id.Length);
+        Assert.Equal(HttpStatusCode.OK, await S.Post(id, 10_000, 1_000_000_000, 3));
+        Assert.Equal(HttpStatusCode.OK, await S.Post(id, 1, 0, 0));
+        Assert.Equal($"{id}_1000000000_3", await S.Read(id, 10_000));
+        Assert.Equal($"{id}_0_0", await S.Read(id, 1));
+    }
+
+    [SkippableFact]
+    public async Task The_store_keeps_whatever_it_is_given_as_data_never_as_sql()
+    {
+        // Straight to the store, past the parameter checks: every statement takes its values as parameters.
+        var store = S.Host.Services.GetRequiredService<IScoreStore>();
+        string evil = "1'); DROP TABLE scores; --", other = "1\" OR 1=1 --", plain = Ids.New();
+        await store.PostAsync(new ScorePost(evil, 30, 77, 1), default);
+        await store.PostAsync(new ScorePost(plain, 30, 66, 2), default);
+        var found = await store.ReadAsync([evil, other, "x' OR 'a'='a"], 30, default);
+        Assert.Equal([new ScoreEntry(evil, 77, 1)], found);
+        Assert.Equal($"{plain}_66_2", await S.Read(plain, 30));
+    }
+
+    // ------------------------------------------------------------------ many posts at once
+
+    [SkippableFact]
+    public async Task Posts_from_64_posters_at_once_lose_nothing_and_never_lower_a_best()
+    {
+        var players = Enumerable.Range(0, 8).Select(_ => Ids.New()).ToArray();
+        int[] levels = [21, 22, 23, 24];
+        var load = new CorrectnessLoad(players, levels, posters: 64, postsEach: 40);
+
+        using var watching = new CancellationTokenSource();
+        var watcher = Task.Run(async () =>
+        {
+            // While the posts go on, no read may ever see a best go down.
+            var seen = new Dictionary<(string, int), (int, int)>();
+            int reads = 0;
+            while (!watching.IsCancellationRequested)
+            {
+                foreach (var level in levels)
+                    foreach (var e in CorrectnessLoad.Parse(await S.Read(string.Join("_", players), level)))
+                    {
+                        if (seen.TryGetValue((e.id, level), out var before))
+                            Assert.True(e.score >= before.Item1 && e.star >= before.Item2, $"{e.id} level {level} went from {before} to ({e.score}, {e.star})");
+                        seen[(e.id, level)] = (e.score, e.star);
+                    }
+                reads++;
+            }
+            return reads;
+        });
+
+        await load.RunAsync(async (id, level, score, star) => Assert.Equal(HttpStatusCode.OK, await S.Post(id, level, score, star)));
+        watching.Cancel();
+        Assert.True(await watcher > 0);
+
+        foreach (var level in levels)
+        {
+            var stored = CorrectnessLoad.Parse(await S.Read(string.Join("_", players), level)).ToDictionary(e => e.id);
+            foreach (var id in players)
+            {
+                var (score, star) = load.Expected[(id, level)];
+                Assert.Equal((score, star), (stored[id].score, stored[id].star));
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ schema
+
+    [SkippableFact]
+    public async Task A_restart_on_the_same_database_keeps_every_best_and_migrates_nothing_twice()
+    {
+        var db = await EngineDatabase();
+        await using (db)
+        {
+            var id = Ids.New();
+            await using (var first = await RunningServer.Start(Engine, database: db))
+                Assert.Equal(HttpStatusCode.OK, await first.Post(id, 6, 640, 2));
+            await using var second = await RunningServer.Start(Engine, database: db);
+            Assert.Equal($"{id}_640_2", await second.Read(id, 6));
+            Assert.Equal(HttpStatusCode.OK, await second.Post(id, 6, 100, 3));
+            Assert.Equal($"{id}_640_3", await second.Read(id, 6));
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_database_from_a_newer_server_is_refused_and_left_as_it_is()
+    {
+        var db = await EngineDatabase();
+        await using (db)
+        {
+            var id = Ids.New();
+            await using (var first = await RunningServer.Start(Engine, database: db))
+                await first.Post(id, 6, 640, 2);
+            await MarkSchemaNewer(db);
+            // The start-up migration, as the server runs it before it listens.
+            await using (var store = OpenStore(db))
+            {
+                var e = await Assert.ThrowsAsync<InvalidOperationException>(() => store.MigrateAsync(default));
+                Assert.Contains("newer than this server knows", e.Message);
+                Assert.Equal([new ScoreEntry(id, 640, 2)], await store.ReadAsync([id], 6, default));
+            }
+        }
+    }
+
+    async Task<TestDatabase> EngineDatabase()
+    {
+        Skip.If(Engine.Missing != null, Engine.Missing);
+        return await Engine.NewDatabaseAsync();
+    }
+
+    protected abstract Task MarkSchemaNewer(TestDatabase db);
+
+    /// <summary>The engine's store on the database, without a server around it.</summary>
+    protected abstract IScoreStore OpenStore(TestDatabase db);
+}
+
+public sealed class SqliteScoreServerTests(SharedServer<SqliteEngine> shared) : ScoreServerContract<SqliteEngine>(shared)
+{
+    static string File(TestDatabase db) => Path.Combine(db.Settings["ScoreServer:DataFolder"]!, "scores.db");
+
+    protected override IScoreStore OpenStore(TestDatabase db) => new Storage.Sqlite.SqliteScoreStore(File(db), 64);
+
+    protected override Task MarkSchemaNewer(TestDatabase db)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + File(db) + ";Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA user_version = 99";
+        cmd.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
+    [Fact]
+    public async Task The_database_is_a_file_in_the_data_folder_made_on_first_start_in_write_ahead_log_mode()
+    {
+        var db = await Engine.NewDatabaseAsync();
+        await using (db)
+        {
+            var file = File(db);
+            Assert.False(System.IO.File.Exists(file));
+            await using (var server = await RunningServer.Start(Engine, database: db))
+            {
+                Assert.True(System.IO.File.Exists(file));
+                await server.Post(Ids.New(), 1, 1, 1);
+            }
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode";
+            Assert.Equal("wal", (string)cmd.ExecuteScalar()!);
+        }
+    }
+}
+
+[Trait("Category", "Postgres")]
+public sealed class PostgresScoreServerTests(SharedServer<PostgresEngine> shared) : ScoreServerContract<PostgresEngine>(shared)
+{
+    [SkippableTheory]
+    [InlineData("0")]
+    [InlineData("1")]
+    public async Task Reads_answer_alike_one_query_each_or_answered_together(string readers)
+    {
+        await using var server = await RunningServer.Start(Engine, new() { ["ScoreServer:PostgresReaders"] = readers });
+        string a = Ids.New(), b = Ids.New(), c = Ids.New();
+        await server.Post(a, 2, 10, 1);
+        await server.Post(b, 2, 20, 2);
+        await server.Post(b, 3, 30, 3);
+        var answers = await Task.WhenAll(Enumerable.Range(0, 32).Select(k => server.Read(k % 2 == 0 ? $"{b}_{c}_{a}" : b, 2 + k % 3 / 2)));
+        for (int k = 0; k < 32; k++)
+            Assert.Equal((k % 2, 2 + k % 3 / 2) switch { (0, 2) => $"{b}_20_2 {a}_10_1", (0, _) => $"{b}_30_3", (_, 2) => $"{b}_20_2", _ => $"{b}_30_3" }, answers[k]);
+    }
+
+    protected override IScoreStore OpenStore(TestDatabase db) => new Storage.Postgres.PostgresScoreStore(db.Settings["ConnectionStrings:Postgres"]!, 1, 64);
+
+    protected override async Task MarkSchemaNewer(TestDatabase db)
+    {
+        await using var c = new Npgsql.NpgsqlConnection(db.Settings["ConnectionStrings:Postgres"]);
+        await c.OpenAsync();
+        await using var cmd = new Npgsql.NpgsqlCommand("INSERT INTO schema_version (version) VALUES (99)", c);
+        await cmd.ExecuteNonQueryAsync();
+    }
+}
