@@ -37,20 +37,8 @@ public static class Game
         host.RunUntil(() => !board.lockSwap && board.matching == 0 && board.destroyingItems == 0 && board.droppingItems == 0 && board.flyingItems == 0, timeout);
     }
 
-    /// <summary>The screen point over a point of the interface canvas.</summary>
-    public static Vector2 CanvasToScreen(HeadlessHost host, Vector3 canvas)
-    {
-        float s = host.screenWidth / Canvas.Width;
-        return new Vector2(host.screenWidth * 0.5f + canvas.X * s, host.screenHeight * 0.5f - canvas.Y * s);
-    }
-
     /// <summary>A tap on an interface object (a press and a release on it), played on the next frames.</summary>
-    public static void Tap(HeadlessHost host, GameObject target)
-    {
-        var at = CanvasToScreen(host, target.position);
-        host.pointer.Press(at);
-        host.pointer.Release(at);
-    }
+    public static void Tap(HeadlessHost host, GameObject target) => host.PressOn(target);
 
     /// <summary>The button of that name ("Next", "Skip") on the tutorial step on show, or null.</summary>
     public static GameObject? HelpButton(string name)

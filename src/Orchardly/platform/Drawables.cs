@@ -90,9 +90,7 @@ public sealed class Canvas : Behaviour
     /// <summary>The world point under a canvas point (canvas units from the centre, y up).</summary>
     public Vector3 CanvasToWorld(Vector3 canvasPoint)
     {
-        float s = host.screenWidth / Width;
-        var screen = new Vector2(host.screenWidth * 0.5f + canvasPoint.X * s, host.screenHeight * 0.5f - canvasPoint.Y * s);
-        return host.camera.ScreenToWorldPoint(screen);
+        return host.camera.ScreenToWorldPoint(host.pointerTargets.CanvasToScreen(canvasPoint));
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Orchardly.Platform;
@@ -93,13 +94,14 @@ public sealed class HeadlessHost : GameHost
     /// Jumps from wake to wake until <paramref name="done"/> holds (checked before each frame).
     /// Fails when nothing is left to wake or the game time passes <paramref name="timeout"/>.
     /// </summary>
-    public void RunUntil(Func<bool> done, float timeout = 120f)
+    /// <remarks>A wait that fails names its condition, as written at the call.</remarks>
+    public void RunUntil(Func<bool> done, float timeout = 120f, [CallerArgumentExpression(nameof(done))] string condition = "")
     {
         double end = clock.time + timeout;
         while (!done())
         {
-            if (clock.time > end) throw new TimeoutException($"condition not met within {timeout} s of game time");
-            if (!JumpToNextWake()) throw new TimeoutException("condition not met and nothing is left to wake");
+            if (clock.time > end) throw new TimeoutException($"\"{condition}\" not met within {timeout} s of game time");
+            if (!JumpToNextWake()) throw new TimeoutException($"\"{condition}\" not met and nothing is left to wake");
         }
     }
 
@@ -113,6 +115,21 @@ public sealed class HeadlessHost : GameHost
     // ------------------------------------------------------------------ the pointer, in world units
 
     public Vector2 ToScreen(Vector3 world) => camera.WorldToScreenPoint(world);
+
+    /// <summary>
+    /// The screen point at the middle of an object: through the canvas for interface objects,
+    /// through the camera for world objects (pieces, the board).
+    /// </summary>
+    public Vector2 ScreenPointOf(GameObject o)
+        => o.GetComponentInParents<Canvas>() != null ? pointerTargets.CanvasToScreen(o.position) : ToScreen(o.position);
+
+    /// <summary>A press and release on an object, as a quick tap of a finger; they play on the next frames.</summary>
+    public void PressOn(GameObject o)
+    {
+        var at = ScreenPointOf(o);
+        pointer.Press(at);
+        pointer.Release(at);
+    }
 
     public void PressAt(Vector3 world) => pointer.Press(ToScreen(world));
     public void MoveTo(Vector3 world) => pointer.MoveTo(ToScreen(world));

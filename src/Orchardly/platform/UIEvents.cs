@@ -64,6 +64,13 @@ public sealed class PointerTargets
         return new Vector3((screen.X - host.screenWidth * 0.5f) * s, (host.screenHeight * 0.5f - screen.Y) * s, 0);
     }
 
+    /// <summary>The screen position of a canvas point: the other way round from <see cref="ScreenToCanvas"/>.</summary>
+    public Vector2 CanvasToScreen(Vector3 canvas)
+    {
+        float s = host.screenWidth / Canvas.Width;
+        return new Vector2(host.screenWidth * 0.5f + canvas.X * s, host.screenHeight * 0.5f - canvas.Y * s);
+    }
+
     /// <summary>
     /// The target a press at the screen position would reach, or null: of the live targets under
     /// it, the one on the highest layer and order, and among equals the one latest in the tree

@@ -208,8 +208,7 @@ public sealed class SwapScript : Behaviour
 
     void Tap(Vector2 p)
     {
-        float scale = host.screenWidth / Canvas.Width;
-        var screen = new Vector2(host.screenWidth * 0.5f + p.X * scale, host.screenHeight * 0.5f - p.Y * scale);
+        var screen = host.pointerTargets.CanvasToScreen(new Vector3(p, 0));
         host.pointer.Press(screen);
         host.pointer.Release(screen);
     }

@@ -195,9 +195,7 @@ public class BoosterTests
     {
         var (host, board, bar) = Play();
         using var _ = host;
-        var at = bar.rowBooster.position; // canvas units
-        float s = host.screenWidth / Canvas.Width;
-        host.pointer.Press(new Vector2(host.screenWidth / 2f + at.X * s, host.screenHeight / 2f - at.Y * s));
+        host.pointer.Press(host.ScreenPointOf(bar.rowBooster));
         host.Frame();
         Assert.Equal(BOOSTER_TYPE.NONE, board.booster);   // the click comes 0.1 s after the press
         host.Advance(0.12f);

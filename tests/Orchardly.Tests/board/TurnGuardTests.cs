@@ -21,16 +21,9 @@ public class TurnGuardTests
         return (host, Game.PlayLevel(host, text, number: level));
     }
 
-    static Vector2 Screen(HeadlessHost host, GameObject o)
-    {
-        float s = host.screenWidth / Canvas.Width;
-        return new Vector2(host.screenWidth / 2f + o.position.X * s, host.screenHeight / 2f - o.position.Y * s);
-    }
-
     static void Tap(HeadlessHost host, GameObject o)
     {
-        host.pointer.Press(Screen(host, o));
-        host.pointer.Release(Screen(host, o));
+        host.PressOn(o);
         host.Frames(2);
     }
 

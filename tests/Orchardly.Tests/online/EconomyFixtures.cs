@@ -58,12 +58,7 @@ public static class Economy
     }
 
     /// <summary>The screen point over a canvas object.</summary>
-    public static Vector2 ScreenPoint(HeadlessHost host, GameObject o)
-    {
-        var p = o.position;
-        float s = host.screenWidth / Canvas.Width;
-        return new Vector2(host.screenWidth / 2f + p.X * s, host.screenHeight / 2f - p.Y * s);
-    }
+    public static Vector2 ScreenPoint(HeadlessHost host, GameObject o) => host.ScreenPointOf(o);
 
     /// <summary>Presses and releases the pointer over a button, then lets its click fire.</summary>
     public static void Tap(HeadlessHost host, GameObject button)

@@ -29,8 +29,7 @@ public class PointerTargetTests
 
     static Vector2 Screen(HeadlessHost host, Vector2 canvas)
     {
-        float s = host.screenWidth / Canvas.Width;
-        return new Vector2(host.screenWidth * 0.5f + canvas.X * s, host.screenHeight * 0.5f - canvas.Y * s);
+        return host.pointerTargets.CanvasToScreen(new Vector3(canvas, 0));
     }
 
     [Fact]

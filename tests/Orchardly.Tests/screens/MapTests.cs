@@ -166,9 +166,8 @@ public class MapTests
         var (host, map) = Arrive(0, opened: 50);
         using var _ = host;
         float start = map.ScrollPosition;
-        float s = host.screenWidth / Canvas.Width;
-        var button = GameObject.Find("Level 49")!;
-        var at = new Vector2(host.screenWidth / 2f + button.position.X * s, host.screenHeight / 2f - button.position.Y * s);
+        float s = host.screenWidth / Canvas.Width; // screen pixels per canvas unit
+        var at = host.ScreenPointOf(GameObject.Find("Level 49")!);
         host.pointer.Press(at);
         host.Frame();
         host.pointer.MoveTo(at + new Vector2(0, 200));
@@ -200,9 +199,7 @@ public class MapTests
         host.Advance(0.5f);
         Assert.False(host.quitRequested);
         var ask = GameObject.Find("QuitPopup(Clone)")!;
-        float s = host.screenWidth / Canvas.Width;
-        var yes = ask.FindChild("Yes")!.position;
-        host.pointer.Press(new Vector2(host.screenWidth / 2f + yes.X * s, host.screenHeight / 2f - yes.Y * s));
+        host.pointer.Press(host.ScreenPointOf(ask.FindChild("Yes")!));
         host.Advance(0.2f);
         Assert.True(host.quitRequested);
     }

@@ -9,17 +9,10 @@ namespace Orchardly.Tests.Screens;
 /// </summary>
 public class OnePressTests
 {
-    static Vector2 Screen(HeadlessHost host, GameObject o)
-    {
-        float s = host.screenWidth / Canvas.Width;
-        return new Vector2(host.screenWidth / 2f + o.position.X * s, host.screenHeight / 2f - o.position.Y * s);
-    }
-
     // A quick tap: the press, and the release on the next frame.
     static void Tap(HeadlessHost host, GameObject o)
     {
-        host.pointer.Press(Screen(host, o));
-        host.pointer.Release(Screen(host, o));
+        host.PressOn(o);
         host.Frames(2);
     }
 
@@ -53,10 +46,10 @@ public class OnePressTests
         host.Advance(0.5f);
 
         var keep = GameObject.Find("LosePopup(Clone)")!.FindChild("Keep")!;
-        host.pointer.Press(Screen(host, keep));
+        host.pointer.Press(host.ScreenPointOf(keep));
         host.Frame();
         host.Advance(gap);
-        host.pointer.Press(Screen(host, keep));
+        host.pointer.Press(host.ScreenPointOf(keep));
         host.Advance(1f);
 
         Assert.Equal(cost * 2, GameData.instance.GetPlayerCoin());
@@ -77,10 +70,10 @@ public class OnePressTests
         int loads = host.scenes.loadCount;
 
         var play = GameObject.Find("LevelPopup(Clone)")!.FindChild("Play")!;
-        host.pointer.Press(Screen(host, play));
+        host.pointer.Press(host.ScreenPointOf(play));
         host.Frame();
         host.Advance(gap);
-        host.pointer.Press(Screen(host, play));
+        host.pointer.Press(host.ScreenPointOf(play));
         host.Advance(3f);
 
         Assert.Equal(PlayScene.Name, host.scenes.activeScene);
@@ -127,13 +120,13 @@ public class OnePressTests
         GameData.instance.SaveBeginFiveMoves(2);
 
         // Pressed, and the popup closes before the click fires: the click goes with it.
-        host.pointer.Press(Screen(host, booster));
+        host.pointer.Press(host.ScreenPointOf(booster));
         host.Frame();
         popup.GetComponent<Popup>()!.Close();
         host.Advance(0.15f);
         Assert.False(Configure.instance.beginFiveMoves);
         // A press on it while it shrinks away.
-        host.pointer.Press(Screen(host, booster));
+        host.pointer.Press(host.ScreenPointOf(booster));
         host.Advance(0.15f);
         Assert.False(Configure.instance.beginFiveMoves);
         host.Advance(0.4f);

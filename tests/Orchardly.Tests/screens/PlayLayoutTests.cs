@@ -15,9 +15,8 @@ public class PlayLayoutTests
     // A world point of the play scene in canvas units (from the centre, y up).
     static Vector2 ToCanvas(HeadlessHost host, Vector3 world)
     {
-        var screen = host.camera.WorldToScreenPoint(world);
-        float s = Canvas.Width / host.screenWidth;
-        return new Vector2((screen.X - host.screenWidth / 2f) * s, (host.screenHeight / 2f - screen.Y) * s);
+        var canvas = host.pointerTargets.ScreenToCanvas(host.camera.WorldToScreenPoint(world));
+        return new Vector2(canvas.X, canvas.Y);
     }
 
     static (float left, float bottom, float right, float top) ImageBox(GameObject o)

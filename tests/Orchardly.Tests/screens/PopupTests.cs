@@ -71,9 +71,7 @@ public class PopupTests
         opener.popupTemplate = PopupTemplates.Plus5MovesPopup;
         opener.OpenPopup();
         host.Frame();
-        var at = bar.singleBooster.position;
-        float s = host.screenWidth / Canvas.Width;
-        host.pointer.Press(new Vector2(host.screenWidth / 2f + at.X * s, host.screenHeight / 2f - at.Y * s));
+        host.pointer.Press(host.ScreenPointOf(bar.singleBooster));
         host.Advance(0.2f);
         Assert.Equal(BOOSTER_TYPE.NONE, board.booster);
     }
@@ -171,8 +169,7 @@ public class SceneFlowTests
         using var host = Game.NewHost();
         OrchardlyGame.Open(host, SplashScreen.Name);
         host.Frame();
-        float s = host.screenWidth / Canvas.Width;
-        Vector2 Screen(GameObject o) => new(host.screenWidth / 2f + o.position.X * s, host.screenHeight / 2f - o.position.Y * s);
+        Vector2 Screen(GameObject o) => host.ScreenPointOf(o);
         host.pointer.Press(Screen(GameObject.Find("Start")!));
         host.Advance(1.3f);
         Assert.Equal(MapSceneBuilder.Name, host.scenes.activeScene);

@@ -202,7 +202,7 @@ public class TutorialTests
         using var host = NewGame(1);
         var board = Play(host, 1);
         var next = Game.HelpButton("Next")!;
-        var at = Game.CanvasToScreen(host, next.position);
+        var at = host.ScreenPointOf(next);
         var world = host.camera.ScreenToWorldPoint(at);
         var under = Physics2D.OverlapPoint(world)?.GetComponent<Item>();
         Assert.True(under != null, "the next button does not lie over a piece, so this test shows nothing");
@@ -242,7 +242,7 @@ public class TutorialTests
         board.booster = BOOSTER_TYPE.SINGLE_BREAKER;
         int stock = GameData.instance.GetSingleBreaker();
         var next = Game.HelpButton("Next")!;
-        var world = host.camera.ScreenToWorldPoint(Game.CanvasToScreen(host, next.position));
+        var world = host.camera.ScreenToWorldPoint(host.ScreenPointOf(next));
         var under = Physics2D.OverlapPoint(world)?.GetComponent<Item>();
         Assert.True(under != null, "the next button does not lie over a piece, so this test shows nothing");
 
