@@ -40,7 +40,7 @@ public sealed class DesktopHost : GameHost
     /// folders given; its log lines go to <paramref name="echo"/>.
     /// </summary>
     public DesktopHost(ulong seed, string? contentRoot, ConsoleEcho echo, string? configFolder = null, string? dataFolder = null)
-        : base(seed, contentRoot, new Settings(Path.Combine(configFolder ?? UserFolders.Config, "settings.json")), dataFolder ?? UserFolders.Data)
+        : base(seed, contentRoot, new Settings(Path.Combine(configFolder ?? UserFolders.Config, "settings.json"), () => DateTime.Now), dataFolder ?? UserFolders.Data)
     {
         this.echo = echo;
         textures = new TextureCache(resources, log);

@@ -44,10 +44,29 @@ public static class DebugLog
     public static void LogWarning(string text) => Write(LogChannel.Warning, text);
     public static void LogError(string text) => Write(LogChannel.Error, text);
 
+    // Lines logged on a thread where no host runs (a slip, or code run before its host exists)
+    // wait here for the next host made on that thread, whose log shows them first; a few are
+    // kept, the oldest dropped.
+    const int KeepUnclaimed = 100;
+    [ThreadStatic] static Queue<LogLine>? unclaimed;
+
     static void Write(LogChannel channel, string text)
     {
         var host = GameHost.CurrentOrNull;
-        if (host != null) host.log.Write(channel, text);
-        else Console.Error.WriteLine(text);
+        if (host != null) { host.log.Write(channel, text); return; }
+        unclaimed ??= new Queue<LogLine>();
+        unclaimed.Enqueue(new LogLine(channel, text));
+        if (unclaimed.Count > KeepUnclaimed) unclaimed.Dequeue();
+    }
+
+    /// <summary>Moves the lines logged on this thread with no host into a new host's log.</summary>
+    internal static void HandOver(LogBook log)
+    {
+        if (unclaimed == null) return;
+        while (unclaimed.Count > 0)
+        {
+            var line = unclaimed.Dequeue();
+            log.Write(line.channel, line.text);
+        }
     }
 }

@@ -110,6 +110,7 @@ public abstract class GameHost : IDisposable
         frame = new FrameLoop(this);
         audio = new RecordingAudio(this);
         MakeCurrent();
+        DebugLog.HandOver(log);
         // What the settings store met reading its file (before this host existed) goes to this log.
         settings.Attach(log);
     }

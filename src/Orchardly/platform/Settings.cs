@@ -34,14 +34,19 @@ public sealed class Settings
     bool writeFailureReported;
 
     /// <summary>A store backed by <paramref name="file"/> (read now if it exists), or in memory for null.</summary>
-    public Settings(string? file)
+    /// <param name="clock">The time a damaged file is stamped with when it is set aside; the
+    /// desktop gives its wall clock. Without one the file's own last-write time names it.</param>
+    public Settings(string? file, Func<DateTime>? clock = null)
     {
         this.file = file;
+        this.clock = clock;
         if (file == null) return;
         try { AtomicFile.RemoveLeftovers(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         Read(file);
     }
+
+    readonly Func<DateTime>? clock;
 
     public string? FilePath => file;
 
@@ -176,7 +181,7 @@ public sealed class Settings
             ints.Clear(); floats.Clear(); strings.Clear();
             try
             {
-                var aside = AtomicFile.SetAside(path, DateTime.Now);
+                var aside = AtomicFile.SetAside(path, clock != null ? clock() : File.GetLastWriteTime(path));
                 Report($"settings file {path} is damaged ({e.Message}); moved to {aside}, the game starts from the default settings");
             }
             catch (Exception move) when (move is IOException or UnauthorizedAccessException)

@@ -53,4 +53,21 @@ public class HeadlessHostTests
         Assert.Equal(host.camera.WorldToScreenPoint(piece.position), host.ScreenPointOf(piece));
         Assert.NotEqual(host.pointerTargets.CanvasToScreen(piece.position), host.ScreenPointOf(piece));
     }
+
+    [Fact]
+    public void A_line_logged_before_any_host_reaches_the_next_host_made_on_that_thread()
+    {
+        string? seen = null;
+        var thread = new Thread(() =>
+        {
+            DebugLog.LogWarning("logged with no host");
+            using var host = new HeadlessHost();
+            seen = host.log.Contains("logged with no host", LogChannel.Warning) ? "kept" : "lost";
+            using var second = new HeadlessHost();
+            if (second.log.Contains("logged with no host")) seen = "twice";
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Equal("kept", seen);
+    }
 }
