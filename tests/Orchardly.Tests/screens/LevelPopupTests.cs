@@ -1,0 +1,76 @@
+using Orchardly;
+
+namespace Orchardly.Tests.Screens;
+
+public class LevelPopupTests
+{
+    static (HeadlessHost host, UILevelPopup popup) Open(int level, Action<GameData>? stocks = null)
+    {
+        var host = Game.NewHost();
+        var data = GameData.instance;
+        data.SaveOpendedLevel(30);
+        stocks?.Invoke(data);
+        host.resources.AddText("Levels/" + level, new LevelText("###").Pieces("bgr").Prop("cake", 4).Prop("target_text", "Break waffle cones").ToString());
+        host.scenes.LoadScene(MapSceneBuilder.Name);
+        host.Frame();
+        GameObject.Find("Level " + level)!.GetComponent<UILevel>()!.LevelClick();
+        host.Frame();
+        return (host, GameObject.Find("LevelPopup(Clone)")!.GetComponent<UILevelPopup>()!);
+    }
+
+    [Fact]
+    public void The_popup_shows_the_level_its_cake_and_the_goal_text_with_its_replacement()
+    {
+        var (host, popup) = Open(12);
+        using var _ = host;
+        Assert.Equal("Level 12", popup.levelText.text);
+        Assert.Equal("Cakes/cake_4_4", popup.cake.sprite);
+        Assert.Equal("Break it", popup.targetText.text);
+        Assert.False(popup.star1.gameObject.activeSelfFlag);
+    }
+
+    [Fact]
+    public void Boosters_below_their_level_are_locked_with_their_requirement()
+    {
+        var (host, popup) = Open(5);
+        using var _ = host;
+        Assert.False(popup.avaialbe2);
+        Assert.True(popup.locked2.activeSelfFlag);
+        Assert.Equal("Require\nLevel " + Configure.instance.beginRainbowLevel, popup.lockedText2.text);
+        Assert.False(popup.booster2.activeSelfFlag);
+        popup.BeginBoosterClick(2);
+        Assert.False(Configure.instance.beginRainbow);
+    }
+
+    [Fact]
+    public void A_begin_booster_arms_and_disarms_and_with_no_stock_shows_the_buy_mark_and_arms_nothing()
+    {
+        var (host, popup) = Open(25, d => { d.SaveBeginFiveMoves(2); d.SaveBeginBombBreaker(0); });
+        using var _ = host;
+        Assert.Equal("2", popup.number1.text);
+        popup.BeginBoosterClick(1);
+        Assert.True(Configure.instance.beginFiveMoves);
+        Assert.True(popup.tick1.activeSelfFlag);
+        Assert.False(popup.number1.gameObject.activeSelfFlag);
+        popup.BeginBoosterClick(1);
+        Assert.False(Configure.instance.beginFiveMoves);
+        Assert.True(popup.number1.gameObject.activeSelfFlag);
+
+        Assert.True(popup.add3.activeSelfFlag);
+        popup.BeginBoosterClick(3);
+        Assert.False(Configure.instance.beginBombBreaker);
+        Assert.Equal(2, GameData.instance.GetBeginFiveMoves()); // taken only when the level starts
+    }
+
+    [Fact]
+    public void Play_with_no_lives_opens_the_lives_popup_and_stays_on_the_map()
+    {
+        var (host, popup) = Open(3);
+        using var _ = host;
+        Configure.instance.life = 0;
+        popup.PlayButtonClick();
+        host.Advance(1.2f);
+        Assert.Equal(MapSceneBuilder.Name, host.scenes.activeScene);
+        Assert.NotNull(GameObject.Find("LifePopup(Clone)"));
+    }
+}
