@@ -375,7 +375,7 @@ public sealed partial class Board
         return list;
     }
 
-    public void DestroySameColorList() => StartCoroutine(StartDestroySameColorList());
+    public void DestroySameColorList() => RunCoroutine(StartDestroySameColorList());
 
     public System.Collections.IEnumerator StartDestroySameColorList()
     {
@@ -395,7 +395,7 @@ public sealed partial class Board
         FindMatches();
     }
 
-    public void DestroyChangingList() => StartCoroutine(StartDestroyChangingList());
+    public void DestroyChangingList() => RunCoroutine(StartDestroyChangingList());
 
     public System.Collections.IEnumerator StartDestroyChangingList()
     {
@@ -416,7 +416,7 @@ public sealed partial class Board
         FindMatches();
     }
 
-    public void DoubleRainbowDestroy() => StartCoroutine(DestroyWholeBoard());
+    public void DoubleRainbowDestroy() => RunCoroutine(DestroyWholeBoard());
 
     public System.Collections.IEnumerator DestroyWholeBoard()
     {
@@ -430,7 +430,7 @@ public sealed partial class Board
             }
             yield return WaitForSeconds.Cached(0.2f);
         }
-        StartCoroutine(DestroyMatches());
+        RunCoroutine(DestroyMatches());
     }
 }
 

@@ -77,7 +77,7 @@ public sealed partial class Board
         if (slot == 0) return false;
         TargetLeft(slot)--;
         var flight = MakeFlight(flightName, picture, at, scale);
-        StartCoroutine(CollectItemAnim(flight, slot));
+        RunCoroutine(CollectItemAnim(flight, slot));
         return true;
     }
 
@@ -109,8 +109,9 @@ public sealed partial class Board
     {
         if (!HasGoal(TARGET_TYPE.COLLECTIBLE)) return false;
         var level = LevelLoader.instance;
-        foreach (var piece in nodes.Select(n => n.item))
+        foreach (var cell in nodes)
         {
+            var piece = cell.item;
             // One already leaving has been counted: every event counts once.
             if (piece == null || !piece.IsCollectible() || piece.destroying) continue;
             var n = piece.node;
@@ -137,9 +138,19 @@ public sealed partial class Board
     /// <summary>The collectibles the refill still owes; null when none may come.</summary>
     public List<ITEM_TYPE>? CheckGenerateCollectible()
     {
-        if (!HasGoal(TARGET_TYPE.COLLECTIBLE)) return null;
-        if (CollectibleOnBoard(0) >= LevelLoader.instance.collectibleMaxOnBoard) return null;
         var owed = new List<ITEM_TYPE>();
+        return OwedCollectibles(owed) ? owed : null;
+    }
+
+    // The refill asks for every new piece of the top row: it reads them from one list of the board's.
+    readonly List<ITEM_TYPE> owedScratch = new();
+
+    /// <summary>Fills <paramref name="owed"/> as <see cref="CheckGenerateCollectible"/> would; false where that gives null.</summary>
+    bool OwedCollectibles(List<ITEM_TYPE> owed)
+    {
+        owed.Clear();
+        if (!HasGoal(TARGET_TYPE.COLLECTIBLE)) return false;
+        if (CollectibleOnBoard(0) >= LevelLoader.instance.collectibleMaxOnBoard) return false;
         for (int slot = 1; slot <= 4; slot++)
         {
             if (TargetType(slot) != TARGET_TYPE.COLLECTIBLE) continue;
@@ -149,7 +160,7 @@ public sealed partial class Board
             int m = Math.Min(TargetLeft(slot) - CollectibleOnBoard(colour), nodes.Count);
             for (int k = 0; k < m; k++) owed.Add(ColorToCollectible(colour));
         }
-        return owed;
+        return true;
     }
 
     /// <summary>Collectibles on the board; colour 0 counts all of them.</summary>

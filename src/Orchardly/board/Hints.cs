@@ -18,7 +18,7 @@ public sealed partial class Board
     bool TutorialShowing() => GameObject.Find("Help")?.GetComponent<ITutorialStep>()?.help == true;
 
     /// <summary>Begins the hint search.</summary>
-    public void Hint() => StartCoroutine(CheckHint());
+    public void Hint() => RunCoroutine(CheckHint());
 
     public System.Collections.IEnumerator CheckHint()
     {
@@ -35,7 +35,7 @@ public sealed partial class Board
 
         if (GetHintByRainbowItem() || GetHintByBreaker() || GetHintByColor())
         {
-            StartCoroutine(ShowHint());
+            RunCoroutine(ShowHint());
             checkHintCall--;
             yield break;
         }
@@ -77,7 +77,7 @@ public sealed partial class Board
         Tween.MoveTo(gameObject, new Vector3(0f, gameObject.position.Y, 0f), 0.5f).SetEase(Ease.EaseOutBack);
         yield return new WaitForSeconds(0.5f);
         state = GAME_STATE.WAITING_USER_SWAP;
-        StartCoroutine(DestroyMatches());
+        RunCoroutine(DestroyMatches());
         checkHintCall--;
     }
 

@@ -29,7 +29,10 @@ public sealed partial class Item : Behaviour
     public Node? neighborNode;
     public Item? swapItem;
     /// <summary>Waypoints of the current fall.</summary>
-    public readonly List<Vector3> dropPath = new();
+    public List<Vector3> dropPath => path ??= new();
+    // Only a piece that slides needs waypoints: the list is made for the first.
+    List<Vector3>? path;
+    bool HasDropPath => path != null && path.Count >= 2;
 
     public override string ToString() => $"{type}@({node?.i},{node?.j})";
 }

@@ -72,6 +72,20 @@ public abstract class Behaviour
         return host.scheduler.Start(routine, this);
     }
 
+    /// <summary>
+    /// As <see cref="StartCoroutine"/> for a sequence the caller never holds (it ends, or stops
+    /// with this behaviour): the engine keeps its sequence object for the next one.
+    /// </summary>
+    internal void RunCoroutine(IEnumerator routine)
+    {
+        if (!gameObject.activeInHierarchy)
+        {
+            DebugLog.LogError($"Coroutine couldn't be started because the game object '{name}' is inactive!");
+            return;
+        }
+        host.scheduler.StartUnheld(routine, this);
+    }
+
     public void StopCoroutine(Sequence? sequence) => sequence?.Stop();
 
     public void StopAllCoroutines()

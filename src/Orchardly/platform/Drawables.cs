@@ -130,7 +130,39 @@ public sealed class UIImage : Drawable
 /// <summary>Text on the canvas.</summary>
 public sealed class UIText : Drawable
 {
-    public string text = "";
+    string words = "";
+    int number;
+    bool numberPending;
+
+    /// <summary>What the text says.</summary>
+    public string text
+    {
+        get
+        {
+            if (numberPending)
+            {
+                words = number.ToString();
+                numberPending = false;
+            }
+            return words;
+        }
+        set
+        {
+            words = value;
+            numberPending = false;
+        }
+    }
+
+    /// <summary>
+    /// Shows a number. Counters change it every frame; it is written out only when the text is
+    /// read (by drawing), so a run that draws nothing makes no string for it.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        number = value;
+        numberPending = true;
+    }
+
     public float fontSize = 32f;
     public TextAlign align = TextAlign.Center;
     /// <summary>Width of the box the text is aligned in, canvas units.</summary>

@@ -271,6 +271,7 @@ internal sealed class FrameLoop
 
             // 7. end of frame
             host.scheduler.ResumeEndOfFrame();
+            host.scheduler.RecycleEnded();
         }
         finally
         {

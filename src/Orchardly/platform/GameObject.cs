@@ -277,7 +277,7 @@ public sealed class GameObject
     {
         if (obj == null || obj.destroyed) return;
         if (delay <= 0f) { Destroy(obj); return; }
-        obj.host.scheduler.StartDetached(DestroyLater(obj, delay));
+        obj.host.scheduler.StartUnheld(DestroyLater(obj, delay), null);
     }
 
     static System.Collections.IEnumerator DestroyLater(GameObject obj, float delay)

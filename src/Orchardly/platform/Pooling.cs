@@ -135,7 +135,7 @@ public sealed partial class Resources
     {
         if (obj == null || obj.destroyed) return;
         if (delay <= 0f) { Release(obj); return; }
-        host.scheduler.StartDetached(ReleaseLater(obj, obj.life, delay));
+        host.scheduler.StartUnheld(ReleaseLater(obj, obj.life, delay), null);
     }
 
     System.Collections.IEnumerator ReleaseLater(GameObject obj, int life, float delay)

@@ -76,7 +76,7 @@ public static class Templates
                 o.GetComponent<SpriteRenderer>()!.masked = true;
                 o.AddComponent<BoxCollider2D>().size = new Vector2(CellSize, CellSize);
                 return o;
-            }, static o => o.AddComponent<Item>(), sprite);
+            }, static o => o.AddComponent(new Item()), sprite);
         }
 
         RegisterEffects(resources);

@@ -33,7 +33,7 @@ public sealed class UITop : Behaviour
         levelText.text = "Level " + level.level;
         SetScoreText(0);
         moves = level.moves + (config.beginFiveMoves ? config.plusMoves : 0);
-        movesText.text = moves.ToString();
+        movesText.SetNumber(moves);
         star1 = level.score1Star;
         star2 = level.score2Star;
         star3 = level.score3Star;
@@ -110,7 +110,7 @@ public sealed class UITop : Behaviour
     {
         if (value == shownScore) return;
         shownScore = value;
-        scoreText.text = value.ToString();
+        scoreText.SetNumber(value);
     }
 
     public void UpdateProgressBar(int score)
@@ -152,14 +152,14 @@ public sealed class UITop : Behaviour
     {
         if (effect) Ring();
         if (moves > 0) moves--;
-        movesText.text = moves.ToString();
+        movesText.SetNumber(moves);
     }
 
     public void Set5Moves()
     {
         Ring();
         moves = 5;
-        movesText.text = moves.ToString();
+        movesText.SetNumber(moves);
     }
 
     void Ring()
