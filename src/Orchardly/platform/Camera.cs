@@ -117,10 +117,8 @@ public sealed class BoxCollider2D : Behaviour, ITemplateState
     public Vector2 size = new(1f, 1f);
     public Vector2 offset;
 
-    (bool enabled, Vector2 size, Vector2 offset) template;
-
-    void ITemplateState.SaveTemplateState() => template = (enabledValue, size, offset);
-    void ITemplateState.RestoreTemplateState() => (enabledValue, size, offset) = template;
+    object ITemplateState.SaveTemplateState() => (enabledValue, size, offset);
+    void ITemplateState.RestoreTemplateState(object saved) => (enabledValue, size, offset) = ((bool, Vector2, Vector2))saved;
 
     protected internal override void OnEnable() => host.colliders.Add(this);
     protected internal override void OnDisable() => host.colliders.Remove(this);

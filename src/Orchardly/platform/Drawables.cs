@@ -52,10 +52,9 @@ public sealed class SpriteRenderer : Drawable, ITemplateState
     public string? sprite;
     public Vector2 size = new(1f, 1f);
 
-    (bool enabled, Tint color, bool masked, string? sprite, Vector2 size) template;
-
-    void ITemplateState.SaveTemplateState() => template = (enabledValue, color, masked, sprite, size);
-    void ITemplateState.RestoreTemplateState() => (enabledValue, color, masked, sprite, size) = template;
+    object ITemplateState.SaveTemplateState() => (enabledValue, color, masked, sprite, size);
+    void ITemplateState.RestoreTemplateState(object saved)
+        => (enabledValue, color, masked, sprite, size) = ((bool, Tint, bool, string?, Vector2))saved;
 
     /// <summary>World-space bounds, for code that fits a picture to the screen.</summary>
     public Vector2 boundsSize

@@ -122,6 +122,14 @@ public sealed class GameObject
 
     static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    /// <summary>Takes an inactive object out of the tree without destroying it: it is in no scene until given a parent.</summary>
+    internal void Detach()
+    {
+        if (parentObject != null) parentObject.children.Remove(this);
+        else host.scenes.RemoveRoot(this);
+        parentObject = null;
+    }
+
     /// <summary>Place among the parent's children (or the scene's roots); later ones draw on top.</summary>
     public int GetSiblingIndex() => parentObject != null ? parentObject.children.IndexOf(this) : host.scenes.RootIndex(this);
 

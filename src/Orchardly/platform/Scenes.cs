@@ -48,6 +48,7 @@ public sealed class SceneManager
 
     void LoadNow(string name)
     {
+        host.particles.SceneUnloading();
         foreach (var r in roots.ToArray()) GameObject.Destroy(r);
         roots.Clear();
         activeScene = name;
