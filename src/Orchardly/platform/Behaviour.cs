@@ -247,6 +247,7 @@ internal static class Lifecycle
     static void MarkGone(GameHost host, GameObject obj)
     {
         obj.destroyed = true;
+        host.scenes.names.Remove(obj);
         var scratch = host.scratch;
         if (obj.behaviours.Count > 0)
         {

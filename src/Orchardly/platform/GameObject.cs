@@ -9,7 +9,7 @@ namespace Orchardly.Platform;
 /// </summary>
 public sealed class GameObject
 {
-    public string name;
+    string objectName;
     internal readonly GameHost host;
     internal GameObject? parentObject;
     internal readonly List<GameObject> children = new();
@@ -41,10 +41,28 @@ public sealed class GameObject
     internal GameObject(GameHost host, string name)
     {
         this.host = host;
-        this.name = name;
+        objectName = name;
+        host.scenes.names.Add(this);
         host.scenes.AddRoot(this);
         if (host.resources.Building) host.resources.Constructed(this);
     }
+
+    public string name
+    {
+        get => objectName;
+        set
+        {
+            if (string.Equals(objectName, value, StringComparison.Ordinal)) return;
+            var old = objectName;
+            objectName = value;
+            if (nameSlot != NameIndex.Gone) host.scenes.names.Renamed(this, old);
+        }
+    }
+
+    /// <summary>Place in the scene's list of objects of this name (see <see cref="NameIndex"/>).</summary>
+    internal int nameSlot = NameIndex.Gone;
+    /// <summary>Held in the scene's list of roots or of kept roots.</summary>
+    internal bool isRoot;
 
     public GameObject? parent => parentObject;
     public IReadOnlyList<GameObject> Children => children;
