@@ -14,7 +14,19 @@ public sealed partial class Item : Behaviour
     /// <summary>Blast shape used when the piece is removed.</summary>
     public BREAKER_EFFECT effect = BREAKER_EFFECT.NORMAL;
     /// <summary>The pointer holds this piece.</summary>
-    public bool drag;
+    public bool drag
+    {
+        get => dragging;
+        set
+        {
+            dragging = value;
+            // The per-frame step does nothing unless the piece is held: the frame loop passes it by.
+            updateIdle = !value;
+        }
+    }
+    bool dragging;
+
+    public Item() => updateIdle = true;
     /// <summary>Whether creating <see cref="next"/> plays a sound.</summary>
     public bool nextSound = true;
     public bool destroying;

@@ -18,6 +18,8 @@ public abstract class Behaviour
     internal bool awoken, started, live, gone;
     internal int updateSlot = -1, fixedSlot = -1;
     internal bool overridesKnown, overridesUpdate, overridesFixedUpdate;
+    /// <summary>Set by a behaviour whose <see cref="Update"/> would return at once: the frame loop skips the call.</summary>
+    internal bool updateIdle;
     internal List<Sequence>? sequences;
 
     public GameObject gameObject => gameObjectRef ?? throw new InvalidOperationException("behaviour is not attached");

@@ -215,8 +215,11 @@ public sealed class GameObject
 
     /// <summary>Maps a world point into this object's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
+        => FromParentSpace(parentObject == null ? world : parentObject.InverseTransformPoint(world));
+
+    /// <summary>Maps a point of the parent's local space (the world for a root) into this object's.</summary>
+    internal Vector3 FromParentSpace(Vector3 p)
     {
-        var p = parentObject == null ? world : parentObject.InverseTransformPoint(world);
         p -= localPosition;
         if (localRotation != 0f) p = RotateZ(p, -localRotation);
         return new Vector3(Div(p.X, localScale.X), Div(p.Y, localScale.Y), Div(p.Z, localScale.Z));

@@ -219,7 +219,8 @@ internal sealed class NameIndex
         list[slot] = last;
         last.nameSlot = slot;
         list.RemoveAt(list.Count - 1);
-        if (list.Count == 0) byName.Remove(under);
+        // An empty list stays: objects are renamed to and fro (a piece takes its template's name
+        // and then "Item" with every life), and names are few.
         o.nameSlot = Gone;
     }
 
