@@ -77,7 +77,7 @@ public sealed partial class Board
         if (slot == 0) return false;
         TargetLeft(slot)--;
         var flight = MakeFlight(flightName, picture, at, scale);
-        RunCoroutine(CollectItemAnim(flight, slot));
+        Fly(flight, slot);
         return true;
     }
 
@@ -122,7 +122,7 @@ public sealed partial class Board
             if (slot == 0) continue;
             TargetLeft(slot)--;
             var flight = MakeFlight("Flying Collectible", Configure.ItemTemplate(ColorToCollectible(piece.color))!, piece.gameObject.position, Vector3.One);
-            StartCoroutine(CollectItemAnim(flight, slot));
+            Fly(flight, slot);
             piece.Destroy(true);
             return true;
         }
@@ -183,26 +183,97 @@ public sealed partial class Board
     /// Flies a collected copy to its goal icon along a curve through a random point, slower when
     /// many fly at once, and tells the goal panel when it lands.
     /// </summary>
-    public System.Collections.IEnumerator CollectItemAnim(GameObject item, int order)
+    public System.Collections.IEnumerator CollectItemAnim(GameObject item, int order) => new GoalFlight(this).Begin(item, order);
+
+    // Every collected piece flies: the flights' sequences are used again once landed.
+    readonly Stack<GoalFlight> freeFlights = new();
+
+    void Fly(GameObject item, int order)
     {
-        yield return WaitForFixedUpdate.Instance;
-        var icon = TargetIcon(order);
-        flyingItems++;
-        var from = item.position;
-        var to = icon != null ? IconWorldPosition(icon) : from;
-        var random = host.random;
-        var middle = from + new Vector3(random.Range(-2f, 2f), random.Range(-1f, 0f), 0f);
-        float speed = 2f + 0.25f * flyingItems;
-        float flightTime = 0.4f * speed;
+        var flight = freeFlights.Count > 0 ? freeFlights.Pop() : new GoalFlight(this) { pooled = true };
+        RunCoroutine(flight.Begin(item, order));
+    }
+
+    /// <summary>The flight of one collected copy, step by step (see <see cref="CollectItemAnim"/>).</summary>
+    sealed class GoalFlight : System.Collections.IEnumerator
+    {
+        readonly Board board;
+        readonly Action<float> place;
+        public bool pooled;
+        GameObject item = null!;
+        int order, step;
+        Vector3 from, middle, to;
+
+        public GoalFlight(Board board)
+        {
+            this.board = board;
+            place = Place;
+        }
+
+        public GoalFlight Begin(GameObject item, int order)
+        {
+            this.item = item;
+            this.order = order;
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
         // The copy is placed every frame along the curve; the flight ends on the first physics
         // step after the curve's end, as a step-by-step flight would.
-        Tween.Value(0f, 0.4f, flightTime, d => { if (!item.IsDestroyed) item.position = Curve(from, middle, to, d); }, item);
-        yield return new WaitForSeconds(flightTime);
-        yield return WaitForFixedUpdate.Instance;
-        AudioManager.Find()?.CollectTargetAudio();
-        if (order >= 1 && order <= 4) UITarget?.UpdateTargetAmount(order);
-        host.resources.Release(item);
-        flyingItems--;
+        void Place(float d)
+        {
+            if (!item.IsDestroyed) item.position = Curve(from, middle, to, d);
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = WaitForFixedUpdate.Instance;
+                    return true;
+                case 1:
+                {
+                    step = 2;
+                    var icon = board.TargetIcon(order);
+                    board.flyingItems++;
+                    from = item.position;
+                    to = icon != null ? board.IconWorldPosition(icon) : from;
+                    var random = board.host.random;
+                    middle = from + new Vector3(random.Range(-2f, 2f), random.Range(-1f, 0f), 0f);
+                    float speed = 2f + 0.25f * board.flyingItems;
+                    float flightTime = 0.4f * speed;
+                    Tween.Value(0f, 0.4f, flightTime, place, item);
+                    Current = WaitForSeconds.Cached(flightTime);
+                    return true;
+                }
+                case 2:
+                    step = 3;
+                    Current = WaitForFixedUpdate.Instance;
+                    return true;
+                case 3:
+                    step = 4;
+                    Current = null;
+                    AudioManager.Find()?.CollectTargetAudio();
+                    if (order >= 1 && order <= 4) board.UITarget?.UpdateTargetAmount(order);
+                    board.host.resources.Release(item);
+                    board.flyingItems--;
+                    if (pooled)
+                    {
+                        item = null!;
+                        board.freeFlights.Push(this);
+                    }
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        void System.Collections.IEnumerator.Reset() => throw new NotSupportedException();
     }
 
     // A smooth curve through three keys at d = 0, 0.2 and 0.4 (the parabola through them).

@@ -48,8 +48,9 @@ public sealed class UITop : Behaviour
     // write of a frame is what shows. They run in the bar's per-frame step rather than as timed
     // sequences, so a headless run can jump over them; what a frame shows is the same. All last
     // `duration`, so the ones that have ended are always the oldest.
-    readonly List<(double began, int target)> counts = new();
-    readonly List<(double began, float from, float target)> fills = new();
+    // Every removed piece begins one of each; a cascade begins dozens within half a second.
+    readonly List<(double began, int target)> counts = new(64);
+    readonly List<(double began, float from, float target)> fills = new(64);
     int countHead, fillHead;
 
     public void UpdateScoreAmount(int score) => StartUpdateScore(score);
