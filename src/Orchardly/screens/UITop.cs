@@ -90,6 +90,9 @@ public sealed class UITop : Behaviour
             var (began, target) = counts[^1];
             float t = (float)(now - began);
             SetScoreText((int)(start + (target - start) * t / duration));
+            // In a long cascade counts keep beginning before the old ones are all over: the
+            // ended ones are dropped so the list does not grow for the whole cascade.
+            if (countHead >= counts.Count / 2) { counts.RemoveRange(0, countHead); countHead = 0; }
         }
         else { counts.Clear(); countHead = 0; }
     }
@@ -103,6 +106,7 @@ public sealed class UITop : Behaviour
         progess.fillAmount = t >= duration ? target : from + (target - from) * t / duration;
         while (fillHead < fills.Count && now - fills[fillHead].began >= duration) fillHead++;
         if (fillHead == fills.Count) { fills.Clear(); fillHead = 0; }
+        else if (fillHead >= fills.Count / 2) { fills.RemoveRange(0, fillHead); fillHead = 0; }
     }
 
     int shownScore = int.MinValue;
