@@ -120,6 +120,9 @@ public sealed class Scheduler
         Resume(s);
     }
 
+    /// <summary>Sequence objects ready to be used again.</summary>
+    internal int Idle => free.Count;
+
     /// <summary>Ended sequences that no wait list holds any more are made ready for their next start.</summary>
     internal void RecycleEnded()
     {
