@@ -153,18 +153,26 @@ public sealed class ParticleSpawner
     internal void SceneUnloading()
     {
         if (root == null || root.destroyed) return;
-        foreach (var (path, obj, _) in playing)
+        // Only what the load would destroy: an effect on an object kept across loads plays on.
+        for (int i = playing.Count - 1; i >= 0; i--)
         {
-            if (obj.destroyed) continue;
+            var (path, obj, _) = playing[i];
+            if (obj.destroyed || Kept(obj)) continue;
+            playing.RemoveAt(i);
             obj.SetActive(false);
             if (!pools.TryGetValue(path, out var pool)) pools[path] = pool = new Stack<GameObject>();
             pool.Push(obj);
         }
-        playing.Clear();
         foreach (var pool in pools.Values)
             foreach (var obj in pool)
-                if (!obj.destroyed) obj.Detach();
+                if (!obj.destroyed && !Kept(obj)) obj.Detach();
         root = null;
+    }
+
+    static bool Kept(GameObject o)
+    {
+        while (o.parentObject != null) o = o.parentObject;
+        return o.persistent;
     }
 
     /// <summary>Returns finished effects to their pools.</summary>
