@@ -33,13 +33,24 @@ public sealed partial class Item : Behaviour
     public bool dropping;
     public bool changing;
     /// <summary>Pointer position (world) when the drag began.</summary>
-    public Vector3 mousePostion;
+    public Vector3 mousePostion { get => move?.mouse ?? default; set { if (move != null || value != default) Move.mouse = value; } }
     /// <summary>Drag start minus current pointer position.</summary>
-    public Vector3 deltaPosition;
+    public Vector3 deltaPosition { get => move?.delta ?? default; set { if (move != null || value != default) Move.delta = value; } }
     /// <summary>Chosen swap axis; zero when none.</summary>
-    public Vector3 swapDirection;
-    public Node? neighborNode;
-    public Item? swapItem;
+    public Vector3 swapDirection { get => move?.direction ?? default; set { if (move != null || value != default) Move.direction = value; } }
+    public Node? neighborNode { get => move?.neighbour; set { if (move != null || value != null) Move.neighbour = value; } }
+    public Item? swapItem { get => move?.partner; set { if (move != null || value != null) Move.partner = value; } }
+
+    // A new piece is made for every refill, and few pieces are ever dragged or swapped: what a
+    // drag or swap needs is kept apart, made for the first piece that needs it.
+    sealed class Moving
+    {
+        public Vector3 mouse, delta, direction;
+        public Node? neighbour;
+        public Item? partner;
+    }
+    Moving? move;
+    Moving Move => move ??= new Moving();
     /// <summary>Waypoints of the current fall.</summary>
     public List<Vector3> dropPath => path ??= new();
     // Only a piece that slides needs waypoints: the list is made for the first.
