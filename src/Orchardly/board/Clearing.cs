@@ -338,15 +338,13 @@ public sealed partial class Board
         return list;
     }
 
-    // The cells of a blast, in lists used again from blast to blast (a blast may set off others).
-    readonly Stack<List<Item?>> freeCells = new();
-
-    internal List<Item?> RentCells() => freeCells.Count > 0 ? freeCells.Pop() : new List<Item?>(Math.Max(Rows, Columns) * 2);
+    // The cells of a blast, in lists used again from blast to blast.
+    internal List<Item?> RentCells() => Shared.cells.Count > 0 ? Shared.cells.Pop() : new List<Item?>(Math.Max(Rows, Columns) * 2);
 
     internal void ReturnCells(List<Item?> cells)
     {
         cells.Clear();
-        freeCells.Push(cells);
+        Shared.cells.Push(cells);
     }
 
     internal void AddItemAround(Node node, List<Item?> list)

@@ -183,35 +183,31 @@ public sealed partial class Board
     /// Flies a collected copy to its goal icon along a curve through a random point, slower when
     /// many fly at once, and tells the goal panel when it lands.
     /// </summary>
-    public System.Collections.IEnumerator CollectItemAnim(GameObject item, int order) => new GoalFlight(this).Begin(item, order);
-
-    // Every collected piece flies: the flights' sequences are used again once landed.
-    readonly Stack<GoalFlight> freeFlights = new();
+    public System.Collections.IEnumerator CollectItemAnim(GameObject item, int order) => new GoalFlight().Begin(this, item, order);
 
     void Fly(GameObject item, int order)
     {
-        var flight = freeFlights.Count > 0 ? freeFlights.Pop() : new GoalFlight(this) { pooled = true };
-        RunCoroutine(flight.Begin(item, order));
+        var free = Shared.flights;
+        var flight = free.Count > 0 ? free.Pop() : new GoalFlight { pools = Shared };
+        RunCoroutine(flight.Begin(this, item, order));
     }
 
     /// <summary>The flight of one collected copy, step by step (see <see cref="CollectItemAnim"/>).</summary>
     sealed class GoalFlight : System.Collections.IEnumerator
     {
-        readonly Board board;
         readonly Action<float> place;
-        public bool pooled;
+        /// <summary>Where it goes back once landed; null for one made for a caller of <see cref="CollectItemAnim"/>.</summary>
+        public Pools? pools;
+        Board board = null!;
         GameObject item = null!;
         int order, step;
         Vector3 from, middle, to;
 
-        public GoalFlight(Board board)
+        public GoalFlight() => place = Place;
+
+        public GoalFlight Begin(Board board, GameObject item, int order)
         {
             this.board = board;
-            place = Place;
-        }
-
-        public GoalFlight Begin(GameObject item, int order)
-        {
             this.item = item;
             this.order = order;
             step = 0;
@@ -262,10 +258,11 @@ public sealed partial class Board
                     if (order >= 1 && order <= 4) board.UITarget?.UpdateTargetAmount(order);
                     board.host.resources.Release(item);
                     board.flyingItems--;
-                    if (pooled)
+                    if (pools != null)
                     {
                         item = null!;
-                        board.freeFlights.Push(this);
+                        board = null!;
+                        pools.flights.Push(this);
                     }
                     return false;
                 default:

@@ -140,8 +140,33 @@ public sealed partial class Board
         return false;
     }
 
-    // Line lists of the clearing sequence, used again from wave to wave.
-    readonly Stack<List<Item>> freeLines = new();
+    /// <summary>
+    /// The lists and sequences a turn's clearing uses, kept by the game rather than by one board
+    /// so that a new level starts with those the last one left.
+    /// </summary>
+    sealed class Pools
+    {
+        // Line lists of the clearing sequence, used again from wave to wave.
+        public readonly Stack<List<Item>> lines = new();
+        public readonly Stack<List<List<Item>>> waves = new();
+        // The cells of a blast (a blast may set off others).
+        public readonly Stack<List<Item?>> cells = new();
+        // Every collected piece flies: the flights' sequences are used again once landed.
+        public readonly Stack<GoalFlight> flights = new();
+    }
+
+    Pools? pools;
+
+    Pools Shared
+    {
+        get
+        {
+            if (pools != null) return pools;
+            pools = host.Singleton<Pools>();
+            if (pools == null) host.SetSingleton(pools = new Pools());
+            return pools;
+        }
+    }
 
     /// <summary>As <see cref="GetMatches"/>, into <paramref name="wave"/> with lists taken from the board's own; give them back with <see cref="ReturnLines"/>.</summary>
     void GetMatchesInto(FIND_DIRECTION direction, int matches, List<List<Item>> wave)
@@ -149,7 +174,8 @@ public sealed partial class Board
         foreach (var node in nodes)
         {
             if (node.LineLength(direction, matches) < matches) continue;
-            var line = freeLines.Count > 0 ? freeLines.Pop() : new List<Item>(8);
+            var free = Shared.lines;
+            var line = free.Count > 0 ? free.Pop() : new List<Item>(8);
             node.FindMatchesInto(direction, matches, line);
             wave.Add(line);
         }
@@ -160,19 +186,17 @@ public sealed partial class Board
         foreach (var line in wave)
         {
             line.Clear();
-            freeLines.Push(line);
+            Shared.lines.Push(line);
         }
         wave.Clear();
     }
 
-    readonly Stack<List<List<Item>>> freeWaves = new();
-
-    List<List<Item>> RentWave() => freeWaves.Count > 0 ? freeWaves.Pop() : new List<List<Item>>(8);
+    List<List<Item>> RentWave() => Shared.waves.Count > 0 ? Shared.waves.Pop() : new List<List<Item>>(8);
 
     void ReturnWave(List<List<Item>> wave)
     {
         ReturnLines(wave);
-        freeWaves.Push(wave);
+        Shared.waves.Push(wave);
     }
 
     /// <summary>Begins a clearing sequence.</summary>
