@@ -104,7 +104,7 @@ public sealed partial class Board
         {
             if (!piece.alive) continue;
             Tween.ShakeRotation(piece.gameObject, 50f, 1f).SetEase(Ease.EaseOutBack).SetName(HintAnimation)
-                .OnComplete(OnCompleteShowHint, new TweenArgs { ["item"] = piece });
+                .OnComplete(UprightAfterHint, piece);
         }
         if (hintItems.Count > 0) yield return WaitForSeconds.Cached(1.5f);
         showHintCall--;
@@ -113,7 +113,15 @@ public sealed partial class Board
 
     public void OnCompleteShowHint(TweenArgs? args)
     {
-        if (args?["item"] is Item piece && piece.alive) Tween.RotateTo(piece.gameObject, 0f, 0.2f);
+        if (args?["item"] is Item piece) Upright(piece);
+    }
+
+    // The wobble's end, taking the piece: no argument table is made for each wobble.
+    static readonly Action<object> UprightAfterHint = static p => Upright((Item)p);
+
+    static void Upright(Item piece)
+    {
+        if (piece.alive) Tween.RotateTo(piece.gameObject, 0f, 0.2f);
     }
 
     /// <summary>Stops the wobble, turns the pieces upright and forgets the hint.</summary>
