@@ -241,8 +241,17 @@ public sealed partial class Board
     // or column) matchable in its colour, the middle check three matchable neighbours of one
     // colour. The full checks run only for those colours, in the same order as ever, so the hint
     // found is the same; a board without a move is ruled out from this table alone.
-    ulong[]? hintCandidates;
-    int[]? hintColours;
+    ulong[]? hintCandidates
+    {
+        get => Shared.hintCandidates;
+        set => Shared.hintCandidates = value;
+    }
+
+    int[]? hintColours
+    {
+        get => Shared.hintColours;
+        set => Shared.hintColours = value;
+    }
 
     static ulong ColourBit(int c) => c >= 0 && c < 64 ? 1UL << c : 0UL;
 

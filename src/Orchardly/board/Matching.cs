@@ -153,6 +153,9 @@ public sealed partial class Board
         public readonly Stack<List<Item?>> cells = new();
         // Every collected piece flies: the flights' sequences are used again once landed.
         public readonly Stack<GoalFlight> flights = new();
+        // The hint search's table, written afresh by each search.
+        public ulong[]? hintCandidates;
+        public int[]? hintColours;
     }
 
     Pools? pools;
