@@ -36,6 +36,8 @@ public static class GameRunner
         {
             data = GameFolders.New();
             host = new HeadlessHost(seed, content, dataPath: data);
+            // Nobody listens to the bot's games: no list of every sound played is kept.
+            host.audio = new Silence();
             LevelTexts.Give(host, level);
             OrchardlyGame.Install(host);
             OrchardlyGame.Play(host, level);
@@ -212,4 +214,14 @@ static class LevelTexts
         var text = read.GetOrAdd((host.resources.contentRoot, level), static (_, h) => h.resources.LoadText(h.path), (resources: host.resources, path));
         if (text != null) host.resources.AddText(path, text);
     }
+}
+
+/// <summary>Sound that goes nowhere (the game only ever sends sound out, it never reads it back).</summary>
+sealed class Silence : AudioOutput
+{
+    string? current;
+    public override void PlayOneShot(string clip) { }
+    public override void PlayMusic(string clip) => current = clip;
+    public override void StopMusic() => current = null;
+    public override string? music => current;
 }
