@@ -182,11 +182,33 @@ void main() {
         if (viewReady) { Raylib.UnloadRenderTexture(view); Raylib.UnloadRenderTexture(maskView); }
         screenWidth = w;
         screenHeight = h;
-        view = Raylib.LoadRenderTexture(w, h);
-        maskView = Raylib.LoadRenderTexture(w, h);
+        view = LoadColourTarget(w, h, PixelFormat.UncompressedR8G8B8A8);
+        // The mask is read by its red channel alone: one byte a pixel instead of four.
+        maskView = LoadColourTarget(w, h, PixelFormat.UncompressedGrayscale);
         Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
         viewReady = true;
         viewX = (winW - w) / 2;
+    }
+
+    // A picture to draw into with no depth buffer beside it, as a render texture has: flat drawing
+    // never tests depth, and each buffer is the window's size (in main memory on a software renderer).
+    static unsafe RenderTexture2D LoadColourTarget(int w, int h, PixelFormat format)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(w, h);
+        Rlgl.EnableFramebuffer(fbo);
+        var colour = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, format, 1),
+            Width = w, Height = h, Mipmaps = 1, Format = format,
+        };
+        Rlgl.FramebufferAttach(fbo, colour.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (complete) return new RenderTexture2D { Id = fbo, Texture = colour };
+        Rlgl.UnloadFramebuffer(fbo);
+        Rlgl.UnloadTexture(colour.Id);
+        return Raylib.LoadRenderTexture(w, h);
     }
 
     /// <summary>One displayed frame: input, the game's frame with drawing, then the picture on the window.</summary>
@@ -401,6 +423,13 @@ void main() {
     static Color ToColor(Tint t) => new(
         (byte)Math.Clamp(t.r * 255f, 0, 255), (byte)Math.Clamp(t.g * 255f, 0, 255),
         (byte)Math.Clamp(t.b * 255f, 0, 255), (byte)Math.Clamp(t.a * 255f, 0, 255));
+
+    /// <summary>The pictures on the card, for the notes of a verbose run.</summary>
+    public string PicturesLoaded()
+    {
+        var (bytes, count) = textures.Loaded;
+        return $"{count} pictures loaded, {bytes / 1048576.0:0.0} MiB with their mipmaps";
+    }
 
     // ------------------------------------------------------------------ screenshots
 

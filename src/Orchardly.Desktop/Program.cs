@@ -72,6 +72,7 @@ catch (LevelFormatException e)
 if (options.screenshot != null)
 {
     for (int f = 0; f < options.frames && !host.ShouldClose; f++) host.Tick(HeadlessHost.FrameTime);
+    host.log.Write(LogChannel.Normal, host.PicturesLoaded());
     var failure = host.SaveScreenshot(options.screenshot);
     if (failure != null)
     {

@@ -19,7 +19,7 @@ namespace Orchardly.Desktop;
 public sealed class TextureCache : IDisposable
 {
     /// <summary>Decoded size from which a picture is streamed instead of loaded whole.</summary>
-    public const long StreamedBytes = 4L << 20;
+    public const long StreamedBytes = 1200L << 10; // the wide top panels are; a popup's panel is kept whole
     /// <summary>How far outside the view, in view heights, a streamed picture is loaded ahead.</summary>
     public const float LoadAhead = 1f;
     /// <summary>How far outside the view, in view heights, a streamed picture is let go ...</summary>

@@ -10,7 +10,8 @@ using Orchardly.Platform;
 //             and time jumps from wake to wake until the board takes input again. Only turns
 //             that spent a move are counted and timed; new boards at a level's end are not.
 //   rest      per-frame update time and bytes per frame on a board at rest, and idle with hints
-//   rainbows  two rainbows swapped on a full 9 × 9 board: the whole board cleared, frame by frame
+//   rainbows  two rainbows swapped on a full 9 × 9 board: the whole board cleared, frame by frame,
+//             each in a new game; then again and again in one game
 //   no move   the hint search on a board with no move, beside trying every swap with the line check
 // Every scenario checks that it measured what it says; one that did not makes the exit code 1.
 //
@@ -210,6 +211,26 @@ static void RainbowFrames(int repeats, List<string> failures)
     Report("two rainbows swapped, whole board cleared", times, bytes, $"{repeats} runs, {cleared} cleared the whole board");
     if (times.Count == 0) failures.Add("rainbows: no frame measured");
     if (cleared < repeats) failures.Add($"rainbows: only {cleared} of {repeats} runs swapped the rainbows and cleared the whole board");
+
+    // The same clear again and again in one game, the first not counted: what a clear costs once
+    // the game's pools and lists have grown to it, apart from that growth.
+    var again = new List<double>();
+    var againBytes = new List<long>();
+    int againCleared = 0;
+    using (var host = NewGame(100))
+    {
+        for (int r = 0; r <= repeats; r++)
+        {
+            var (t, b, ok) = RainbowRun(host);
+            if (r == 0) continue;
+            if (ok) againCleared++;
+            again.AddRange(t);
+            againBytes.AddRange(b);
+        }
+    }
+    Report("  the same, cleared again in one game", again, againBytes, $"{repeats} runs after the first, {againCleared} cleared the whole board");
+    if (again.Count == 0) failures.Add("rainbows again: no frame measured");
+    if (againCleared < repeats) failures.Add($"rainbows again: only {againCleared} of {repeats} runs cleared the whole board");
 }
 
 // One run: true only if the swap was taken and every piece that was on the board went.

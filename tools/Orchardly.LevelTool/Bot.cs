@@ -68,8 +68,9 @@ public static class Bot
         foreach (var node in board.nodes)
         {
             if (!Usable(node)) continue;
-            foreach (var other in new[] { node.RightNeighbor(), node.BottomNeighbor() })
+            for (int side = 0; side < 2; side++)
             {
+                var other = side == 0 ? node.RightNeighbor() : node.BottomNeighbor();
                 if (other == null || !Usable(other)) continue;
                 var option = Evaluate(node, other);
                 if (option != null) list.Add(option);
@@ -86,38 +87,50 @@ public static class Bot
     {
         var pa = a.item!;
         var pb = b.item!;
-        var option = new SwapOption { a = a, b = b, combination = CombinationOf(pa, pb) };
+        var combination = CombinationOf(pa, pb);
 
         // Exchange the two pieces as the board does when a swap lands, look, and put them back.
         a.item = pb; pb.node = a;
         b.item = pa; pa.node = b;
         try
         {
-            foreach (var cell in new[] { a, b })
-            {
-                var row = cell.FindMatches(FIND_DIRECTION.ROW, 3);
-                var column = cell.FindMatches(FIND_DIRECTION.COLUMN, 3);
-                int r = row?.Count ?? 0, c = column?.Count ?? 0;
-                if (r >= 3 && c >= 3) option.junction = true;
-                option.longest = Math.Max(option.longest, Math.Max(r, c));
-                foreach (var line in new[] { row, column })
-                {
-                    if (line == null || line.Count < 3) continue;
-                    foreach (var piece in line)
-                    {
-                        if (option.lineCells.Contains(piece.node)) continue;
-                        option.lineCells.Add(piece.node);
-                        option.lineColours.Add(piece.color);
-                    }
-                }
-            }
+            // Most pairs make nothing: the lines are counted before anything is built for them.
+            if (combination == Combination.None && !MakesLine(a) && !MakesLine(b)) return null;
+            var option = new SwapOption { a = a, b = b, combination = combination };
+            Look(option, a);
+            Look(option, b);
+            return option.combination != Combination.None || option.lineCells.Count >= 3 ? option : null;
         }
         finally
         {
             a.item = pa; pa.node = a;
             b.item = pb; pb.node = b;
         }
-        return option.combination != Combination.None || option.lineCells.Count >= 3 ? option : null;
+    }
+
+    static bool MakesLine(Node cell) => cell.LineLength(FIND_DIRECTION.ROW, 3) >= 3 || cell.LineLength(FIND_DIRECTION.COLUMN, 3) >= 3;
+
+    // The lines through one swapped cell, added to the option.
+    static void Look(SwapOption option, Node cell)
+    {
+        var row = cell.FindMatches(FIND_DIRECTION.ROW, 3);
+        var column = cell.FindMatches(FIND_DIRECTION.COLUMN, 3);
+        int r = row?.Count ?? 0, c = column?.Count ?? 0;
+        if (r >= 3 && c >= 3) option.junction = true;
+        option.longest = Math.Max(option.longest, Math.Max(r, c));
+        AddLine(option, row);
+        AddLine(option, column);
+    }
+
+    static void AddLine(SwapOption option, List<Item>? line)
+    {
+        if (line == null || line.Count < 3) return;
+        foreach (var piece in line)
+        {
+            if (option.lineCells.Contains(piece.node)) continue;
+            option.lineCells.Add(piece.node);
+            option.lineColours.Add(piece.color);
+        }
     }
 
     /// <summary>The board's own rule for a combination swap (two breakers, or a rainbow with a cookie, breaker or rainbow).</summary>
@@ -161,11 +174,21 @@ public static class Bot
                     g.targets.Add(n);
             }
             if (g.Left(TARGET_TYPE.COLLECTIBLE) > 0) g.exitCost = ExitCosts(board, l);
+            g.rows = board.nodes.Count == 0 ? 1 : board.nodes.Max(n => n.i) + 1;
             return g;
         }
 
+        /// <summary>Rows of the board, read with the goals (0 when not read).</summary>
+        public int rows;
+
         public int Left(TARGET_TYPE t, int colour = -1)
-            => open.Where(o => o.type == t && (colour < 0 || o.colour == colour)).Sum(o => o.left);
+        {
+            // Asked several times for every swap looked at: a plain loop.
+            int sum = 0;
+            foreach (var o in open)
+                if (o.type == t && (colour < 0 || o.colour == colour)) sum += o.left;
+            return sum;
+        }
 
         /// <summary>
         /// The cheapest way down to an exit from every floored cell, searched backwards from the
@@ -189,8 +212,10 @@ public static class Bot
                 // cells), and its floored neighbours to the left and right.
                 var above = n.TopNeighbor();
                 while (above != null && above.tile != null && above.tile.type == TILE_TYPE.PASS_THROUGH) above = above.TopNeighbor();
-                foreach (var (from, step) in new[] { (above, 1), (n.LeftNeighbor(), 3), (n.RightNeighbor(), 3) })
+                for (int way = 0; way < 3; way++)
                 {
+                    var from = way == 0 ? above : way == 1 ? n.LeftNeighbor() : n.RightNeighbor();
+                    int step = way == 0 ? 1 : 3;
                     if (from == null || !from.CanStoreItem()) continue;
                     int next = c + step;
                     if (cost.TryGetValue(from, out int known) && known <= next) continue;
@@ -230,7 +255,7 @@ public static class Bot
         v += GoalWorth(board, o, goals);
 
         // Lower swaps cascade more: up to 60 for the bottom row.
-        int rows = board.nodes.Count == 0 ? 1 : board.nodes.Max(n => n.i) + 1;
+        int rows = goals.rows > 0 ? goals.rows : board.nodes.Count == 0 ? 1 : board.nodes.Max(n => n.i) + 1;
         int lowest = Math.Max(o.a.i, o.b.i);
         v += rows <= 1 ? 0 : 60 * lowest / (rows - 1);
         return v;
@@ -253,7 +278,8 @@ public static class Bot
         if (cells.Count == 0) return 0;
 
         // Pieces in the lines, as they will stand after the exchange.
-        var cookieLeft = new Dictionary<int, int>();
+        var cookieLeft = scratchCookies ??= new Dictionary<int, int>();
+        cookieLeft.Clear();
         foreach (var (type, colour, left) in goals.open)
             if (type == TARGET_TYPE.COOKIE) cookieLeft[colour] = cookieLeft.GetValueOrDefault(colour) + left;
         int gingerbreadLeft = goals.Left(TARGET_TYPE.GINGERBREAD);
@@ -276,15 +302,17 @@ public static class Bot
         }
 
         // Blockers beside the lines take a hit when a line piece next to them goes.
-        var hit = new HashSet<Item>();
+        var hit = scratchHit ??= new HashSet<Item>();
+        hit.Clear();
         int marshmallowLeft = goals.Left(TARGET_TYPE.MARSHMALLOW);
         int chocolateLeft = goals.Left(TARGET_TYPE.CHOCOLATE);
         int rockLeft = goals.Left(TARGET_TYPE.ROCK_CANDY);
         for (int k = 0; k < cells.Count; k++)
         {
             var cell = cells[k];
-            foreach (var n in new[] { cell.TopNeighbor(), cell.RightNeighbor(), cell.BottomNeighbor(), cell.LeftNeighbor() })
+            for (int side = 0; side < 4; side++)
             {
+                var n = side switch { 0 => cell.TopNeighbor(), 1 => cell.RightNeighbor(), 2 => cell.BottomNeighbor(), _ => cell.LeftNeighbor() };
                 var p = n == null ? null : PieceAfter(o, n);
                 if (p == null || cells.Contains(n!) || !hit.Add(p)) continue;
                 if (p.IsMarshmallow()) worth += marshmallowLeft > 0 ? 300 : 60;
@@ -298,17 +326,24 @@ public static class Bot
         if (goals.exitCost is { } exitCost)
         {
             int Cost(Node n) => exitCost.TryGetValue(n, out int c) ? c : 50;
-            foreach (var (from, to) in new[] { (o.a, o.b), (o.b, o.a) })
-                if (from.item != null && from.item.IsCollectible()) worth += 700 * (Cost(from) - Cost(to));
-            foreach (int column in cells.Select(c => c.j).Distinct())
+            if (o.a.item != null && o.a.item.IsCollectible()) worth += 700 * (Cost(o.a) - Cost(o.b));
+            if (o.b.item != null && o.b.item.IsCollectible()) worth += 700 * (Cost(o.b) - Cost(o.a));
+            for (int first = 0; first < cells.Count; first++)
             {
-                int top = cells.Where(c => c.j == column).Min(c => c.i);
+                // Each column of the lines once, in the order the lines reach it.
+                int column = cells[first].j;
+                bool seen = false;
+                for (int e = 0; e < first && !seen; e++) seen = cells[e].j == column;
+                if (seen) continue;
+                int top = int.MaxValue, inColumn = 0;
+                foreach (var c in cells)
+                    if (c.j == column) { top = Math.Min(top, c.i); inColumn++; }
                 for (int i = top - 1; i >= 0; i--)
                 {
                     if (board.GetNode(i, column) is not Node n || PieceAfter(o, n) is not Item p) continue;
                     if (!p.IsCollectible()) continue;
                     var below = board.GetNode(top, column)!;
-                    if (Cost(below) < Cost(n)) worth += 500 * cells.Count(c => c.j == column);
+                    if (Cost(below) < Cost(n)) worth += 500 * inColumn;
                     break;
                 }
             }
@@ -321,6 +356,10 @@ public static class Bot
         worth += 40 * Math.Min(near, 6);
         return worth;
     }
+
+    // Tables of one look at a swap, kept for the next (each game thread has its own).
+    [ThreadStatic] static Dictionary<int, int>? scratchCookies;
+    [ThreadStatic] static HashSet<Item>? scratchHit;
 
     // The piece a cell will hold once the two pieces of the swap have changed places.
     static Item? PieceAfter(SwapOption o, Node cell)

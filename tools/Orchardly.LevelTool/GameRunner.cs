@@ -27,13 +27,18 @@ public static class GameRunner
     {
         int moves = 0, used = 0, turns = 0, shuffles = 0;
         HeadlessHost? host = null;
+        string? data = null;
         Board? board = null;
         GameResult Result(Outcome outcome, string? note = null)
             => new(level, run, seed, outcome, moves, used, board?.score ?? 0, outcome == Outcome.Won ? board?.star ?? 0 : 0,
                    turns, shuffles, host?.clock.time ?? 0, note);
         try
         {
-            host = new HeadlessHost(seed, content);
+            data = GameFolders.New();
+            host = new HeadlessHost(seed, content, dataPath: data);
+            // Nobody listens to the bot's games: no list of every sound played is kept.
+            host.audio = new Silence();
+            LevelTexts.Give(host, level);
             OrchardlyGame.Install(host);
             OrchardlyGame.Play(host, level);
             host.Frame();
@@ -93,6 +98,7 @@ public static class GameRunner
         finally
         {
             host?.Dispose();
+            GameFolders.Remove(data);
         }
     }
 
@@ -154,4 +160,70 @@ public static class GameRunner
         x ^= x >> 32;
         return x;
     }
+}
+
+/// <summary>
+/// The data folders of the bot's games: a new empty one for each game, in memory where the
+/// system has a memory file system, so that the game's saves (each made safe on disk as it is
+/// written) cost the many games running at once no disk work.
+/// </summary>
+static class GameFolders
+{
+    static readonly string root = Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(),
+        "orchardly-bot-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    static GameFolders()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { if (Directory.Exists(root)) Directory.Delete(root, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        };
+    }
+
+    public static string New()
+    {
+        var path = Path.Combine(root, Guid.NewGuid().ToString("N"));
+        try { Directory.CreateDirectory(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No memory file system to be had: the system's temporary folder.
+            path = Path.Combine(Path.GetTempPath(), "orchardly-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(path);
+        }
+        return path;
+    }
+
+    public static void Remove(string? path)
+    {
+        if (path == null) return;
+        try { Directory.Delete(path, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>
+/// Each level's file, read once by the first game that plays it (through the game's own
+/// resources, with their checks) and handed to the next games as it was read.
+/// </summary>
+static class LevelTexts
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string? content, int level), string?> read = new();
+
+    public static void Give(HeadlessHost host, int level)
+    {
+        var path = "Levels/" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var text = read.GetOrAdd((host.resources.contentRoot, level), static (_, h) => h.resources.LoadText(h.path), (resources: host.resources, path));
+        if (text != null) host.resources.AddText(path, text);
+    }
+}
+
+/// <summary>Sound that goes nowhere (the game only ever sends sound out, it never reads it back).</summary>
+sealed class Silence : AudioOutput
+{
+    string? current;
+    public override void PlayOneShot(string clip) { }
+    public override void PlayMusic(string clip) => current = clip;
+    public override void StopMusic() => current = null;
+    public override string? music => current;
 }

@@ -184,15 +184,18 @@ namespace Orchardly.LevelTool
             {
                 var results = new GameResult[jobs.Length];
                 long gcBefore = GC.CollectionCount(0);
+                long bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
+                var pausedBefore = GC.GetTotalPauseDuration();
                 var clock = Stopwatch.StartNew();
                 PlayAll(jobs, results, seed, content, Policy.Greedy, threads);
                 clock.Stop();
+                long bytes = GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
                 double rate = jobs.Length / clock.Elapsed.TotalSeconds;
                 single ??= threads == 1 ? rate : null;
                 int differ = Enumerable.Range(0, jobs.Length).Count(k => results[k] != reference[k]);
                 output.WriteLine($"  {threads,2} threads: {jobs.Length} games in {clock.Elapsed.TotalSeconds:0.000} s = {rate,7:0.0} games a second" +
                                  (single is double one ? $", {rate / one:0.00}× one thread" : "") +
-                                 $", {GC.CollectionCount(0) - gcBefore} collections");
+                                 $", {GC.CollectionCount(0) - gcBefore} collections ({(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:0} ms paused), {bytes / 1024.0 / jobs.Length:0} KiB allocated a game");
                 if (differ > 0)
                 {
                     errors.WriteLine($"error: on {threads} threads {differ} of {jobs.Length} games ended differently from the first pass");

@@ -75,18 +75,40 @@ public sealed partial class Board
         => !(item.IsMarshmallow() || item.IsCollectible() || item.IsGingerbread() || item.IsChocolate() || item.IsRockCandy())
            && state != GAME_STATE.PRE_WIN_AUTO_PLAYING;
 
-    public void DestroyMarshmallow(Item item) => HitNeighbours(item, p => p.IsMarshmallow());
-    public void DestroyChocolate(Item item) => HitNeighbours(item, p => p.IsChocolate());
-    public void DestroyRockCandy(Item item) => HitNeighbours(item, p => p.IsRockCandy() && p.color == item.color);
+    public void DestroyMarshmallow(Item item) => HitNeighbours(item, Blocker.Marshmallow);
+    public void DestroyChocolate(Item item) => HitNeighbours(item, Blocker.Chocolate);
+    public void DestroyRockCandy(Item item) => HitNeighbours(item, Blocker.RockCandy);
 
-    void HitNeighbours(Item item, Func<Item, bool> qualifies)
+    enum Blocker { Marshmallow, Chocolate, RockCandy }
+
+    static Item? Hit(Node? n, Item by, Blocker kind)
+    {
+        var p = n?.item;
+        if (p == null) return null;
+        bool qualifies = kind switch
+        {
+            Blocker.Marshmallow => p.IsMarshmallow(),
+            Blocker.Chocolate => p.IsChocolate(),
+            _ => p.IsRockCandy() && p.color == by.color,
+        };
+        return qualifies ? p : null;
+    }
+
+    // Runs for every removed piece, three times: the four neighbours are held in locals, not a list.
+    void HitNeighbours(Item item, Blocker kind)
     {
         if (!DamagesNeighbours(item) || item.node == null) return;
-        var hit = new List<Item>(4);
-        foreach (var n in new[] { item.node.TopNeighbor(), item.node.RightNeighbor(), item.node.BottomNeighbor(), item.node.LeftNeighbor() })
-            if (n?.item != null && qualifies(n.item)) hit.Add(n.item);
+        var at = item.node;
+        // All four are chosen before any is hit, top, right, bottom, left.
+        var top = Hit(at.TopNeighbor(), item, kind);
+        var right = Hit(at.RightNeighbor(), item, kind);
+        var bottom = Hit(at.BottomNeighbor(), item, kind);
+        var left = Hit(at.LeftNeighbor(), item, kind);
         // A blocker already being removed ignores the call: one hit per removal, however many reach it.
-        foreach (var p in hit) p.Destroy(false);
+        top?.Destroy(false);
+        right?.Destroy(false);
+        bottom?.Destroy(false);
+        left?.Destroy(false);
     }
 
     public bool IsGingerbreadTarget() => HasGoal(TARGET_TYPE.GINGERBREAD);

@@ -35,7 +35,7 @@ public sealed partial class Board : Behaviour
     public Item? touchedItem, swappedItem;
     public GameObject? target1, target2, target3, target4;
     public int checkHintCall, showHintCall;
-    public readonly List<Item> hintItems = new();
+    public readonly List<Item> hintItems = new(8);
     public Vector3 firstNodePosition;
     /// <summary>The top bar: moves, score and progress.</summary>
     public UITop? UITop;

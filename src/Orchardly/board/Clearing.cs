@@ -245,17 +245,17 @@ public sealed partial class Item
 
     // ------------------------------------------------------------------ areas
 
-    public void BombBreakerDestroy() => DestroyArea(board.ItemAround(node));
-    public void XBreakerDestroy() => DestroyArea(board.XCrossItems(node));
+    public void BombBreakerDestroy() { var cells = board.RentCells(); board.AddItemAround(node, cells); DestroyArea(cells); }
+    public void XBreakerDestroy() { var cells = board.RentCells(); board.AddXCrossItems(node, cells); DestroyArea(cells); }
 
     /// <summary>Clears a whole column; -1 means this piece's own.</summary>
-    public void ColumnDestroy(int col = -1) => DestroyArea(board.ColumnItems(col == -1 ? node.j : col));
+    public void ColumnDestroy(int col = -1) { var cells = board.RentCells(); board.AddColumnItems(col == -1 ? node.j : col, cells); DestroyArea(cells); }
 
     /// <summary>Clears a whole row; -1 means this piece's own.</summary>
-    public void RowDestroy(int row = -1) => DestroyArea(board.RowItems(row == -1 ? node.i : row));
+    public void RowDestroy(int row = -1) { var cells = board.RentCells(); board.AddRowItems(row == -1 ? node.i : row, cells); DestroyArea(cells); }
 
     // A rainbow caught in a blast first clears a colour drawn at random; the firing piece, already
-    // being removed, is skipped by its own Destroy.
+    // being removed, is skipped by its own Destroy. The cells were taken before any is hit.
     void DestroyArea(List<Item?> cells)
     {
         foreach (var piece in cells)
@@ -265,6 +265,7 @@ public sealed partial class Item
                 piece.DestroyItemsSameColor(LevelLoader.instance.RandomColor());
             piece.Destroy(false);
         }
+        board.ReturnCells(cells);
     }
 
     // ------------------------------------------------------------------ rainbows
@@ -272,8 +273,11 @@ public sealed partial class Item
     /// <summary>Queues every piece of <paramref name="color"/> and clears them one after another.</summary>
     public void DestroyItemsSameColor(int color)
     {
-        foreach (var piece in board.GetListItems())
+        foreach (var cell in board.nodes)
+        {
+            var piece = cell.item;
             if (piece != null && piece.color == color) board.sameColorList.Add(piece);
+        }
         board.DestroySameColorList();
     }
 
@@ -330,19 +334,39 @@ public sealed partial class Board
     public List<Item?> ItemAround(Node node)
     {
         var list = new List<Item?>(9);
+        AddItemAround(node, list);
+        return list;
+    }
+
+    // The cells of a blast, in lists used again from blast to blast.
+    internal List<Item?> RentCells() => Shared.cells.Count > 0 ? Shared.cells.Pop() : new List<Item?>(Math.Max(Rows, Columns) * 2);
+
+    internal void ReturnCells(List<Item?> cells)
+    {
+        cells.Clear();
+        Shared.cells.Push(cells);
+    }
+
+    internal void AddItemAround(Node node, List<Item?> list)
+    {
         for (int i = node.i - 1; i <= node.i + 1; i++)
             for (int j = node.j - 1; j <= node.j + 1; j++)
             {
                 var n = GetNode(i, j);
                 if (n != null) list.Add(n.item);
             }
-        return list;
     }
 
     /// <summary>Both diagonals through a cell, top to bottom, left before right in each row; only cells with a piece.</summary>
     public List<Item?> XCrossItems(Node node)
     {
         var list = new List<Item?>();
+        AddXCrossItems(node, list);
+        return list;
+    }
+
+    internal void AddXCrossItems(Node node, List<Item?> list)
+    {
         for (int r = 0; r < Rows; r++)
         {
             int d = Math.Abs(r - node.i);
@@ -356,26 +380,35 @@ public sealed partial class Board
             if (left?.item != null) list.Add(left.item);
             if (right?.item != null) list.Add(right.item);
         }
-        return list;
     }
 
     public List<Item?> ColumnItems(int column)
     {
         var list = new List<Item?>(Rows);
-        if (column < 0 || column >= Columns) return list;
-        for (int i = 0; i < Rows; i++) list.Add(GetNode(i, column)!.item);
+        AddColumnItems(column, list);
         return list;
+    }
+
+    internal void AddColumnItems(int column, List<Item?> list)
+    {
+        if (column < 0 || column >= Columns) return;
+        for (int i = 0; i < Rows; i++) list.Add(GetNode(i, column)!.item);
     }
 
     public List<Item?> RowItems(int row)
     {
         var list = new List<Item?>(Columns);
-        if (row < 0 || row >= Rows) return list;
-        for (int j = 0; j < Columns; j++) list.Add(GetNode(row, j)!.item);
+        AddRowItems(row, list);
         return list;
     }
 
-    public void DestroySameColorList() => StartCoroutine(StartDestroySameColorList());
+    internal void AddRowItems(int row, List<Item?> list)
+    {
+        if (row < 0 || row >= Rows) return;
+        for (int j = 0; j < Columns; j++) list.Add(GetNode(row, j)!.item);
+    }
+
+    public void DestroySameColorList() => RunCoroutine(StartDestroySameColorList());
 
     public System.Collections.IEnumerator StartDestroySameColorList()
     {
@@ -395,7 +428,7 @@ public sealed partial class Board
         FindMatches();
     }
 
-    public void DestroyChangingList() => StartCoroutine(StartDestroyChangingList());
+    public void DestroyChangingList() => RunCoroutine(StartDestroyChangingList());
 
     public System.Collections.IEnumerator StartDestroyChangingList()
     {
@@ -416,21 +449,24 @@ public sealed partial class Board
         FindMatches();
     }
 
-    public void DoubleRainbowDestroy() => StartCoroutine(DestroyWholeBoard());
+    public void DoubleRainbowDestroy() => RunCoroutine(DestroyWholeBoard());
 
     public System.Collections.IEnumerator DestroyWholeBoard()
     {
         for (int column = 0; column < Columns; column++)
         {
-            foreach (var piece in ColumnItems(column))
+            var cells = RentCells();
+            AddColumnItems(column, cells);
+            foreach (var piece in cells)
             {
                 if (piece == null || !piece.alive || !piece.Destroyable()) continue;
                 piece.ShowRainbowBurst();
                 piece.Destroy(false);
             }
+            ReturnCells(cells);
             yield return WaitForSeconds.Cached(0.2f);
         }
-        StartCoroutine(DestroyMatches());
+        RunCoroutine(DestroyMatches());
     }
 }
 

@@ -77,7 +77,7 @@ public sealed partial class Board
         if (slot == 0) return false;
         TargetLeft(slot)--;
         var flight = MakeFlight(flightName, picture, at, scale);
-        StartCoroutine(CollectItemAnim(flight, slot));
+        Fly(flight, slot);
         return true;
     }
 
@@ -109,8 +109,9 @@ public sealed partial class Board
     {
         if (!HasGoal(TARGET_TYPE.COLLECTIBLE)) return false;
         var level = LevelLoader.instance;
-        foreach (var piece in nodes.Select(n => n.item))
+        foreach (var cell in nodes)
         {
+            var piece = cell.item;
             // One already leaving has been counted: every event counts once.
             if (piece == null || !piece.IsCollectible() || piece.destroying) continue;
             var n = piece.node;
@@ -121,7 +122,7 @@ public sealed partial class Board
             if (slot == 0) continue;
             TargetLeft(slot)--;
             var flight = MakeFlight("Flying Collectible", Configure.ItemTemplate(ColorToCollectible(piece.color))!, piece.gameObject.position, Vector3.One);
-            StartCoroutine(CollectItemAnim(flight, slot));
+            Fly(flight, slot);
             piece.Destroy(true);
             return true;
         }
@@ -137,9 +138,19 @@ public sealed partial class Board
     /// <summary>The collectibles the refill still owes; null when none may come.</summary>
     public List<ITEM_TYPE>? CheckGenerateCollectible()
     {
-        if (!HasGoal(TARGET_TYPE.COLLECTIBLE)) return null;
-        if (CollectibleOnBoard(0) >= LevelLoader.instance.collectibleMaxOnBoard) return null;
         var owed = new List<ITEM_TYPE>();
+        return OwedCollectibles(owed) ? owed : null;
+    }
+
+    // The refill asks for every new piece of the top row: it reads them from one list of the board's.
+    readonly List<ITEM_TYPE> owedScratch = new();
+
+    /// <summary>Fills <paramref name="owed"/> as <see cref="CheckGenerateCollectible"/> would; false where that gives null.</summary>
+    bool OwedCollectibles(List<ITEM_TYPE> owed)
+    {
+        owed.Clear();
+        if (!HasGoal(TARGET_TYPE.COLLECTIBLE)) return false;
+        if (CollectibleOnBoard(0) >= LevelLoader.instance.collectibleMaxOnBoard) return false;
         for (int slot = 1; slot <= 4; slot++)
         {
             if (TargetType(slot) != TARGET_TYPE.COLLECTIBLE) continue;
@@ -149,7 +160,7 @@ public sealed partial class Board
             int m = Math.Min(TargetLeft(slot) - CollectibleOnBoard(colour), nodes.Count);
             for (int k = 0; k < m; k++) owed.Add(ColorToCollectible(colour));
         }
-        return owed;
+        return true;
     }
 
     /// <summary>Collectibles on the board; colour 0 counts all of them.</summary>
@@ -172,26 +183,94 @@ public sealed partial class Board
     /// Flies a collected copy to its goal icon along a curve through a random point, slower when
     /// many fly at once, and tells the goal panel when it lands.
     /// </summary>
-    public System.Collections.IEnumerator CollectItemAnim(GameObject item, int order)
+    public System.Collections.IEnumerator CollectItemAnim(GameObject item, int order) => new GoalFlight().Begin(this, item, order);
+
+    void Fly(GameObject item, int order)
     {
-        yield return WaitForFixedUpdate.Instance;
-        var icon = TargetIcon(order);
-        flyingItems++;
-        var from = item.position;
-        var to = icon != null ? IconWorldPosition(icon) : from;
-        var random = host.random;
-        var middle = from + new Vector3(random.Range(-2f, 2f), random.Range(-1f, 0f), 0f);
-        float speed = 2f + 0.25f * flyingItems;
-        float flightTime = 0.4f * speed;
+        var free = Shared.flights;
+        var flight = free.Count > 0 ? free.Pop() : new GoalFlight { pools = Shared };
+        RunCoroutine(flight.Begin(this, item, order));
+    }
+
+    /// <summary>The flight of one collected copy, step by step (see <see cref="CollectItemAnim"/>).</summary>
+    sealed class GoalFlight : System.Collections.IEnumerator
+    {
+        readonly Action<float> place;
+        /// <summary>Where it goes back once landed; null for one made for a caller of <see cref="CollectItemAnim"/>.</summary>
+        public Pools? pools;
+        Board board = null!;
+        GameObject item = null!;
+        int order, step;
+        Vector3 from, middle, to;
+
+        public GoalFlight() => place = Place;
+
+        public GoalFlight Begin(Board board, GameObject item, int order)
+        {
+            this.board = board;
+            this.item = item;
+            this.order = order;
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
         // The copy is placed every frame along the curve; the flight ends on the first physics
         // step after the curve's end, as a step-by-step flight would.
-        Tween.Value(0f, 0.4f, flightTime, d => { if (!item.IsDestroyed) item.position = Curve(from, middle, to, d); }, item);
-        yield return new WaitForSeconds(flightTime);
-        yield return WaitForFixedUpdate.Instance;
-        AudioManager.Find()?.CollectTargetAudio();
-        if (order >= 1 && order <= 4) UITarget?.UpdateTargetAmount(order);
-        host.resources.Release(item);
-        flyingItems--;
+        void Place(float d)
+        {
+            if (!item.IsDestroyed) item.position = Curve(from, middle, to, d);
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = WaitForFixedUpdate.Instance;
+                    return true;
+                case 1:
+                {
+                    step = 2;
+                    var icon = board.TargetIcon(order);
+                    board.flyingItems++;
+                    from = item.position;
+                    to = icon != null ? board.IconWorldPosition(icon) : from;
+                    var random = board.host.random;
+                    middle = from + new Vector3(random.Range(-2f, 2f), random.Range(-1f, 0f), 0f);
+                    float speed = 2f + 0.25f * board.flyingItems;
+                    float flightTime = 0.4f * speed;
+                    Tween.Value(0f, 0.4f, flightTime, place, item);
+                    Current = WaitForSeconds.Cached(flightTime);
+                    return true;
+                }
+                case 2:
+                    step = 3;
+                    Current = WaitForFixedUpdate.Instance;
+                    return true;
+                case 3:
+                    step = 4;
+                    Current = null;
+                    AudioManager.Find()?.CollectTargetAudio();
+                    if (order >= 1 && order <= 4) board.UITarget?.UpdateTargetAmount(order);
+                    board.host.resources.Release(item);
+                    board.flyingItems--;
+                    if (pools != null)
+                    {
+                        item = null!;
+                        board = null!;
+                        pools.flights.Push(this);
+                    }
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        void System.Collections.IEnumerator.Reset() => throw new NotSupportedException();
     }
 
     // A smooth curve through three keys at d = 0, 0.2 and 0.4 (the parabola through them).

@@ -78,7 +78,7 @@ public sealed partial class Board
                     spawn = NodeLocalPosition(i, j) + (m + 1 - t) * Pitch * Up;
                 }
 
-                List<ITEM_TYPE>? owed = i == 0 && (generateMarkers.Count == 0 || generateMarkers.Contains(j)) ? CheckGenerateCollectible() : null;
+                List<ITEM_TYPE>? owed = i == 0 && (generateMarkers.Count == 0 || generateMarkers.Contains(j)) && OwedCollectibles(owedScratch) ? owedScratch : null;
                 bool marshmallow = CheckGenerateMarshmallow();
                 var kind = ITEM_TYPE.COOKIE_RAMDOM;
                 if (owed != null && owed.Count > 0 && random.Range(0, 2) == 1) kind = owed[random.Range(0, owed.Count)];
@@ -109,7 +109,9 @@ public sealed partial class Board
                 if (source == null || source.item == null) continue;
 
                 var q = ColumnFirstItemPosition(0, source.j);
-                var path = x.GetMovePath();
+                var path = movePath;
+                path.Clear();
+                x.AddMovePath(path);
                 path.Add(NodeLocalPosition(source.i, source.j));
                 path.Reverse();
 
@@ -129,6 +131,9 @@ public sealed partial class Board
             }
         }
     }
+
+    // The waypoints of one slide, copied into the piece that slides.
+    readonly List<Vector3> movePath = new();
 
     /// <summary>Starts the fall of every piece, column by column from the left, bottom row first.</summary>
     public void DropItems()
@@ -188,27 +193,34 @@ public sealed partial class Node
     /// <summary>Positions from this cell up towards its source, this cell first, the source's own cell left out.</summary>
     public List<Vector3> GetMovePath()
     {
-        var path = new List<Vector3> { board.NodeLocalPosition(i, j) };
+        var path = new List<Vector3>();
+        AddMovePath(path);
+        return path;
+    }
+
+    /// <summary>Appends what <see cref="GetMovePath"/> gives to <paramref name="path"/>.</summary>
+    internal void AddMovePath(List<Vector3> path)
+    {
+        path.Add(board.NodeLocalPosition(i, j));
         var above = TopNeighbor();
         if (above != null && above.EmptyAndPassable() && above.GetSourceNode() != null)
         {
-            path.AddRange(above.GetMovePath());
-            return path;
+            above.AddMovePath(path);
+            return;
         }
         var upperLeft = TopLeftNeighbor();
         if (upperLeft != null)
         {
             if (upperLeft.EmptyAndPassable() && upperLeft.GetSourceNode() != null)
             {
-                path.AddRange(upperLeft.GetMovePath());
-                return path;
+                upperLeft.AddMovePath(path);
+                return;
             }
-            if (upperLeft.item != null && upperLeft.item.Movable()) return path;
+            if (upperLeft.item != null && upperLeft.item.Movable()) return;
         }
         var upperRight = TopRightNeighbor();
         if (upperRight != null && upperRight.EmptyAndPassable() && upperRight.GetSourceNode() != null)
-            path.AddRange(upperRight.GetMovePath());
-        return path;
+            upperRight.AddMovePath(path);
     }
 
     /// <summary>Creates a piece of <paramref name="type"/> in this cell; placeholders are resolved, NONE makes nothing.</summary>
@@ -271,7 +283,7 @@ public sealed partial class Item
         if (dropping) return;
         float perCell = Configure.instance.dropTime;
         var at = gameObject.position;
-        if (dropPath.Count >= 2)
+        if (HasDropPath)
         {
             dropping = true;
             board.droppingItems++;
@@ -297,7 +309,7 @@ public sealed partial class Item
     {
         if (!dropping) return;
         AudioManager.Find()?.DropAudio();
-        dropPath.Clear();
+        path?.Clear();
         board.droppingItems--;
         dropping = false;
     }

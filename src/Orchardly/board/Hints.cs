@@ -19,7 +19,7 @@ public sealed partial class Board
     static bool TutorialShowing() => Help.Active?.help == true;
 
     /// <summary>Begins the hint search.</summary>
-    public void Hint() => StartCoroutine(CheckHint());
+    public void Hint() => RunCoroutine(CheckHint());
 
     public System.Collections.IEnumerator CheckHint()
     {
@@ -36,7 +36,7 @@ public sealed partial class Board
 
         if (GetHintByRainbowItem() || GetHintByBreaker() || GetHintByColor())
         {
-            StartCoroutine(ShowHint());
+            RunCoroutine(ShowHint());
             checkHintCall--;
             yield break;
         }
@@ -78,7 +78,7 @@ public sealed partial class Board
         Tween.MoveTo(gameObject, new Vector3(0f, gameObject.position.Y, 0f), 0.5f).SetEase(Ease.EaseOutBack);
         yield return new WaitForSeconds(0.5f);
         state = GAME_STATE.WAITING_USER_SWAP;
-        StartCoroutine(DestroyMatches());
+        RunCoroutine(DestroyMatches());
         checkHintCall--;
     }
 
@@ -107,7 +107,7 @@ public sealed partial class Board
         {
             if (!piece.alive) continue;
             Tween.ShakeRotation(piece.gameObject, 50f, 1f).SetEase(Ease.EaseOutBack).SetName(HintAnimation)
-                .OnComplete(OnCompleteShowHint, new TweenArgs { ["item"] = piece });
+                .OnComplete(UprightAfterHint, piece);
             HintCue(piece);
         }
         if (hintItems.Count > 0) yield return WaitForSeconds.Cached(1.5f);
@@ -117,7 +117,15 @@ public sealed partial class Board
 
     public void OnCompleteShowHint(TweenArgs? args)
     {
-        if (args?["item"] is Item piece && piece.alive) Tween.RotateTo(piece.gameObject, 0f, 0.2f);
+        if (args?["item"] is Item piece) Upright(piece);
+    }
+
+    // The wobble's end, taking the piece: no argument table is made for each wobble.
+    static readonly Action<object> UprightAfterHint = static p => Upright((Item)p);
+
+    static void Upright(Item piece)
+    {
+        if (piece.alive) Tween.RotateTo(piece.gameObject, 0f, 0.2f);
     }
 
     /// <summary>Stops the wobble, turns the pieces upright and forgets the hint.</summary>
@@ -280,8 +288,17 @@ public sealed partial class Board
     // or column) matchable in its colour, the middle check three matchable neighbours of one
     // colour. The full checks run only for those colours, in the same order as ever, so the hint
     // found is the same; a board without a move is ruled out from this table alone.
-    ulong[]? hintCandidates;
-    int[]? hintColours;
+    ulong[]? hintCandidates
+    {
+        get => Shared.hintCandidates;
+        set => Shared.hintCandidates = value;
+    }
+
+    int[]? hintColours
+    {
+        get => Shared.hintColours;
+        set => Shared.hintColours = value;
+    }
 
     static ulong ColourBit(int c) => c >= 0 && c < 64 ? 1UL << c : 0UL;
 

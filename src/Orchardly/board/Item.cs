@@ -14,22 +14,48 @@ public sealed partial class Item : Behaviour
     /// <summary>Blast shape used when the piece is removed.</summary>
     public BREAKER_EFFECT effect = BREAKER_EFFECT.NORMAL;
     /// <summary>The pointer holds this piece.</summary>
-    public bool drag;
+    public bool drag
+    {
+        get => dragging;
+        set
+        {
+            dragging = value;
+            // The per-frame step does nothing unless the piece is held: the frame loop passes it by.
+            updateIdle = !value;
+        }
+    }
+    bool dragging;
+
+    public Item() => updateIdle = true;
     /// <summary>Whether creating <see cref="next"/> plays a sound.</summary>
     public bool nextSound = true;
     public bool destroying;
     public bool dropping;
     public bool changing;
     /// <summary>Pointer position (world) when the drag began.</summary>
-    public Vector3 mousePostion;
+    public Vector3 mousePostion { get => move?.mouse ?? default; set { if (move != null || value != default) Move.mouse = value; } }
     /// <summary>Drag start minus current pointer position.</summary>
-    public Vector3 deltaPosition;
+    public Vector3 deltaPosition { get => move?.delta ?? default; set { if (move != null || value != default) Move.delta = value; } }
     /// <summary>Chosen swap axis; zero when none.</summary>
-    public Vector3 swapDirection;
-    public Node? neighborNode;
-    public Item? swapItem;
+    public Vector3 swapDirection { get => move?.direction ?? default; set { if (move != null || value != default) Move.direction = value; } }
+    public Node? neighborNode { get => move?.neighbour; set { if (move != null || value != null) Move.neighbour = value; } }
+    public Item? swapItem { get => move?.partner; set { if (move != null || value != null) Move.partner = value; } }
+
+    // A new piece is made for every refill, and few pieces are ever dragged or swapped: what a
+    // drag or swap needs is kept apart, made for the first piece that needs it.
+    sealed class Moving
+    {
+        public Vector3 mouse, delta, direction;
+        public Node? neighbour;
+        public Item? partner;
+    }
+    Moving? move;
+    Moving Move => move ??= new Moving();
     /// <summary>Waypoints of the current fall.</summary>
-    public readonly List<Vector3> dropPath = new();
+    public List<Vector3> dropPath => path ??= new();
+    // Only a piece that slides needs waypoints: the list is made for the first.
+    List<Vector3>? path;
+    bool HasDropPath => path != null && path.Count >= 2;
 
     public override string ToString() => $"{type}@({node?.i},{node?.j})";
 }

@@ -31,6 +31,45 @@ public sealed partial class Node
         return counted;
     }
 
+    /// <summary>
+    /// The length of the line <see cref="FindMatches"/> would give (0 for none or no piece),
+    /// counted without building it.
+    /// </summary>
+    public int LineLength(FIND_DIRECTION direction, int matches)
+    {
+        if (item == null || !item.Matchable()) return 0;
+        int color = item.color;
+        if (direction != FIND_DIRECTION.COLUMN)
+        {
+            int row = RowRun(color);
+            if (row >= matches) return row;
+        }
+        if (direction != FIND_DIRECTION.ROW)
+        {
+            int column = ColumnRun(color);
+            if (column >= matches) return column;
+        }
+        return 0;
+    }
+
+    /// <summary>As <see cref="FindMatches"/>, into a list the caller owns (emptied first); false for no line.</summary>
+    internal bool FindMatchesInto(FIND_DIRECTION direction, int matches, List<Item> counted)
+    {
+        counted.Clear();
+        if (LineLength(direction, matches) == 0) return false;
+        if (direction != FIND_DIRECTION.COLUMN)
+        {
+            FindMoreMatches(item!.color, counted, FIND_DIRECTION.ROW);
+            if (counted.Count < matches) counted.Clear();
+        }
+        if (direction != FIND_DIRECTION.ROW)
+        {
+            FindMoreMatches(item!.color, counted, FIND_DIRECTION.COLUMN);
+            if (counted.Count < matches) counted.Clear();
+        }
+        return counted.Count > 0;
+    }
+
     /// <summary>The answer for a cell in no line; shared, so callers must not change it.</summary>
     static readonly List<Item> NoLine = new(0);
 
@@ -93,8 +132,78 @@ public sealed partial class Board
         return wave;
     }
 
+    /// <summary>Whether some cell lies in a qualifying line: what a non-empty <see cref="GetMatches"/> says, with no lists built.</summary>
+    public bool HasMatches(FIND_DIRECTION direction, int matches)
+    {
+        foreach (var node in nodes)
+            if (node.LineLength(direction, matches) >= matches) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The lists and sequences a turn's clearing uses, kept by the game rather than by one board
+    /// so that a new level starts with those the last one left.
+    /// </summary>
+    sealed class Pools
+    {
+        // Line lists of the clearing sequence, used again from wave to wave.
+        public readonly Stack<List<Item>> lines = new();
+        public readonly Stack<List<List<Item>>> waves = new();
+        // The cells of a blast (a blast may set off others).
+        public readonly Stack<List<Item?>> cells = new();
+        // Every collected piece flies: the flights' sequences are used again once landed.
+        public readonly Stack<GoalFlight> flights = new();
+        // The hint search's table, written afresh by each search.
+        public ulong[]? hintCandidates;
+        public int[]? hintColours;
+    }
+
+    Pools? pools;
+
+    Pools Shared
+    {
+        get
+        {
+            if (pools != null) return pools;
+            pools = host.Singleton<Pools>();
+            if (pools == null) host.SetSingleton(pools = new Pools());
+            return pools;
+        }
+    }
+
+    /// <summary>As <see cref="GetMatches"/>, into <paramref name="wave"/> with lists taken from the board's own; give them back with <see cref="ReturnLines"/>.</summary>
+    void GetMatchesInto(FIND_DIRECTION direction, int matches, List<List<Item>> wave)
+    {
+        foreach (var node in nodes)
+        {
+            if (node.LineLength(direction, matches) < matches) continue;
+            var free = Shared.lines;
+            var line = free.Count > 0 ? free.Pop() : new List<Item>(8);
+            node.FindMatchesInto(direction, matches, line);
+            wave.Add(line);
+        }
+    }
+
+    void ReturnLines(List<List<Item>> wave)
+    {
+        foreach (var line in wave)
+        {
+            line.Clear();
+            Shared.lines.Push(line);
+        }
+        wave.Clear();
+    }
+
+    List<List<Item>> RentWave() => Shared.waves.Count > 0 ? Shared.waves.Pop() : new List<List<Item>>(8);
+
+    void ReturnWave(List<List<Item>> wave)
+    {
+        ReturnLines(wave);
+        Shared.waves.Push(wave);
+    }
+
     /// <summary>Begins a clearing sequence.</summary>
-    public void FindMatches() => StartCoroutine(DestroyMatches());
+    public void FindMatches() => RunCoroutine(DestroyMatches());
 
     static readonly WaitForSeconds Poll = WaitForSeconds.Cached(0.1f);
 
@@ -107,14 +216,22 @@ public sealed partial class Board
         matching++;
         while (true)
         {
-            var wave = GetMatches(FIND_DIRECTION.NONE, 3);
+            var wave = RentWave();
+            GetMatchesInto(FIND_DIRECTION.NONE, 3, wave);
             foreach (var line in wave)
             {
-                if (line.Count == 3 && wave.Count >= 4) SetBombBreakerOrXBreakerCombine(GetMatches(FIND_DIRECTION.ROW, 3));
+                if (line.Count == 3 && wave.Count >= 4)
+                {
+                    var rows = RentWave();
+                    GetMatchesInto(FIND_DIRECTION.ROW, 3, rows);
+                    SetBombBreakerOrXBreakerCombine(rows);
+                    ReturnWave(rows);
+                }
                 else if (line.Count == 4) SetColRowBreakerCombine(line);
                 else if (line.Count >= 5) SetRainbowCombine(line);
                 foreach (var piece in line) piece.Destroy(false);
             }
+            ReturnWave(wave);
 
             while (destroyingItems > 0) yield return Poll;
             yield return WaitForEndOfFrame.Instance;
@@ -122,7 +239,7 @@ public sealed partial class Board
             while (droppingItems > 0) yield return Poll;
             yield return WaitForEndOfFrame.Instance;
 
-            if (GetMatches(FIND_DIRECTION.NONE, 3).Count > 0 || CollectCollectible())
+            if (HasMatches(FIND_DIRECTION.NONE, 3) || CollectCollectible())
             {
                 dropTime++;
                 continue;
@@ -160,8 +277,8 @@ public sealed partial class Board
             {
                 if (!piece.alive || piece.node == null) continue;
                 var node = piece.node;
-                var column = node.FindMatches(FIND_DIRECTION.COLUMN, 3);
-                if (column == null || column.Count < 3 || piece.next != ITEM_TYPE.NONE) continue;
+                if (node.LineLength(FIND_DIRECTION.COLUMN, 3) < 3 || piece.next != ITEM_TYPE.NONE) continue;
+                var column = node.FindMatches(FIND_DIRECTION.COLUMN, 3)!;
 
                 var top = node.TopNeighbor();
                 var bottom = node.BottomNeighbor();

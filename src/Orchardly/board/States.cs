@@ -5,6 +5,8 @@ public sealed partial class Board
 {
     protected internal override void Start()
     {
+        // A cascade runs a flight for every collected piece at once, each a sequence of the board's.
+        sequences ??= new List<Sequence>(32);
         var level = LevelLoader.instance;
         state = GAME_STATE.PREPARING_LEVEL;
         moveLeft = level.moves;

@@ -96,10 +96,17 @@ public sealed partial class Item
         var mine = gameObject.position;
         var theirs = swapItem.gameObject.position;
         Tween.MoveTo(gameObject, theirs, config.swapTime)
-            .OnStart(OnStartSwap)
-            .OnComplete(OnCompleteSwap, new TweenArgs { ["forced"] = forced });
+            .OnStart(StartSwap, this)
+            .OnComplete(forced ? CompleteForcedSwap : CompleteSwap, this);
         Tween.MoveTo(swapItem.gameObject, mine, config.swapTime);
     }
+
+    // Shared callbacks taking the piece: a swap makes no delegate or argument table.
+    static readonly Action<object> StartSwap = static p => ((Item)p).OnStartSwap();
+    static readonly Action<object> CompleteSwap = static p => ((Item)p).CompleteSwapping(false);
+    static readonly Action<object> CompleteForcedSwap = static p => ((Item)p).CompleteSwapping(true);
+    static readonly Action<object> StartSwapBack = static p => ((Item)p).OnStartSwapBack();
+    static readonly Action<object> CompleteSwapBack = static p => ((Item)p).OnCompleteSwapBack();
 
     public void OnStartSwap()
     {
@@ -112,14 +119,16 @@ public sealed partial class Item
     }
 
     public void OnCompleteSwap(TweenArgs? args)
+        => CompleteSwapping(args != null && args.TryGetValue("forced", out var f) && f is true);
+
+    void CompleteSwapping(bool forced)
     {
-        bool forced = args != null && args.TryGetValue("forced", out var f) && f is true;
         gameObject.sortingOrder = 0;
         var partner = swapItem!;
         SwapItem();
 
-        int b = node.FindMatches(FIND_DIRECTION.NONE, 3)?.Count ?? 0;
-        int c = partner.node.FindMatches(FIND_DIRECTION.NONE, 3)?.Count ?? 0;
+        int b = node.LineLength(FIND_DIRECTION.NONE, 3);
+        int c = partner.node.LineLength(FIND_DIRECTION.NONE, 3);
 
         if (b <= 0 && c <= 0 && !IsCombination(this, partner))
         {
@@ -201,7 +210,7 @@ public sealed partial class Item
         var config = Configure.instance;
         var mine = gameObject.position;
         var theirs = swapItem!.gameObject.position;
-        Tween.MoveTo(gameObject, theirs, config.swapTime).OnStart(OnStartSwapBack).OnComplete(OnCompleteSwapBack);
+        Tween.MoveTo(gameObject, theirs, config.swapTime).OnStart(StartSwapBack, this).OnComplete(CompleteSwapBack, this);
         Tween.MoveTo(swapItem.gameObject, mine, config.swapTime);
     }
 
@@ -219,7 +228,7 @@ public sealed partial class Item
         gameObject.localPosition = board.NodeLocalPosition(node.i, node.j);
         Reset();
         board.lockSwap = false;
-        board.StartCoroutine(board.ShowHint());
+        board.RunCoroutine(board.ShowHint());
     }
 
     /// <summary>Back to idle: no drag, no direction, no partner.</summary>

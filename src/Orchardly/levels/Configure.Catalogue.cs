@@ -230,6 +230,16 @@ public sealed partial class Configure
     /// </summary>
     public static string? ItemTemplate(ITEM_TYPE type)
     {
+        // Asked for every piece made or changed: each path is put together once.
+        int v = (int)type;
+        var known = itemTemplates;
+        return v >= 0 && v < known.Length ? known[v] : BuildItemTemplate(type);
+    }
+
+    static readonly string?[] itemTemplates = Enumerable.Range(0, 80).Select(v => BuildItemTemplate((ITEM_TYPE)v)).ToArray();
+
+    static string? BuildItemTemplate(ITEM_TYPE type)
+    {
         int v = (int)type;
         if (v >= 3 && v <= 26)
         {

@@ -18,6 +18,8 @@ public abstract class Behaviour
     internal bool awoken, started, live, gone;
     internal int updateSlot = -1, fixedSlot = -1;
     internal bool overridesKnown, overridesUpdate, overridesFixedUpdate;
+    /// <summary>Set by a behaviour whose <see cref="Update"/> would return at once: the frame loop skips the call.</summary>
+    internal bool updateIdle;
     internal List<Sequence>? sequences;
 
     public GameObject gameObject => gameObjectRef ?? throw new InvalidOperationException("behaviour is not attached");
@@ -70,6 +72,20 @@ public abstract class Behaviour
             return Sequence.Finished;
         }
         return host.scheduler.Start(routine, this);
+    }
+
+    /// <summary>
+    /// As <see cref="StartCoroutine"/> for a sequence the caller never holds (it ends, or stops
+    /// with this behaviour): the engine keeps its sequence object for the next one.
+    /// </summary>
+    internal void RunCoroutine(IEnumerator routine)
+    {
+        if (!gameObject.activeInHierarchy)
+        {
+            DebugLog.LogError($"Coroutine couldn't be started because the game object '{name}' is inactive!");
+            return;
+        }
+        host.scheduler.StartUnheld(routine, this);
     }
 
     public void StopCoroutine(Sequence? sequence) => sequence?.Stop();
@@ -233,6 +249,7 @@ internal static class Lifecycle
     static void MarkGone(GameHost host, GameObject obj)
     {
         obj.destroyed = true;
+        host.scenes.names.Remove(obj);
         var scratch = host.scratch;
         if (obj.behaviours.Count > 0)
         {

@@ -52,10 +52,9 @@ public sealed class SpriteRenderer : Drawable, ITemplateState
     public string? sprite;
     public Vector2 size = new(1f, 1f);
 
-    (bool enabled, Tint color, bool masked, string? sprite, Vector2 size) template;
-
-    void ITemplateState.SaveTemplateState() => template = (enabledValue, color, masked, sprite, size);
-    void ITemplateState.RestoreTemplateState() => (enabledValue, color, masked, sprite, size) = template;
+    object ITemplateState.SaveTemplateState() => (enabledValue, color, masked, sprite, size);
+    void ITemplateState.RestoreTemplateState(object saved)
+        => (enabledValue, color, masked, sprite, size) = ((bool, Tint, bool, string?, Vector2))saved;
 
     /// <summary>World-space bounds, for code that fits a picture to the screen.</summary>
     public Vector2 boundsSize
@@ -132,7 +131,39 @@ public sealed class UIImage : Drawable
 /// </summary>
 public sealed class UIText : Drawable
 {
-    public string text = "";
+    string words = "";
+    int number;
+    bool numberPending;
+
+    /// <summary>What the text says.</summary>
+    public string text
+    {
+        get
+        {
+            if (numberPending)
+            {
+                words = number.ToString();
+                numberPending = false;
+            }
+            return words;
+        }
+        set
+        {
+            words = value;
+            numberPending = false;
+        }
+    }
+
+    /// <summary>
+    /// Shows a number. Counters change it every frame; it is written out only when the text is
+    /// read (by drawing), so a run that draws nothing makes no string for it.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        number = value;
+        numberPending = true;
+    }
+
     public float fontSize = 32f;
     public TextAlign align = TextAlign.Center;
     /// <summary>Width of the box the text is aligned in, canvas units.</summary>

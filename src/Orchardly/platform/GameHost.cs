@@ -266,7 +266,7 @@ internal sealed class FrameLoop
             for (int i = 0; i < n; i++)
             {
                 var b = updaters[i];
-                if (b == null || !b.started || !b.live) continue;
+                if (b == null || b.updateIdle || !b.started || !b.live) continue;
                 try { b.Update(); }
                 catch (Exception e) { host.ReportError(e); }
             }
@@ -284,6 +284,7 @@ internal sealed class FrameLoop
 
             // 7. end of frame
             host.scheduler.ResumeEndOfFrame();
+            host.scheduler.RecycleEnded();
         }
         finally
         {

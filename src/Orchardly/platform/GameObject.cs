@@ -9,7 +9,7 @@ namespace Orchardly.Platform;
 /// </summary>
 public sealed class GameObject
 {
-    public string name;
+    string objectName;
     internal readonly GameHost host;
     internal GameObject? parentObject;
     internal readonly List<GameObject> children = new();
@@ -41,10 +41,28 @@ public sealed class GameObject
     internal GameObject(GameHost host, string name)
     {
         this.host = host;
-        this.name = name;
+        objectName = name;
+        host.scenes.names.Add(this);
         host.scenes.AddRoot(this);
         if (host.resources.Building) host.resources.Constructed(this);
     }
+
+    public string name
+    {
+        get => objectName;
+        set
+        {
+            if (string.Equals(objectName, value, StringComparison.Ordinal)) return;
+            var old = objectName;
+            objectName = value;
+            if (nameSlot != NameIndex.Gone) host.scenes.names.Renamed(this, old);
+        }
+    }
+
+    /// <summary>Place in the scene's list of objects of this name (see <see cref="NameIndex"/>).</summary>
+    internal int nameSlot = NameIndex.Gone;
+    /// <summary>Held in the scene's list of roots or of kept roots.</summary>
+    internal bool isRoot;
 
     public GameObject? parent => parentObject;
     public IReadOnlyList<GameObject> Children => children;
@@ -122,6 +140,14 @@ public sealed class GameObject
 
     static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    /// <summary>Takes an inactive object out of the tree without destroying it: it is in no scene until given a parent.</summary>
+    internal void Detach()
+    {
+        if (parentObject != null) parentObject.children.Remove(this);
+        else host.scenes.RemoveRoot(this);
+        parentObject = null;
+    }
+
     /// <summary>Place among the parent's children (or the scene's roots); later ones draw on top.</summary>
     public int GetSiblingIndex() => parentObject != null ? parentObject.children.IndexOf(this) : host.scenes.RootIndex(this);
 
@@ -189,8 +215,11 @@ public sealed class GameObject
 
     /// <summary>Maps a world point into this object's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
+        => FromParentSpace(parentObject == null ? world : parentObject.InverseTransformPoint(world));
+
+    /// <summary>Maps a point of the parent's local space (the world for a root) into this object's.</summary>
+    internal Vector3 FromParentSpace(Vector3 p)
     {
-        var p = parentObject == null ? world : parentObject.InverseTransformPoint(world);
         p -= localPosition;
         if (localRotation != 0f) p = RotateZ(p, -localRotation);
         return new Vector3(Div(p.X, localScale.X), Div(p.Y, localScale.Y), Div(p.Z, localScale.Z));
@@ -277,7 +306,7 @@ public sealed class GameObject
     {
         if (obj == null || obj.destroyed) return;
         if (delay <= 0f) { Destroy(obj); return; }
-        obj.host.scheduler.StartDetached(DestroyLater(obj, delay));
+        obj.host.scheduler.StartUnheld(DestroyLater(obj, delay), null);
     }
 
     static System.Collections.IEnumerator DestroyLater(GameObject obj, float delay)

@@ -30,16 +30,14 @@ public sealed class ParticleEffect : Drawable, ITemplateState
 
     public double playedAt => startTime;
 
-    // Everything a template sets, and the unplayed state, for a pooled effect's next life.
-    (bool enabled, Tint color, bool masked, string? sprite, int count, float duration, float lifetimeMin, float lifetimeMax,
-     float speedMin, float speedMax, float sizeStart, float sizeEnd, Vector2 gravity, float radius, float spread, float direction, Vector2 beam) template;
+    // Everything a template sets; a pooled effect's next life also starts unplayed.
+    object ITemplateState.SaveTemplateState()
+        => (enabledValue, color, masked, sprite, count, duration, lifetimeMin, lifetimeMax, speedMin, speedMax, sizeStart, sizeEnd, gravity, radius, spread, direction, beam);
 
-    void ITemplateState.SaveTemplateState()
-        => template = (enabledValue, color, masked, sprite, count, duration, lifetimeMin, lifetimeMax, speedMin, speedMax, sizeStart, sizeEnd, gravity, radius, spread, direction, beam);
-
-    void ITemplateState.RestoreTemplateState()
+    void ITemplateState.RestoreTemplateState(object saved)
     {
-        (enabledValue, color, masked, sprite, count, duration, lifetimeMin, lifetimeMax, speedMin, speedMax, sizeStart, sizeEnd, gravity, radius, spread, direction, beam) = template;
+        (enabledValue, color, masked, sprite, count, duration, lifetimeMin, lifetimeMax, speedMin, speedMax, sizeStart, sizeEnd, gravity, radius, spread, direction, beam)
+            = ((bool, Tint, bool, string?, int, float, float, float, float, float, float, float, Vector2, float, float, float, Vector2))saved;
         startTime = double.NegativeInfinity;
         seed = 0;
     }
@@ -106,14 +104,18 @@ public sealed class ParticleSpawner
     {
         if (root == null || root.destroyed)
         {
+            // Destroyed with what was under it, unless it went with a scene that was unloaded,
+            // which leaves the pools outside the scene for the next.
+            if (root != null) pools.Clear();
             root = new GameObject(host, "Particles");
-            pools.Clear();
             playing.Clear();
         }
         GameObject obj;
-        if (pools.TryGetValue(path, out var pool) && pool.Count > 0)
+        if (pools.TryGetValue(path, out var pool) && Usable(pool))
         {
             obj = pool.Pop();
+            // Kept over a scene load: back in the scene first, then woken.
+            if (obj.parentObject == null) obj.SetParent(root, keepWorldPosition: false);
             obj.SetActive(true);
         }
         else
@@ -135,6 +137,42 @@ public sealed class ParticleSpawner
         fx?.Play();
         playing.Add((path, obj, fx));
         return obj;
+    }
+
+    // An effect pooled under an interface object goes when that object is destroyed.
+    static bool Usable(Stack<GameObject> pool)
+    {
+        while (pool.Count > 0 && pool.Peek().destroyed) pool.Pop();
+        return pool.Count > 0;
+    }
+
+    /// <summary>
+    /// The scene is about to be unloaded: its effects end now and wait outside any scene, so
+    /// that the next scene's effects are these instead of new ones.
+    /// </summary>
+    internal void SceneUnloading()
+    {
+        if (root == null || root.destroyed) return;
+        // Only what the load would destroy: an effect on an object kept across loads plays on.
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            var (path, obj, _) = playing[i];
+            if (obj.destroyed || Kept(obj)) continue;
+            playing.RemoveAt(i);
+            obj.SetActive(false);
+            if (!pools.TryGetValue(path, out var pool)) pools[path] = pool = new Stack<GameObject>();
+            pool.Push(obj);
+        }
+        foreach (var pool in pools.Values)
+            foreach (var obj in pool)
+                if (!obj.destroyed && !Kept(obj)) obj.Detach();
+        root = null;
+    }
+
+    static bool Kept(GameObject o)
+    {
+        while (o.parentObject != null) o = o.parentObject;
+        return o.persistent;
     }
 
     /// <summary>Returns finished effects to their pools.</summary>

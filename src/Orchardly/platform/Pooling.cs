@@ -8,10 +8,10 @@ namespace Orchardly.Platform;
 /// </summary>
 internal interface ITemplateState
 {
-    /// <summary>Remembers the values the template gave (called once, right after the build).</summary>
-    void SaveTemplateState();
-    /// <summary>Puts the remembered values back, whatever the last life changed.</summary>
-    void RestoreTemplateState();
+    /// <summary>The values the template gave, taken right after the build.</summary>
+    object SaveTemplateState();
+    /// <summary>Puts values taken by <see cref="SaveTemplateState"/> back, whatever the last life changed.</summary>
+    void RestoreTemplateState(object saved);
 }
 
 /// <summary>
@@ -28,6 +28,8 @@ internal sealed class PooledState
     public readonly string sortingLayer;
     public readonly int sortingOrder;
     public readonly int keptBehaviours;
+    readonly object[] kept;
+    readonly Type[] keptTypes;
 
     public PooledState(string path, GameObject o)
     {
@@ -42,7 +44,23 @@ internal sealed class PooledState
         int k = 0;
         while (k < o.behaviours.Count && o.behaviours[k] is ITemplateState) k++;
         keptBehaviours = k;
-        for (int i = 0; i < k; i++) ((ITemplateState)o.behaviours[i]).SaveTemplateState();
+        kept = new object[k];
+        keptTypes = new Type[k];
+        for (int i = 0; i < k; i++)
+        {
+            kept[i] = ((ITemplateState)o.behaviours[i]).SaveTemplateState();
+            keptTypes[i] = o.behaviours[i].GetType();
+        }
+    }
+
+    /// <summary>Whether an object built as <paramref name="other"/> describes can be put back as this one describes.</summary>
+    public bool Fits(PooledState other)
+    {
+        if (other == this) return true;
+        if (other.keptBehaviours != keptBehaviours) return false;
+        for (int i = 0; i < keptBehaviours; i++)
+            if (other.keptTypes[i] != keptTypes[i]) return false;
+        return true;
     }
 
     public void Restore(GameObject o)
@@ -53,7 +71,7 @@ internal sealed class PooledState
         o.localRotation = localRotation;
         o.sortingLayer = sortingLayer;
         o.sortingOrder = sortingOrder;
-        for (int i = 0; i < keptBehaviours; i++) ((ITemplateState)o.behaviours[i]).RestoreTemplateState();
+        for (int i = 0; i < keptBehaviours; i++) ((ITemplateState)o.behaviours[i]).RestoreTemplateState(kept[i]);
     }
 }
 
@@ -81,18 +99,24 @@ public sealed partial class Resources
     {
         if (!templates.TryGetValue(path, out var entry))
             throw new KeyNotFoundException($"No template at \"{path}\"");
-        if (entry.Dress == null || !pools.TryGetValue(path, out var pool) || pool.Count == 0)
+        Stack<GameObject>? pool = null;
+        var obj = entry.Dress != null && pools.TryGetValue(entry.poolKey, out pool) && pool.Count > 0 ? pool.Peek() : null;
+        // An object of another template in the same pool is put back as this template built its
+        // first object; one of a different make, or a template not built yet, means a new build.
+        PooledState? state = obj?.pooled!.path == path ? obj.pooled : entry.firstBuilt;
+        if (obj == null || state == null || !state.Fits(obj.pooled!))
         {
             var built = Instantiate(path);
-            if (entry.Dress != null) built.pooled = new PooledState(path, built);
+            if (entry.Dress != null) built.pooled = entry.firstBuilt ??= new PooledState(path, built);
             return built;
         }
-        var obj = pool.Pop();
+        pool!.Pop();
+        obj.pooled = state;
         obj.parked = false;
         obj.destroyed = false;
         obj.underConstruction = true;
         constructing.Add(obj);
-        obj.pooled!.Restore(obj);
+        state.Restore(obj);
         obj.activeSelfValue = true;
         host.scenes.AddRoot(obj);
         buildDepth++;
@@ -126,7 +150,8 @@ public sealed partial class Resources
         // Out of the game as a destroyed object is, until its next life.
         obj.parked = true;
         obj.destroyed = true;
-        if (!pools.TryGetValue(state.path, out var pool)) pools[state.path] = pool = new Stack<GameObject>();
+        var key = templates.TryGetValue(state.path, out var entry) ? entry.poolKey : state.path;
+        if (!pools.TryGetValue(key, out var pool)) pools[key] = pool = new Stack<GameObject>();
         pool.Push(obj);
     }
 
@@ -135,7 +160,7 @@ public sealed partial class Resources
     {
         if (obj == null || obj.destroyed) return;
         if (delay <= 0f) { Release(obj); return; }
-        host.scheduler.StartDetached(ReleaseLater(obj, obj.life, delay));
+        host.scheduler.StartUnheld(ReleaseLater(obj, obj.life, delay), null);
     }
 
     System.Collections.IEnumerator ReleaseLater(GameObject obj, int life, float delay)

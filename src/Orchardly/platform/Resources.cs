@@ -17,10 +17,14 @@ public sealed partial class Resources
 
     static readonly string[] textExtensions = { ".json", ".txt", "" };
 
-    sealed record TemplateEntry(Func<GameObject> Build, string? Sprite, Action<GameObject>? Dress = null)
+    sealed record TemplateEntry(Func<GameObject> Build, string? Sprite, Action<GameObject>? Dress = null, string? Pool = null)
     {
         /// <summary>The name of a built object, made once rather than for every object.</summary>
         public string? cloneName;
+        /// <summary>The pool its released objects wait in: its own, or one shared by templates of the same make.</summary>
+        public string poolKey => Pool ?? "";
+        /// <summary>How the template's first object looked when built (a pooled template).</summary>
+        public PooledState? firstBuilt;
     }
 
     internal Resources(GameHost host, string? contentRoot)
@@ -45,9 +49,12 @@ public sealed partial class Resources
     /// Registers a pooled template: <see cref="Reuse"/> hands out released objects again. The
     /// build puts the plain-data components (pictures, touch areas, effects) first; whatever
     /// follows is made anew for each life by <paramref name="dress"/>, which the build also calls.
+    /// Templates given the same <paramref name="pool"/> build objects of one make (the same
+    /// plain-data components, differing only in their values): a released object of one serves
+    /// the next of any, put back as that template builds.
     /// </summary>
-    public void RegisterPooledTemplate(string path, Func<GameObject> build, Action<GameObject> dress, string? sprite = null)
-        => templates[path] = new TemplateEntry(() => { var o = build(); dress(o); return o; }, sprite, dress);
+    public void RegisterPooledTemplate(string path, Func<GameObject> build, Action<GameObject> dress, string? sprite = null, string? pool = null)
+        => templates[path] = new TemplateEntry(() => { var o = build(); dress(o); return o; }, sprite, dress, pool ?? path);
 
     public bool HasTemplate(string path) => templates.ContainsKey(path);
 

@@ -48,14 +48,20 @@ public sealed class SceneManager
 
     void LoadNow(string name)
     {
+        host.particles.SceneUnloading();
         foreach (var r in roots.ToArray()) GameObject.Destroy(r);
+        foreach (var r in roots) r.isRoot = false;
         roots.Clear();
         activeScene = name;
         loadCount++;
         builders[name]();
     }
 
-    internal void AddRoot(GameObject obj) => roots.Add(obj);
+    internal void AddRoot(GameObject obj)
+    {
+        roots.Add(obj);
+        obj.isRoot = true;
+    }
 
     internal int RootIndex(GameObject obj) => obj.persistent ? persistentRoots.IndexOf(obj) : roots.IndexOf(obj);
 
@@ -74,6 +80,7 @@ public sealed class SceneManager
             obj.persistent = false;
         }
         else roots.Remove(obj);
+        obj.isRoot = false;
     }
 
     internal void MakePersistent(GameObject root)
@@ -82,10 +89,63 @@ public sealed class SceneManager
         roots.Remove(root);
         root.persistent = true;
         persistentRoots.Add(root);
+        root.isRoot = true;
     }
 
-    /// <summary>The first active object with that name: scene objects first, then the kept ones.</summary>
+    /// <summary>Every live object by name, so that a search by name looks only at those of that name.</summary>
+    internal readonly NameIndex names = new();
+
+    /// <summary>
+    /// The first active object with that name: scene objects first, then the kept ones, each
+    /// tree from its top down (what <see cref="FindByWalk"/> finds, without walking the scene).
+    /// </summary>
     internal GameObject? Find(string name)
+    {
+        if (name == null) return FindByWalk(name!);
+        var candidates = names.Named(name);
+        if (candidates == null) return null;
+        GameObject? first = null;
+        foreach (var o in candidates)
+        {
+            if (!InScene(o)) continue;
+            if (first == null || ComesBefore(o, first)) first = o;
+        }
+        return first;
+    }
+
+    // Active all the way up to a root the scene holds: what the walk below can reach.
+    static bool InScene(GameObject o)
+    {
+        for (var p = o; ; p = p.parentObject)
+        {
+            if (!p.activeSelfFlag || p.destroyed) return false;
+            if (p.parentObject == null) return p.isRoot;
+        }
+    }
+
+    /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in the walk: roots in order, each tree from its top down.</summary>
+    bool ComesBefore(GameObject a, GameObject b)
+    {
+        var pa = PathOf(a);
+        var pb = PathOf(b);
+        for (int k = 0; k < Math.Min(pa.Count, pb.Count); k++)
+            if (pa[k] != pb[k]) return pa[k] < pb[k];
+        return pa.Count < pb.Count; // an object comes before what is under it
+    }
+
+    // Places from the root down: the root's place among all roots (the scene's first), then each child's among its siblings.
+    List<int> PathOf(GameObject o)
+    {
+        var path = new List<int>();
+        for (var p = o; p != null; p = p.parentObject)
+            path.Add(p.parentObject != null ? p.parentObject.children.IndexOf(p)
+                : p.persistent ? roots.Count + persistentRoots.IndexOf(p) : roots.IndexOf(p));
+        path.Reverse();
+        return path;
+    }
+
+    /// <summary>The search by name as a walk over the whole scene; kept to check the index against.</summary>
+    internal GameObject? FindByWalk(string name)
     {
         foreach (var r in roots)
         {
@@ -123,7 +183,50 @@ public sealed class SceneManager
     {
         foreach (var r in roots.ToArray()) GameObject.Destroy(r);
         foreach (var r in persistentRoots.ToArray()) GameObject.Destroy(r);
+        foreach (var r in roots) r.isRoot = false;
+        foreach (var r in persistentRoots) r.isRoot = false;
         roots.Clear();
         persistentRoots.Clear();
+    }
+}
+
+/// <summary>The objects of one host by name. An object is in it from its creation until it is destroyed (a pooled object waiting for its next life stays in it).</summary>
+internal sealed class NameIndex
+{
+    readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
+
+    internal List<GameObject>? Named(string name) => byName.TryGetValue(name, out var list) ? list : null;
+
+    internal void Add(GameObject o)
+    {
+        // An object without a name is looked for by a walk, never through the index.
+        if (o.name == null) { o.nameSlot = Unnamed; return; }
+        if (!byName.TryGetValue(o.name, out var list)) byName[o.name] = list = new List<GameObject>(1);
+        o.nameSlot = list.Count;
+        list.Add(o);
+    }
+
+    internal const int Gone = -1, Unnamed = -2;
+
+    internal void Remove(GameObject o) => Remove(o, o.name);
+
+    void Remove(GameObject o, string under)
+    {
+        if (o.nameSlot < 0) { o.nameSlot = Gone; return; }
+        var list = byName[under];
+        int slot = o.nameSlot;
+        var last = list[^1];
+        list[slot] = last;
+        last.nameSlot = slot;
+        list.RemoveAt(list.Count - 1);
+        // An empty list stays: objects are renamed to and fro (a piece takes its template's name
+        // and then "Item" with every life), and names are few.
+        o.nameSlot = Gone;
+    }
+
+    internal void Renamed(GameObject o, string old)
+    {
+        Remove(o, old);
+        Add(o);
     }
 }

@@ -54,6 +54,12 @@ public sealed class Sequence
     internal Behaviour? owner;
     internal Scheduler? scheduler;
     internal List<Sequence>? waiters;
+    /// <summary>The sequence this one waits for (it is in that one's waiters).</summary>
+    internal Sequence? waitingOn;
+    /// <summary>Started by the scheduler for a caller that keeps no hold of it: used again once over.</summary>
+    internal bool pooled;
+    /// <summary>Held in one of the scheduler's wait lists (perhaps as a stale entry of a stopped sequence).</summary>
+    internal bool queued;
 
     /// <summary>A sequence that has already finished.</summary>
     public static readonly Sequence Finished = new() { state = State.Done };
@@ -75,6 +81,10 @@ public sealed class Scheduler
     readonly List<Sequence?> timed = new();
     readonly List<Sequence?> endOfFrame = new();
     readonly List<Sequence?> fixedStep = new();
+    // Sequences nobody holds: finished ones wait in `ended` until no wait list still has them,
+    // then go to `free` for the next start.
+    readonly List<Sequence> ended = new();
+    readonly Stack<Sequence> free = new();
     int running;
 
     internal Scheduler(GameHost host) => this.host = host;
@@ -95,6 +105,40 @@ public sealed class Scheduler
     /// <summary>A sequence that belongs to no behaviour (it lives until it ends or the host stops).</summary>
     public Sequence StartDetached(IEnumerator routine) => Start(routine, null);
 
+    /// <summary>
+    /// As <see cref="Start"/> for a caller that never looks at the sequence again (it can not be
+    /// stopped or waited for by itself, only with its owner): its sequence object is used again.
+    /// </summary>
+    internal void StartUnheld(IEnumerator routine, Behaviour? owner)
+    {
+        var s = free.Count > 0 ? free.Pop() : new Sequence { scheduler = this, pooled = true };
+        s.state = Sequence.State.Running;
+        s.owner = owner;
+        s.stack.Add(routine);
+        running++;
+        if (owner != null) (owner.sequences ??= new()).Add(s);
+        Resume(s);
+    }
+
+    /// <summary>Sequence objects ready to be used again.</summary>
+    internal int Idle => free.Count;
+
+    /// <summary>Ended sequences that no wait list holds any more are made ready for their next start.</summary>
+    internal void RecycleEnded()
+    {
+        if (ended.Count == 0) return;
+        int w = 0;
+        for (int r = 0; r < ended.Count; r++)
+        {
+            var s = ended[r];
+            if (s.queued || s.state != Sequence.State.Done) { ended[w++] = s; continue; }
+            s.wakeTime = 0;
+            s.queuedFrame = 0;
+            free.Push(s);
+        }
+        ended.RemoveRange(w, ended.Count - w);
+    }
+
     internal void Finish(Sequence s)
     {
         if (s.state == Sequence.State.Done) return;
@@ -104,11 +148,18 @@ public sealed class Scheduler
         running--;
         s.owner?.sequences?.Remove(s);
         s.owner = null;
+        // Stopped while it waited for another: that one no longer wakes it.
+        s.waitingOn?.waiters?.Remove(s);
+        s.waitingOn = null;
         var ws = s.waiters;
         s.waiters = null;
+        if (s.pooled) ended.Add(s);
         if (ws == null) return;
         foreach (var w in ws)
+        {
+            w.waitingOn = null;
             if (w.state == Sequence.State.Child) Resume(w);
+        }
     }
 
     void Resume(Sequence s)
@@ -155,6 +206,7 @@ public sealed class Scheduler
                 case Sequence child:
                     if (child.IsDone) continue;
                     s.state = Sequence.State.Child;
+                    s.waitingOn = child;
                     (child.waiters ??= new()).Add(s);
                     return;
                 case IEnumerator nested:
@@ -172,6 +224,7 @@ public sealed class Scheduler
     {
         s.state = state;
         s.queuedFrame = host.clock.frameCount;
+        s.queued = true;
         list.Add(s);
     }
 
@@ -186,7 +239,7 @@ public sealed class Scheduler
             var s = timed[i];
             if (s == null) continue;
             if (s.state is not (Sequence.State.NextFrame or Sequence.State.Seconds or Sequence.State.Until))
-            { timed[i] = null; continue; }
+            { timed[i] = null; s.queued = false; continue; }
             if (s.queuedFrame >= frame) continue;
             bool due = s.state switch
             {
@@ -196,6 +249,7 @@ public sealed class Scheduler
             };
             if (!due) continue;
             timed[i] = null;
+            s.queued = false;
             s.until = null;
             Resume(s);
         }
@@ -226,7 +280,9 @@ public sealed class Scheduler
         {
             var s = list[i];
             list[i] = null;
-            if (s == null || s.state != state) continue;
+            if (s == null) continue;
+            s.queued = false;
+            if (s.state != state) continue;
             Resume(s);
         }
         Compact(list);
@@ -238,7 +294,9 @@ public sealed class Scheduler
         for (int r = 0; r < list.Count; r++)
         {
             var s = list[r];
-            if (s != null && s.state != Sequence.State.Done) list[w++] = s;
+            if (s == null) continue;
+            if (s.state != Sequence.State.Done) list[w++] = s;
+            else s.queued = false;
         }
         if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }
@@ -271,6 +329,7 @@ public sealed class Scheduler
         foreach (var list in new[] { timed, endOfFrame, fixedStep })
         {
             foreach (var s in list.ToArray()) s?.Stop();
+            foreach (var s in list) if (s != null) s.queued = false;
             list.Clear();
         }
     }

@@ -63,7 +63,8 @@ public static class Templates
             Picture("Box", "Sprites/Items/collectible_box", new Vector2(CellSize, CellSize / 2), SortingLayers.Tiles, BoxOrder),
             "Sprites/Items/collectible_box");
 
-        // Every kind that can be a piece.
+        // Every kind that can be a piece. All are built alike (a picture, a touch area, the piece),
+        // so they share one pool: a cleared piece of one kind comes back as a refill of any.
         foreach (ITEM_TYPE type in Enum.GetValues<ITEM_TYPE>())
         {
             var path = Configure.ItemTemplate(type);
@@ -76,7 +77,7 @@ public static class Templates
                 o.GetComponent<SpriteRenderer>()!.masked = true;
                 o.AddComponent<BoxCollider2D>().size = new Vector2(CellSize, CellSize);
                 return o;
-            }, static o => o.AddComponent<Item>(), sprite);
+            }, static o => o.AddComponent(new Item()), sprite, pool: PiecePool);
         }
 
         RegisterEffects(resources);
@@ -92,6 +93,8 @@ public static class Templates
             resources.RegisterTemplate(path, () => Picture("Icon", sprite, new Vector2(PieceSize, PieceSize), SortingLayers.Items, PieceOrder), sprite);
         }
     }
+
+    const string PiecePool = "pieces", BeamPool = "stripe beams";
 
     public const string NoMatchesPopup = "Prefabs/PlayScene/Popups/NoMatchesdPopup";
 
@@ -127,8 +130,8 @@ public static class Templates
             resources.RegisterTemplate(Configure.BreakerExplosionOfColour(c), () => Burst("Explosion", Particle, tint, count: 28, speed: (3f, 7.5f), size: (0.45f, 0.06f), duration: 0.9f));
             resources.RegisterTemplate(Configure.ColRowBreakerOfColour(c), () => Flash(tint));
             int colour = c;
-            resources.RegisterPooledTemplate(Configure.ColumnBreakerAnimationOfColour(c), () => StripeBeam(ColourTints[colour], 0.7f), static _ => { });
-            resources.RegisterPooledTemplate(Configure.BigColumnBreakerAnimationOfColour(c), () => StripeBeam(ColourTints[colour], 2.4f), static _ => { });
+            resources.RegisterPooledTemplate(Configure.ColumnBreakerAnimationOfColour(c), () => StripeBeam(ColourTints[colour], 0.7f), static _ => { }, pool: BeamPool);
+            resources.RegisterPooledTemplate(Configure.BigColumnBreakerAnimationOfColour(c), () => StripeBeam(ColourTints[colour], 2.4f), static _ => { }, pool: BeamPool);
         }
         resources.RegisterTemplate(Configure.RainbowExplosion(), () => Burst("Rainbow", Star, Tint.Rgb(255, 250, 220), count: 18, speed: (2f, 5f), size: (0.35f, 0.08f), duration: 0.8f));
         resources.RegisterTemplate(Configure.MarshmallowExplosion(), () => Burst("Marshmallow Explosion", Particle, Tint.Rgb(255, 225, 240), count: 12, speed: (1f, 3f), size: (0.4f, 0.1f), duration: 0.7f));

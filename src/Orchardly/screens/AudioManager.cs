@@ -55,12 +55,17 @@ public sealed class AudioManager : Behaviour
     }
 
     // Each throttled effect: play unless its flag is up; raise the flag and lower it after the delay.
-    void Throttled(ref bool flag, string clip, Func<IEnumerator<object?>> reset)
+    // A cascade raises them dozens of times a turn, so each flag has one lowering sequence that is
+    // used again (a second is made only if the flag was lowered by hand while its first still runs).
+    void Throttled(ref bool flag, string clip, Flag which)
     {
         if (flag) return;
         flag = true;
         PlaySingleSound(clip);
-        StartCoroutine(reset());
+        var lowering = lowerings[(int)which];
+        if (lowering == null || lowering.running) lowerings[(int)which] = lowering = new Lowering(this, which);
+        lowering.Rewind();
+        RunCoroutine(lowering);
     }
 
     IEnumerator<object?> ResetAfterDelay(Action clear)
@@ -69,25 +74,87 @@ public sealed class AudioManager : Behaviour
         clear();
     }
 
+    enum Flag { CookieCrush, Bomb, BombExplode, ColRowBreaker, ColRowBreakerExplode, Rainbow, RainbowExplode, Drop, WaffleExplode, CageExplode, MarshmallowExplode, ChocolateExplode, RockCandyExplode }
+
+    readonly Lowering?[] lowerings = new Lowering?[13];
+
+    void Lower(Flag which)
+    {
+        switch (which)
+        {
+            case Flag.CookieCrush: playingCookieCrush = false; break;
+            case Flag.Bomb: playingBomb = false; break;
+            case Flag.BombExplode: playingBombExplode = false; break;
+            case Flag.ColRowBreaker: playingColRowBreaker = false; break;
+            case Flag.ColRowBreakerExplode: playingColRowBreakerExplode = false; break;
+            case Flag.Rainbow: playingRainbow = false; break;
+            case Flag.RainbowExplode: playingRainbowExplode = false; break;
+            case Flag.Drop: playingDrop = false; break;
+            case Flag.WaffleExplode: playingWaffleExplode = false; break;
+            case Flag.CageExplode: playingCageExplode = false; break;
+            case Flag.MarshmallowExplode: playingMarshmallowExplode = false; break;
+            case Flag.ChocolateExplode: playingChocolateExplode = false; break;
+            case Flag.RockCandyExplode: playingRockCandyExplode = false; break;
+        }
+    }
+
+    /// <summary>Waits <see cref="delay"/> seconds, then lowers one flag: what <see cref="ResetAfterDelay"/> does, as an object that can run again.</summary>
+    sealed class Lowering : System.Collections.IEnumerator
+    {
+        readonly AudioManager owner;
+        readonly Flag which;
+        int step;
+        /// <summary>Begun and not yet over (a stopped one stays so: it is never run again).</summary>
+        public bool running;
+
+        public Lowering(AudioManager owner, Flag which) { this.owner = owner; this.which = which; }
+
+        public object? Current { get; private set; }
+
+        public void Rewind() { step = 0; Current = null; }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    running = true;
+                    Current = WaitForSeconds.Cached(owner.delay);
+                    return true;
+                case 1:
+                    step = 2;
+                    Current = null;
+                    running = false;
+                    owner.Lower(which);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        void System.Collections.IEnumerator.Reset() => Rewind();
+    }
+
     public void SwapAudio() => PlaySingleSound(swap);
     public void SwapBackAudio() => PlaySingleSound(swapBack);
-    public void CookieCrushAudio() => Throttled(ref playingCookieCrush, cookieCrush, ResetCookieCrushAudio);
-    public void BombBreakerAudio() => Throttled(ref playingBomb, bomb, ResetBombAudio);
-    public void BombExplodeAudio() => Throttled(ref playingBombExplode, bombExplode, ResetBombExplodeAudio);
-    public void ColRowBreakerAudio() => Throttled(ref playingColRowBreaker, colRowBreaker, ResetColRowBreakerAudio);
-    public void ColRowBreakerExplodeAudio() => Throttled(ref playingColRowBreakerExplode, colRowBreakerExplode, ResetColRowBreakerExplodeAudio);
-    public void RainbowAudio() => Throttled(ref playingRainbow, rainbow, ResetRainbowAudio);
-    public void RainbowExplodeAudio() => Throttled(ref playingRainbowExplode, rainbowExplode, ResetRainbowExplodeAudio);
-    public void DropAudio() => Throttled(ref playingDrop, drop, ResetDropAudio);
-    public void WaffleExplodeAudio() => Throttled(ref playingWaffleExplode, waffleExplode, ResetWaffleExplodeAudio);
+    public void CookieCrushAudio() => Throttled(ref playingCookieCrush, cookieCrush, Flag.CookieCrush);
+    public void BombBreakerAudio() => Throttled(ref playingBomb, bomb, Flag.Bomb);
+    public void BombExplodeAudio() => Throttled(ref playingBombExplode, bombExplode, Flag.BombExplode);
+    public void ColRowBreakerAudio() => Throttled(ref playingColRowBreaker, colRowBreaker, Flag.ColRowBreaker);
+    public void ColRowBreakerExplodeAudio() => Throttled(ref playingColRowBreakerExplode, colRowBreakerExplode, Flag.ColRowBreakerExplode);
+    public void RainbowAudio() => Throttled(ref playingRainbow, rainbow, Flag.Rainbow);
+    public void RainbowExplodeAudio() => Throttled(ref playingRainbowExplode, rainbowExplode, Flag.RainbowExplode);
+    public void DropAudio() => Throttled(ref playingDrop, drop, Flag.Drop);
+    public void WaffleExplodeAudio() => Throttled(ref playingWaffleExplode, waffleExplode, Flag.WaffleExplode);
     public void CollectTargetAudio() => PlaySingleSound(collectTarget);
-    public void CageExplodeAudio() => Throttled(ref playingCageExplode, cageExplode, ResetCageExplodeAudio);
+    public void CageExplodeAudio() => Throttled(ref playingCageExplode, cageExplode, Flag.CageExplode);
     public void GingerbreadExplodeAudio() => PlaySingleSound(gingerbreadExplode);
     public void GingerbreadAudio() => PlaySingleSound(gingerbread);
-    public void MarshmallowExplodeAudio() => Throttled(ref playingMarshmallowExplode, marshmallowExplode, ResetMarshmallowExplodeAudio);
-    public void ChocolateExplodeAudio() => Throttled(ref playingChocolateExplode, chocolateExplode, ResetChocolateExplodeAudio);
+    public void MarshmallowExplodeAudio() => Throttled(ref playingMarshmallowExplode, marshmallowExplode, Flag.MarshmallowExplode);
+    public void ChocolateExplodeAudio() => Throttled(ref playingChocolateExplode, chocolateExplode, Flag.ChocolateExplode);
     public void CollectibleExplodeAudio() => PlaySingleSound(collectibleExplode);
-    public void RockCandyExplodeAudio() => Throttled(ref playingRockCandyExplode, rockCandyExplode, ResetRockCandyExplodeAudio);
+    public void RockCandyExplodeAudio() => Throttled(ref playingRockCandyExplode, rockCandyExplode, Flag.RockCandyExplode);
     public void ButtonClickAudio() => PlaySingleSound(buttonClick);
     public void PopupTargetAudio() => PlaySingleSound(UIPopupTarget);
     public void PopupCompletedAudio() => PlaySingleSound(UIPopupCompleted);

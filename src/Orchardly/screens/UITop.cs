@@ -33,7 +33,7 @@ public sealed class UITop : Behaviour
         levelText.text = "Level " + level.level;
         SetScoreText(0);
         moves = level.moves + (config.beginFiveMoves ? config.plusMoves : 0);
-        movesText.text = moves.ToString();
+        movesText.SetNumber(moves);
         star1 = level.score1Star;
         star2 = level.score2Star;
         star3 = level.score3Star;
@@ -48,8 +48,9 @@ public sealed class UITop : Behaviour
     // write of a frame is what shows. They run in the bar's per-frame step rather than as timed
     // sequences, so a headless run can jump over them; what a frame shows is the same. All last
     // `duration`, so the ones that have ended are always the oldest.
-    readonly List<(double began, int target)> counts = new();
-    readonly List<(double began, float from, float target)> fills = new();
+    // Every removed piece begins one of each; a cascade begins dozens within half a second.
+    readonly List<(double began, int target)> counts = new(64);
+    readonly List<(double began, float from, float target)> fills = new(64);
     int countHead, fillHead;
 
     public void UpdateScoreAmount(int score) => StartUpdateScore(score);
@@ -89,6 +90,9 @@ public sealed class UITop : Behaviour
             var (began, target) = counts[^1];
             float t = (float)(now - began);
             SetScoreText((int)(start + (target - start) * t / duration));
+            // In a long cascade counts keep beginning before the old ones are all over: the
+            // ended ones are dropped so the list does not grow for the whole cascade.
+            if (countHead >= counts.Count / 2) { counts.RemoveRange(0, countHead); countHead = 0; }
         }
         else { counts.Clear(); countHead = 0; }
     }
@@ -102,6 +106,7 @@ public sealed class UITop : Behaviour
         progess.fillAmount = t >= duration ? target : from + (target - from) * t / duration;
         while (fillHead < fills.Count && now - fills[fillHead].began >= duration) fillHead++;
         if (fillHead == fills.Count) { fills.Clear(); fillHead = 0; }
+        else if (fillHead >= fills.Count / 2) { fills.RemoveRange(0, fillHead); fillHead = 0; }
     }
 
     int shownScore = int.MinValue;
@@ -110,7 +115,7 @@ public sealed class UITop : Behaviour
     {
         if (value == shownScore) return;
         shownScore = value;
-        scoreText.text = value.ToString();
+        scoreText.SetNumber(value);
     }
 
     public void UpdateProgressBar(int score)
@@ -152,14 +157,14 @@ public sealed class UITop : Behaviour
     {
         if (effect) Ring();
         if (moves > 0) moves--;
-        movesText.text = moves.ToString();
+        movesText.SetNumber(moves);
     }
 
     public void Set5Moves()
     {
         Ring();
         moves = 5;
-        movesText.text = moves.ToString();
+        movesText.SetNumber(moves);
     }
 
     void Ring()

@@ -165,4 +165,29 @@ public class MatchingTests
         foreach (var n in board.nodes.Where(n => n.item!.IsCookie()).ToList()) { n.item!.ChangeToColRowBreaker(); kinds.Add(n.item.type); }
         Assert.All(kinds, k => Assert.True(new Item().IsColumnBreaker(k) || new Item().IsRowBreaker(k)));
     }
+
+    [Fact]
+    public void A_line_counted_without_building_it_is_as_long_as_the_line_list_on_boards_full_of_lines()
+    {
+        using var host = Game.NewHost();
+        var board = Game.PlayLevel(host, new LevelText("######", "######", "######", "######", "######", "######"));
+        var random = new Random(11);
+        for (int round = 0; round < 40; round++)
+        {
+            // Three colours make lines everywhere; some pieces are on their way out and join none.
+            foreach (var node in board.nodes)
+            {
+                var p = node.item!;
+                p.color = 1 + random.Next(3);
+                p.ChangeSpriteAndType(p.color);
+                p.destroying = random.Next(8) == 0;
+            }
+            foreach (var node in board.nodes)
+                foreach (var direction in new[] { FIND_DIRECTION.NONE, FIND_DIRECTION.ROW, FIND_DIRECTION.COLUMN })
+                    for (int matches = 2; matches <= 5; matches++)
+                        Assert.Equal(node.FindMatches(direction, matches)?.Count ?? 0, node.LineLength(direction, matches));
+            Assert.Equal(board.GetMatches(FIND_DIRECTION.NONE, 3).Count > 0, board.HasMatches(FIND_DIRECTION.NONE, 3));
+        }
+        foreach (var node in board.nodes) node.item!.destroying = false;
+    }
 }

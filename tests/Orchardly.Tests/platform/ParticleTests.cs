@@ -35,6 +35,47 @@ public class ParticleTests
     }
 
     [Fact]
+    public void Effects_waiting_in_their_pools_outlive_a_scene_load_and_stay_out_of_both_scenes_meanwhile()
+    {
+        using var host = new HeadlessHost();
+        int built = 0;
+        host.resources.RegisterTemplate("Effects/Burst", () =>
+        {
+            built++;
+            var o = new GameObject("Burst");
+            o.AddComponent<ParticleEffect>().duration = 0.5f;
+            return o;
+        });
+        host.scenes.Register("A", () => new GameObject("in A"));
+        host.scenes.Register("B", () => new GameObject("in B"));
+        host.scenes.LoadScene("A");
+        var over = host.particles.Spawn("Effects/Burst", Vector3.Zero);
+        host.Advance(0.3f);
+        var playing = host.particles.Spawn("Effects/Burst", Vector3.One);
+        host.Advance(0.3f);                                    // the first is over: back in its pool
+        Assert.Equal(2, built);
+        Assert.Equal(1, host.particles.Playing);
+
+        host.scenes.LoadScene("B");
+        // Neither is destroyed, drawn or found: both wait outside the scene.
+        Assert.False(over.IsDestroyed || playing.IsDestroyed);
+        Assert.Null(GameObject.Find("Burst(Clone)"));
+        Assert.DoesNotContain(host.scenes.AllRoots(), r => r == over || r == playing || r.name == "Particles");
+        Assert.Equal(0, host.particles.Playing);
+
+        var a = host.particles.Spawn("Effects/Burst", new Vector3(2, 0, 0));
+        var b = host.particles.Spawn("Effects/Burst", new Vector3(3, 0, 0));
+        Assert.Equal(2, built);                                // the same two, not new ones
+        Assert.Equal(new HashSet<GameObject> { over, playing }, new HashSet<GameObject> { a, b });
+        Assert.True(a.activeInHierarchy && b.activeInHierarchy);
+        Assert.Equal(new Vector3(2, 0, 0), a.position);
+        Assert.Equal("Particles", a.parent!.name);
+        Assert.Contains(a.parent, host.scenes.Roots);          // under the new scene's effects root
+        Assert.NotNull(GameObject.Find("Burst(Clone)"));
+        Assert.All(new[] { a, b }, o => Assert.True(o.GetComponent<ParticleEffect>()!.playedAt == host.clock.time));
+    }
+
+    [Fact]
     public void A_particle_moves_and_fades_as_a_function_of_time_only()
     {
         using var host = new HeadlessHost();

@@ -99,6 +99,33 @@ public class PoolingTests
     }
 
     [Fact]
+    public void A_released_piece_of_one_kind_comes_back_as_another_kind_just_as_that_kind_builds_it()
+    {
+        using var host = Game.NewHost();
+        var red = Configure.ItemTemplate(ITEM_TYPE.COOKIE_5)!;
+        var freshRed = host.resources.Reuse(red);
+        var blue = host.resources.Reuse(BlueCookie);
+        var blueItem = blue.GetComponent<Item>()!;
+        LiveALife(blue);
+        host.resources.Release(blue);
+
+        var reborn = host.resources.Reuse(red);
+        Assert.Same(blue, reborn);
+        Assert.False(blueItem.alive);
+        Assert.NotSame(blueItem, reborn.GetComponent<Item>());
+        foreach (var (field, read) in PieceFields)
+            Assert.True(Equals(read(freshRed), read(reborn)), $"{field}: fresh {read(freshRed)}, reused {read(reborn)}");
+        Assert.Equal("Sprites/Cookies/red", reborn.GetComponent<SpriteRenderer>()!.sprite);
+
+        // Released again, it goes back as the kind it now is.
+        host.resources.Release(reborn);
+        var third = host.resources.Reuse(BlueCookie);
+        Assert.Same(blue, third);
+        Assert.Equal("Sprites/Cookies/blue", third.GetComponent<SpriteRenderer>()!.sprite);
+        Assert.Equal("blue(Clone)", third.name);
+    }
+
+    [Fact]
     public void A_released_piece_is_out_of_the_game_and_its_touch_area_with_it_until_its_next_life()
     {
         using var host = Game.NewHost();

@@ -184,4 +184,86 @@ public class SequenceTests
         Assert.Null(GameObject.Find("Popup(Clone)"));
         Assert.True(popup.IsDestroyed);
     }
+
+    // ------------------------------------------------------------------ sequences used again
+
+    [Fact]
+    public void A_sequence_object_used_again_is_never_woken_by_what_its_stopped_life_waited_for()
+    {
+        var (host, runner) = NewRunner();
+        using var _ = host;
+        var other = new GameObject("other").AddComponent<Runner>();
+        var log = new List<string>();
+        IEnumerator Child() { yield return new WaitForSeconds(1f); log.Add("child done"); }
+        var child = other.StartCoroutine(Child());
+        IEnumerator WaitsForChild() { yield return child; log.Add("waited for the child"); }
+        IEnumerator WaitsForSeconds() { yield return new WaitForSeconds(0.3f); log.Add("timer"); }
+
+        // Two lives stopped while they wait: one for the child, one for seconds.
+        runner.RunCoroutine(WaitsForChild());
+        runner.RunCoroutine(WaitsForSeconds());
+        runner.StopAllCoroutines();
+        host.Frame(0.05f);
+        host.Frame(0.05f);
+        Assert.Equal(2, host.scheduler.Idle);            // both objects are free again
+
+        // Their next lives: long waits that nothing from the old ones may cut short, one of them
+        // again for another sequence.
+        IEnumerator Long() { yield return new WaitForSeconds(5f); }
+        var longOne = other.StartCoroutine(Long());
+        IEnumerator Late(string name, bool forSequence)
+        {
+            if (forSequence) yield return longOne;
+            else yield return new WaitForSeconds(5f);
+            log.Add(name);
+        }
+        runner.RunCoroutine(Late("first", forSequence: true));
+        runner.RunCoroutine(Late("second", forSequence: false));
+        Assert.Equal(0, host.scheduler.Idle);             // they took the freed objects
+        host.Advance(2f);
+        Assert.Equal(new[] { "child done" }, log);
+        host.Advance(4f);
+        Assert.Equal(new[] { "child done", "first", "second" }, log);
+        Assert.Equal(2, host.scheduler.Idle);
+    }
+
+    [Fact]
+    public void A_sequence_that_stops_its_own_owner_and_starts_another_ends_where_it_stopped()
+    {
+        var (host, runner) = NewRunner();
+        using var _ = host;
+        var log = new List<string>();
+        long started = -1;
+        IEnumerator Next() { started = host.clock.frameCount; log.Add("next starts"); yield return null; log.Add(host.clock.frameCount == started + 1 ? "next ends a frame later" : "next ends late"); }
+        IEnumerator Restarts()
+        {
+            yield return null;
+            runner.StopAllCoroutines();          // this one too
+            runner.RunCoroutine(Next());         // must not take this one's object while it runs
+            log.Add("after the restart");
+            yield return new WaitForSeconds(1f);
+            log.Add("never: it was stopped");
+        }
+        runner.RunCoroutine(Restarts());
+        host.Advance(3f);
+        Assert.Equal(new[] { "next starts", "after the restart", "next ends a frame later" }, log);
+    }
+
+    [Fact]
+    public void A_stopped_sequence_still_listed_for_the_next_physics_step_is_not_used_again_until_it_is_off_the_list()
+    {
+        var (host, runner) = NewRunner();
+        using var _ = host;
+        IEnumerator OneStep() { yield return WaitForFixedUpdate.Instance; }
+        runner.RunCoroutine(OneStep());
+        runner.StopAllCoroutines();
+        host.Frame(0.005f);                      // no physics step owed: it stays on that list
+        int steps = 0;
+        IEnumerator CountSteps() { for (int k = 0; k < 5; k++) { yield return WaitForFixedUpdate.Instance; steps++; } }
+        runner.RunCoroutine(CountSteps());
+        host.Frame(0.02f);                       // one physics step
+        Assert.Equal(1, steps);
+        host.Frame(0.02f);
+        Assert.Equal(2, steps);
+    }
 }
