@@ -290,8 +290,9 @@ void main() {
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         bool inMask = false;
-        foreach (var cmd in drawList.commands)
+        for (int c = 0; c < drawList.Count; c++)
         {
+            ref readonly var cmd = ref drawList[c];
             bool wantMask = masking && cmd.masked;
             if (wantMask != inMask)
             {

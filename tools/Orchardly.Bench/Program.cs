@@ -9,6 +9,9 @@ using Orchardly.Platform;
 //             input, a swap chosen by a simple policy (the first that makes a line) is dragged,
 //             and time jumps from wake to wake until the board takes input again. Only turns
 //             that spent a move are counted and timed; new boards at a level's end are not.
+//             Every frame ends with the drawing step (the draw list), as on the desktop; it is
+//             timed apart from the game's update. The turns run once more with the drawing step
+//             left out, the game's update alone.
 //   rest      per-frame update time and bytes per frame on a board at rest, and idle with hints
 //   rainbows  two rainbows swapped on a full 9 × 9 board: the whole board cleared, frame by frame,
 //             each in a new game; then again and again in one game
@@ -30,6 +33,7 @@ Console.WriteLine($"Orchardly bench ({Environment.ProcessorCount} cores visible,
 var failures = new List<string>();
 Warm();
 TurnsPerSecond(turns, failures);
+TurnsPerSecond(turns, failures, drawing: false);
 RestFrames(20000, failures);
 RainbowFrames(repeats: 20, failures);
 NoMoveSearch(failures);
@@ -44,10 +48,24 @@ static string RuntimeInfo() => System.Runtime.InteropServices.RuntimeInformation
 #endif
     ;
 
-static HeadlessHost NewGame(ulong seed)
+static HeadlessHost NewGame(ulong seed, bool drawing = true)
 {
     var host = new HeadlessHost(seed);
     OrchardlyGame.Install(host);
+    if (!drawing)
+    {
+        host.drawStep = static () => { };
+        return host;
+    }
+    // Every frame ends with the drawing step, as on the desktop; it is timed on its own so the
+    // figures for the game's update stay what they measure, and the drawing's own are printed beside.
+    host.drawStep = () =>
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        host.drawList.Build(host);
+        Drawing.ticks += Stopwatch.GetTimestamp() - t0;
+        Drawing.commands += host.drawList.Count;
+    };
     return host;
 }
 
@@ -81,28 +99,31 @@ static void Warm()
     }
 }
 
-static void TurnsPerSecond(int count, List<string> failures)
+static void TurnsPerSecond(int count, List<string> failures, bool drawing = true)
 {
-    using var host = NewGame(1);
+    using var host = NewGame(1, drawing);
     var board = Play(host, null);
     int played = 0, refused = 0, newBoards = 0, attempts = 0;
-    long frames = 0, bytes = 0, ticks = 0;
+    long frames = 0, bytes = 0, ticks = 0, drawTicks = 0;
     var perTurnTicks = new List<long>(count);
     while (played < count && board != null && attempts++ < count * 3)
     {
         // The bench's own choice of swap is not the game's work: it is made before the clock starts.
         var swap = Ready(board) ? FindSwap(board) : null;
         long f0 = host.clock.frameCount;
+        long d0 = Drawing.ticks;
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         var result = PlayTurn(host, board, swap);
         long t1 = Stopwatch.GetTimestamp();
         long b1 = GC.GetAllocatedBytesForCurrentThread();
+        long drawn = Drawing.ticks - d0;
         if (result == TurnResult.Played)
         {
             played++;
-            ticks += t1 - t0;
-            perTurnTicks.Add(t1 - t0);
+            ticks += t1 - t0 - drawn;
+            drawTicks += drawn;
+            perTurnTicks.Add(t1 - t0 - drawn);
             bytes += b1 - b0;
             frames += host.clock.frameCount - f0;
         }
@@ -115,13 +136,18 @@ static void TurnsPerSecond(int count, List<string> failures)
         }
     }
     double seconds = ticks / (double)Stopwatch.Frequency;
-    Console.WriteLine($"turns: {played} played turns in {seconds:0.000} s of update time = {(seconds > 0 ? played / seconds : 0):0} played turns per second");
+    Console.WriteLine($"turns{(drawing ? "" : ", update alone (no drawing step)")}: {played} played turns in {seconds:0.000} s of update time = {(seconds > 0 ? played / seconds : 0):0} played turns per second");
     if (played > 0)
     {
         perTurnTicks.Sort();
         double Us(long t) => t * 1e6 / Stopwatch.Frequency;
         Console.WriteLine($"  per played turn: {seconds / played * 1e6:0.0} µs mean (median {Us(perTurnTicks[played / 2]):0.0} µs, 99th percentile {Us(perTurnTicks[Math.Min(played - 1, (int)(played * 0.99))]):0.0} µs), " +
                           $"{frames / (double)played:0.0} frames, {bytes / (double)played / 1024.0:0.00} KiB allocated");
+        double drawSeconds = drawTicks / (double)Stopwatch.Frequency;
+        if (drawing) Console.WriteLine($"  drawing step (the draw list, built every frame; not in the figures above): {drawSeconds / played * 1e6:0.0} µs a played turn, " +
+                          $"{drawSeconds / Math.Max(1, frames) * 1e6:0.00} µs a frame; update and drawing together {played / (seconds + drawSeconds):0} played turns per second");
+        if (drawing && drawTicks == 0) failures.Add("turns: the drawing step never ran");
+        if (!drawing && drawTicks != 0) failures.Add("turns: the drawing step ran in the update-alone run");
     }
     Console.WriteLine($"  not counted: {refused} drags that spent no move, {newBoards} new boards (level ended or no swap made a line)");
     if (played < count) failures.Add($"turns: only {played} of {count} turns played a move");
@@ -310,11 +336,14 @@ static (List<double> times, List<long> bytes) Sample(HeadlessHost host, int maxF
     for (int k = 0; k < maxFrames && keepGoing(); k++)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long d0 = Drawing.ticks;
         long t0 = Stopwatch.GetTimestamp();
         host.Frame();
         long t1 = Stopwatch.GetTimestamp();
         long after = GC.GetAllocatedBytesForCurrentThread();
-        times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+        long drawn = Drawing.ticks - d0;
+        times.Add((t1 - t0 - drawn) * 1000.0 / Stopwatch.Frequency);
+        Drawing.frameTimes.Add(drawn * 1000.0 / Stopwatch.Frequency);
         bytes.Add(after - before);
     }
     return (times, bytes);
@@ -329,7 +358,14 @@ static void Report(string name, List<double> times, List<long> bytes, string not
     Console.WriteLine($"{name}: {times.Count} frames{(note.Length > 0 ? ", " + note : "")}");
     Console.WriteLine($"  update time per frame: median {P(0.5):0.0000} ms, 99th percentile {P(0.99):0.0000} ms, max {sorted.LastOrDefault():0.0000} ms");
     Console.WriteLine($"  bytes allocated per frame: median {B(0.5)}, 99th percentile {B(0.99)}, max {sortedBytes.LastOrDefault()}, mean {(bytes.Count == 0 ? 0 : bytes.Average()):0}");
+    // The drawing step of the same frames (the bytes above include it).
+    var drawn = Drawing.frameTimes.OrderBy(x => x).ToArray();
+    Drawing.frameTimes.Clear();
+    double D(double q) => drawn.Length == 0 ? 0 : drawn[Math.Min(drawn.Length - 1, (int)(q * drawn.Length))];
+    if (drawn.Length > 0)
+        Console.WriteLine($"  drawing step per frame (not in the update time): median {D(0.5):0.0000} ms, 99th percentile {D(0.99):0.0000} ms, max {drawn.Last():0.0000} ms");
 }
+
 
 // Colours laid so that no swap of neighbours makes a line: along a row the colour steps by one,
 // down a column by two (of six).
@@ -402,4 +438,11 @@ sealed class Allocations : System.Diagnostics.Tracing.EventListener
         foreach (var (type, n) in listener.byType.OrderByDescending(p => p.Value).Take(30))
             Console.WriteLine($"{100.0 * n / total,6:0.0} %  {type}");
     }
+}
+
+/// <summary>What the drawing step of the bench's games has cost so far.</summary>
+static class Drawing
+{
+    public static long ticks, commands;
+    public static readonly List<double> frameTimes = new();
 }

@@ -27,38 +27,80 @@ public struct DrawCommand
 /// order inside the layer, then place in the tree; the canvas draws on the "UI" layer, so
 /// world objects on "On Top UI" come out above it. Hosts only read the list.
 /// </summary>
+/// <remarks>
+/// It is built every frame, headless too, so it is built in place: each command is written
+/// straight into its slot, and the sort orders a key per command (layer, order, place in the
+/// tree) rather than the large commands themselves.
+/// </remarks>
 public sealed class DrawList
 {
-    public readonly List<DrawCommand> commands = new();
+    DrawCommand[] items = new DrawCommand[128];
+    int count;
+    long[] keys = new long[128];
+    int[] places = new int[128];
     readonly List<SpriteMask> masks = new();
-    int sequence;
 
     /// <summary>Masks of the scene, in world units; the area in which masked sprites show.</summary>
     public IReadOnlyList<SpriteMask> Masks => masks;
 
-    public void Build(GameHost host)
+    /// <summary>How many things there are to draw.</summary>
+    public int Count => count;
+
+    /// <summary>The <paramref name="i"/>th thing to draw, in drawing order.</summary>
+    public ref readonly DrawCommand this[int i] => ref items[places[i]];
+
+    /// <summary>The commands in drawing order, as a new list (for tests and tools; hosts index the list).</summary>
+    public List<DrawCommand> commands
     {
-        commands.Clear();
-        masks.Clear();
-        sequence = 0;
-        float ppu = 1f / host.camera.unitsPerPixel;
-        float canvasScale = host.screenWidth / Canvas.Width;
-        foreach (var root in host.scenes.AllRoots())
-            Visit(host, root, inCanvas: false, ppu, canvasScale);
-        commands.Sort(static (a, b) =>
+        get
         {
-            int c = a.layer.CompareTo(b.layer);
-            if (c != 0) return c;
-            c = a.order.CompareTo(b.order);
-            return c != 0 ? c : a.sequence.CompareTo(b.sequence);
-        });
+            var list = new List<DrawCommand>(count);
+            for (int i = 0; i < count; i++) list.Add(this[i]);
+            return list;
+        }
     }
 
-    void Visit(GameHost host, GameObject o, bool inCanvas, float ppu, float canvasScale)
+    public void Build(GameHost host)
+    {
+        // Strings held by last frame's commands are let go of, as a cleared list would.
+        Array.Clear(items, 0, count);
+        count = 0;
+        masks.Clear();
+        float ppu = 1f / host.camera.unitsPerPixel;
+        float canvasScale = host.screenWidth / Canvas.Width;
+        var roots = host.scenes.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(host, roots[i], false, ppu, canvasScale, Frame2D.World, Vector3.One, 0f);
+        var kept = host.scenes.PersistentRoots;
+        for (int i = 0; i < kept.Count; i++) Visit(host, kept[i], false, ppu, canvasScale, Frame2D.World, Vector3.One, 0f);
+
+        if (keys.Length < count)
+        {
+            keys = new long[items.Length];
+            places = new int[items.Length];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            ref var c = ref items[i];
+            // Layer in the top bits, then the order (shifted to be positive), then the tree place.
+            keys[i] = ((long)c.layer << 52) | ((long)(Math.Clamp(c.order, -(1 << 25), (1 << 25) - 1) + (1 << 25)) << 26) | (uint)c.sequence;
+            places[i] = i;
+        }
+        Array.Sort(keys, places, 0, count);
+    }
+
+    // The parent's placement in the world (its frame, world scale and rotation) is carried down
+    // rather than worked out again from the root for every object.
+    void Visit(GameHost host, GameObject o, bool inCanvas, float ppu, float canvasScale, in Frame2D parent, Vector3 parentScale, float parentRotation)
     {
         if (!o.activeSelfFlag || o.destroyed) return;
-        foreach (var b in o.behaviours)
+        var scale = o.localScale * parentScale;
+        float rotation = o.localRotation + parentRotation;
+        var frame = parent.Then(o);
+        var position = new Vector3(frame.tx, frame.ty, 0f);
+        var behaviours = o.behaviours;
+        for (int k = 0; k < behaviours.Count; k++)
         {
+            var b = behaviours[k];
             if (!b.enabled) continue;
             switch (b)
             {
@@ -69,120 +111,143 @@ public sealed class DrawList
                     masks.Add(m);
                     break;
                 case SpriteRenderer r when r.sprite != null:
-                    AddWorldSprite(host, o, r, ppu);
+                    AddWorldSprite(host, o, r, ppu, position, scale, rotation);
                     break;
                 case ParticleEffect fx:
-                    AddParticles(host, o, fx, inCanvas ? canvasScale : ppu, inCanvas);
+                    AddParticles(host, o, fx, inCanvas ? canvasScale : ppu, inCanvas, position, scale, rotation);
                     break;
                 case UIImage img when inCanvas:
-                    AddImage(host, o, img, canvasScale);
+                    AddImage(host, o, img, canvasScale, position, scale, rotation);
                     break;
                 case UIText txt when inCanvas:
-                    AddText(host, o, txt, canvasScale);
+                    AddText(host, o, txt, canvasScale, position, scale);
                     break;
             }
         }
-        foreach (var c in o.children) Visit(host, c, inCanvas, ppu, canvasScale);
+        var children = o.children;
+        for (int k = 0; k < children.Count; k++) Visit(host, children[k], inCanvas, ppu, canvasScale, frame, scale, rotation);
     }
 
-    void Add(DrawCommand cmd, GameObject o)
+    /// <summary>A fresh slot for the next command of <paramref name="o"/>.</summary>
+    ref DrawCommand Next(GameObject o)
     {
-        cmd.layer = SortingLayers.IndexOf(o.sortingLayer);
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        ref var cmd = ref items[count];
+        cmd.layer = o.SortingLayerIndex;
         cmd.order = o.sortingOrder;
-        cmd.sequence = sequence++;
-        commands.Add(cmd);
+        cmd.sequence = count;
+        count++;
+        return ref cmd;
     }
 
-    void AddWorldSprite(GameHost host, GameObject o, SpriteRenderer r, float ppu)
+    void AddWorldSprite(GameHost host, GameObject o, SpriteRenderer r, float ppu, Vector3 position, Vector3 scale, float rotation)
     {
-        var scale = o.lossyScale;
-        Add(new DrawCommand
-        {
-            kind = DrawKind.Sprite,
-            sprite = r.sprite,
-            center = host.camera.WorldToScreenPoint(o.position),
-            size = new Vector2(r.size.X * scale.X, r.size.Y * scale.Y) * ppu,
-            rotation = -o.rotation,
-            tint = r.color,
-            masked = r.masked,
-            fill = 1f,
-        }, o);
+        ref var cmd = ref Next(o);
+        cmd.kind = DrawKind.Sprite;
+        cmd.sprite = r.sprite;
+        cmd.center = host.camera.WorldToScreenPoint(position);
+        cmd.size = new Vector2(r.size.X * scale.X, r.size.Y * scale.Y) * ppu;
+        cmd.rotation = -rotation;
+        cmd.tint = r.color;
+        cmd.masked = r.masked;
+        cmd.fill = 1f;
     }
 
     static Vector2 CanvasToScreen(GameHost host, Vector3 p, float canvasScale)
         => new(host.screenWidth * 0.5f + p.X * canvasScale, host.screenHeight * 0.5f - p.Y * canvasScale);
 
-    void AddImage(GameHost host, GameObject o, UIImage img, float canvasScale)
+    void AddImage(GameHost host, GameObject o, UIImage img, float canvasScale, Vector3 position, Vector3 scale, float rotation)
     {
-        var scale = o.lossyScale;
-        Add(new DrawCommand
-        {
-            kind = img.sprite == null ? DrawKind.Rect : DrawKind.Sprite,
-            sprite = img.sprite,
-            center = CanvasToScreen(host, o.position, canvasScale),
-            size = new Vector2(img.size.X * scale.X, img.size.Y * scale.Y) * canvasScale,
-            rotation = -o.rotation,
-            tint = img.color,
-            fill = Math.Clamp(img.fillAmount, 0f, 1f),
-            cornerRadius = img.cornerRadius * canvasScale,
-        }, o);
+        ref var cmd = ref Next(o);
+        cmd.kind = img.sprite == null ? DrawKind.Rect : DrawKind.Sprite;
+        cmd.sprite = img.sprite;
+        cmd.center = CanvasToScreen(host, position, canvasScale);
+        cmd.size = new Vector2(img.size.X * scale.X, img.size.Y * scale.Y) * canvasScale;
+        cmd.rotation = -rotation;
+        cmd.tint = img.color;
+        cmd.fill = Math.Clamp(img.fillAmount, 0f, 1f);
+        cmd.cornerRadius = img.cornerRadius * canvasScale;
     }
 
-    void AddText(GameHost host, GameObject o, UIText txt, float canvasScale)
+    void AddText(GameHost host, GameObject o, UIText txt, float canvasScale, Vector3 position, Vector3 scale)
     {
         if (string.IsNullOrEmpty(txt.text)) return;
-        var scale = o.lossyScale;
         var fit = txt.Layout();
-        Add(new DrawCommand
-        {
-            kind = DrawKind.Text,
-            text = fit.text,
-            center = CanvasToScreen(host, o.position, canvasScale),
-            size = new Vector2(txt.width * scale.X, fit.height * scale.Y) * canvasScale,
-            fontSize = fit.fontSize * scale.Y * canvasScale,
-            align = txt.align,
-            tint = txt.color,
-            outline = txt.outline,
-            fill = 1f,
-        }, o);
+        ref var cmd = ref Next(o);
+        cmd.kind = DrawKind.Text;
+        cmd.text = fit.text;
+        cmd.center = CanvasToScreen(host, position, canvasScale);
+        cmd.size = new Vector2(txt.width * scale.X, fit.height * scale.Y) * canvasScale;
+        cmd.fontSize = fit.fontSize * scale.Y * canvasScale;
+        cmd.align = txt.align;
+        cmd.tint = txt.color;
+        cmd.outline = txt.outline;
+        cmd.fill = 1f;
     }
 
-    void AddParticles(GameHost host, GameObject o, ParticleEffect fx, float unitScale, bool inCanvas)
+    void AddParticles(GameHost host, GameObject o, ParticleEffect fx, float unitScale, bool inCanvas, Vector3 origin, Vector3 lossy, float rotation)
     {
         if (fx.sprite == null || double.IsNegativeInfinity(fx.playedAt)) return;
         float t = fx.Elapsed;
         if (t > fx.duration) return;
-        var origin = o.position;
-        var scale = o.lossyScale.X;
+        var scale = lossy.X;
         if (fx.beam != Vector2.Zero)
         {
             float k = t / fx.duration;
-            Add(new DrawCommand
-            {
-                kind = DrawKind.Sprite,
-                sprite = fx.sprite,
-                center = inCanvas ? CanvasToScreen(host, origin, unitScale) : host.camera.WorldToScreenPoint(origin),
-                size = fx.beam * scale * unitScale * new Vector2(1f - 0.6f * k, 1f),
-                rotation = -(o.rotation),
-                tint = fx.color.WithAlpha(fx.color.a * (1f - k)),
-                masked = fx.masked,
-                fill = 1f,
-            }, o);
+            ref var cmd = ref Next(o);
+            cmd.kind = DrawKind.Sprite;
+            cmd.sprite = fx.sprite;
+            cmd.center = inCanvas ? CanvasToScreen(host, origin, unitScale) : host.camera.WorldToScreenPoint(origin);
+            cmd.size = fx.beam * scale * unitScale * new Vector2(1f - 0.6f * k, 1f);
+            cmd.rotation = -rotation;
+            cmd.tint = fx.color.WithAlpha(fx.color.a * (1f - k));
+            cmd.masked = fx.masked;
+            cmd.fill = 1f;
             return;
         }
         for (int i = 0; i < fx.count; i++)
         {
             if (!fx.Sample(i, t, out var off, out var size, out var alpha)) continue;
             var p = origin + new Vector3(off * scale, 0);
-            Add(new DrawCommand
-            {
-                kind = DrawKind.Sprite,
-                sprite = fx.sprite,
-                center = inCanvas ? CanvasToScreen(host, p, unitScale) : host.camera.WorldToScreenPoint(p),
-                size = new Vector2(size * scale * unitScale),
-                tint = fx.color.WithAlpha(fx.color.a * alpha),
-                fill = 1f,
-            }, o);
+            ref var cmd = ref Next(o);
+            cmd.kind = DrawKind.Sprite;
+            cmd.sprite = fx.sprite;
+            cmd.center = inCanvas ? CanvasToScreen(host, p, unitScale) : host.camera.WorldToScreenPoint(p);
+            cmd.size = new Vector2(size * scale * unitScale);
+            cmd.tint = fx.color.WithAlpha(fx.color.a * alpha);
+            cmd.fill = 1f;
         }
+    }
+}
+
+/// <summary>
+/// Where an object's local space lies in the world, in the plane: world = (x a + y c + tx,
+/// x b + y d + ty). The same mapping as <see cref="GameObject.TransformPoint"/>, composed once
+/// per object instead of walked up to the root for each.
+/// </summary>
+readonly struct Frame2D
+{
+    public readonly float a, b, c, d, tx, ty;
+
+    Frame2D(float a, float b, float c, float d, float tx, float ty) => (this.a, this.b, this.c, this.d, this.tx, this.ty) = (a, b, c, d, tx, ty);
+
+    public static Frame2D World => new(1f, 0f, 0f, 1f, 0f, 0f);
+
+    /// <summary>The frame of a child placed in this one: scaled, then turned, then moved.</summary>
+    public Frame2D Then(GameObject o)
+    {
+        var s = o.localScale;
+        float la = s.X, lb = 0f, lc = 0f, ld = s.Y;
+        if (o.localRotation != 0f)
+        {
+            double r = o.localRotation * Math.PI / 180.0;
+            float cos = (float)Math.Cos(r), sin = (float)Math.Sin(r);
+            (la, lb, lc, ld) = (s.X * cos, s.X * sin, -s.Y * sin, s.Y * cos);
+        }
+        var p = o.localPosition;
+        return new Frame2D(
+            la * a + lb * c, la * b + lb * d,
+            lc * a + ld * c, lc * b + ld * d,
+            p.X * a + p.Y * c + tx, p.X * b + p.Y * d + ty);
     }
 }

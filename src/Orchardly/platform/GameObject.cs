@@ -33,6 +33,22 @@ public sealed class GameObject
 
     /// <summary>Named display layer (see <see cref="SortingLayers"/>).</summary>
     public string sortingLayer = SortingLayers.Default;
+
+    // The place of sortingLayer among the layers, looked up again only when the name changes.
+    string? layerLookedUp;
+    int layerIndex;
+    internal int SortingLayerIndex
+    {
+        get
+        {
+            if (!ReferenceEquals(layerLookedUp, sortingLayer))
+            {
+                layerIndex = SortingLayers.IndexOf(sortingLayer);
+                layerLookedUp = sortingLayer;
+            }
+            return layerIndex;
+        }
+    }
     /// <summary>Draw order inside the layer; higher draws in front.</summary>
     public int sortingOrder;
 

@@ -23,6 +23,7 @@ public sealed class HeadlessHost : GameHost
         : base(seed, contentRoot ?? Resources.LocateContent(), settings ?? new Settings(null), dataPath ?? NewTempFolder(out _))
     {
         if (dataPath == null) ownedDataPath = this.dataPath;
+        drawStep = () => drawList.Build(this);
     }
 
     static string NewTempFolder(out string path)
@@ -56,11 +57,20 @@ public sealed class HeadlessHost : GameHost
 
     // ------------------------------------------------------------------ the clock
 
+    /// <summary>
+    /// The frame's drawing step, as the desktop runs it: the scene turned into the list of things
+    /// to draw, every frame, so a fault in drawing code shows headless too. Only pixels are left out.
+    /// </summary>
+    public readonly DrawList drawList = new();
+
+    /// <summary>The frame's drawing step; the bench wraps it to time the drawing apart from the update.</summary>
+    public Action drawStep;
+
     /// <summary>One frame of <see cref="FrameTime"/>.</summary>
-    public void Frame() => RunFrame(FrameTime, null);
+    public void Frame() => RunFrame(FrameTime, drawStep);
 
     /// <summary>One frame that advances time by <paramref name="dt"/>.</summary>
-    public void Frame(float dt) => RunFrame(dt, null);
+    public void Frame(float dt) => RunFrame(dt, drawStep);
 
     public void Frames(int count)
     {
