@@ -54,7 +54,7 @@ public sealed class UIDeviceLoginPopup : Behaviour
     public void OpenPageClick()
     {
         AudioManager.Find()?.ButtonClickAudio();
-        if (login != null) host.OpenURL(login.verificationUri);
+        if (login != null) host.OpenURL(login.pageToOpen);
     }
 
     public void CancelClick()

@@ -128,7 +128,8 @@ public sealed class GraphSocialNetwork : Behaviour, ISocialNetwork
         }
         pending = device;
         UIDeviceLoginPopup.Open(device);
-        host.OpenURL(device.verificationUri);
+        // The page with the code filled in, where the service gives one; the player still sees both.
+        host.OpenURL(device.pageToOpen);
 
         while (true)
         {
@@ -325,6 +326,9 @@ public sealed class DeviceLogin
     public required string deviceCode { get; init; }
     public required string userCode { get; init; }
     public required string verificationUri { get; init; }
+    /// <summary>The login page with the code filled in (the service's verification_uri_complete), when it gave one on the same site.</summary>
+    public string? verificationUriComplete { get; init; }
+    public string pageToOpen => verificationUriComplete ?? verificationUri;
     /// <summary>Game time at which the code stops being good.</summary>
     public required double expiresAt { get; init; }
     /// <summary>Seconds between polls; raised by each slow_down.</summary>
@@ -355,7 +359,11 @@ public sealed class DeviceLogin
         else if (expires is not (> 0 and <= 3600)) problem = "no expiry from 1 s to an hour";
         else if (interval is < 1 or > GraphSocialNetwork.MaxInterval) problem = "no polling interval from 1 to 60 s";
         if (problem != null) return null;
-        return new DeviceLogin { deviceCode = device!, userCode = user!, verificationUri = page!, expiresAt = now + expires!.Value, interval = (int)interval };
+        var complete = Text("verification_uri_complete");
+        if (complete != null && !(complete.Length <= 600 && Uri.TryCreate(complete, UriKind.Absolute, out var c) && Uri.TryCreate(page, UriKind.Absolute, out var p)
+                                  && c.Scheme == p.Scheme && string.Equals(c.Host, p.Host, StringComparison.OrdinalIgnoreCase) && c.Port == p.Port))
+            complete = null;
+        return new DeviceLogin { deviceCode = device!, userCode = user!, verificationUri = page!, verificationUriComplete = complete, expiresAt = now + expires!.Value, interval = (int)interval };
     }
 
     static string Clip(string s) => new(s.Take(40).Where(c => char.IsAsciiLetterOrDigit(c) || c == '_').ToArray());
