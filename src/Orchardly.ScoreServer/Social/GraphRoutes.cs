@@ -41,11 +41,12 @@ public static class GraphRoutes
 
     static async Task<IResult> Profile(HttpContext http, string id, SocialService social)
     {
+        // The query is checked before anything is looked up, the token too.
+        if (Only(http.Request.Query, "fields") is { } extra) return extra;
+        if (GraphFields.Parse(SocialHttp.One(http.Request.Query, "fields"), out var fields) is { } problem) return SocialHttp.GraphError(400, 100, problem);
         var caller = await SocialHttp.Caller(http, social);
         if (caller == null) return SocialHttp.NotAuthorized(http, "An active access token must be used to query information about the current user.");
         if (!IsSelf(id, caller)) return NotYours();
-        if (Only(http.Request.Query, "fields") is { } extra) return extra;
-        if (GraphFields.Parse(SocialHttp.One(http.Request.Query, "fields"), out var fields) is { } problem) return SocialHttp.GraphError(400, 100, problem);
         var me = await social.Store.GetAccountAsync(caller.UserId, http.RequestAborted);
         if (me == null) return SocialHttp.NotAuthorized(http, "The player of this token is gone.");
         return SocialHttp.Json(await Describe(http, social, me, fields));
@@ -53,10 +54,6 @@ public static class GraphRoutes
 
     static async Task<IResult> Friends(HttpContext http, string id, SocialService social)
     {
-        var caller = await SocialHttp.Caller(http, social);
-        if (caller == null) return SocialHttp.NotAuthorized(http, "An active access token must be used to query the friends of the current user.");
-        if (!IsSelf(id, caller)) return NotYours();
-        if (!Scopes.Has(caller.Scope, Scopes.UserFriends)) return SocialHttp.GraphError(403, 200, "(#200) The login did not grant user_friends");
         var q = http.Request.Query;
         if (Only(q, "fields", "limit", "after") is { } extra) return extra;
         if (GraphFields.Parse(SocialHttp.One(q, "fields"), out var fields) is { } problem) return SocialHttp.GraphError(400, 100, problem);
@@ -67,6 +64,10 @@ public static class GraphRoutes
         string? after = null;
         var afterText = SocialHttp.One(q, "after");
         if (afterText != null && (after = Cursor(afterText)) == null) return SocialHttp.GraphError(400, 100, "(#100) after is not a cursor of this list");
+        var caller = await SocialHttp.Caller(http, social);
+        if (caller == null) return SocialHttp.NotAuthorized(http, "An active access token must be used to query the friends of the current user.");
+        if (!IsSelf(id, caller)) return NotYours();
+        if (!Scopes.Has(caller.Scope, Scopes.UserFriends)) return SocialHttp.GraphError(403, 200, "(#200) The login did not grant user_friends");
 
         var page = await social.Store.FriendsAsync(caller.UserId, after, limit + 1, http.RequestAborted);
         bool more = page.Count > limit;
@@ -90,8 +91,6 @@ public static class GraphRoutes
 
     static async Task<IResult> Picture(HttpContext http, string id, SocialService social)
     {
-        var caller = await SocialHttp.Caller(http, social);
-        if (caller == null) return SocialHttp.NotAuthorized(http, "An active access token must be used to read a picture.");
         var q = http.Request.Query;
         // "g" is the empty field the game's picture query always starts with.
         if (Only(q, "g", "width", "height", "type", "redirect") is { } extra) return extra;
@@ -102,6 +101,8 @@ public static class GraphRoutes
         if (type != null && !GraphFields.IsPictureType(type)) return SocialHttp.GraphError(400, 100, "(#100) type must be small, normal, album, large or square");
         var redirect = SocialHttp.One(q, "redirect");
         if (redirect is not (null or "true" or "false" or "1" or "0")) return SocialHttp.GraphError(400, 100, "(#100) redirect must be true or false");
+        var caller = await SocialHttp.Caller(http, social);
+        if (caller == null) return SocialHttp.NotAuthorized(http, "An active access token must be used to read a picture.");
 
         string target = id == "me" ? caller.UserId : id;
         // Of other players, only friends' pictures; anyone else is not there.
@@ -164,12 +165,12 @@ public static class GraphRoutes
 
     static async Task<IResult> ListEvents(HttpContext http, SocialService social)
     {
-        var caller = await SocialHttp.Caller(http, social);
-        if (caller == null) return SocialHttp.NotAuthorized(http, "An active access token must be used to read events.");
         if (Only(http.Request.Query, "limit") is { } extra) return extra;
         int limit = 25;
         if (SocialHttp.One(http.Request.Query, "limit") is { } l && (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit is < 1 or > 100))
             return SocialHttp.GraphError(400, 100, "(#100) limit must be a whole number from 1 to 100");
+        var caller = await SocialHttp.Caller(http, social);
+        if (caller == null) return SocialHttp.NotAuthorized(http, "An active access token must be used to read events.");
         var data = new JsonArray();
         foreach (var e in await social.Store.EventsAsync(caller.UserId, limit, http.RequestAborted)) data.Add(Describe(e));
         return SocialHttp.Json(new JsonObject { ["data"] = data });
