@@ -150,6 +150,12 @@ public sealed class FBTopPlayerUI : Behaviour
     {
         if (string.IsNullOrEmpty(playerName) || string.IsNullOrEmpty(score)) return;
         playerNameText.text = playerName;
+        // A name too long for the row even at its smallest size is cut short, with dots.
+        for (var cut = playerName; !playerNameText.Layout().fits && cut.Length > 4;)
+        {
+            cut = cut[..^1];
+            playerNameText.text = cut.TrimEnd() + "...";
+        }
         scoreText.text = score;
         profileImage.sprite = image?.path;
         profileImage.gameObject.SetActive(image != null);
