@@ -58,6 +58,38 @@ public sealed class HeadlessChromium : IDisposable
         }
     }
 
+    /// <summary>The first element found by <paramref name="by"/> once there is one (a submitted form's answer takes a moment).</summary>
+    public IWebElement WaitFor(By by, double seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var found = Driver.FindElements(by);
+            if (found.Count > 0) return found[0];
+            if (DateTime.UtcNow > until) throw new NoSuchElementException($"{by} did not appear within {seconds} s on {Driver.Url}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Clicks a button of a form and waits until the page it leads to has come, with one of the elements named.</summary>
+    public IWebElement Submit(By button, params By[] answers)
+    {
+        var old = Driver.FindElement(By.TagName("html"));
+        Driver.FindElement(button).Click();
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (true)
+        {
+            bool stale;
+            try { _ = old.TagName; stale = false; }
+            catch (StaleElementReferenceException) { stale = true; }
+            if (stale)
+                foreach (var a in answers)
+                    if (Driver.FindElements(a) is { Count: > 0 } found) return found[0];
+            if (DateTime.UtcNow > until) throw new NoSuchElementException($"no answer page after {button} on {Driver.Url}");
+            Thread.Sleep(50);
+        }
+    }
+
     /// <summary>Saves what the page shows as a PNG.</summary>
     public void Screenshot(string file) => Driver.GetScreenshot().SaveAsFile(file);
 

@@ -29,13 +29,12 @@ if (options.TryGetValue("--code", out var expected) && expected != code)
 driver.FindElement(By.Id("login")).SendKeys(login);
 driver.FindElement(By.Id("password")).SendKeys(password);
 if (shots != null) chromium.Screenshot(Path.Combine(shots, "login-page.png"));
-driver.FindElement(By.Id("signin")).Click();
+var answer = chromium.Submit(By.Id("signin"), By.Id("done"), By.Id("problem"));
 var done = driver.FindElements(By.Id("done"));
 if (shots != null) chromium.Screenshot(Path.Combine(shots, "login-done.png"));
 if (done.Count == 0)
 {
-    var problem = driver.FindElements(By.Id("problem")).FirstOrDefault()?.Text ?? driver.Title;
-    Console.Error.WriteLine("the sign-in was not taken: " + problem);
+    Console.Error.WriteLine("the sign-in was not taken: " + answer.Text);
     return 1;
 }
 Console.WriteLine(done[0].Text);
