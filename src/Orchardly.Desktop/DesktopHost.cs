@@ -54,11 +54,14 @@ public sealed class DesktopHost : GameHost
 
     public override DateTime Now => DateTime.Now;
 
-    /// <summary>Opens web addresses with the system's browser; store addresses (market://) have no handler on a desktop and are only logged.</summary>
+    /// <summary>
+    /// Opens web addresses with the system's browser; store addresses (market://) have no handler on a desktop and are only logged.
+    /// Plain http is opened too: a social service that players host themselves serves its login page so.
+    /// </summary>
     public override void OpenURL(string address)
     {
         base.OpenURL(address);
-        if (!address.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return;
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp)) return;
         try
         {
             // The address goes to the opener as one argument, never through a shell.

@@ -41,6 +41,8 @@ if (options.screenshot == null) host.RestoreWindow();
 OrchardlyGame.Install(host);
 // The score server's address and secret: settings of the build (environment or the config folder).
 host.SetSingleton(ScoreServerSettings.Load(UserFolders.Config));
+// The social network's Graph address and client id, the same way; the login is kept beside them.
+host.SetSingleton(SocialSettings.Load(UserFolders.Config));
 
 int exitCode = 0;
 try

@@ -30,6 +30,7 @@ public sealed class TextureCache : IDisposable
     sealed class Entry
     {
         public string? file;
+        public byte[]? memory;         // a downloaded picture's checked bytes, when there is no file
         public bool probed, missingLogged;
         public int width, height;      // of the picture file
         public bool streamed;
@@ -89,6 +90,15 @@ public sealed class TextureCache : IDisposable
         e.distance = distance;
         e.lastDrawn = frame;
         if (distance <= LoadAhead) e.lastNear = frame;
+        if (e.memory != null)
+        {
+            if (e.texture == null && visible)
+            {
+                e.texture = LoadFromMemory(e.memory);
+                changedThisFrame = true;
+            }
+            return visible ? e.texture : null;
+        }
         if (e.file == null)
         {
             if (visible && !e.missingLogged)
@@ -176,7 +186,11 @@ public sealed class TextureCache : IDisposable
     {
         e.probed = true;
         e.file = resources.SpriteFile(sprite);
-        if (e.file == null) return;
+        if (e.file == null)
+        {
+            e.memory = resources.PictureBytes(sprite);
+            return;
+        }
         if (PngSize(e.file) is (int w, int h))
         {
             e.width = w;
@@ -199,6 +213,19 @@ public sealed class TextureCache : IDisposable
     Texture2D? LoadWhole(string file)
     {
         var tex = Raylib.LoadTexture(file);
+        if (tex.Id == 0) return null;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    // A downloaded picture: its bytes were checked to be a small PNG or JPEG before they were kept.
+    static Texture2D? LoadFromMemory(byte[] bytes)
+    {
+        var image = Raylib.LoadImageFromMemory(bytes[0] == 0x89 ? ".png" : ".jpg", bytes);
+        if (image.Width == 0) return null;
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (tex.Id == 0) return null;
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);

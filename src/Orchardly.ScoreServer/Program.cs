@@ -1,12 +1,16 @@
 using Orchardly.ScoreServer.Hosting;
 using Orchardly.ScoreServer.Scores;
+using Orchardly.ScoreServer.Social;
 
 // The Orchardly score server. Settings: appsettings.json, then environment variables
 // (ScoreServer__Secret, ConnectionStrings__Postgres, ...), then the command line.
+// "seed" and "events" are commands of the social service (SocialCommands.cs).
+if (SocialCommands.Names.Contains(args.FirstOrDefault())) return await SocialCommands.RunAsync(args);
 var builder = WebApplication.CreateBuilder(args);
 // Wrong settings (no secret, for one) stop the start here, with the reasons.
 if (ServerSetup.SettingsProblems(builder.Configuration) is { Count: > 0 } problems) return ServerSetup.ExplainFailedStart(problems);
 builder.AddScoreServer();
+builder.AddSocialService();
 
 var app = builder.Build();
 app.UseExceptionHandler(static error => error.Run(static http =>
@@ -21,6 +25,7 @@ app.UseRateLimiter();
 app.MapHealth();
 app.MapAddScore().RequireRateLimiting(ServerSetup.PerAddress);
 app.MapGetScore().RequireRateLimiting(ServerSetup.PerAddress);
+app.MapSocial(ServerSetup.PerAddress);
 
 try
 {

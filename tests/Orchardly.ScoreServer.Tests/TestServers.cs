@@ -29,13 +29,14 @@ public sealed class RunningServer : IAsyncDisposable
     }
 
     /// <summary>Starts a server on a new database of the engine (the test is skipped, saying why, when the engine is missing).</summary>
-    public static async Task<RunningServer> Start(IEngine engine, Dictionary<string, string?>? settings = null, bool kestrel = false, TestDatabase? database = null)
+    public static async Task<RunningServer> Start(IEngine engine, Dictionary<string, string?>? settings = null, bool kestrel = false, TestDatabase? database = null,
+        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null)
     {
         Skip.If(engine.Missing != null, engine.Missing);
         var db = database ?? await engine.NewDatabaseAsync();
         var all = new Dictionary<string, string?>(db.Settings);
         foreach (var kv in settings ?? new()) all[kv.Key] = kv.Value;
-        var host = new ServerHost(all, kestrel);
+        var host = new ServerHost(all, kestrel, services);
         HttpClient client;
         if (kestrel)
         {

@@ -68,7 +68,9 @@ public static class ServerSetup
     {
         var options = configuration.GetSection(ScoreServerOptions.Section).Get<ScoreServerOptions>() ?? new ScoreServerOptions();
         var result = new ScoreServerOptionsValidator().Validate(null, options);
-        return result.Failed ? result.Failures!.ToList() : [];
+        var social = configuration.GetSection(Social.SocialOptions.Section).Get<Social.SocialOptions>() ?? new Social.SocialOptions();
+        var socialResult = new Social.SocialOptionsValidator().Validate(null, social);
+        return [.. result.Failed ? result.Failures! : [], .. socialResult.Failed ? socialResult.Failures! : []];
     }
 
     /// <summary>A failure of the store at start: no database to reach, a folder that cannot be written, a schema from a newer server.</summary>

@@ -23,6 +23,13 @@ public static class StorageSetup
                 ? new SqliteScoreStore(Path.Combine(options.ResolveDataFolder(), SqliteFileName), options.WriteBatchSize)
                 : new PostgresScoreStore(postgres, options.PostgresWriters, options.WriteBatchSize, options.PostgresReaders);
         });
+        // The social service keeps its tables in the same database, through connections of the same store.
+        services.AddSingleton<ISocialStore>(sp => sp.GetRequiredService<IScoreStore>() switch
+        {
+            SqliteScoreStore s => new SqlSocialStore(cancel => Task.FromResult<System.Data.Common.DbConnection>(s.Open())),
+            PostgresScoreStore p => new SqlSocialStore(p.OpenAsync),
+            var other => throw new InvalidOperationException($"no social store for {other.Engine}"),
+        });
         services.AddHostedService<SchemaMigration>();
         return services;
     }

@@ -232,6 +232,7 @@ public sealed partial class Board
         int bonus = star switch { 3 => config.bonus3Star, 2 => config.bonus2Star, 1 => config.bonus1Star, _ => 0 };
         if (bonus > 0) data.SavePlayerCoin(data.GetPlayerCoin() + bonus);
         StartCoroutine(PostLevelScoretoServer());
+        FBAppEvents.GameComplete(score);
     }
 
     /// <summary>Posts the level's best result to the score server, when the player is logged in.</summary>

@@ -13,14 +13,23 @@ namespace Orchardly.Platform;
 /// </remarks>
 public static class AtomicFile
 {
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <param name="mode">On Unix, the file's mode from the moment it exists (0600 for a file only its user may read); the process's default when null.</param>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, UnixFileMode? mode = null)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var temp = TemporaryPath(full, Environment.ProcessId);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (mode != null && !OperatingSystem.IsWindows())
+            {
+                // A left-over temporary file would keep its own mode: the file is made anew.
+                TryDelete(temp);
+                options.Mode = FileMode.CreateNew;
+                options.UnixCreateMode = mode;
+            }
+            using (var fs = new FileStream(temp, options))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -35,7 +44,7 @@ public static class AtomicFile
         }
     }
 
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+    public static void WriteAllText(string path, string text, UnixFileMode? mode = null) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), mode);
 
     /// <summary>The temporary file a write of <paramref name="path"/> by process <paramref name="pid"/> uses.</summary>
     public static string TemporaryPath(string path, int pid)

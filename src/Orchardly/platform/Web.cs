@@ -19,12 +19,34 @@ public sealed class WebRequest
 
     /// <summary>What went wrong (no connection, a time-out, an HTTP error status); null on success.</summary>
     public string? error { get; internal set; }
+
+    /// <summary>The answer's HTTP status; 0 when none came.</summary>
+    public int responseCode { get; internal set; }
+
+    /// <summary>The answer's body as bytes, on success or an HTTP error status (services explain errors in it); null when none came.</summary>
+    public byte[]? bytes { get; internal set; }
+
+    /// <summary>The answer's media type ("image/png"), without parameters; null when none was given.</summary>
+    public string? contentType { get; internal set; }
 }
 
-/// <summary>The web-request service: HTTP GETs whose answers arrive on the game's thread.</summary>
+/// <summary>A request beyond a plain GET: a form posted, a bearer token, a larger answer.</summary>
+public sealed class WebSend
+{
+    public required string url { get; init; }
+    /// <summary>Posted as an url-encoded form when set; otherwise the request is a GET.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>>? form { get; init; }
+    /// <summary>Sent as "Authorization: Bearer …". Never logged.</summary>
+    public string? bearer { get; init; }
+    /// <summary>The largest answer taken; a larger one is an error.</summary>
+    public int maxBytes { get; init; } = HttpWebRequests.MaxAnswerBytes;
+}
+
+/// <summary>The web-request service: HTTP requests whose answers arrive on the game's thread.</summary>
 public interface IWebRequests
 {
     WebRequest Get(string url);
+    WebRequest Send(WebSend send);
 }
 
 /// <summary>
@@ -37,6 +59,8 @@ public interface IWebRequests
 public sealed class HttpWebRequests : IWebRequests, IDisposable
 {
     public const int MaxAnswerBytes = 64 * 1024;
+    /// <summary>The most any one request may ask to take (a picture).</summary>
+    public const int MaxAllowedBytes = 4 * 1024 * 1024;
 
     // One connection pool for the process; each service has its own client (and time-out) over it.
     static readonly SocketsHttpHandler sharedHandler = new()
@@ -47,7 +71,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     };
 
     readonly HttpClient client;
-    readonly ConcurrentQueue<(WebRequest request, string? text, string? error)> finished = new();
+    readonly ConcurrentQueue<(WebRequest request, Answer answer)> finished = new();
     readonly object gate = new();
     int inFlight;
     TaskCompletionSource? settled;
@@ -61,7 +85,8 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         client = new HttpClient(handler ?? sharedHandler, disposeHandler: false)
         {
             Timeout = timeout,
-            MaxResponseContentBufferSize = MaxAnswerBytes,
+            // Each request reads its own answer up to its own limit.
+            MaxResponseContentBufferSize = MaxAllowedBytes,
         };
     }
 
@@ -77,38 +102,78 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         return service;
     }
 
-    public WebRequest Get(string url)
+    public WebRequest Get(string url) => Send(new WebSend { url = url });
+
+    public WebRequest Send(WebSend send)
     {
         var request = new WebRequest();
         lock (gate) inFlight++;
-        _ = Run(request, url);
+        _ = Run(request, send);
         return request;
     }
 
-    async Task Run(WebRequest request, string url)
+    readonly record struct Answer(string? text, string? error, int status, byte[]? bytes, string? contentType);
+
+    async Task Run(WebRequest request, WebSend send)
     {
-        string? text = null, error = null;
+        Answer outcome;
+        // The time-out covers the whole answer, its body too, not only its headers.
+        using var limit = new CancellationTokenSource(timeout);
         try
         {
-            using var answer = await client.GetAsync(url, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
-            if (answer.IsSuccessStatusCode) text = await answer.Content.ReadAsStringAsync().ConfigureAwait(false);
-            else error = $"HTTP {(int)answer.StatusCode} {answer.ReasonPhrase}";
+            using var message = new HttpRequestMessage(send.form == null ? HttpMethod.Get : HttpMethod.Post, send.url);
+            if (send.form != null) message.Content = new FormUrlEncodedContent(send.form);
+            if (send.bearer != null) message.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", send.bearer);
+            using var answer = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            int status = (int)answer.StatusCode;
+            var type = answer.Content.Headers.ContentType?.MediaType;
+            var body = await ReadCapped(answer.Content, Math.Clamp(send.maxBytes, 0, MaxAllowedBytes), limit.Token).ConfigureAwait(false);
+            if (body == null) outcome = new Answer(null, $"the answer is larger than {send.maxBytes} bytes", status, null, type);
+            else if (answer.IsSuccessStatusCode) outcome = new Answer(Decode(body, answer.Content.Headers.ContentType?.CharSet), null, status, body, type);
+            else outcome = new Answer(null, $"HTTP {status} {answer.ReasonPhrase}", status, body, type);
         }
-        catch (TaskCanceledException)
+        catch (OperationCanceledException)
         {
-            error = $"no answer within {timeout.TotalSeconds:0.###} s";
+            outcome = new Answer(null, $"no answer within {timeout.TotalSeconds:0.###} s", 0, null, null);
         }
         catch (Exception e)
         {
             // Whatever went wrong, the request ends and says so: a sequence waits for it.
-            error = e.Message;
+            outcome = new Answer(null, e.Message, 0, null, null);
         }
-        finished.Enqueue((request, text, error));
+        finished.Enqueue((request, outcome));
         lock (gate)
         {
             inFlight--;
             if (inFlight == 0 && settled != null) { settled.TrySetResult(); settled = null; }
         }
+    }
+
+    // The body, or null when it is longer than the limit (read no further than one byte past it).
+    static async Task<byte[]?> ReadCapped(HttpContent content, int max, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > max) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+            if (buffer.Length > max) return null;
+        }
+        return buffer.ToArray();
+    }
+
+    static string Decode(byte[] body, string? charset)
+    {
+        var encoding = System.Text.Encoding.UTF8;
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try { encoding = System.Text.Encoding.GetEncoding(charset.Trim('"')); }
+            catch (ArgumentException) { }
+        }
+        return encoding.GetString(body);
     }
 
     /// <summary>Hands the finished answers to their requests. Call on the game's thread only.</summary>
@@ -117,8 +182,11 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         int n = 0;
         while (finished.TryDequeue(out var f))
         {
-            f.request.text = f.text;
-            f.request.error = f.error;
+            f.request.text = f.answer.text;
+            f.request.error = f.answer.error;
+            f.request.responseCode = f.answer.status;
+            f.request.bytes = f.answer.bytes;
+            f.request.contentType = f.answer.contentType;
             f.request.isDone = true;
             n++;
         }

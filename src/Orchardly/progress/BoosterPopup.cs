@@ -89,6 +89,7 @@ public sealed class UIBoosterPopup : Behaviour
             return;
         }
         data.SavePlayerCoin(data.GetPlayerCoin() - price);
+        FBAppEvents.SpentCoins(price, booster.ToString());
         AudioManager.Find()?.CoinPayAudio();
         SaveStock(booster, amount);
 

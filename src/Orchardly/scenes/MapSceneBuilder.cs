@@ -361,15 +361,16 @@ public static class MapSceneBuilder
             }
         }
 
-        // The friends leaderboard arrives with the online features; its panel is here already.
-        ui.FBLeaderboard = UI.Node(root, "FBLeaderboard", new Vector2(0f, -292f));
-        UI.Text(ui.FBLeaderboard, "Text", "Friends' scores need a login", 22, Vector2.Zero, PopupTemplates.Soft, 560);
+        // The friends board, in the room the popup grows by when a social network is set.
+        ui.FBLeaderboard = SocialTemplates.BuildLeaderboard(root, new Vector2(0f, -292f));
+        ui.panel = root.FindChild("Panel")!.GetComponent<UIImage>();
 
         ui.beginBooster1Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_FIVE_MOVES);
         ui.beginBooster2Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER);
         ui.beginBooster3Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_BOMB_BREAKER);
 
         var play = PopupTemplates.Button(root, "Play", "Sprites/UI/button", new Vector2(340f, 110f), new Vector2(0f, -365f), "Play", 44, ui.PlayButtonClick);
+        ui.play = play;
         ui.transition = play.AddComponent<SceneTransition>();
         ui.transition.scene = PlayScene.Name;
         var close = CloseButton(root, new Vector2(255f, 400f));

@@ -12,6 +12,7 @@ public static class OrchardlyGame
         ShopTemplates.Register(host.resources);
         SettingsTemplates.Register(host.resources);
         HelpTemplates.Register(host.resources);
+        SocialTemplates.Register(host.resources);
         host.scenes.Register(SplashScreen.Name, SplashScreen.Build);
         host.scenes.Register(MapSceneBuilder.Name, MapSceneBuilder.Build);
         host.scenes.Register(PlayScene.Name, PlayScene.Build);

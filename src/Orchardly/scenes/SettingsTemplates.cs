@@ -28,7 +28,13 @@ public static class SettingsTemplates
             UI.Text(switches, "MusicLabel", "Music", 24, new Vector2(55, -68), Soft, 130);
             PopupTemplates.Button(root, "Privacy", "Sprites/UI/button", new Vector2(400, 100), new Vector2(0, 20), "Privacy notice", 34, ui.PrivacyClick);
             PopupTemplates.Button(root, "Reset", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -100), "Reset progress", 34, ui.ResetClick);
-            PopupTemplates.Button(root, "Quit", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -220), "Quit the game", 34, ui.QuitClick);
+            ui.quitButton = PopupTemplates.Button(root, "Quit", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -220), "Quit the game", 34, ui.QuitClick);
+            // Shown only while logged in to the social network, the popup then a little taller.
+            ui.logoutButton = PopupTemplates.Button(root, "Logout", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -220), "Log out", 34, ui.LogoutClick);
+            ui.logoutText = UI.Text(root, "LoggedOut", "You are logged out", 28, new Vector2(0, -220), Soft, 420).gameObject;
+            ui.logoutButton.SetActive(false);
+            ui.logoutText.SetActive(false);
+            ui.panel = root.FindChild("Panel")!.GetComponent<UIImage>();
             var close = PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64, 64), new Vector2(240, 340), "x", 32, ui.CloseClick);
             PopupTemplates.BackPresses(root, close);
             return root;

@@ -336,6 +336,9 @@ public sealed class UILevelPopup : Behaviour
     public GameObject locked1 = null!, locked2 = null!, locked3 = null!;
     public UIText lockedText1 = null!, lockedText2 = null!, lockedText3 = null!;
     public GameObject FBLeaderboard = null!;
+    /// <summary>The popup's panel and play button, moved apart to make room for the friends board.</summary>
+    public UIImage? panel;
+    public GameObject? play;
 
     (GameObject tick, GameObject add, UIText number, GameObject icon, GameObject locked, UIText lockedText, PopupOpener? popup) Slot(int i) => i switch
     {
@@ -442,7 +445,21 @@ public sealed class UILevelPopup : Behaviour
                 lockedText.text = "Require\nLevel " + unlock;
             }
         }
-        if (!config.FBLeaderboard) FBLeaderboard.SetActive(false);
+        // The friends board shows when a social network is set; the popup grows to hold it.
+        if (!config.FBLeaderboard || !SocialNetwork.Available) FBLeaderboard.SetActive(false);
+        else MakeRoom(SocialTemplates.BoardRoom);
+    }
+
+    void MakeRoom(float room)
+    {
+        if (panel == null || play == null) return;
+        panel.size += new Vector2(0f, room);
+        foreach (var child in gameObject.children.ToList())
+        {
+            if (child == panel.gameObject || child == FBLeaderboard) continue;
+            var p = child.localPosition;
+            child.localPosition = p + new Vector3(0f, child == play ? -room / 2 : room / 2, 0f);
+        }
     }
 
     public void BeginBoosterClick(int booster)

@@ -7,6 +7,31 @@ namespace Orchardly;
 public sealed class UIMapSettingsPopup : Behaviour
 {
     public PopupOpener privacyPopup = null!, resetPopup = null!;
+    public GameObject? logoutButton, logoutText, quitButton;
+    public UIImage? panel;
+
+    const float LogoutRoom = 120f;
+
+    protected internal override void Start()
+    {
+        if (SocialNetwork.Current?.IsLoggedIn != true || logoutButton == null || quitButton == null || panel == null) return;
+        logoutButton.SetActive(true);
+        // Room for the log-out above the quit button.
+        panel.size += new Vector2(0f, LogoutRoom);
+        foreach (var child in gameObject.children)
+            if (child != panel.gameObject) child.localPosition += new Vector3(0f, LogoutRoom / 2, 0f);
+        quitButton.localPosition -= new Vector3(0f, LogoutRoom, 0f);
+    }
+
+    /// <summary>Logs out of the social network: the kept login is removed and the service forgets its token.</summary>
+    public void LogoutClick()
+    {
+        ButtonClickAudio();
+        SocialNetwork.Current?.LogOut();
+        FBController.Forget();
+        logoutButton?.SetActive(false);
+        logoutText?.SetActive(true);
+    }
 
     public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
 

@@ -23,6 +23,60 @@ public sealed class PostgresScoreStore : IScoreStore
             PRIMARY KEY (level, fb_id)
         )
         """,
+        // The social service: accounts, friends, pictures, device logins, tokens, app events.
+        """
+        CREATE TABLE social_accounts (
+            id text PRIMARY KEY,
+            login text NOT NULL UNIQUE,
+            first_name text NOT NULL,
+            name text NOT NULL,
+            password_hash text NOT NULL,
+            created_ms bigint NOT NULL,
+            failed_logins bigint NOT NULL,
+            locked_until_ms bigint NOT NULL
+        );
+        CREATE TABLE social_friends (
+            user_id text NOT NULL,
+            friend_id text NOT NULL,
+            PRIMARY KEY (user_id, friend_id)
+        );
+        CREATE TABLE social_pictures (
+            user_id text PRIMARY KEY,
+            content_type text NOT NULL,
+            bytes bytea NOT NULL,
+            updated_ms bigint NOT NULL
+        );
+        CREATE TABLE social_device_grants (
+            device_hash text PRIMARY KEY,
+            user_hash text NOT NULL UNIQUE,
+            client_id text NOT NULL,
+            scope text NOT NULL,
+            created_ms bigint NOT NULL,
+            expires_ms bigint NOT NULL,
+            interval_s bigint NOT NULL,
+            last_poll_ms bigint NOT NULL,
+            state text NOT NULL,
+            user_id text
+        );
+        CREATE TABLE social_tokens (
+            token_hash text PRIMARY KEY,
+            user_id text NOT NULL,
+            client_id text NOT NULL,
+            scope text NOT NULL,
+            created_ms bigint NOT NULL,
+            expires_ms bigint NOT NULL
+        );
+        CREATE INDEX social_tokens_expiry ON social_tokens (expires_ms);
+        CREATE TABLE social_events (
+            id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            user_id text NOT NULL,
+            name text NOT NULL,
+            value double precision,
+            parameters text NOT NULL,
+            at_ms bigint NOT NULL
+        );
+        CREATE INDEX social_events_user ON social_events (user_id, id);
+        """,
     ];
 
     const string UpsertSql = """
@@ -118,6 +172,9 @@ public sealed class PostgresScoreStore : IScoreStore
         // One statement is one transaction.
         await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
+
+    /// <summary>A connection from the pool (the social service's statements use these).</summary>
+    internal async Task<System.Data.Common.DbConnection> OpenAsync(CancellationToken cancel) => await data.OpenConnectionAsync(cancel).ConfigureAwait(false);
 
     public Task<IReadOnlyList<ScoreEntry>> ReadAsync(IReadOnlyList<string> fbIds, int level, CancellationToken cancel)
         => reads != null ? reads.ReadAsync(fbIds, level, cancel) : ReadOneAsync(fbIds, level, cancel);

@@ -32,6 +32,60 @@ public sealed class SqliteScoreStore : IScoreStore
             PRIMARY KEY (level, fb_id)
         ) WITHOUT ROWID
         """,
+        // The social service: accounts, friends, pictures, device logins, tokens, app events.
+        """
+        CREATE TABLE social_accounts (
+            id TEXT PRIMARY KEY,
+            login TEXT NOT NULL UNIQUE,
+            first_name TEXT NOT NULL,
+            name TEXT NOT NULL,
+            password_hash TEXT NOT NULL,
+            created_ms INTEGER NOT NULL,
+            failed_logins INTEGER NOT NULL,
+            locked_until_ms INTEGER NOT NULL
+        );
+        CREATE TABLE social_friends (
+            user_id TEXT NOT NULL,
+            friend_id TEXT NOT NULL,
+            PRIMARY KEY (user_id, friend_id)
+        ) WITHOUT ROWID;
+        CREATE TABLE social_pictures (
+            user_id TEXT PRIMARY KEY,
+            content_type TEXT NOT NULL,
+            bytes BLOB NOT NULL,
+            updated_ms INTEGER NOT NULL
+        );
+        CREATE TABLE social_device_grants (
+            device_hash TEXT PRIMARY KEY,
+            user_hash TEXT NOT NULL UNIQUE,
+            client_id TEXT NOT NULL,
+            scope TEXT NOT NULL,
+            created_ms INTEGER NOT NULL,
+            expires_ms INTEGER NOT NULL,
+            interval_s INTEGER NOT NULL,
+            last_poll_ms INTEGER NOT NULL,
+            state TEXT NOT NULL,
+            user_id TEXT
+        );
+        CREATE TABLE social_tokens (
+            token_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL,
+            client_id TEXT NOT NULL,
+            scope TEXT NOT NULL,
+            created_ms INTEGER NOT NULL,
+            expires_ms INTEGER NOT NULL
+        );
+        CREATE INDEX social_tokens_expiry ON social_tokens (expires_ms);
+        CREATE TABLE social_events (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            value REAL,
+            parameters TEXT NOT NULL,
+            at_ms INTEGER NOT NULL
+        );
+        CREATE INDEX social_events_user ON social_events (user_id, id);
+        """,
     ];
 
     const string UpsertSql = """
@@ -74,7 +128,8 @@ public sealed class SqliteScoreStore : IScoreStore
         queue = new WriteQueue(WriteAsync, writers: 1, batchSize);
     }
 
-    SqliteConnection Open()
+    /// <summary>A connection of its own (the social service's statements use these).</summary>
+    internal SqliteConnection Open()
     {
         var c = new SqliteConnection(connectionString);
         c.Open();

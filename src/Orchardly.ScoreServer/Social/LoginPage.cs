@@ -1,0 +1,203 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using Microsoft.AspNetCore.Antiforgery;
+
+namespace Orchardly.ScoreServer.Social;
+
+/// <summary>
+/// The page where a player types the code the game shows and signs in, or makes an account, so
+/// that the waiting game gets its login. Its forms carry an antiforgery token (a form posted
+/// from another site is refused), every value written into the page is HTML-encoded, the page
+/// may not be framed by another site, and sign-ins are rate-limited per address and locked per
+/// account after repeated wrong passwords.
+/// </summary>
+public static class LoginPage
+{
+    public const string Path = "/device";
+    public const string CreatePath = "/device/create";
+    public const string StylePath = "/device/style.css";
+    public const long FormBytes = 16 * 1024;
+
+    public static void Map(IEndpointRouteBuilder app, string pageLimit, string postLimit)
+    {
+        Hosting.RequestLimits.AllowBody(Path, _ => FormBytes);
+        Hosting.RequestLimits.AllowBody(CreatePath, http => http.RequestServices.GetRequiredService<SocialService>().Options.MaxPictureBytes + FormBytes);
+        app.MapGet(Path, ShowSignIn).RequireRateLimiting(pageLimit);
+        app.MapPost(Path, SignIn).RequireRateLimiting(postLimit);
+        app.MapGet(CreatePath, ShowCreate).RequireRateLimiting(pageLimit);
+        app.MapPost(CreatePath, Create).RequireRateLimiting(postLimit);
+        app.MapGet(StylePath, (HttpContext http) =>
+        {
+            http.Response.Headers.CacheControl = "public, max-age=3600";
+            return Results.Text(Style, "text/css; charset=utf-8");
+        }).RequireRateLimiting(pageLimit);
+    }
+
+    static string E(string? s) => HtmlEncoder.Default.Encode(s ?? "");
+
+    static IResult ShowSignIn(HttpContext http, IAntiforgery antiforgery)
+        => Page(http, "Log in to Orchardly", SignInForm(http, antiforgery, Code(http.Request.Query["user_code"]), "", null));
+
+    static IResult ShowCreate(HttpContext http, IAntiforgery antiforgery)
+        => Page(http, "A new Orchardly account", CreateForm(http, antiforgery, Code(http.Request.Query["user_code"]), "", "", "", null));
+
+    // A code from the address is shown again only in its own alphabet.
+    static string Code(Microsoft.Extensions.Primitives.StringValues v)
+        => v.Count == 1 && Secrets.NormalizeUserCode(v[0]) is { } c ? c[..4] + "-" + c[4..] : "";
+
+    static async Task<IResult> SignIn(HttpContext http, IAntiforgery antiforgery, SocialService social)
+    {
+        var form = await SocialHttp.ReadForm(http);
+        if (form == null) return Refused(http, "The form could not be read.");
+        if (!await Valid(http, antiforgery)) return Refused(http, "This form did not come from this page. Open the page again and try once more.");
+        var code = SocialHttp.One(form, "user_code");
+        var login = SocialHttp.One(form, "login");
+        if (SocialHttp.One(form, "action") == "deny")
+        {
+            if (!await social.DenyAsync(code, http.RequestAborted))
+                return Page(http, "Log in to Orchardly", SignInForm(http, antiforgery, code, login, SocialService.WrongCode), 400);
+            return Page(http, "Not allowed", "<p id=\"done\">The game was not let in. You can close this page.</p>");
+        }
+        var outcome = await social.SignInAsync(code, login, SocialHttp.One(form, "password"), http.RequestAborted);
+        if (outcome.Problem != null)
+            return Page(http, "Log in to Orchardly", SignInForm(http, antiforgery, code, login, outcome.Problem), outcome.Problem == SocialService.WrongCode ? 400 : 401);
+        return Done(http, outcome.Account!);
+    }
+
+    static async Task<IResult> Create(HttpContext http, IAntiforgery antiforgery, SocialService social)
+    {
+        var form = await SocialHttp.ReadForm(http, social.Options.MaxPictureBytes + 1);
+        if (form == null) return Refused(http, "The form could not be read (a picture may be too large).");
+        if (!await Valid(http, antiforgery)) return Refused(http, "This form did not come from this page. Open the page again and try once more.");
+        var code = SocialHttp.One(form, "user_code");
+        var login = SocialHttp.One(form, "login");
+        var first = SocialHttp.One(form, "first_name");
+        var name = SocialHttp.One(form, "name");
+        string? problem = null;
+        var password = SocialHttp.One(form, "password");
+        if (password != SocialHttp.One(form, "password_again")) problem = "The two passwords differ.";
+        byte[]? picture = null;
+        if (form.Files.Count > 1) problem ??= "Give one picture at most.";
+        else if (form.Files.Count == 1 && form.Files[0].Length > 0)
+        {
+            var file = form.Files[0];
+            if (file.Name != "picture" || file.Length > social.Options.MaxPictureBytes) problem ??= $"The picture is larger than {social.Options.MaxPictureBytes / 1024} KB.";
+            else
+            {
+                using var bytes = new MemoryStream();
+                await file.CopyToAsync(bytes, http.RequestAborted);
+                picture = bytes.ToArray();
+            }
+        }
+        var outcome = problem == null ? await social.CreateAccountAsync(code, login, first, name, password, picture, http.RequestAborted) : new PageOutcome(null, problem);
+        if (outcome.Problem != null)
+            return Page(http, "A new Orchardly account", CreateForm(http, antiforgery, code, login, first, name, outcome.Problem), 400);
+        return Done(http, outcome.Account!);
+    }
+
+    static async Task<bool> Valid(HttpContext http, IAntiforgery antiforgery)
+    {
+        try
+        {
+            await antiforgery.ValidateRequestAsync(http);
+            return true;
+        }
+        catch (AntiforgeryValidationException) { return false; }
+    }
+
+    static IResult Done(HttpContext http, Storage.Account a)
+        => Page(http, "You are logged in", $"<p id=\"done\">Hello, {E(a.FirstName)}! The game is logged in as {E(a.Name)}: go back to it, it goes on by itself.</p>");
+
+    static IResult Refused(HttpContext http, string why) => Page(http, "Log in to Orchardly", $"<p class=\"problem\" id=\"problem\">{E(why)}</p><p><a href=\"{Path}\">Back to the login</a></p>", 400);
+
+    static string Token(HttpContext http, IAntiforgery antiforgery)
+    {
+        var tokens = antiforgery.GetAndStoreTokens(http);
+        return $"<input type=\"hidden\" name=\"{E(tokens.FormFieldName)}\" value=\"{E(tokens.RequestToken)}\">";
+    }
+
+    static string Problem(string? problem) => problem == null ? "" : $"<p class=\"problem\" id=\"problem\">{E(problem)}</p>";
+
+    static string SignInForm(HttpContext http, IAntiforgery antiforgery, string? code, string? login, string? problem) => $"""
+        <p>Type the code the game shows, then sign in.</p>
+        {Problem(problem)}
+        <form method="post" action="{Path}">
+          {Token(http, antiforgery)}
+          <label for="user_code">Code</label>
+          <input id="user_code" name="user_code" value="{E(code)}" autocomplete="off" autocapitalize="characters" spellcheck="false" maxlength="12" required>
+          <label for="login">Login name</label>
+          <input id="login" name="login" value="{E(login)}" autocomplete="username" maxlength="32" required>
+          <label for="password">Password</label>
+          <input id="password" name="password" type="password" autocomplete="current-password" maxlength="{Passwords.MaxLength}">
+          <button id="signin" type="submit" name="action" value="signin">Sign in and let the game in</button>
+          <button id="deny" class="quiet" type="submit" name="action" value="deny" formnovalidate>Do not let it in</button>
+        </form>
+        <p>No account yet? <a id="create" href="{CreatePath}?user_code={E(Uri.EscapeDataString(code ?? ""))}">Make one</a>.</p>
+        """;
+
+    static string CreateForm(HttpContext http, IAntiforgery antiforgery, string? code, string? login, string? first, string? name, string? problem) => $"""
+        <p>Make an account for the game's friends board; the code the game shows lets it in.</p>
+        {Problem(problem)}
+        <form method="post" action="{CreatePath}" enctype="multipart/form-data">
+          {Token(http, antiforgery)}
+          <label for="user_code">Code</label>
+          <input id="user_code" name="user_code" value="{E(code)}" autocomplete="off" autocapitalize="characters" spellcheck="false" maxlength="12" required>
+          <label for="login">Login name (3 to 32 letters, digits, '.', '_' or '-')</label>
+          <input id="login" name="login" value="{E(login)}" autocomplete="username" maxlength="32" required>
+          <label for="first_name">First name (your friends see it)</label>
+          <input id="first_name" name="first_name" value="{E(first)}" maxlength="{Accounts.MaxFirstName}" required>
+          <label for="name">Full name</label>
+          <input id="name" name="name" value="{E(name)}" maxlength="{Accounts.MaxName}">
+          <label for="password">Password (at least {Passwords.MinLength} characters)</label>
+          <input id="password" name="password" type="password" autocomplete="new-password" maxlength="{Passwords.MaxLength}" required>
+          <label for="password_again">The password again</label>
+          <input id="password_again" name="password_again" type="password" autocomplete="new-password" maxlength="{Passwords.MaxLength}" required>
+          <label for="picture">Picture (PNG or JPEG, optional)</label>
+          <input id="picture" name="picture" type="file" accept="image/png,image/jpeg">
+          <button id="create_account" type="submit">Make the account and let the game in</button>
+        </form>
+        <p><a href="{Path}?user_code={E(Uri.EscapeDataString(code ?? ""))}">I have an account</a></p>
+        """;
+
+    static IResult Page(HttpContext http, string title, string body, int status = 200)
+    {
+        var h = http.Response.Headers;
+        h.ContentSecurityPolicy = "default-src 'none'; style-src 'self'; img-src 'self'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
+        h.XFrameOptions = "DENY";
+        h["Referrer-Policy"] = "no-referrer";
+        h.XContentTypeOptions = "nosniff";
+        h.CacheControl = "no-store";
+        var html = new StringBuilder();
+        html.Append($"""
+            <!DOCTYPE html>
+            <html lang="en">
+            <head>
+            <meta charset="utf-8">
+            <meta name="viewport" content="width=device-width, initial-scale=1">
+            <title>{E(title)}</title>
+            <link rel="stylesheet" href="{StylePath}">
+            </head>
+            <body>
+            <main>
+            <h1>{E(title)}</h1>
+            {body}
+            </main>
+            </body>
+            </html>
+            """);
+        return Results.Text(html.ToString(), "text/html; charset=utf-8", statusCode: status);
+    }
+
+    const string Style = """
+        body { margin: 0; background: #f3f7ea; color: #603454; font: 17px/1.45 system-ui, sans-serif; }
+        main { max-width: 26rem; margin: 2.5rem auto; padding: 1.5rem 2rem; background: #fffaf0; border-radius: 1.2rem; box-shadow: 0 0.3rem 1.2rem #6034541f; }
+        h1 { font-size: 1.5rem; margin: 0 0 0.8rem; }
+        label { display: block; margin: 0.8rem 0 0.2rem; font-weight: 600; }
+        input { box-sizing: border-box; width: 100%; padding: 0.55rem 0.7rem; border: 2px solid #e6c9d8; border-radius: 0.6rem; font: inherit; }
+        #user_code { font-size: 1.4rem; letter-spacing: 0.15em; text-transform: uppercase; }
+        button { display: block; width: 100%; margin-top: 1.2rem; padding: 0.7rem; border: 0; border-radius: 0.8rem; background: #4caf50; color: #fff; font: inherit; font-weight: 700; cursor: pointer; }
+        button.quiet { background: #e6c9d8; color: #603454; margin-top: 0.6rem; }
+        .problem { padding: 0.6rem 0.8rem; background: #ffe3e8; border-radius: 0.6rem; color: #a8324a; }
+        a { color: #2e7d32; }
+        """;
+}

@@ -1,0 +1,163 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace Orchardly.ScoreServer.Social;
+
+/// <summary>
+/// Profile pictures: only PNG and JPEG are taken, told by their first bytes (never by a name or
+/// a declared type), and only with a width and height read from their own header within the
+/// limits, so that nothing too large to decode is ever stored or served. Also makes the plain
+/// pictures the service draws itself: the silhouette of a player without a picture and the
+/// seeded players' initials.
+/// </summary>
+public static class Pictures
+{
+    public const string Png = "image/png", Jpeg = "image/jpeg";
+
+    static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>The picture's type and size when it is a PNG or JPEG within the limits; otherwise the reason it is not taken.</summary>
+    public static (string? contentType, string? problem) Check(ReadOnlySpan<byte> bytes, int maxBytes, int maxSide)
+    {
+        if (bytes.Length == 0) return (null, "The picture is empty.");
+        if (bytes.Length > maxBytes) return (null, $"The picture is larger than {maxBytes / 1024} KB.");
+        string type;
+        (int w, int h)? size;
+        if (bytes.StartsWith(PngSignature)) { type = Png; size = PngSize(bytes); }
+        else if (bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF) { type = Jpeg; size = JpegSize(bytes); }
+        else return (null, "The picture must be a PNG or JPEG file.");
+        if (size is not (int width, int height) || width < 1 || height < 1) return (null, "The picture's header cannot be read.");
+        if (width > maxSide || height > maxSide) return (null, $"The picture is larger than {maxSide} x {maxSide} pixels.");
+        return (type, null);
+    }
+
+    static (int, int)? PngSize(ReadOnlySpan<byte> b)
+    {
+        // The first chunk is IHDR: length 13, then width and height.
+        if (b.Length < 24 || BinaryPrimitives.ReadUInt32BigEndian(b[8..]) != 13 || !b[12..16].SequenceEqual("IHDR"u8)) return null;
+        uint w = BinaryPrimitives.ReadUInt32BigEndian(b[16..]), h = BinaryPrimitives.ReadUInt32BigEndian(b[20..]);
+        return w > int.MaxValue || h > int.MaxValue ? null : ((int)w, (int)h);
+    }
+
+    static (int, int)? JpegSize(ReadOnlySpan<byte> b)
+    {
+        int i = 2;
+        while (i + 4 <= b.Length)
+        {
+            if (b[i] != 0xFF) return null;
+            byte marker = b[i + 1];
+            if (marker == 0xFF) { i++; continue; }                       // fill byte
+            if (marker is 0x01 or (>= 0xD0 and <= 0xD7)) { i += 2; continue; } // no length
+            if (marker is 0xD9 or 0xDA) return null;                      // image data before any frame header
+            int length = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 2)..]);
+            if (length < 2 || i + 2 + length > b.Length) return null;
+            bool frame = marker is >= 0xC0 and <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC);
+            if (frame)
+            {
+                if (length < 7) return null;
+                int h = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 5)..]), w = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 7)..]);
+                return (w, h);
+            }
+            i += 2 + length;
+        }
+        return null;
+    }
+
+    // ------------------------------------------------------------------ pictures drawn here
+
+    static byte[]? silhouette;
+
+    /// <summary>The picture of a player who has none: a grey head and shoulders, 128 x 128.</summary>
+    public static byte[] Silhouette => silhouette ??= Draw(128, (x, y) =>
+    {
+        float dx = x - 64f, dy = y - 50f;
+        bool head = dx * dx + dy * dy < 24f * 24f;
+        float sx = x - 64f, sy = y - 128f;
+        bool shoulders = sx * sx / (52f * 52f) + sy * sy / (48f * 48f) < 1f;
+        return head || shoulders ? ((byte)205, (byte)210, (byte)218) : ((byte)160, (byte)168, (byte)180);
+    });
+
+    /// <summary>A round badge of a colour with a capital letter on it, 128 x 128 (the seeded players).</summary>
+    public static byte[] Initial(char letter, (byte r, byte g, byte b) colour)
+    {
+        var glyph = Glyphs.TryGetValue(char.ToUpperInvariant(letter), out var g) ? g : Glyphs['?'];
+        const int Scale = 10, Left = 64 - 25, Top = 64 - 35;
+        return Draw(128, (x, y) =>
+        {
+            int gx = (x - Left) / Scale, gy = (y - Top) / Scale;
+            bool ink = x >= Left && y >= Top && gx < 5 && gy < 7 && glyph[gy][gx] == '#';
+            float dx = x - 63.5f, dy = y - 63.5f;
+            bool disc = dx * dx + dy * dy < 60f * 60f;
+            if (ink) return ((byte)255, (byte)250, (byte)240);
+            return disc ? colour : ((byte)245, (byte)238, (byte)230);
+        });
+    }
+
+    static readonly Dictionary<char, string[]> Glyphs = new()
+    {
+        ['A'] = [".###.", "#...#", "#...#", "#####", "#...#", "#...#", "#...#"],
+        ['B'] = ["####.", "#...#", "#...#", "####.", "#...#", "#...#", "####."],
+        ['C'] = [".###.", "#...#", "#....", "#....", "#....", "#...#", ".###."],
+        ['D'] = ["####.", "#...#", "#...#", "#...#", "#...#", "#...#", "####."],
+        ['E'] = ["#####", "#....", "#....", "####.", "#....", "#....", "#####"],
+        ['F'] = ["#####", "#....", "#....", "####.", "#....", "#....", "#...."],
+        ['?'] = [".###.", "#...#", "....#", "...#.", "..#..", ".....", "..#.."],
+    };
+
+    /// <summary>An RGB picture, side x side, as PNG bytes.</summary>
+    public static byte[] Draw(int side, Func<int, int, (byte r, byte g, byte b)> pixel)
+    {
+        var raw = new byte[side * (1 + side * 3)];
+        int at = 0;
+        for (int y = 0; y < side; y++)
+        {
+            raw[at++] = 0; // no filter
+            for (int x = 0; x < side; x++)
+            {
+                var (r, g, b) = pixel(x, y);
+                raw[at++] = r; raw[at++] = g; raw[at++] = b;
+            }
+        }
+        using var png = new MemoryStream();
+        png.Write(PngSignature);
+        Span<byte> header = stackalloc byte[13];
+        BinaryPrimitives.WriteUInt32BigEndian(header, (uint)side);
+        BinaryPrimitives.WriteUInt32BigEndian(header[4..], (uint)side);
+        header[8] = 8; header[9] = 2; header[10] = 0; header[11] = 0; header[12] = 0; // 8-bit RGB
+        Chunk(png, "IHDR"u8, header);
+        using (var packed = new MemoryStream())
+        {
+            using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(raw);
+            Chunk(png, "IDAT"u8, packed.ToArray());
+        }
+        Chunk(png, "IEND"u8, []);
+        return png.ToArray();
+    }
+
+    static void Chunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    {
+        Span<byte> four = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(four, (uint)data.Length);
+        s.Write(four);
+        s.Write(type);
+        s.Write(data);
+        uint crc = Crc32(type, 0xFFFFFFFFu);
+        crc = Crc32(data, crc) ^ 0xFFFFFFFFu;
+        BinaryPrimitives.WriteUInt32BigEndian(four, crc);
+        s.Write(four);
+    }
+
+    static uint[]? crcTable;
+
+    static uint Crc32(ReadOnlySpan<byte> data, uint crc)
+    {
+        var table = crcTable ??= Enumerable.Range(0, 256).Select(n =>
+        {
+            uint c = (uint)n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            return c;
+        }).ToArray();
+        foreach (var b in data) crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc;
+    }
+}

@@ -1,0 +1,247 @@
+using System.Text;
+using Microsoft.Extensions.Options;
+using Orchardly.ScoreServer.Storage;
+
+namespace Orchardly.ScoreServer.Social;
+
+/// <summary>Scopes the service grants: what the game's login and publish buttons ask for.</summary>
+public static class Scopes
+{
+    public const string PublicProfile = "public_profile", UserFriends = "user_friends", PublishActions = "publish_actions";
+    public static readonly string[] Known = [PublicProfile, UserFriends, PublishActions];
+
+    /// <summary>The scope text in one form (known names, each once, in the order above); null when it names an unknown one.</summary>
+    public static string? Normalize(string? scope)
+    {
+        var asked = (scope ?? PublicProfile).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (asked.Length > 8 || asked.Any(s => !Known.Contains(s, StringComparer.Ordinal))) return null;
+        // Every login may see the player's own profile.
+        return string.Join(' ', Known.Where(k => k == PublicProfile || asked.Contains(k, StringComparer.Ordinal)));
+    }
+
+    public static bool Has(string scope, string wanted) => scope.Split(' ').Contains(wanted, StringComparer.Ordinal);
+}
+
+/// <summary>What a device login request gets back (RFC 8628, section 3.2).</summary>
+public sealed record DeviceStart(string DeviceCode, string UserCode, int ExpiresIn, int Interval);
+
+/// <summary>A token request's outcome: the token, or an error code of RFC 8628 section 3.5 / RFC 6749.</summary>
+public sealed record TokenOutcome(string? AccessToken, int ExpiresIn, string? Scope, string? Error, string? Description);
+
+/// <summary>The outcome of a sign-in or a new account on the login page.</summary>
+public sealed record PageOutcome(Account? Account, string? Problem);
+
+/// <summary>
+/// The social service's rules, apart from HTTP: device logins and their polling, access tokens,
+/// accounts and sign-in with its lock-out, friends, pictures and app events. The clock is
+/// injected, so expiry and polling rules are tested without waiting.
+/// </summary>
+public sealed class SocialService(ISocialStore store, TimeProvider clock, IOptions<SocialOptions> options, ILogger<SocialService> log)
+{
+    public const string DeviceGrantType = "urn:ietf:params:oauth:grant-type:device_code";
+    public const int SlowDownSeconds = 5;
+
+    readonly SocialOptions o = options.Value;
+    readonly Passwords passwords = new(options.Value.PasswordIterations);
+
+    public SocialOptions Options => o;
+    public ISocialStore Store => store;
+    long Now => Secrets.ToMs(clock.GetUtcNow());
+
+    public bool KnowsClient(string? clientId) => clientId != null && o.ClientIds.Contains(clientId, StringComparer.Ordinal);
+
+    // ------------------------------------------------------------------ device login (RFC 8628)
+
+    /// <summary>A new device login for a known client and scope; null when the scope names something unknown.</summary>
+    public async Task<DeviceStart?> StartDeviceLoginAsync(string clientId, string? scope, CancellationToken cancel)
+    {
+        var granted = Scopes.Normalize(scope);
+        if (granted == null) return null;
+        long now = Now;
+        int expiresIn = o.DeviceCodeMinutes * 60;
+        // Old grants go before new ones are made, so they do not pile up.
+        await store.RemoveExpiredAsync(now - 60_000, cancel);
+        for (int attempt = 0; ; attempt++)
+        {
+            var device = Secrets.NewSecret();
+            var user = Secrets.NewUserCode();
+            var grant = new DeviceGrant(Secrets.Hash(device), Secrets.Hash(Secrets.NormalizeUserCode(user)!), clientId, granted, now, now + expiresIn * 1000L, o.PollIntervalSeconds, now, DeviceGrant.Pending, null);
+            if (await store.AddDeviceGrantAsync(grant, cancel)) return new DeviceStart(device, user, expiresIn, o.PollIntervalSeconds);
+            // A user code that another waiting login holds: draw again.
+            if (attempt >= 10) throw new InvalidOperationException("no free user code after 10 draws");
+        }
+    }
+
+    /// <summary>One poll of the token endpoint by the device.</summary>
+    public async Task<TokenOutcome> PollAsync(string? deviceCode, string? clientId, CancellationToken cancel)
+    {
+        static TokenOutcome Fail(string error, string description) => new(null, 0, null, error, description);
+        if (!Secrets.IsSecretShaped(deviceCode)) return Fail("invalid_grant", "the device code is not known");
+        var grant = await store.FindDeviceGrantAsync(Secrets.Hash(deviceCode!), cancel);
+        if (grant == null || grant.ClientId != clientId) return Fail("invalid_grant", "the device code is not known");
+        long now = Now;
+        if (now >= grant.ExpiresMs) return Fail("expired_token", "the code has expired: start the login again");
+        if (grant.State == DeviceGrant.Denied) return Fail("access_denied", "the player said no");
+        if (grant.State == DeviceGrant.Used) return Fail("invalid_grant", "the code has been used");
+        if (now - grant.LastPollMs < grant.IntervalSeconds * 1000L)
+        {
+            // Too soon: the device is held to a longer interval from now on.
+            await store.NotePollAsync(grant.DeviceHash, now, grant.IntervalSeconds + SlowDownSeconds, cancel);
+            return Fail("slow_down", $"poll at most every {grant.IntervalSeconds + SlowDownSeconds} s");
+        }
+        await store.NotePollAsync(grant.DeviceHash, now, grant.IntervalSeconds, cancel);
+        if (grant.State == DeviceGrant.Pending) return Fail("authorization_pending", "the player has not answered yet");
+        // Approved: one token, however many polls arrive at once.
+        if (!await store.UseDeviceGrantAsync(grant.DeviceHash, cancel)) return Fail("invalid_grant", "the code has been used");
+        var token = Secrets.NewSecret();
+        int expiresIn = o.TokenDays * 24 * 3600;
+        await store.AddTokenAsync(Secrets.Hash(token), new TokenGrant(grant.UserId!, grant.ClientId, grant.Scope, now + expiresIn * 1000L), now, cancel);
+        log.LogInformation("Device login for player {Id} finished", grant.UserId);
+        return new TokenOutcome(token, expiresIn, grant.Scope, null, null);
+    }
+
+    /// <summary>The grant of a bearer token, or null when it is unknown, revoked or expired.</summary>
+    public async Task<TokenGrant?> AuthenticateAsync(string? token, CancellationToken cancel)
+    {
+        if (!Secrets.IsSecretShaped(token)) return null;
+        return await store.FindTokenAsync(Secrets.Hash(token!), Now, cancel);
+    }
+
+    public Task RevokeAsync(string token, CancellationToken cancel)
+        => Secrets.IsSecretShaped(token) ? store.RevokeTokenAsync(Secrets.Hash(token), cancel) : Task.CompletedTask;
+
+    /// <summary>A waiting device login of this user code, or null (wrong, answered or expired).</summary>
+    public async Task<DeviceGrant?> WaitingLoginAsync(string? typedCode, CancellationToken cancel)
+    {
+        var code = Secrets.NormalizeUserCode(typedCode);
+        if (code == null) return null;
+        var grant = await store.FindDeviceGrantByUserCodeAsync(Secrets.Hash(code), cancel);
+        return grant != null && grant.State == DeviceGrant.Pending && Now < grant.ExpiresMs ? grant : null;
+    }
+
+    // ------------------------------------------------------------------ the login page
+
+    public const string WrongCode = "That code is not waiting for a login: check it, or start the login in the game again.";
+    public const string WrongPassword = "The login name or the password is wrong.";
+    public const string Locked = "Too many wrong passwords: this account takes no sign-in for a while.";
+
+    /// <summary>Signs a player in and lets the waiting device have the login.</summary>
+    public async Task<PageOutcome> SignInAsync(string? userCode, string? login, string? password, CancellationToken cancel)
+    {
+        var grant = await WaitingLoginAsync(userCode, cancel);
+        if (grant == null) return new(null, WrongCode);
+        var name = Accounts.NormalizeLogin(login);
+        var secret = name == null ? null : await store.FindLoginAsync(name, cancel);
+        password ??= "";
+        if (secret == null)
+        {
+            passwords.VerifyNobody(password);
+            return new(null, WrongPassword);
+        }
+        long now = Now;
+        if (secret.LockedUntilMs > now) return new(null, Locked);
+        if (!Passwords.Verify(password, secret.PasswordHash))
+        {
+            await store.RecordFailedLoginAsync(secret.Account.Id, o.LockoutFailures, now + o.LockoutMinutes * 60_000L, cancel);
+            log.LogInformation("A wrong password for player {Id}", secret.Account.Id);
+            return new(null, WrongPassword);
+        }
+        await store.ClearFailedLoginsAsync(secret.Account.Id, cancel);
+        return await Approve(grant, secret.Account, cancel);
+    }
+
+    /// <summary>Makes an account (with a picture, when one is given) and lets the waiting device have its login.</summary>
+    public async Task<PageOutcome> CreateAccountAsync(string? userCode, string? login, string? firstName, string? name, string? password, byte[]? picture, CancellationToken cancel)
+    {
+        var grant = await WaitingLoginAsync(userCode, cancel);
+        if (grant == null) return new(null, WrongCode);
+        var (account, problem) = Accounts.Check(Secrets.NewAccountId(), login, firstName, name);
+        problem ??= Passwords.Problem(password);
+        string? pictureType = null;
+        if (problem == null && picture is { Length: > 0 }) (pictureType, problem) = Pictures.Check(picture, o.MaxPictureBytes, o.MaxPictureSide);
+        if (problem != null) return new(null, problem);
+        if (!await CreateAsync(account!, password!, cancel)) return new(null, "That login name is taken.");
+        if (pictureType != null) await store.SetPictureAsync(account!.Id, new StoredPicture(pictureType, picture!), Now, cancel);
+        return await Approve(grant, account!, cancel);
+    }
+
+    /// <summary>The player said no to the waiting device.</summary>
+    public async Task<bool> DenyAsync(string? userCode, CancellationToken cancel)
+    {
+        var grant = await WaitingLoginAsync(userCode, cancel);
+        return grant != null && await store.AnswerDeviceGrantAsync(grant.UserHash, DeviceGrant.Denied, null, Now, cancel);
+    }
+
+    async Task<PageOutcome> Approve(DeviceGrant grant, Account account, CancellationToken cancel)
+    {
+        if (!await store.AnswerDeviceGrantAsync(grant.UserHash, DeviceGrant.Approved, account.Id, Now, cancel)) return new(null, WrongCode);
+        return new(account, null);
+    }
+
+    /// <summary>A new account with a new random id (another is drawn if the id is taken); false when the login name is taken.</summary>
+    public async Task<bool> CreateAsync(Account account, string password, CancellationToken cancel)
+    {
+        var hash = passwords.Hash(password);
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            if (await store.CreateAccountAsync(account, hash, Now, cancel)) return true;
+            if (await store.FindLoginAsync(account.Login, cancel) != null) return false;
+            account = account with { Id = Secrets.NewAccountId() };
+        }
+        return false;
+    }
+
+    // ------------------------------------------------------------------ pictures and events
+
+    public async Task<string?> SetPictureAsync(string userId, byte[] bytes, CancellationToken cancel)
+    {
+        var (type, problem) = Pictures.Check(bytes, o.MaxPictureBytes, o.MaxPictureSide);
+        if (problem != null) return problem;
+        await store.SetPictureAsync(userId, new StoredPicture(type!, bytes), Now, cancel);
+        return null;
+    }
+
+    public Task AddEventAsync(string userId, string name, double? value, string parameters, CancellationToken cancel)
+        => store.AddEventAsync(new AppEvent(0, userId, name, value, parameters, Now), cancel);
+}
+
+/// <summary>The account fields a player types, checked and put in one form.</summary>
+public static class Accounts
+{
+    public const int MaxFirstName = 40, MaxName = 80;
+
+    /// <summary>3 to 32 letters, digits, '.', '_' or '-', in lower case; null for anything else.</summary>
+    public static string? NormalizeLogin(string? login)
+    {
+        var s = login?.Trim().ToLowerInvariant();
+        if (s is not { Length: >= 3 and <= 32 } || !s.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-')) return null;
+        return s;
+    }
+
+    /// <summary>A name as shown to friends: trimmed, composed, without control or formatting characters.</summary>
+    public static string? CleanName(string? name, int max)
+    {
+        var s = name?.Trim().Normalize(NormalizationForm.FormC);
+        if (string.IsNullOrEmpty(s) || s.Length > max) return null;
+        foreach (var rune in s.EnumerateRunes())
+        {
+            var category = Rune.GetUnicodeCategory(rune);
+            if (category is System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format
+                or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator
+                or System.Globalization.UnicodeCategory.PrivateUse or System.Globalization.UnicodeCategory.Surrogate
+                or System.Globalization.UnicodeCategory.OtherNotAssigned) return null;
+        }
+        return s;
+    }
+
+    public static (Account? account, string? problem) Check(string id, string? login, string? firstName, string? name)
+    {
+        var l = NormalizeLogin(login);
+        if (l == null) return (null, "The login name needs 3 to 32 letters, digits, '.', '_' or '-'.");
+        var first = CleanName(firstName, MaxFirstName);
+        if (first == null) return (null, $"The first name needs 1 to {MaxFirstName} characters (letters, spaces and the like).");
+        var full = string.IsNullOrWhiteSpace(name) ? first : CleanName(name, MaxName);
+        if (full == null) return (null, $"The full name can have at most {MaxName} characters (letters, spaces and the like).");
+        return (new Account(id, l, first, full), null);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Options;
+
+namespace Orchardly.ScoreServer.Social;
+
+/// <summary>The social service's settings, rules, antiforgery and limits, and its routes.</summary>
+public static class SocialSetup
+{
+    /// <summary>The login page's form posts, per remote address.</summary>
+    public const string LoginPosts = "login-posts";
+
+    public static WebApplicationBuilder AddSocialService(this WebApplicationBuilder builder)
+    {
+        var services = builder.Services;
+        services.AddOptions<SocialOptions>().Bind(builder.Configuration.GetSection(SocialOptions.Section)).ValidateOnStart();
+        services.AddSingleton<IValidateOptions<SocialOptions>, SocialOptionsValidator>();
+        // Tests put a clock of their own in its place.
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<SocialService>();
+        services.AddAntiforgery(o =>
+        {
+            o.Cookie.Name = "orchardly-form";
+            o.Cookie.HttpOnly = true;
+            o.Cookie.SameSite = SameSiteMode.Strict;
+            o.Cookie.Path = LoginPage.Path;
+            o.FormFieldName = "form_token";
+            o.HeaderName = null;
+        });
+        services.Configure<RateLimiterOptions>(o => o.AddPolicy(LoginPosts, http =>
+        {
+            var s = http.RequestServices.GetRequiredService<IOptions<SocialOptions>>().Value;
+            var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
+            if (s.LoginPermitLimit == 0) return RateLimitPartition.GetNoLimiter(address);
+            return RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
+            {
+                PermitLimit = s.LoginPermitLimit,
+                Window = TimeSpan.FromSeconds(s.LoginWindowSeconds),
+                QueueLimit = 0,
+                AutoReplenishment = true,
+            });
+        }));
+        return builder;
+    }
+
+    public static void MapSocial(this IEndpointRouteBuilder app, string perAddress)
+    {
+        DeviceRoutes.Map(app, perAddress);
+        GraphRoutes.Map(app, perAddress);
+        LoginPage.Map(app, perAddress, LoginPosts);
+    }
+}
