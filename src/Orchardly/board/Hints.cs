@@ -265,11 +265,15 @@ public sealed partial class Board
 
     GameRandom? shuffler;
 
-    /// <summary>Shuffles in place (a generator of its own, seeded afresh from the game's, so a run stays repeatable).</summary>
+    /// <summary>
+    /// Shuffles in place with a generator of its own, split once from the game's without drawing
+    /// from it: the hint search runs whenever the player pauses, and how often it ran must not
+    /// change the pieces that fall next (a replay, or a fixed seed, would otherwise depend on the
+    /// player's thinking time).
+    /// </summary>
     public List<int> Shuffle(List<int> list)
     {
-        shuffler ??= new GameRandom(0);
-        shuffler.Reseed(host.random.NextUInt());
+        shuffler ??= host.random.Fork(0x4E7C0DE5UL);
         for (int n = list.Count; n >= 2; n--)
         {
             int k = shuffler.Range(0, n);

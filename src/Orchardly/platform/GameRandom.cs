@@ -38,6 +38,18 @@ public sealed class GameRandom
         return result;
     }
 
+    /// <summary>
+    /// A new generator seeded from this one's present state and <paramref name="salt"/>, leaving
+    /// this one untouched: for draws (such as the hint search's colour order) whose number
+    /// depends on when they happen, so that they never shift the draws the rules make.
+    /// </summary>
+    public GameRandom Fork(ulong salt)
+    {
+        ulong a = ((ulong)s1 << 32 | s0) ^ salt * 0x9E3779B97F4A7C15UL;
+        ulong b = (ulong)s3 << 32 | s2;
+        return new GameRandom(a ^ (b * 0xBF58476D1CE4E5B9UL) ^ (b >> 29));
+    }
+
     static uint RotL(uint x, int k) => (x << k) | (x >> (32 - k));
 
     /// <summary>An integer drawn uniformly from [low, high); <paramref name="low"/> when the range is empty.</summary>
