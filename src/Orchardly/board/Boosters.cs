@@ -108,6 +108,7 @@ public sealed class Booster : Behaviour
     void Click(BOOSTER_TYPE b)
     {
         if (!board.WaitingForPlayer) return;
+        ReplayRecorder.Note(board, ReplayMove.Booster(b));
         AudioManager.Find()?.ButtonClickAudio();
         board.dropTime = b == BOOSTER_TYPE.OVEN_BREAKER ? 0 : 1;
         if (Stock(b) <= 0)

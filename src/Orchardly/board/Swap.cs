@@ -62,6 +62,7 @@ public sealed partial class Item
         swapItem = neighborNode.item;
         board.touchedItem = this;
         board.swappedItem = swapItem;
+        board.SwapTaken(this, direction);
         Swap(false);
     }
 

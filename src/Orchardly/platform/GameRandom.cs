@@ -39,6 +39,20 @@ public sealed class GameRandom
     }
 
     /// <summary>
+    /// The generator's whole state: saved when a level begins and put back to replay it. An
+    /// all-zero state is the one a generator of this kind can never leave, so it is refused.
+    /// </summary>
+    public (uint, uint, uint, uint) State
+    {
+        get => (s0, s1, s2, s3);
+        set
+        {
+            if ((value.Item1 | value.Item2 | value.Item3 | value.Item4) == 0) throw new ArgumentException("a random state can not be all zero");
+            (s0, s1, s2, s3) = value;
+        }
+    }
+
+    /// <summary>
     /// A new generator seeded from this one's present state and <paramref name="salt"/>, leaving
     /// this one untouched: for draws (such as the hint search's colour order) whose number
     /// depends on when they happen, so that they never shift the draws the rules make.

@@ -17,5 +17,6 @@ public static class Services
         new GameObject("AdsSettings").AddComponent<AdsSettings>();
         new GameObject("Config").AddComponent<Config>();
         new GameObject("BackKey").AddComponent<BackKey>();
+        new GameObject("KeyboardFocus").AddComponent<KeyboardFocus>();
     }
 }
