@@ -54,8 +54,10 @@ public sealed partial class Board
         GameObject.Find(NoMatchesPopupName)?.GetComponent<Popup>()?.Close();
         yield return new WaitForSeconds(0.5f);
 
+        // With reduced motion the board stays put and is re-coloured where it stands, in the same time.
         var cam = host.camera;
-        Tween.MoveTo(gameObject, new Vector3(-cam.aspect * cam.orthographicSize * 2f, gameObject.position.Y, 0f), 0.5f).SetEase(Ease.EaseOutBack);
+        bool slide = !Motion.reduced;
+        if (slide) Tween.MoveTo(gameObject, new Vector3(-cam.aspect * cam.orthographicSize * 2f, gameObject.position.Y, 0f), 0.5f).SetEase(Ease.EaseOutBack);
         yield return new WaitForSeconds(0.5f);
 
         // Re-colour until a move exists. A board that no re-colouring can fix (too few movable
@@ -74,7 +76,7 @@ public sealed partial class Board
         }
         hintItems.Clear();
 
-        Tween.MoveTo(gameObject, new Vector3(0f, gameObject.position.Y, 0f), 0.5f).SetEase(Ease.EaseOutBack);
+        if (slide) Tween.MoveTo(gameObject, new Vector3(0f, gameObject.position.Y, 0f), 0.5f).SetEase(Ease.EaseOutBack);
         yield return new WaitForSeconds(0.5f);
         state = GAME_STATE.WAITING_USER_SWAP;
         StartCoroutine(DestroyMatches());
@@ -103,7 +105,8 @@ public sealed partial class Board
         foreach (var piece in hintItems)
         {
             if (!piece.alive) continue;
-            Tween.ShakeRotation(piece.gameObject, 50f, 1f).SetEase(Ease.EaseOutBack).SetName(HintAnimation)
+            // Reduced motion nudges the pieces instead of swinging them, over the same second.
+            Tween.ShakeRotation(piece.gameObject, Motion.reduced ? 8f : 50f, 1f).SetEase(Ease.EaseOutBack).SetName(HintAnimation)
                 .OnComplete(OnCompleteShowHint, new TweenArgs { ["item"] = piece });
         }
         if (hintItems.Count > 0) yield return WaitForSeconds.Cached(1.5f);
