@@ -15,6 +15,8 @@ using Orchardly.Platform;
 //                        may be given several times; "hint" plays the hinted move
 //   --tap X,Y            tap the interface at canvas point X,Y (720 across, origin at the centre,
 //                        y up) once the swaps are done
+//   --reduced-motion     play with reduced motion this time (the setting stays as it is)
+//   --replay FILE        play a recorded level back (the files are in the data folder's "replays")
 
 int? level = null;
 string? scene = null;
@@ -24,6 +26,8 @@ ulong seed = (ulong)DateTime.UtcNow.Ticks;
 string? contentDir = null;
 var swaps = new List<(int, int, SWAP_DIRECTION)>();
 var taps = new List<System.Numerics.Vector2>();
+bool reducedMotion = false;
+string? replayFile = null;
 
 for (int a = 0; a < args.Length; a++)
 {
@@ -38,8 +42,10 @@ for (int a = 0; a < args.Length; a++)
         case "--content": contentDir = Path.GetFullPath(Value()); break;
         case "--swap": swaps.Add(SwapScript.Parse(Value())); break;
         case "--tap": taps.Add(SwapScript.ParseTap(Value())); break;
+        case "--reduced-motion": reducedMotion = true; break;
+        case "--replay": replayFile = Value(); break;
         case "--help":
-            Console.WriteLine("usage: Orchardly.Desktop [--level N | --scene NAME] [--screenshot FILE [--frames N]] [--seed N] [--content DIR] [--swap ROW,COL,DIR ...] [--tap X,Y ...]");
+            Console.WriteLine("usage: Orchardly.Desktop [--level N | --scene NAME] [--screenshot FILE [--frames N]] [--seed N] [--content DIR] [--swap ROW,COL,DIR ...] [--tap X,Y ...] [--reduced-motion] [--replay FILE]");
             return 0;
         default:
             Console.Error.WriteLine($"unknown option {args[a]} (try --help)");
@@ -54,17 +60,21 @@ if (content == null)
     return 1;
 }
 
-using var host = new DesktopHost(seed, content);
+var replay = replayFile != null ? ReplayMode.Load(replayFile) : null;
+if (replayFile != null && replay == null) return 2;
+using var host = replay != null ? ReplayMode.CreateHost(content) : new DesktopHost(seed, content);
 var (w, h) = screenshot != null ? (720, 1280) : DesktopHost.DefaultWindowSize();
 host.OpenWindow(w, h);
 OrchardlyGame.Install(host);
+if (reducedMotion) Motion.ReduceForThisRun(host);
 
 int exitCode = 0;
 try
 {
     if (level != null && host.resources.LoadText("Levels/" + level.Value.ToString(CultureInfo.InvariantCulture)) == null)
         host.ShowError($"{LevelLoader.MissingMessage} for level {level.Value}.");
-    if (level != null || scene == PlayScene.Name) OrchardlyGame.Play(host, level);
+    if (replay != null) { if (!ReplayMode.Begin(host, replay)) return 2; }
+    else if (level != null || scene == PlayScene.Name) OrchardlyGame.Play(host, level);
     else OrchardlyGame.Open(host, scene ?? SplashScreen.Name);
     if (swaps.Count > 0 || taps.Count > 0)
     {
@@ -86,8 +96,10 @@ if (screenshot != null)
     for (int f = 0; f < frames && !host.ShouldClose; f++) host.Tick(HeadlessHost.FrameTime);
     host.SaveScreenshot(screenshot);
     Console.WriteLine($"screenshot written to {Path.GetFullPath(screenshot)}");
+    if (replay != null) ReplayMode.Report(host);
     return exitCode;
 }
 
 while (!host.ShouldClose) host.Tick();
+if (replay != null) ReplayMode.Report(host);
 return exitCode;

@@ -180,23 +180,20 @@ public sealed class Replay
         };
         if (end != null)
         {
-            var rowsArray = new JsonArray();
-            foreach (var row in end.board) rowsArray.Add(row);
             var targets = new JsonArray();
             foreach (var t in end.targetsLeft) targets.Add(t);
-            var endObject = new JsonObject
+            var endFields = new List<string>
             {
-                ["afterMoves"] = end.afterMoves,
-                ["frame"] = end.frame,
-                ["result"] = end.result,
-                ["score"] = end.score,
-                ["stars"] = end.stars,
-                ["movesLeft"] = end.movesLeft,
-                ["targetsLeft"] = targets,
-                ["board"] = rowsArray,
+                "\"afterMoves\": " + end.afterMoves.ToString(CultureInfo.InvariantCulture),
+                "\"frame\": " + end.frame.ToString(CultureInfo.InvariantCulture),
+                "\"result\": " + JsonValue.Create(end.result).ToJsonString(),
+                "\"score\": " + end.score.ToString(CultureInfo.InvariantCulture),
+                "\"stars\": " + end.stars.ToString(CultureInfo.InvariantCulture),
+                "\"movesLeft\": " + end.movesLeft.ToString(CultureInfo.InvariantCulture),
+                "\"targetsLeft\": " + targets.ToJsonString(),
+                "\"board\": [\n" + string.Join(",\n", end.board.Select(r => "      " + JsonValue.Create(r).ToJsonString())) + "\n    ]",
             };
-            var indented = endObject.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-            fields.Add(("end", indented.Replace("\n", "\n  ")));
+            fields.Add(("end", "{\n    " + string.Join(",\n    ", endFields) + "\n  }"));
         }
         var sb = new StringBuilder("{\n");
         for (int k = 0; k < fields.Count; k++)

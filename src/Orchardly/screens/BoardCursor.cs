@@ -7,6 +7,7 @@ namespace Orchardly;
 /// (Enter again lets go). With a booster armed, Enter touches the piece under the cursor. Keys
 /// reach the board only while it waits for the player, unlocked, with moves left and no popup
 /// over it; the cursor may still be moved to plan the next move meanwhile, and it is drawn faint.
+/// A booster armed from the bar brings the focus back to the board, to aim it.
 /// </summary>
 public sealed class BoardCursor : Behaviour, IKeyNavigator
 {
@@ -162,9 +163,17 @@ public sealed class BoardCursor : Behaviour, IKeyNavigator
 
     // ------------------------------------------------------------------ drawing
 
+    BOOSTER_TYPE armed;
+
     protected internal override void Update()
     {
         if (picked != null && (!picked.alive || !TakesKeys)) picked = null;
+        // A booster armed from the bar with the keys: the focus comes back to the board to aim it.
+        if (board.booster != armed)
+        {
+            if (armed == BOOSTER_TYPE.NONE && KeyboardFocus.instance is { keyboardMode: true } focus) focus.FocusScreen();
+            armed = board.booster;
+        }
         bool visible = shown && board.nodes.Count > 0;
         if (!visible)
         {

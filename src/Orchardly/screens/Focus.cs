@@ -129,6 +129,14 @@ public sealed class KeyboardFocus : Behaviour
         return order.Count > 0 ? order[0] : null;
     }
 
+    /// <summary>Hands the focus to the screen itself (the board), when it is a stop and no popup is open.</summary>
+    public void FocusScreen()
+    {
+        if (Popup.Topmost() != null || KeyNavigators.Of(host).Current is not { IsStop: true }) return;
+        onScreen = true;
+        focused = null;
+    }
+
     static IKeyNavigator? Navigator(Popup? top) => top == null ? KeyNavigators.Of(GameHost.Current).Current : null;
 
     protected internal override void Update()
