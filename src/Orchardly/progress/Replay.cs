@@ -41,9 +41,16 @@ public sealed record ReplayEnd(int afterMoves, long frame, string result, int sc
     /// <summary>The level as it stands now.</summary>
     public static ReplayEnd Of(Board board, int afterMoves, long frame)
     {
-        string result = Popup.IsOpen("WinPopup(Clone)") ? "won" : Popup.IsOpen("LosePopup(Clone)") ? "lost" : "playing";
+        string result = ResultOf(board);
         return new ReplayEnd(afterMoves, frame, result, board.score, result == "won" ? board.star : 0, board.moveLeft,
             new[] { board.target1Left, board.target2Left, board.target3Left, board.target4Left }, Replay.Describe(board));
+    }
+
+    /// <summary>"won" or "lost" while the win or lose popup is up (they open only once the board has left play), else "playing".</summary>
+    public static string ResultOf(Board board)
+    {
+        if (board.state != GAME_STATE.OPENING_POPUP) return "playing";
+        return Popup.IsOpen("WinPopup(Clone)") ? "won" : Popup.IsOpen("LosePopup(Clone)") ? "lost" : "playing";
     }
 
     /// <summary>What differs from <paramref name="recorded"/>, one short line each; empty when they agree.</summary>
@@ -64,6 +71,54 @@ public sealed record ReplayEnd(int afterMoves, long frame, string result, int sc
             break;
         }
         return out_;
+    }
+}
+
+/// <summary>
+/// The cells of a board in numbers (piece kind, waffle and cage per cell, in cell order): cheap
+/// to take at every move, and written out as text only when a replay is saved or compared.
+/// </summary>
+public sealed class BoardCells
+{
+    int rows;
+    int[] items = Array.Empty<int>(), waffles = Array.Empty<int>(), cages = Array.Empty<int>();
+
+    public void Take(Board board)
+    {
+        int n = board.nodes.Count;
+        if (items.Length != n) { items = new int[n]; waffles = new int[n]; cages = new int[n]; }
+        rows = 0;
+        for (int k = 0; k < n; k++)
+        {
+            var node = board.nodes[k];
+            rows = Math.Max(rows, node.i + 1);
+            items[k] = node.item != null && node.item.alive ? (int)node.item.type : -1;
+            waffles[k] = node.waffle != null && node.waffle.alive ? (int)node.waffle.type : 0;
+            cages[k] = node.cage != null && node.cage.alive ? (int)node.cage.type : 0;
+        }
+    }
+
+    public string[] Describe()
+    {
+        var lines = new string[rows];
+        if (rows == 0) return lines;
+        int columns = items.Length / rows;
+        var sb = new StringBuilder();
+        for (int i = 0; i < rows; i++)
+        {
+            sb.Clear();
+            for (int j = 0; j < columns; j++)
+            {
+                int k = i * columns + j;
+                if (j > 0) sb.Append(' ');
+                if (items[k] < 0) sb.Append('.');
+                else sb.Append(items[k].ToString(CultureInfo.InvariantCulture));
+                if (waffles[k] != 0) sb.Append('w').Append(waffles[k].ToString(CultureInfo.InvariantCulture));
+                if (cages[k] != 0) sb.Append('c').Append(cages[k].ToString(CultureInfo.InvariantCulture));
+            }
+            lines[i] = sb.ToString();
+        }
+        return lines;
     }
 }
 
@@ -123,24 +178,9 @@ public sealed class Replay
     /// </summary>
     public static string[] Describe(Board board)
     {
-        if (board.nodes.Count == 0) return Array.Empty<string>();
-        int rows = board.nodes.Max(n => n.i) + 1;
-        var lines = new string[rows];
-        var sb = new StringBuilder();
-        for (int i = 0; i < rows; i++)
-        {
-            sb.Clear();
-            foreach (var n in board.nodes)
-            {
-                if (n.i != i) continue;
-                if (sb.Length > 0) sb.Append(' ');
-                sb.Append(n.item != null && n.item.alive ? ((int)n.item.type).ToString(CultureInfo.InvariantCulture) : ".");
-                if (n.waffle != null && n.waffle.alive) sb.Append('w').Append((int)n.waffle.type);
-                if (n.cage != null && n.cage.alive) sb.Append('c').Append((int)n.cage.type);
-            }
-            lines[i] = sb.ToString();
-        }
-        return lines;
+        var cells = new BoardCells();
+        cells.Take(board);
+        return cells.Describe();
     }
 
     // ------------------------------------------------------------------ writing

@@ -16,11 +16,33 @@ public sealed class ReplayRecorder : Behaviour
     Board board = null!;
     readonly Replay replay = new();
     long startFrame;
-    bool dirty = true;
+    bool dirty = true, pruned;
     string? file;
 
-    /// <summary>The recording so far.</summary>
-    public Replay Recording => replay;
+    // The board at rest before the latest move, or at the level's end, kept in numbers until written.
+    // The cells are copied again only once the board has moved since (a pick and its swap share one rest).
+    readonly BoardCells cells = new();
+    bool restTaken, movedSinceRest;
+    int restAfter, restScore, restStars, restMovesLeft;
+    long restFrame;
+    string restResult = "playing";
+    readonly int[] restTargets = new int[4];
+
+    sealed class NoFiles { }
+
+    /// <summary>Levels played on this host are recorded but never written (the playing bot's thousands of games).</summary>
+    public static void WriteNoFiles(GameHost host) => host.SetSingleton(new NoFiles());
+
+    /// <summary>The recording so far, its end the latest board at rest.</summary>
+    public Replay Recording
+    {
+        get
+        {
+            if (restTaken)
+                replay.end = new ReplayEnd(restAfter, restFrame, restResult, restScore, restStars, restMovesLeft, (int[])restTargets.Clone(), cells.Describe());
+            return replay;
+        }
+    }
 
     /// <summary>The file written last, or null before the first write.</summary>
     public string? FilePath => file;
@@ -41,7 +63,6 @@ public sealed class ReplayRecorder : Behaviour
         var config = Configure.instance;
         var data = host.Singleton<GameData>();
         replay.level = loader.level;
-        replay.levelDigest = Replay.Digest(host.resources.LoadText("Levels/" + loader.level.ToString(CultureInfo.InvariantCulture)));
         replay.seed = host.random.State;
         replay.hints = config.showHint;
         replay.beginFiveMoves = config.beginFiveMoves;
@@ -59,17 +80,36 @@ public sealed class ReplayRecorder : Behaviour
     void Add(ReplayMove move)
     {
         // The board takes a move only when it is at rest: that is the board to compare with.
-        replay.end = ReplayEnd.Of(board, replay.moves.Count, Frame);
+        TakeRest(ReplayEnd.ResultOf(board));
         replay.moves.Add(move with { frame = Frame });
         dirty = true;
     }
 
+    void TakeRest(string result)
+    {
+        if (!restTaken || movedSinceRest) cells.Take(board);
+        movedSinceRest = false;
+        restTaken = true;
+        restAfter = replay.moves.Count;
+        restFrame = Frame;
+        restResult = result;
+        restScore = board.score;
+        restStars = result == "won" ? board.star : 0;
+        restMovesLeft = board.moveLeft;
+        restTargets[0] = board.target1Left;
+        restTargets[1] = board.target2Left;
+        restTargets[2] = board.target3Left;
+        restTargets[3] = board.target4Left;
+    }
+
     protected internal override void Update()
     {
+        if (!board.WaitingForPlayer) movedSinceRest = true;
         // The win or lose popup: the level has ended (the lose popup's five more moves may go on with it).
-        if (replay.end is { result: not "playing" } e && e.afterMoves == replay.moves.Count) return;
-        if (!Popup.IsOpen("WinPopup(Clone)") && !Popup.IsOpen("LosePopup(Clone)")) return;
-        replay.end = ReplayEnd.Of(board, replay.moves.Count, Frame);
+        if (restTaken && restResult != "playing" && restAfter == replay.moves.Count) return;
+        string result = ReplayEnd.ResultOf(board);
+        if (result == "playing") return;
+        TakeRest(result);
         dirty = true;
         Write();
     }
@@ -87,23 +127,36 @@ public sealed class ReplayRecorder : Behaviour
     {
         // Left at rest (the pause popup, the map): that is the end; left mid-turn, the board
         // from before the turn's move stays the end.
-        if (board.alive && board.Quiet && replay.end?.afterMoves != replay.moves.Count)
-            replay.end = ReplayEnd.Of(board, replay.moves.Count, Frame);
+        if (board.alive && board.Quiet && (!restTaken || restAfter != replay.moves.Count))
+        {
+            TakeRest(ReplayEnd.ResultOf(board));
+            dirty = true;
+        }
         Write();
     }
 
     /// <summary>Writes the recording if anything changed since the last write. A failure is logged, never shown.</summary>
     public void Write()
     {
-        if (!dirty) return;
+        if (!dirty || host.Singleton<NoFiles>() != null) return;
+        // The level's digest is worked out once, for the file: most levels played are never written twice.
+        if (replay.levelDigest.Length == 0)
+            replay.levelDigest = Replay.Digest(host.resources.LoadText("Levels/" + replay.level.ToString(CultureInfo.InvariantCulture)));
         try
         {
             var folder = Path.Combine(host.dataPath, Folder);
             Directory.CreateDirectory(folder);
             file ??= NewFileName(folder);
-            AtomicFile.WriteAllText(file, replay.ToJson());
+            var text = Recording.ToJson();
+            // Replaced whole, never half written; not forced to the disk as the save file is:
+            // a replay is worth less than the time a sync takes at every level's end.
+            var temp = file + ".tmp";
+            File.WriteAllText(temp, text);
+            File.Move(temp, file, overwrite: true);
             dirty = false;
-            Prune(folder);
+            // Once a level: the folder is looked through when its file first appears.
+            if (!pruned) Prune(folder);
+            pruned = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -155,6 +155,49 @@ public class ReplayTests
     }
 
     [Fact]
+    public void Left_in_the_middle_of_a_turn_the_replay_ends_on_the_board_at_rest_before_that_turns_swap()
+    {
+        string file;
+        string[] before = Array.Empty<string>();
+        int score = -1;
+        using (var host = Game.NewHost(seed: 31))
+        {
+            Configure.instance.showHint = true;
+            host.resources.AddText("Levels/" + LevelNumber, Level().Prop("moves", 20).ToString());
+            OrchardlyGame.Play(host, LevelNumber);
+            var board = Board.Find()!;
+            for (int n = 0; n < 3; n++)
+            {
+                Until(host, () => Ready(board) && SwapScript.FindMove(board) != null);
+                if (n == 2)
+                {
+                    before = Replay.Describe(board);
+                    score = board.score;
+                }
+                KeySwap(host, board, SwapScript.FindMove(board)!.Value);
+            }
+            Assert.True(board.lockSwap); // the third turn is under way
+            host.scenes.LoadScene(MapSceneBuilder.Name); // the level is left
+            host.Frame();
+            file = Directory.GetFiles(Path.Combine(host.dataPath, ReplayRecorder.Folder), "level-*.json").Single();
+            file = File.ReadAllText(file);
+        }
+        var replay = Replay.Parse(file);
+        Assert.Equal(6, replay.moves.Count); // three picks, three swaps
+        Assert.Equal(5, replay.end!.afterMoves); // the board as the last swap found it
+        Assert.Equal(before, replay.end.board);
+        Assert.Equal(score, replay.end.score);
+
+        using var again = new HeadlessHost(seed: 2);
+        again.resources.AddText("Levels/" + LevelNumber, Level().Prop("moves", 20).ToString());
+        OrchardlyGame.Install(again);
+        ReplayPlayer.Begin(again, replay);
+        var player = ReplayPlayer.Find()!;
+        Until(again, () => player.Finished && Board.Find()!.Quiet);
+        Assert.True(player.check!.Matches, player.check.Summary());
+    }
+
+    [Fact]
     public void The_newest_hundred_replays_are_kept()
     {
         using var host = Game.NewHost();
