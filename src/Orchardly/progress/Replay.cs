@@ -259,7 +259,7 @@ public sealed class Replay
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayFormatException($"{name}: can not be read ({e.Message})", e);
+            throw new ReplayFormatException($"{name}: can not be read ({OneLine(e.Message)})", e);
         }
     }
 
@@ -270,7 +270,8 @@ public sealed class Replay
         JsonObject root;
         try
         {
-            root = JsonNode.Parse(text, null, new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject
+            // A key given twice is refused here, not left to fail when it is looked up.
+            root = JsonNode.Parse(text, null, new JsonDocumentOptions { MaxDepth = 8, AllowDuplicateProperties = false }) as JsonObject
                    ?? throw new ReplayFormatException($"{source}: not a replay (the text is not a JSON object)");
         }
         catch (JsonException e)

@@ -237,6 +237,9 @@ public class ReplayTests
         { "", "broken JSON" },
         { "[1, 2]", "not a JSON object" },
         { "{\"game\": \"Orchardly\", \"format\": 1, \"level\": 3", "broken JSON" },
+        { "{\"game\": \"Orchardly\", \"game\": \"Orchardly\"}", "Duplicate property 'game'" },
+        { With(r => r["boosters"] = JsonNode.Parse("{\"row\": 1}")).Replace("\"row\":1", "\"row\":1,\"row\":2"), "Duplicate property 'row'" },
+        { With(r => r["moves"] = new JsonArray(null, new JsonArray(4, "keep"))), "\"moves[0]\" must be a list" },
         { With(r => r["game"] = "Candies"), "\"game\" is not \"Orchardly\"" },
         { With(r => r["format"] = 7), "\"format\" is 7" },
         { With(r => r["level"] = "3"), "\"level\" must be a whole number" },
@@ -266,6 +269,30 @@ public class ReplayTests
         Assert.StartsWith("bug.json: ", e.Message);
         Assert.Contains(why, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_damaged_replay_is_refused_as_a_replay_never_with_another_failure()
+    {
+        // A recording with every kind of move and an end, cut and scrambled a byte at a time.
+        var replay = Replay.Parse(Valid());
+        replay.moves.Add(ReplayMove.Booster(BOOSTER_TYPE.OVEN_BREAKER) with { frame = 130 });
+        replay.moves.Add(ReplayMove.Touch(1, 1) with { frame = 140 });
+        replay.moves.Add(ReplayMove.Keep() with { frame = 150 });
+        replay.end = new ReplayEnd(2, 125, "playing", 40, 0, 3, new[] { 1, 0, 0, 0 }, new[] { "3 7 .", "11w1 15c1 19" });
+        var text = replay.ToJson();
+        var random = new GameRandom(5);
+        const string Bytes = "{}[]\",:0123456789-.eE truefalsn";
+        for (int n = 0; n < 3000; n++)
+        {
+            var chars = text.ToCharArray();
+            int edits = random.Range(1, 4);
+            for (int k = 0; k < edits; k++) chars[random.Range(0, chars.Length)] = Bytes[random.Range(0, Bytes.Length)];
+            var damaged = new string(chars);
+            if (n % 3 == 0) damaged = damaged[..random.Range(0, damaged.Length)];
+            try { Replay.Parse(damaged); }
+            catch (ReplayFormatException e) { Assert.DoesNotContain('\n', e.Message); }
+        }
     }
 
     [Fact]
