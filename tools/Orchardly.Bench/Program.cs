@@ -46,6 +46,7 @@ static string RuntimeInfo() => System.Runtime.InteropServices.RuntimeInformation
 static HeadlessHost NewGame(ulong seed)
 {
     var host = new HeadlessHost(seed);
+    ReplayRecorder.WriteNoFiles(host);
     OrchardlyGame.Install(host);
     return host;
 }

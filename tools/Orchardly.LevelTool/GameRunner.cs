@@ -34,6 +34,7 @@ public static class GameRunner
         try
         {
             host = new HeadlessHost(seed, content);
+            ReplayRecorder.WriteNoFiles(host);
             OrchardlyGame.Install(host);
             OrchardlyGame.Play(host, level);
             host.Frame();

@@ -18,5 +18,6 @@ public static class Services
         new GameObject("Config").AddComponent<Config>();
         new GameObject("BackKey").AddComponent<BackKey>();
         new GameObject("WWWServer").AddComponent<WWWServer>();
+        new GameObject("KeyboardFocus").AddComponent<KeyboardFocus>();
     }
 }

@@ -40,7 +40,8 @@ public sealed class Popup : Behaviour
 
     protected internal override void Start()
     {
-        if (animatorState == "Open") Tween.ScaleTo(gameObject, Vector3.One, OpenTime).SetEase(Ease.EaseOutBack);
+        // Reduced motion grows it without the overshoot.
+        if (animatorState == "Open") Tween.ScaleTo(gameObject, Vector3.One, OpenTime).SetEase(Motion.reduced ? Ease.EaseOutQuad : Ease.EaseOutBack);
     }
 
     protected internal override void OnEnable() => OpenPopups.Of(host).Add(this);

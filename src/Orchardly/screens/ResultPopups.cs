@@ -141,6 +141,7 @@ public sealed class UILosePopup : Behaviour
         var board = Board.Find();
         if (board != null)
         {
+            ReplayRecorder.Note(board, ReplayMove.Keep());
             board.moveLeft = 5;
             board.UITop?.Set5Moves();
             board.state = GAME_STATE.WAITING_USER_SWAP;
