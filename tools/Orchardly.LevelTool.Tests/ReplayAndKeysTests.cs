@@ -5,7 +5,11 @@ namespace Orchardly.LevelTool.Tests;
 /// <summary>The level tool's replay command (a replay as a bug report) and its keyboard-only plan.</summary>
 public class ReplayAndKeysTests
 {
-    /// <summary>Level 3 of the game played with the bot's swaps, in 1/60 s frames, until it ends; the replay file and the final score.</summary>
+    /// <summary>
+    /// Level 3 of the game played by a new player with the pointer, in 1/60 s frames, until it
+    /// ends: the swaps its tutorial teaches, the button of its last step, then the bot's swaps.
+    /// The replay file and the final score.
+    /// </summary>
     static (string file, int score, string result) RecordLevel3(string folder)
     {
         using var host = new HeadlessHost(17);
@@ -14,9 +18,21 @@ public class ReplayAndKeysTests
         var board = Board.Find()!;
         var recorder = board.GetComponent<ReplayRecorder>()!;
         var random = new GameRandom(3);
+        int width = LevelLoader.instance.column;
         for (int frames = 0; GameRunner.Ended(board) == null && frames < 60 * 900; frames++)
         {
-            if (GameRunner.Ready(board) && Bot.Choose(board, Policy.Greedy, random) is SwapOption swap)
+            var step = Help.Active?.current is { activeInHierarchy: true } shown ? shown : null;
+            if (GameRunner.Ready(board) && step?.GetComponent<HelpPopup>()?.modal == true && step.FindPath("Speech/Skip") is { } button)
+            {
+                Tap(host, button);
+                host.Frames(3);
+                continue;
+            }
+            var taught = step?.GetComponent<HelpSpotlight>()?.swap;
+            SwapOption? swap = taught is var (from, to)
+                ? new SwapOption { a = board.GetNode(from / width, from % width)!, b = board.GetNode(to / width, to % width)! }
+                : Bot.Choose(board, Policy.Greedy, random);
+            if (GameRunner.Ready(board) && swap != null)
             {
                 GameRunner.Drag(host, board, swap);
                 continue;
@@ -24,9 +40,18 @@ public class ReplayAndKeysTests
             host.Frame();
         }
         host.Frames(2);
+        Assert.Contains(recorder.Recording.moves, m => m.kind == ReplayMoveKind.TutorialSkip);
         var file = Path.Combine(folder, "level-3.json");
         File.WriteAllText(file, recorder.Recording.ToJson());
         return (file, board.score, recorder.Recording.end!.result);
+    }
+
+    static void Tap(HeadlessHost host, GameObject target)
+    {
+        float s = host.screenWidth / Canvas.Width;
+        var at = new Vector2(host.screenWidth * 0.5f + target.position.X * s, host.screenHeight * 0.5f - target.position.Y * s);
+        host.pointer.Press(at);
+        host.pointer.Release(at);
     }
 
     static (int code, string output, string errors) Run(params string[] args)

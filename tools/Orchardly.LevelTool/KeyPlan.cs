@@ -14,11 +14,12 @@ public sealed record KeyPlanResult(List<KeyPress> keys, List<string> notes, int 
 
 /// <summary>
 /// Plays a new player's session from the splash screen with the navigation keys alone, on the
-/// virtual clock in 1/60 s frames: through the map and the level popups, each level with the
-/// greedy bot's swaps made by moving the board's cursor, Enter and an arrow. It presses a key
-/// only while the game waits for one (nothing on screen changes by itself), so that the same
-/// keys sent later, to a window, do the same. The keys and their times are the plan a
-/// keyboard-only run of the desktop game follows.
+/// virtual clock in 1/60 s frames: through the map and the level popups, the tutorial steps
+/// (their buttons, their taught swaps, the booster they point at), each level with the greedy
+/// bot's swaps made by moving the board's cursor, Enter and an arrow. It presses a key only
+/// while the game waits for one (nothing on screen changes by itself), so that the same keys
+/// sent later, to a window, do the same. The keys and their times are the plan a keyboard-only
+/// run of the desktop game follows.
 /// </summary>
 public static class KeyPlan
 {
@@ -26,6 +27,8 @@ public static class KeyPlan
     const int KeyGap = 6;
     /// <summary>Time the map is given on arrival to open its own popups.</summary>
     const double MapSettle = 1.5;
+    /// <summary>Time a level popup is given to bring its tutorial step (it comes half a second after the popup).</summary>
+    const double LevelPopupSettle = 1.0;
 
     public static KeyPlanResult Make(int levels, ulong seed, string? content, int width = 540, int height = 960, string? dataPath = null)
     {
@@ -37,7 +40,7 @@ public static class KeyPlan
         OrchardlyGame.Open(host, SplashScreen.Name);
         var random = new GameRandom(seed ^ 0xB07B07B07UL);
         long lastKeyFrame = -KeyGap;
-        double mapSince = -1;
+        double mapSince = -1, holderSince = 0;
         int won = 0;
         var path = new Queue<NavKey>();
         // A button fires its click a tenth of a second after the press: the next key waits for what it does.
@@ -49,15 +52,19 @@ public static class KeyPlan
         string? Shot(string name) => shots.Add(name) ? name : null;
         string? ShotNow()
         {
-            var top = Popup.Topmost()?.gameObject.name;
+            var holder = KeyboardFocus.Holder();
+            var top = holder?.name;
             var f = KeyboardFocus.instance;
             if (f is not { keyboardMode: true }) return null;
             if (top == "LevelPopup(Clone)" && f.focused?.name == "Play") return Shot("level-popup");
             if (top == "WinPopup(Clone)") return Shot("win-popup");
             if (top == "LosePopup(Clone)") return Shot("lose-popup");
             if (top == "RateMePopup(Clone)") return Shot("rate-me-popup");
-            if (top == null && MapScene.Instance != null && f.focused?.GetComponent<UILevel>() != null) return Shot("map");
-            if (top == null && f.onScreen && Board.Find() != null) return Shot("board");
+            if (holder?.GetComponent<UIBoosterPopup>() != null) return Shot("purchase-popup");
+            if (holder?.GetComponent<HelpPopup>() != null && f.focused?.name == "Next") return Shot("tutorial-next");
+            if (holder == null && MapScene.Instance != null && f.focused?.GetComponent<UILevel>() != null) return Shot("map");
+            if (holder == null && f.onScreen && Board.Find() != null)
+                return TaughtSwap() != null ? Shot("swap-step") : Shot("board");
             return null;
         }
 
@@ -75,21 +82,33 @@ public static class KeyPlan
             keys.Add(new KeyPress(host.clock.time, "Escape", ShotNow()));
             lastKeyFrame = host.clock.frameCount;
         }
+        // Tab round the holder or screen until the focus is on <paramref name="wanted"/>, then Enter.
+        void PressButton(Pressable? wanted)
+        {
+            var focused = KeyboardFocus.instance!.focused;
+            if (wanted != null && focused == wanted) Press(NavKey.Confirm);
+            else Press(NavKey.Next);
+        }
 
         int still = 0;
-        (Popup?, AnimatedButton?, bool) seen = default;
+        (GameObject?, Pressable?, bool, GameObject?, (int, int)) seen = default;
         while (host.clock.time < limit)
         {
             host.Frame();
             // Keys only while nothing is on its way in or out and the focus has caught up with it:
             // the state a key meets then lasts until the next key, however late that comes.
-            var now = (Popup.Topmost(), KeyboardFocus.instance?.focused, KeyboardFocus.instance?.onScreen == true);
+            var holderNow = KeyboardFocus.Holder();
+            // A tutorial step coming also moves the focus or the cursor, a frame later.
+            var step = Help.Active?.current is { activeInHierarchy: true } shown ? shown : null;
+            var cursorAt = Board.Find()?.GetComponent<BoardCursor>() is { } c ? (c.row, c.column) : (-1, -1);
+            var now = (holderNow, KeyboardFocus.instance?.focused, KeyboardFocus.instance?.onScreen == true, step, cursorAt);
+            if (holderNow != seen.Item1) holderSince = host.clock.time;
             still = Settled() && now == seen ? still + 1 : 0;
             seen = now;
             if (still < 3 || host.clock.frameCount - lastKeyFrame < KeyGap) continue;
             if (host.clock.time < waitUntil) continue;
             var focus = KeyboardFocus.instance!;
-            var top = Popup.Topmost();
+            var holder = holderNow;
             var map = MapScene.Instance;
             var board = Board.Find();
             int opened = GameData.instance.GetOpendedLevel();
@@ -99,19 +118,58 @@ public static class KeyPlan
             // The map opens its own popups on arrival: no key until it has.
             if (map != null && host.clock.time - mapSince < MapSettle) continue;
             // Back on the map with the levels behind: whatever it offers next is the next session's.
-            if (map != null && opened > levels) return new KeyPlanResult(keys, notes, won, null);
+            if (map != null && opened > levels && holder?.GetComponent<AdPanel>() == null) return new KeyPlanResult(keys, notes, won, null);
             if (!focus.keyboardMode)
             {
-                if (board != null && !(board.GetComponent<BoardCursor>()!.TakesKeys)) continue;
+                if (board != null && holder == null && !(board.GetComponent<BoardCursor>()!.TakesKeys)) continue;
                 Press(NavKey.Confirm); // the first key only shows the focus
                 continue;
             }
 
-            if (top != null)
+            if (holder != null)
             {
-                switch (top.gameObject.name)
+                if (holder.GetComponent<AdPanel>() != null)
+                {
+                    // Its close button comes after a few seconds: Enter on it then.
+                    if (focus.focused != null) Press(NavKey.Confirm);
+                    continue;
+                }
+                if (holder.GetComponent<HelpPopup>() != null)
+                {
+                    // A step that explains: its focus starts on "Next", or on its one button. It
+                    // comes as the turn ends; it is read while the board settles.
+                    if (board != null && !GameRunner.Ready(board)) continue;
+                    if (focus.focused != null)
+                    {
+                        notes.Add($"level {LevelLoader.instance.level}: \"{holder.name}\" read, \"{focus.focused.name}\" pressed");
+                        Press(NavKey.Confirm);
+                    }
+                    continue;
+                }
+                if (holder.GetComponent<UIBoosterPopup>() is { } sale)
+                {
+                    // Buy the small package when the coins are there, else not now.
+                    var buy = holder.FindPath("Package1/Buy")?.GetComponent<AnimatedButton>();
+                    if (buy != null && GameData.instance.GetPlayerCoin() >= UIBoosterPopup.Prices(sale.booster).first)
+                    {
+                        if (focus.focused == buy) notes.Add($"level {LevelLoader.instance.level}: {Replay.BoosterName(sale.booster)} booster bought");
+                        PressButton(buy);
+                    }
+                    else Back();
+                    continue;
+                }
+                switch (holder.name)
                 {
                     case "LevelPopup(Clone)":
+                        // The popup's tutorial step comes a moment after it: read it first.
+                        if (host.clock.time - holderSince < LevelPopupSettle) break;
+                        // The map's step points at a begin booster: press it, as it asks.
+                        if (MapStepGuide() is { } guided)
+                        {
+                            if (focus.focused == guided) notes.Add($"level {LevelLoader.instance.level}: the map's step points at \"{guided.name}\", pressed");
+                            PressButton(guided);
+                            break;
+                        }
                         if (focus.focused?.name == "Play") Press(NavKey.Confirm);
                         else Press(NavKey.Next);
                         break;
@@ -130,11 +188,10 @@ public static class KeyPlan
                         notes.Add($"level {LevelLoader.instance.level} lost: score {Board.Find()?.score}; played again");
                         Press(NavKey.Confirm);
                         break;
-                    case "RateMePopup(Clone)":
-                    case "RewardPopup(Clone)":
-                    case "LifePopup(Clone)":
-                    case "QuitPopup(Clone)":
-                        Back(); // not now: the back key closes it
+                    default:
+                        // The rate-me, reward, lives, shop or quit popup: not now, the back key
+                        // closes it. A popup without buttons (the goals, a notice) goes by itself.
+                        if (focus.focused != null) Back();
                         break;
                 }
                 continue;
@@ -154,15 +211,36 @@ public static class KeyPlan
             {
                 var cursor = board.GetComponent<BoardCursor>()!;
                 if (!cursor.TakesKeys || !GameRunner.Ready(board)) { path.Clear(); planned = null; continue; }
+                // A step that points at a booster: press it, as it asks.
+                if (PlayStepGuide() is { } guided && path.Count == 0 && cursor.picked == null)
+                {
+                    if (focus.focused == guided) notes.Add($"level {LevelLoader.instance.level}: the step points at \"{guided.name}\", pressed");
+                    PressButton(guided);
+                    continue;
+                }
                 if (!focus.onScreen) { Press(NavKey.Next); continue; }
                 if (planned != board || path.Count == 0)
                 {
                     if (cursor.picked != null) { Press(NavKey.Confirm); continue; }
-                    var swap = Bot.Choose(board, Policy.Greedy, random);
-                    if (swap == null) continue;
-                    foreach (var k in Route(board, cursor.row, cursor.column, swap.a.i, swap.a.j)) path.Enqueue(k);
-                    path.Enqueue(NavKey.Confirm);
-                    path.Enqueue(swap.b.i > swap.a.i ? NavKey.Down : swap.b.i < swap.a.i ? NavKey.Up : swap.b.j > swap.a.j ? NavKey.Right : NavKey.Left);
+                    if (board.booster != BOOSTER_TYPE.NONE)
+                    {
+                        // Aimed at the piece nearest the cursor that the booster takes.
+                        var target = board.nodes.Where(n => n.item != null && BoosterGuide.CanTake(board.booster, n.item) && n.item != board.ovenTouchItem)
+                            .OrderBy(n => Math.Abs(n.i - cursor.row) + Math.Abs(n.j - cursor.column)).ThenBy(n => n.i).ThenBy(n => n.j).FirstOrDefault();
+                        if (target == null) continue;
+                        foreach (var k in Route(board, cursor.row, cursor.column, target.i, target.j)) path.Enqueue(k);
+                        path.Enqueue(NavKey.Confirm);
+                        notes.Add($"level {LevelLoader.instance.level}: {Replay.BoosterName(board.booster)} booster used on ({target.i}, {target.j})");
+                    }
+                    else
+                    {
+                        // The swap a tutorial step teaches, else the bot's.
+                        var swap = TaughtSwap() is var (from, to) ? new SwapOption { a = from, b = to } : Bot.Choose(board, Policy.Greedy, random);
+                        if (swap == null) continue;
+                        foreach (var k in Route(board, cursor.row, cursor.column, swap.a.i, swap.a.j)) path.Enqueue(k);
+                        path.Enqueue(NavKey.Confirm);
+                        path.Enqueue(swap.b.i > swap.a.i ? NavKey.Down : swap.b.i < swap.a.i ? NavKey.Up : swap.b.j > swap.a.j ? NavKey.Right : NavKey.Left);
+                    }
                     planned = board;
                 }
                 Press(path.Dequeue());
@@ -173,6 +251,28 @@ public static class KeyPlan
         }
         return new KeyPlanResult(keys, notes, won, $"still playing after {limit:0} s of game time");
     }
+
+    // The tutorial step on show, its look and guide.
+    static HelpSpotlight? StepOnShow()
+    {
+        var step = Help.Active?.current;
+        return step != null && step.activeInHierarchy ? step.GetComponent<HelpSpotlight>() : null;
+    }
+
+    /// <summary>The two cells of the swap the tutorial step on show teaches, or null.</summary>
+    static (Node from, Node to)? TaughtSwap()
+    {
+        var board = Board.Find();
+        int width = LevelLoader.instance.column;
+        if (board == null || width <= 0 || StepOnShow()?.swap is not { } s) return null;
+        var from = board.GetNode(s.from / width, s.from % width);
+        var to = board.GetNode(s.to / width, s.to % width);
+        return from != null && to != null ? (from, to) : null;
+    }
+
+    static Pressable? PlayStepGuide() => Board.Find() != null ? StepOnShow()?.GuidedButton : null;
+
+    static Pressable? MapStepGuide() => MapScene.Instance != null ? StepOnShow()?.GuidedButton : null;
 
     /// <summary>
     /// Sends a plan's keys to a fresh session as a script would: each key later than planned by
@@ -206,10 +306,12 @@ public static class KeyPlan
         _ => throw new FormatException($"no navigation key \"{key}\""),
     };
 
-    // No scene change under way, and every popup fully open: none growing, closing or on its way out.
+    // No scene change under way, and every popup fully open: none growing, closing or on its way
+    // out; no advert shrinking away.
     static bool Settled()
     {
         if (Transition.InProgress) return false;
+        if (GameObject.Find(AdPanel.ObjectName) is { } advert && advert.GetComponent<AdPanel>()?.HoldsKeys != true) return false;
         var canvas = GameObject.Find("Canvas");
         if (canvas == null) return true;
         foreach (var child in canvas.Children)

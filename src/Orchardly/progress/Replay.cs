@@ -6,7 +6,7 @@ using System.Text.Json.Nodes;
 
 namespace Orchardly;
 
-public enum ReplayMoveKind { Pick, Swap, Booster, Touch, Keep }
+public enum ReplayMoveKind { Pick, Swap, Booster, Touch, Keep, TutorialNext, TutorialSkip }
 
 /// <summary>
 /// One thing the player did that the board took, on the frame of the level it happened on
@@ -19,6 +19,10 @@ public readonly record struct ReplayMove(ReplayMoveKind kind, long frame, int ro
     public static ReplayMove Touch(int row, int column) => new(ReplayMoveKind.Touch, 0, row, column, SWAP_DIRECTION.NONE, BOOSTER_TYPE.NONE);
     public static ReplayMove Booster(BOOSTER_TYPE booster) => new(ReplayMoveKind.Booster, 0, -1, -1, SWAP_DIRECTION.NONE, booster);
     public static ReplayMove Keep() => new(ReplayMoveKind.Keep, 0, -1, -1, SWAP_DIRECTION.NONE, BOOSTER_TYPE.NONE);
+    /// <summary>The next button of the tutorial step on show.</summary>
+    public static ReplayMove TutorialNext() => new(ReplayMoveKind.TutorialNext, 0, -1, -1, SWAP_DIRECTION.NONE, BOOSTER_TYPE.NONE);
+    /// <summary>The button that ends the tutorial ("Skip", "Play on", "Got it").</summary>
+    public static ReplayMove TutorialSkip() => new(ReplayMoveKind.TutorialSkip, 0, -1, -1, SWAP_DIRECTION.NONE, BOOSTER_TYPE.NONE);
 
     public bool HasCell => kind is ReplayMoveKind.Pick or ReplayMoveKind.Swap or ReplayMoveKind.Touch;
 
@@ -27,6 +31,8 @@ public readonly record struct ReplayMove(ReplayMoveKind kind, long frame, int ro
         ReplayMoveKind.Swap => $"frame {frame}: swap ({row}, {column}) {Replay.DirectionName(direction)}",
         ReplayMoveKind.Booster => $"frame {frame}: {Replay.BoosterName(booster)} booster",
         ReplayMoveKind.Keep => $"frame {frame}: five more moves",
+        ReplayMoveKind.TutorialNext => $"frame {frame}: the tutorial's next step",
+        ReplayMoveKind.TutorialSkip => $"frame {frame}: the tutorial ended",
         _ => $"frame {frame}: {kind.ToString().ToLowerInvariant()} ({row}, {column})",
     };
 }
@@ -163,6 +169,14 @@ public sealed class Replay
 
     public static string BoosterName(BOOSTER_TYPE b) => Array.IndexOf(InPlay, b) is int k and >= 0 ? BoosterNames[k] : b.ToString().ToLowerInvariant();
 
+    /// <summary>How a move's kind is written in the file.</summary>
+    public static string KindName(ReplayMoveKind kind) => kind switch
+    {
+        ReplayMoveKind.TutorialNext => "tutorial_next",
+        ReplayMoveKind.TutorialSkip => "tutorial_skip",
+        _ => kind.ToString().ToLowerInvariant(),
+    };
+
     public static string DirectionName(SWAP_DIRECTION d) => d switch
     {
         SWAP_DIRECTION.TOP => "up", SWAP_DIRECTION.BOTTOM => "down", SWAP_DIRECTION.LEFT => "left", SWAP_DIRECTION.RIGHT => "right", _ => "none",
@@ -196,7 +210,7 @@ public sealed class Replay
         var list = new List<string>();
         foreach (var m in moves)
         {
-            var entry = new JsonArray(m.frame, m.kind.ToString().ToLowerInvariant());
+            var entry = new JsonArray(m.frame, KindName(m.kind));
             if (m.HasCell) { entry.Add(m.row); entry.Add(m.column); }
             if (m.kind == ReplayMoveKind.Swap) entry.Add(DirectionName(m.direction));
             if (m.kind == ReplayMoveKind.Booster) entry.Add(BoosterName(m.booster));
@@ -475,8 +489,14 @@ public sealed class Replay
                 case "keep":
                     Want(2);
                     return ReplayMove.Keep() with { frame = frame };
+                case "tutorial_next":
+                    Want(2);
+                    return ReplayMove.TutorialNext() with { frame = frame };
+                case "tutorial_skip":
+                    Want(2);
+                    return ReplayMove.TutorialSkip() with { frame = frame };
                 default:
-                    throw Fail(field + "[1]", $"is \"{Clip(what)}\"; a move is pick, swap, touch, booster or keep");
+                    throw Fail(field + "[1]", $"is \"{Clip(what)}\"; a move is pick, swap, touch, booster, keep, tutorial_next or tutorial_skip");
             }
         }
     }

@@ -157,6 +157,7 @@ public sealed class ReplayPlayer : Behaviour
     {
         ReplayMoveKind.Keep => Popup.IsOpen("LosePopup(Clone)"),
         ReplayMoveKind.Booster => board.WaitingForPlayer,
+        ReplayMoveKind.TutorialNext or ReplayMoveKind.TutorialSkip => true,
         // The same gate as a touch or a key.
         _ => board.WaitingForPlayer && board.moveLeft >= 1 && !Configure.instance.touchIsSwallowed,
     };
@@ -180,6 +181,9 @@ public sealed class ReplayPlayer : Behaviour
                 return true;
             case ReplayMoveKind.Booster:
                 return PressBooster(m.booster);
+            case ReplayMoveKind.TutorialNext:
+            case ReplayMoveKind.TutorialSkip:
+                return PressTutorial(m.kind == ReplayMoveKind.TutorialNext);
             default:
                 return Keep();
         }
@@ -210,6 +214,17 @@ public sealed class ReplayPlayer : Behaviour
             case BOOSTER_TYPE.RAINBOW_BREAKER: bar.RainbowBoosterClick(); break;
             default: bar.OvenBoosterClick(); break;
         }
+        return true;
+    }
+
+    // The button of the tutorial step on show, as it was pressed.
+    static bool PressTutorial(bool next)
+    {
+        var step = Help.Active?.current;
+        var overlay = step != null && step.activeInHierarchy ? step.GetComponent<HelpPopup>() : null;
+        if (overlay == null) return false;
+        if (next) overlay.NextButtonUp();
+        else overlay.SkipButtonUp();
         return true;
     }
 

@@ -5,8 +5,9 @@ namespace Orchardly;
 /// it from cell to cell, passing over cells without floor and stopping at the board's edges;
 /// Enter takes hold of the piece under it, and an arrow then swaps that piece with its neighbour
 /// (Enter again lets go). With a booster armed, Enter touches the piece under the cursor. Keys
-/// reach the board only while it waits for the player, unlocked, with moves left and no popup
-/// over it; the cursor may still be moved to plan the next move meanwhile, and it is drawn faint.
+/// reach the board only while it waits for the player, unlocked, with moves left and nothing
+/// holding the keys over it (a popup, a tutorial step that explains, an advert); the cursor may
+/// still be moved to plan the next move meanwhile, and it is drawn faint.
 /// A booster armed from the bar brings the focus back to the board, to aim it.
 /// </summary>
 public sealed class BoardCursor : Behaviour, IKeyNavigator
@@ -32,7 +33,7 @@ public sealed class BoardCursor : Behaviour, IKeyNavigator
     protected internal override void OnDisable() => KeyNavigators.Of(host).Remove(this);
 
     /// <summary>True while a key may pick, swap or use a booster.</summary>
-    public bool TakesKeys => board.WaitingForPlayer && board.moveLeft >= 1 && !Configure.instance.touchIsSwallowed && Popup.Topmost() == null;
+    public bool TakesKeys => board.WaitingForPlayer && board.moveLeft >= 1 && !Configure.instance.touchIsSwallowed && KeyboardFocus.Holder() == null;
 
     // ------------------------------------------------------------------ moving
 
@@ -82,11 +83,20 @@ public sealed class BoardCursor : Behaviour, IKeyNavigator
     // The grid is centred one unit below the board's origin.
     public Vector3 StopPlace => ToCanvas(board.gameObject.position + new Vector3(0, -1f, 0));
 
-    public AnimatedButton? StartButton() => null;
+    public Pressable? StartButton() => null;
 
-    public AnimatedButton? Arrow(AnimatedButton from, NavKey key) => null;
+    public Pressable? Arrow(Pressable from, NavKey key) => null;
 
-    public void Reveal(AnimatedButton button) { }
+    public void Reveal(Pressable button) { }
+
+    /// <summary>A tutorial's swap step: the cursor starts on the piece to move, letting go of any other.</summary>
+    public void Aim(int cell)
+    {
+        int width = LevelLoader.instance.column;
+        if (width <= 0 || board.GetNode(cell / width, cell % width) is not { } node || !node.CanStoreItem()) return;
+        (row, column) = (node.i, node.j);
+        picked = null;
+    }
 
     public void Key(NavKey key)
     {

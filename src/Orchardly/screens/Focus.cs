@@ -12,18 +12,42 @@ public interface IKeyNavigator
     /// <summary>Canvas point of the screen's own stop, for moving there with the arrows.</summary>
     Vector3 StopPlace { get; }
     /// <summary>The button the focus starts on, or null to start on the screen itself (or on the first button).</summary>
-    AnimatedButton? StartButton();
+    Pressable? StartButton();
     /// <summary>A key while the focus is on the screen itself.</summary>
     void Key(NavKey key);
     /// <summary>An arrow from one of the screen's buttons: where it leads, or null to move by place.</summary>
-    AnimatedButton? Arrow(AnimatedButton from, NavKey key);
+    Pressable? Arrow(Pressable from, NavKey key);
     /// <summary>Whether the screen shows its own focus (the board's cursor).</summary>
     void ShowFocus(bool shown);
     /// <summary>Brings a button of the screen into view (the map scrolls to it).</summary>
-    void Reveal(AnimatedButton button);
+    void Reveal(Pressable button);
+    /// <summary>Puts the screen's own focus on the board cell of that order number (a tutorial's taught swap).</summary>
+    void Aim(int cell);
 }
 
-/// <summary>Marks the button a popup's focus starts on when it is not its way out (the level popup's "Play").</summary>
+/// <summary>
+/// Something that, while it is up, takes every key for its own buttons and lets none reach what
+/// lies under it: a popup, a tutorial step that explains, an advert.
+/// </summary>
+public interface IKeyHolder
+{
+    /// <summary>True while it holds the keys.</summary>
+    bool HoldsKeys { get; }
+    GameObject gameObject { get; }
+}
+
+/// <summary>
+/// Something on show that says where the player acts next (a tutorial step): when it comes, the
+/// focus goes to the button it points at, or the board's cursor to the cell it teaches.
+/// </summary>
+public interface IFocusGuide
+{
+    Pressable? GuidedButton { get; }
+    /// <summary>Order number of the board cell to start from, or null.</summary>
+    int? GuidedCell { get; }
+}
+
+/// <summary>Marks the button a popup's focus starts on when it is not its way out (the level popup's "Play", a tutorial step's "Next").</summary>
 public sealed class FocusStart : Behaviour { }
 
 /// <summary>The screens that take keys, newest last.</summary>
@@ -43,15 +67,56 @@ sealed class KeyNavigators
     public IKeyNavigator? Current => all.Count > 0 ? all[^1] : null;
 }
 
+/// <summary>The key holders and focus guides that are up, each in the order they came.</summary>
+sealed class FocusParties
+{
+    readonly List<IKeyHolder> holders = new();
+    readonly List<IFocusGuide> guides = new();
+
+    public static FocusParties Of(GameHost host)
+    {
+        var list = host.Singleton<FocusParties>();
+        if (list == null) host.SetSingleton(list = new FocusParties());
+        return list;
+    }
+
+    public void Add(IKeyHolder h) { holders.Remove(h); holders.Add(h); }
+    public void Remove(IKeyHolder h) => holders.Remove(h);
+    public void Add(IFocusGuide g) { guides.Remove(g); guides.Add(g); }
+    public void Remove(IFocusGuide g) => guides.Remove(g);
+
+    public IFocusGuide? Guide => guides.Count > 0 ? guides[^1] : null;
+
+    // The one drawn on top: the higher layer, then the higher order, then the one that came last.
+    public IKeyHolder? Top()
+    {
+        IKeyHolder? best = null;
+        int bestLayer = int.MinValue, bestOrder = int.MinValue;
+        foreach (var h in holders)
+        {
+            if (!h.HoldsKeys) continue;
+            var o = h.gameObject;
+            int layer = SortingLayers.IndexOf(o.sortingLayer), order = o.sortingOrder;
+            if (best == null || layer > bestLayer || (layer == bestLayer && order >= bestOrder))
+            {
+                best = h; bestLayer = layer; bestOrder = order;
+            }
+        }
+        return best;
+    }
+}
+
 /// <summary>
-/// Keyboard and gamepad focus, one rule for every screen and popup: the focus moves over the
-/// interactable buttons of the topmost popup, or of the screen when no popup is open, in reading
-/// order (rows from the top, left to right) with Tab and the shoulder buttons, by place with the
-/// arrows, and Enter presses the focused one as a click would. A popup's focus starts on its
-/// <see cref="FocusStart"/> button, else on the button the back key presses (its way out, so
-/// that nothing is bought or left by accident), else on its first button. The focused button
-/// wears a ring. The ring shows only while the keys are in use: the first key after the mouse
-/// shows where the focus is, and a press of the pointer hides it again.
+/// Keyboard and gamepad focus, one rule for every screen, popup, tutorial step and advert: the
+/// focus moves over what can be pressed (<see cref="Pressable"/>: buttons, a step's "Next")
+/// of the topmost key holder (<see cref="IKeyHolder"/>), or of the screen when none is up, in
+/// reading order (rows from the top, left to right) with Tab and the shoulder buttons, by place
+/// with the arrows, and Enter presses the focused one as a tap would. A holder's focus starts on
+/// its <see cref="FocusStart"/> button, else on the button the back key presses (its way out, so
+/// that nothing is bought or left by accident), else on its first button. A tutorial step that
+/// points somewhere (<see cref="IFocusGuide"/>) takes the focus there when it comes. The focused
+/// button wears a ring. The ring shows only while the keys are in use: the first key after the
+/// mouse shows where the focus is, and a press of the pointer hides it again.
 /// </summary>
 public sealed class KeyboardFocus : Behaviour
 {
@@ -60,41 +125,54 @@ public sealed class KeyboardFocus : Behaviour
     /// <summary>The keys are in use: the focus is shown and keys act.</summary>
     public bool keyboardMode { get; private set; }
     /// <summary>The focused button; null while the focus is on the screen itself (the board) or nowhere.</summary>
-    public AnimatedButton? focused { get; private set; }
+    public Pressable? focused { get; private set; }
     /// <summary>The focus is on the screen itself: the board's cursor takes the keys.</summary>
     public bool onScreen { get; private set; }
 
     bool scopeKnown;
-    Popup? scope;
-    AnimatedButton? savedScreenButton;
+    GameObject? scope;
+    Pressable? savedScreenButton;
     bool savedOnScreen;
     IKeyNavigator? shownNavigator;
+    IFocusGuide? followedGuide;
     FocusRing? ring;
 
     protected internal override void Awake() => host.KeepFirst(this);
 
-    /// <summary>The buttons the focus visits: those of <paramref name="popup"/>, or of the screen when null, in reading order.</summary>
-    public static List<AnimatedButton> Order(Popup? popup)
+    /// <summary>The object holding the keys now (an advert, a popup, a tutorial step that explains), or null when the screen has them.</summary>
+    public static GameObject? Holder() => FocusParties.Of(GameHost.Current).Top()?.gameObject;
+
+    /// <summary>The things the focus visits: those of <paramref name="holder"/>, or of the screen when null, in reading order.</summary>
+    public static List<Pressable> Order(GameObject? holder)
     {
         var host = GameHost.Current;
-        var found = new List<AnimatedButton>();
+        var found = new List<Pressable>();
         float halfHeight = Canvas.Width * host.screenHeight / host.screenWidth * 0.5f;
         foreach (var root in host.scenes.AllRoots()) Collect(root, found);
-        found.RemoveAll(b => !Focusable(b, popup, halfHeight));
+        found.RemoveAll(b => !Focusable(b, holder, halfHeight));
         return ReadingOrder(found);
     }
 
-    static void Collect(GameObject o, List<AnimatedButton> into)
+    static void Collect(GameObject o, List<Pressable> into)
     {
         if (!o.activeSelfFlag || o.IsDestroyed) return;
-        foreach (var b in o.Behaviours) if (b is AnimatedButton a && a.isActiveAndEnabled) into.Add(a);
+        foreach (var b in o.Behaviours) if (b is Pressable p && p.isActiveAndEnabled && p.focusable) into.Add(p);
         foreach (var c in o.Children) Collect(c, into);
     }
 
-    static bool Focusable(AnimatedButton b, Popup? popup, float halfHeight)
+    /// <summary>The key holder a button belongs to: the nearest one round it that holds the keys, or null for the screen.</summary>
+    static GameObject? OwnerOf(Pressable b)
     {
-        if (!b.interactable || !b.TakesPresses || b.gameObject.GetComponentInParents<Canvas>() == null) return false;
-        if (b.gameObject.GetComponentInParents<Popup>() != popup) return false;
+        for (var o = b.gameObject; o != null; o = o.parent)
+            foreach (var behaviour in o.Behaviours)
+                if (behaviour is IKeyHolder { HoldsKeys: true }) return o;
+        return null;
+    }
+
+    static bool Focusable(Pressable b, GameObject? holder, float halfHeight)
+    {
+        if (!b.CanPress || b.gameObject.GetComponentInParents<Canvas>() == null) return false;
+        if (OwnerOf(b) != holder) return false;
         // Only what can be seen: a button scrolled out of the map's view is not a stop.
         var p = b.gameObject.position;
         var s = b.gameObject.lossyScale;
@@ -103,11 +181,11 @@ public sealed class KeyboardFocus : Behaviour
     }
 
     /// <summary>Rows from the top (buttons within half a row's height of each other share one), each left to right.</summary>
-    static List<AnimatedButton> ReadingOrder(List<AnimatedButton> buttons)
+    static List<Pressable> ReadingOrder(List<Pressable> buttons)
     {
         const float SameRow = 30f;
         var byHeight = buttons.OrderByDescending(b => b.gameObject.position.Y).ToList();
-        var result = new List<AnimatedButton>(buttons.Count);
+        var result = new List<Pressable>(buttons.Count);
         int k = 0;
         while (k < byHeight.Count)
         {
@@ -120,58 +198,62 @@ public sealed class KeyboardFocus : Behaviour
         return result;
     }
 
-    /// <summary>Where the focus of a popup starts: its marked button, else its way out, else its first button.</summary>
-    public static AnimatedButton? PopupStart(Popup popup, List<AnimatedButton> order)
+    /// <summary>Where the focus of a key holder starts: its marked button, else its way out, else its first button.</summary>
+    public static Pressable? HolderStart(GameObject holder, List<Pressable> order)
     {
         var marked = order.FirstOrDefault(b => b.GetComponent<FocusStart>() != null);
         if (marked != null) return marked;
-        if (popup.onBack?.Target is AnimatedButton back && order.Contains(back)) return back;
+        if (holder.GetComponent<Popup>()?.onBack?.Target is Pressable back && order.Contains(back)) return back;
         return order.Count > 0 ? order[0] : null;
     }
 
-    /// <summary>Hands the focus to the screen itself (the board), when it is a stop and no popup is open.</summary>
+    /// <summary>Hands the focus to the screen itself (the board), when it is a stop and nothing holds the keys.</summary>
     public void FocusScreen()
     {
-        if (Popup.Topmost() != null || KeyNavigators.Of(host).Current is not { IsStop: true }) return;
+        if (Holder() != null || KeyNavigators.Of(host).Current is not { IsStop: true }) return;
         onScreen = true;
         focused = null;
     }
 
-    static IKeyNavigator? Navigator(Popup? top) => top == null ? KeyNavigators.Of(GameHost.Current).Current : null;
+    static IKeyNavigator? Navigator(GameObject? holder) => holder == null ? KeyNavigators.Of(GameHost.Current).Current : null;
 
     protected internal override void Update()
     {
         if (host.pointer.pressedThisFrame) keyboardMode = false;
         NavKey? key = Transition.InProgress ? null : host.navigation.pressedThisFrame;
-        var top = Popup.Topmost();
+        var top = Holder();
         var navigator = Navigator(top);
         if (!keyboardMode)
         {
             if (key == null)
             {
-                Show(top, navigator);
+                Show(navigator);
                 return;
             }
-            // The first key shows where the focus is, from the start of the screen or popup.
+            // The first key shows where the focus is, from the start of the screen or holder.
             keyboardMode = true;
             scopeKnown = false;
             focused = null;
             onScreen = false;
             savedScreenButton = null;
             savedOnScreen = false;
-            Settle(top, navigator, Order(top));
-            Show(top, navigator);
+            followedGuide = null;
+            var first = Order(top);
+            Settle(top, navigator, first);
+            Follow(top, navigator, first);
+            Show(navigator);
             return;
         }
         var order = Order(top);
         Settle(top, navigator, order);
-        if (key is NavKey k) Act(k, top, navigator, order);
-        Show(top, navigator);
+        Follow(top, navigator, order);
+        if (key is NavKey k) Act(k, navigator, order);
+        Show(navigator);
     }
 
-    // Keeps the focus on something that is there: a new popup starts its own focus, a closed one
-    // gives the screen's back, and a button that went away hands the focus to the start.
-    void Settle(Popup? top, IKeyNavigator? navigator, List<AnimatedButton> order)
+    // Keeps the focus on something that is there: a new holder starts its own focus, one that
+    // has gone gives the screen's back, and a button that went away hands the focus to the start.
+    void Settle(GameObject? top, IKeyNavigator? navigator, List<Pressable> order)
     {
         if (!scopeKnown || top != scope)
         {
@@ -196,7 +278,7 @@ public sealed class KeyboardFocus : Behaviour
         focused = null;
         if (top != null)
         {
-            focused = PopupStart(top, order);
+            focused = HolderStart(top, order);
             return;
         }
         if (navigator?.StartButton() is { } start)
@@ -213,7 +295,29 @@ public sealed class KeyboardFocus : Behaviour
         else focused = order.Count > 0 ? order[0] : null;
     }
 
-    void Act(NavKey key, Popup? top, IKeyNavigator? navigator, List<AnimatedButton> order)
+    // A guide that has just come takes the focus where it points, once; one that points at
+    // nothing reachable yet (a popup over it) is tried again until it can.
+    void Follow(GameObject? top, IKeyNavigator? navigator, List<Pressable> order)
+    {
+        var guide = FocusParties.Of(host).Guide;
+        if (guide == null || guide == followedGuide) return;
+        if (guide.GuidedButton is { } button)
+        {
+            if (!order.Contains(button)) return;
+            focused = button;
+            onScreen = false;
+        }
+        else if (guide.GuidedCell is int cell)
+        {
+            if (top != null || navigator is not { IsStop: true }) return;
+            navigator.Aim(cell);
+            onScreen = true;
+            focused = null;
+        }
+        followedGuide = guide;
+    }
+
+    void Act(NavKey key, IKeyNavigator? navigator, List<Pressable> order)
     {
         bool stop = navigator is { IsStop: true };
         switch (key)
@@ -224,7 +328,7 @@ public sealed class KeyboardFocus : Behaviour
                 return;
             case NavKey.Confirm:
                 if (onScreen) navigator!.Key(key);
-                else if (focused != null && focused.interactable) focused.Press();
+                else if (focused != null && focused.CanPress) focused.KeyPress();
                 return;
         }
         if (onScreen)
@@ -242,7 +346,7 @@ public sealed class KeyboardFocus : Behaviour
         else if (next != null) focused = next;
     }
 
-    void Cycle(int step, bool stop, List<AnimatedButton> order)
+    void Cycle(int step, bool stop, List<Pressable> order)
     {
         // The screen's own stop comes first, before its buttons.
         int count = order.Count + (stop ? 1 : 0);
@@ -276,10 +380,10 @@ public sealed class KeyboardFocus : Behaviour
     }
 
     /// <summary>The button nearest <paramref name="from"/> in the arrow's direction, or null (also when the screen's own stop is nearer).</summary>
-    public static AnimatedButton? ByPlace(Vector3 from, NavKey key, List<AnimatedButton> order, AnimatedButton? except, Vector3? stopPlace = null)
+    public static Pressable? ByPlace(Vector3 from, NavKey key, List<Pressable> order, Pressable? except, Vector3? stopPlace = null)
     {
         var d = Direction(key);
-        AnimatedButton? best = null;
+        Pressable? best = null;
         float bestScore = stopPlace is Vector3 s ? Score(from, s, d) : float.PositiveInfinity;
         foreach (var b in order)
         {
@@ -290,10 +394,10 @@ public sealed class KeyboardFocus : Behaviour
         return best;
     }
 
-    static bool ByPlaceIsStop(Vector3 from, NavKey key, List<AnimatedButton> order, AnimatedButton except, Vector3 stopPlace)
+    static bool ByPlaceIsStop(Vector3 from, NavKey key, List<Pressable> order, Pressable except, Vector3 stopPlace)
         => float.IsFinite(Score(from, stopPlace, Direction(key))) && ByPlace(from, key, order, except, stopPlace) == null;
 
-    void Show(Popup? top, IKeyNavigator? navigator)
+    void Show(IKeyNavigator? navigator)
     {
         bool ringShown = keyboardMode && focused != null && !onScreen;
         if (ringShown)
@@ -305,7 +409,7 @@ public sealed class KeyboardFocus : Behaviour
 
         if (shownNavigator != null && shownNavigator != navigator) shownNavigator.ShowFocus(false);
         shownNavigator = navigator;
-        navigator?.ShowFocus(keyboardMode && onScreen && top == null);
+        navigator?.ShowFocus(keyboardMode && onScreen);
     }
 }
 
@@ -340,7 +444,7 @@ public sealed class FocusRing : Behaviour
     }
 
     /// <summary>Puts the ring round <paramref name="button"/>: drawn with it, just above its pictures.</summary>
-    public void Follow(AnimatedButton button)
+    public void Follow(Pressable button)
     {
         var o = gameObject;
         if (o.parent != button.gameObject)

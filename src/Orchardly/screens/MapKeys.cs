@@ -22,22 +22,23 @@ public sealed class MapKeys : Behaviour, IKeyNavigator
     public Vector3 StopPlace => Vector3.Zero;
     public void Key(NavKey key) { }
     public void ShowFocus(bool shown) { }
+    public void Aim(int cell) { }
 
     /// <summary>The level button of <paramref name="level"/> when it can be opened, or null.</summary>
-    AnimatedButton? Button(int level)
+    Pressable? Button(int level)
     {
         if (map.levels == null || level < 1 || level >= map.levels.childCount) return null;
         var b = map.levels.GetChild(level).GetComponent<AnimatedButton>();
         return b != null && b.isActiveAndEnabled && b.interactable ? b : null;
     }
 
-    public AnimatedButton? StartButton()
+    public Pressable? StartButton()
     {
         int current = GameData.instance.GetOpendedLevel();
         return Button(lastLevel) ?? Button(Math.Min(current, Configure.instance.maxLevel));
     }
 
-    public AnimatedButton? Arrow(AnimatedButton from, NavKey key)
+    public Pressable? Arrow(Pressable from, NavKey key)
     {
         var ui = from.GetComponent<UILevel>();
         if (ui == null) return null;
@@ -50,7 +51,7 @@ public sealed class MapKeys : Behaviour, IKeyNavigator
     }
 
     /// <summary>Scrolls the map so that <paramref name="button"/> stands clear of the top strip and the switches.</summary>
-    public void Reveal(AnimatedButton button)
+    public void Reveal(Pressable button)
     {
         float half = map.canvasHeight > 0 ? map.canvasHeight * 0.5f : Canvas.Width * host.screenHeight / host.screenWidth * 0.5f;
         float y = button.gameObject.position.Y;

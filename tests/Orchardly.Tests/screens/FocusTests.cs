@@ -54,7 +54,7 @@ public class FocusTests
         // The win popup shows its button once the stars are in.
         host.Advance(template == PopupTemplates.WinPopup ? 5f : 0.5f);
 
-        Assert.Equal(order, KeyboardFocus.Order(popup).Select(b => b.name));
+        Assert.Equal(order, KeyboardFocus.Order(popup.gameObject).Select(b => b.name));
         Key(host, NavKey.Confirm); // the first key shows where the focus is, and does nothing else
         Assert.Equal(start, Focused);
         Assert.NotNull(GameObject.Find(PopupOpener.InstanceName(template)));
@@ -92,7 +92,7 @@ public class FocusTests
         });
         var popup = Open(board.gameObject, "Prefabs/Test/ShopPopup");
         host.Advance(0.5f);
-        Assert.Equal(new[] { "Buy100", "Buy500", "Buy300", "Buy900" }, KeyboardFocus.Order(popup).Select(b => b.name));
+        Assert.Equal(new[] { "Buy100", "Buy500", "Buy300", "Buy900" }, KeyboardFocus.Order(popup.gameObject).Select(b => b.name));
 
         Key(host, NavKey.Down);
         Assert.Equal("Buy100", Focused); // no way out named: the first button
@@ -174,7 +174,7 @@ public class FocusTests
         Key(host, NavKey.Confirm);
         Assert.Equal("Exit", Focused);
         popup.Close();
-        Assert.Empty(KeyboardFocus.Order(popup));
+        Assert.Empty(KeyboardFocus.Order(popup.gameObject));
         int coins = GameData.instance.GetPlayerCoin();
         Key(host, NavKey.Previous);
         Key(host, NavKey.Confirm);
