@@ -160,13 +160,15 @@ public sealed partial class Board
         var renderer = glow.GetComponent<SpriteRenderer>()!;
         var picture = o.GetComponent<SpriteRenderer>();
         glow.SetActive(true);
-        // The picture swells, not the piece: its touch area stays the size of its cell.
+        // The picture swells, not the piece: its touch area stays the size of its cell. Under
+        // reduced motion only the glow shows it.
+        float swell = Motion.reduced ? 0f : HintSwell;
         Tween.Value(0f, 1f, 1f, t =>
         {
             // Two swells in the second of the wobble, back to rest at its end.
             float s = MathF.Sin(MathF.PI * 2f * t);
             s *= s;
-            if (picture != null) picture.size = new Vector2(Templates.PieceSize * (1f + HintSwell * s));
+            if (picture != null) picture.size = new Vector2(Templates.PieceSize * (1f + swell * s));
             renderer.color = Tint.White.WithAlpha(s);
         }, o).SetName(HintAnimation);
     }

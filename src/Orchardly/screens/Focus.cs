@@ -150,7 +150,7 @@ public sealed class KeyboardFocus : Behaviour
         float halfHeight = Canvas.Width * host.screenHeight / host.screenWidth * 0.5f;
         foreach (var root in host.scenes.AllRoots()) Collect(root, found);
         found.RemoveAll(b => !Focusable(b, holder, halfHeight));
-        return ReadingOrder(found);
+        return ReadingOrder(found, holder);
     }
 
     static void Collect(GameObject o, List<Pressable> into)
@@ -181,21 +181,32 @@ public sealed class KeyboardFocus : Behaviour
     }
 
     /// <summary>Rows from the top (buttons within half a row's height of each other share one), each left to right.</summary>
-    static List<Pressable> ReadingOrder(List<Pressable> buttons)
+    static List<Pressable> ReadingOrder(List<Pressable> buttons, GameObject? holder)
     {
         const float SameRow = 30f;
-        var byHeight = buttons.OrderByDescending(b => b.gameObject.position.Y).ToList();
+        var places = buttons.ToDictionary(b => b, b => Layout(b, holder));
+        var byHeight = buttons.OrderByDescending(b => places[b].Y).ToList();
         var result = new List<Pressable>(buttons.Count);
         int k = 0;
         while (k < byHeight.Count)
         {
-            float top = byHeight[k].gameObject.position.Y;
+            float top = places[byHeight[k]].Y;
             int end = k;
-            while (end < byHeight.Count && top - byHeight[end].gameObject.position.Y <= SameRow) end++;
-            result.AddRange(byHeight.GetRange(k, end - k).OrderBy(b => b.gameObject.position.X));
+            while (end < byHeight.Count && top - places[byHeight[end]].Y <= SameRow) end++;
+            result.AddRange(byHeight.GetRange(k, end - k).OrderBy(b => places[b].X));
             k = end;
         }
         return result;
+    }
+
+    // Where a button stands in its holder's own layout, whatever size the holder has grown to
+    // so far: a popup on its way in still reads in the order it will have when open.
+    static Vector3 Layout(Pressable b, GameObject? holder)
+    {
+        if (holder == null) return b.gameObject.position;
+        var at = Vector3.Zero;
+        for (var o = b.gameObject; o != null && o != holder; o = o.parent) at += o.localPosition;
+        return at;
     }
 
     /// <summary>Where the focus of a key holder starts: its marked button, else its way out, else its first button.</summary>

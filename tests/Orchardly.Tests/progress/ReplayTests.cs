@@ -142,6 +142,69 @@ public class ReplayTests
     }
 
     [Fact]
+    public void Level_1_played_with_the_keys_through_its_tutorial_plays_back_to_the_same_score_and_board()
+    {
+        string json;
+        ReplayEnd end;
+        using (var host = Game.NewHost(seed: 41))
+        {
+            // A new player's first level, in 1/60 s frames from its start: the tutorial runs.
+            OrchardlyGame.Play(host, 1);
+            var board = Board.Find()!;
+            var recorder = board.GetComponent<ReplayRecorder>()!;
+            var focus = KeyboardFocus.instance!;
+            var cursor = board.GetComponent<BoardCursor>()!;
+            Until(host, () => GameObject.Find("Level 1 Step 1") is { activeInHierarchy: true });
+            host.Frames(30);
+            Key(host, NavKey.Confirm); // shows the focus: on "Next"
+            Assert.Equal("Next", focus.focused?.name);
+            Key(host, NavKey.Confirm);
+            Until(host, () => GameObject.Find("Level 1 Step 2") is { activeInHierarchy: true } && cursor.TakesKeys);
+            host.Frames(30);
+            // The cursor waits on the taught piece: Enter and down make the taught swap.
+            Assert.Equal((0, 5), (cursor.row, cursor.column));
+            Key(host, NavKey.Confirm);
+            Key(host, NavKey.Down);
+            Until(host, () => GameObject.Find("Level 1 Step 3") is { activeInHierarchy: true } && Ready(board));
+            host.Frames(30);
+            Assert.Equal("Skip", focus.focused?.name); // "Play on"
+            Key(host, NavKey.Confirm);
+            Until(host, () => Help.Active == null);
+            // The rest of the level on hints, with the keys.
+            while (!Popup.IsOpen("WinPopup(Clone)") && !Popup.IsOpen("LosePopup(Clone)"))
+            {
+                Until(host, () => (Ready(board) && SwapScript.FindMove(board) != null) || Popup.IsOpen("WinPopup(Clone)") || Popup.IsOpen("LosePopup(Clone)"), 60 * 600);
+                if (!Ready(board)) break;
+                KeySwap(host, board, SwapScript.FindMove(board)!.Value);
+                Until(host, () => board.lockSwap || board.moveLeft == 0);
+            }
+            Until(host, () => ReplayEnd.ResultOf(board) != "playing", 60 * 600);
+            host.Frames(2);
+            var kinds = recorder.Recording.moves.Select(m => m.kind).ToList();
+            Assert.Equal(ReplayMoveKind.TutorialNext, kinds[0]);
+            Assert.Equal(1, kinds.Count(k => k == ReplayMoveKind.TutorialSkip));
+            json = recorder.Recording.ToJson();
+            end = recorder.Recording.end!;
+            Assert.Equal(board.score, end.score);
+            Assert.Contains("\"tutorial_next\"", json);
+        }
+
+        using var again = new HeadlessHost(seed: 5);
+        OrchardlyGame.Install(again);
+        ReplayPlayer.Begin(again, Replay.Parse(json));
+        var player = ReplayPlayer.Find()!;
+        var played = Board.Find()!;
+        Until(again, () => player.Finished && (Popup.IsOpen("WinPopup(Clone)") || Popup.IsOpen("LosePopup(Clone)")), 60 * 600);
+        Assert.True(player.check!.Matches, player.check.Summary());
+        Assert.Equal(end.score, played.score);
+        Assert.Equal(end.board, Replay.Describe(played));
+        Assert.Empty(player.Problems);
+        // The steps went as they did: the last one's button ended the tutorial here too.
+        Assert.Null(Help.Active);
+        Assert.Equal(0, Help.instance!.step);
+    }
+
+    [Fact]
     public void A_playback_that_leaves_its_recording_says_where()
     {
         var (json, _, _) = Record(seed: 12);
@@ -256,6 +319,7 @@ public class ReplayTests
         { With(r => r["moves"] = new JsonArray(new JsonArray(9, "pick", 1, 1), new JsonArray(4, "pick", 1, 1))), "\"moves[1]\" frame 4 comes before" },
         { With(r => r["moves"] = new JsonArray(new JsonArray(-3, "keep"))), "\"moves[0][0]\" is -3" },
         { With(r => r["moves"] = new JsonArray(new JsonArray(3, "booster", "hammer"))), "\"moves[0][2]\" is \"hammer\"" },
+        { With(r => r["moves"] = new JsonArray(new JsonArray(3, "tutorial_next", 1))), "\"moves[0]\" a tutorial_next has 2 entries, not 3" },
         { With(r => r["begin"] = new JsonArray("free_lives")), "\"begin\" names \"free_lives\"" },
         { With(r => r["boosters"] = new JsonObject { ["laser"] = 1 }), "\"boosters\" names \"laser\"" },
         { With(r => r["end"] = new JsonObject { ["afterMoves"] = 9 }), "\"end.afterMoves\" is 9; it must be from 0 to 2" },
@@ -279,6 +343,8 @@ public class ReplayTests
         replay.moves.Add(ReplayMove.Booster(BOOSTER_TYPE.OVEN_BREAKER) with { frame = 130 });
         replay.moves.Add(ReplayMove.Touch(1, 1) with { frame = 140 });
         replay.moves.Add(ReplayMove.Keep() with { frame = 150 });
+        replay.moves.Add(ReplayMove.TutorialNext() with { frame = 160 });
+        replay.moves.Add(ReplayMove.TutorialSkip() with { frame = 170 });
         replay.end = new ReplayEnd(2, 125, "playing", 40, 0, 3, new[] { 1, 0, 0, 0 }, new[] { "3 7 .", "11w1 15c1 19" });
         var text = replay.ToJson();
         var random = new GameRandom(5);

@@ -113,6 +113,64 @@ public class MotionTests
         Assert.Equal(0f, Travel(true));
     }
 
+    // How far a value swings over some frames.
+    static float Swing(HeadlessHost host, int frames, Func<float> read)
+    {
+        float low = float.MaxValue, high = float.MinValue;
+        for (int n = 0; n < frames; n++)
+        {
+            host.Frame();
+            low = Math.Min(low, read());
+            high = Math.Max(high, read());
+        }
+        return high - low;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tutorials_arrow_rim_and_hand_and_the_armed_boosters_marks_hold_still_with_motion_reduced(bool reduced)
+    {
+        using var host = Game.NewHost(seed: 3);
+        if (reduced) Motion.ReduceForThisRun(host);
+        // Level 1 for a new player: a step with an arrow at the goals and a rim round them, then the swap shown by the hand.
+        OrchardlyGame.Play(host, 1);
+        host.Frame();
+        host.RunUntil(() => GameObject.Find("Level 1 Step 1") is { activeInHierarchy: true }, 10f);
+        var spot = GameObject.Find("Level 1 Step 1")!.GetComponent<HelpSpotlight>()!;
+        float arrow = Swing(host, 120, () => spot.arrows[0].localPosition.Y);
+        float rim = Swing(host, 120, () => spot.rimEdges[0].color.a);
+        spot.GetComponent<HelpPopup>()!.NextButtonUp();
+        host.Frame();
+        var hand = GameObject.Find("Level 1 Step 2")!.GetComponent<HelpSpotlight>()!.hand!;
+        float squash = Swing(host, 300, () => hand.localScale.X);
+        float travel = Swing(host, 300, () => hand.localPosition.Y);
+
+        var board = Game.PlayLevel(host, new LevelText(Floor).Pieces(Rows), number: 30);
+        host.Frame();
+        Booster.instance!.ActiveBooster(BOOSTER_TYPE.SINGLE_BREAKER);
+        host.Frame();
+        var mark = board.gameObject.Children.First(c => c.name == "BoosterMark" && c.activeSelfFlag).GetComponent<SpriteRenderer>()!;
+        float pulse = Swing(host, 120, () => mark.color.a);
+
+        if (reduced)
+        {
+            Assert.Equal(0f, arrow);
+            Assert.Equal(0f, rim);
+            Assert.Equal(0f, squash);
+            Assert.Equal(0f, pulse);
+            // The hand still shows the swap, calmly: it has to go from one piece to the other.
+            Assert.True(travel > 20f, $"the hand went {travel}");
+        }
+        else
+        {
+            Assert.True(arrow > 10f, $"the arrow bobbed {arrow}");
+            Assert.True(rim > 0.2f, $"the rim breathed {rim}");
+            Assert.True(squash > 0.1f, $"the hand squashed {squash}");
+            Assert.True(pulse > 0.2f, $"the marks pulsed {pulse}");
+        }
+    }
+
     [Fact]
     public void The_command_line_reduces_motion_for_the_run_only_and_the_switch_stores_the_choice()
     {
