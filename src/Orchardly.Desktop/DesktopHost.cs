@@ -222,7 +222,7 @@ void main() {
         if (!watchOnly)
         {
             FeedInput();
-            keys.Feed(this);
+            keys.Feed(this, window != null ? window.ToggleFullscreen : null);
         }
         else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Quit();
         owed += fixedDt ?? Math.Min(Raylib.GetFrameTime(), clock.maximumDeltaTime);
@@ -266,14 +266,8 @@ void main() {
         lastMouse = m;
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) pointer.Wheel(wheel);
-        // Raylib queues every key press of the frame, so a quick tap is never missed; holding
-        // the key down is one press, not a stream of them.
-        // Alt counts as held for Enter when it is down, or was pressed before it in this frame's queue (a quick chord).
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-            if (key is KeyboardKey.Escape or KeyboardKey.Backspace) pointer.Back();
-            else if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
-            else if (window != null && WindowState.IsToggle(key, alt)) window.ToggleFullscreen();
+        // The keys (Raylib's queue of presses, so a quick tap is never missed) are read by
+        // KeyboardInput alone: a second reader would empty the queue before it.
     }
 
     // ------------------------------------------------------------------ drawing

@@ -11,28 +11,52 @@ namespace Orchardly.Desktop;
 ///   Enter, keypad Enter, Space, A  press / take hold of a piece
 ///   Tab, right shoulder            next button;  Shift+Tab, left shoulder  previous button
 ///   Escape, Backspace, B, Start    back
+///   F11, Alt+Enter                 full screen (that Enter presses nothing)
+/// This is the one reader of Raylib's queue of key presses: a key taken from it is gone for
+/// any other reader.
 /// </summary>
 public sealed class KeyboardInput
 {
     const float StickPress = 0.6f, StickRelease = 0.3f;
     readonly bool[] stickHeld = new bool[4];
 
-    public void Feed(GameHost host)
+    /// <summary>What a key from the queue does.</summary>
+    public enum KeyAction { None, Navigate, Back, FullScreen }
+
+    /// <summary>The meaning of one pressed key, with Alt and Shift as they were then.</summary>
+    public static (KeyAction action, NavKey key) Meaning(KeyboardKey key, bool alt, bool shift)
+    {
+        if (WindowState.IsToggle(key, alt)) return (KeyAction.FullScreen, default);
+        return key switch
+        {
+            KeyboardKey.Up => (KeyAction.Navigate, NavKey.Up),
+            KeyboardKey.Down => (KeyAction.Navigate, NavKey.Down),
+            KeyboardKey.Left => (KeyAction.Navigate, NavKey.Left),
+            KeyboardKey.Right => (KeyAction.Navigate, NavKey.Right),
+            KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => (KeyAction.Navigate, NavKey.Confirm),
+            KeyboardKey.Tab => (KeyAction.Navigate, shift ? NavKey.Previous : NavKey.Next),
+            KeyboardKey.Escape or KeyboardKey.Backspace => (KeyAction.Back, default),
+            _ => (KeyAction.None, default),
+        };
+    }
+
+    public void Feed(GameHost host, Action? toggleFullScreen = null)
     {
         var keys = host.navigation;
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // Alt counts as held for Enter when it is down, or was pressed before it in this frame's queue (a quick chord).
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            switch ((KeyboardKey)k)
+            var key = (KeyboardKey)k;
+            if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            var (action, nav) = Meaning(key, alt, shift);
+            switch (action)
             {
-                case KeyboardKey.Up: keys.Press(NavKey.Up); break;
-                case KeyboardKey.Down: keys.Press(NavKey.Down); break;
-                case KeyboardKey.Left: keys.Press(NavKey.Left); break;
-                case KeyboardKey.Right: keys.Press(NavKey.Right); break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space: keys.Press(NavKey.Confirm); break;
-                case KeyboardKey.Tab: keys.Press(shift ? NavKey.Previous : NavKey.Next); break;
+                case KeyAction.Navigate: keys.Press(nav); break;
                 // The same back key as a held Escape reads elsewhere; two in one frame are one.
-                case KeyboardKey.Escape or KeyboardKey.Backspace: host.pointer.Back(); break;
+                case KeyAction.Back: host.pointer.Back(); break;
+                case KeyAction.FullScreen: toggleFullScreen?.Invoke(); break;
             }
         }
         // Repeats of a held arrow (the first press came through the queue above).

@@ -11,7 +11,7 @@ namespace Orchardly.Desktop;
 public static class ReplayMode
 {
     /// <summary>Reads the file; a file that is not a replay gets one line on the error stream.</summary>
-    public static Replay? Load(string file)
+    public static Replay? Load(string file, TextWriter? errors = null)
     {
         try
         {
@@ -19,7 +19,7 @@ public static class ReplayMode
         }
         catch (ReplayFormatException e)
         {
-            Console.Error.WriteLine("error: " + e.Message);
+            (errors ?? Console.Error).WriteLine("error: " + e.Message);
             return null;
         }
     }

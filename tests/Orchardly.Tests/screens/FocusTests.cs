@@ -236,6 +236,7 @@ public class FocusTests
         Assert.Equal("Coins", order[0]);
         Assert.Contains("Heart", order);
         Assert.Contains("MotionButton", order);
+        Assert.Contains("Settings", order); // the cog
         Assert.Contains("Level 20", order);
         Assert.DoesNotContain("Level 2", order); // scrolled out of view
         Assert.DoesNotContain("Level 21", order); // locked
