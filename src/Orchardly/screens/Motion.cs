@@ -2,9 +2,11 @@ namespace Orchardly;
 
 /// <summary>
 /// Reduced motion, for players whom movement on screen troubles: no screen-wide movement (the
-/// board stays put while a dead board is re-coloured), no overshooting popups or bouncing
-/// pictures, shorter cheers, a still player marker on the map and a gentler hint. Only the
-/// presentation changes: the board keeps its rules and every timing its turns wait on.
+/// board stays put while a dead board is re-coloured), no overshooting popups, stars or bouncing
+/// pictures, shorter cheers, a still player marker on the map, a gentler hint without the swell,
+/// still tutorial arrows under a steady rim with a slower hand, and steady marks on the pieces an
+/// armed booster can take. Only the presentation changes: the board keeps its rules and every
+/// timing its turns wait on.
 /// Kept in the setting <see cref="SettingKey"/> (1 for reduced), or asked for one run from the
 /// command line without changing the setting.
 /// </summary>
