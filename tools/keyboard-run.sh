@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Levels 1 to 10 from the splash screen, with key presses only, in the real desktop window.
+# Levels 1 to 10 from the splash screen, as a new player (the tutorials on), with key presses
+# only, in the real desktop window.
 #
 # The level tool first plays a new player's session headlessly with the navigation keys and
 # writes down every key with its time ("keys"); it presses a key only while the game waits for
@@ -11,7 +12,9 @@
 #   tools/keyboard-run.sh [OUTDIR]          SEED=1 LEVELS=10 by default
 #
 # OUTDIR (default: a new temporary folder) receives the plan, the game's log, the replays, the
-# level tool's verdict on each and screenshots of the focus on the map, a popup and the board.
+# level tool's verdict on each and screenshots of the focus: on the map, the level popup, a
+# tutorial step's "Next", the board's cursor on a swap step's taught piece, the board, the result
+# popups and the map after the last level.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
