@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     public readonly List<(Vector2? tap, (int row, int column, SWAP_DIRECTION direction) swap)> script = new();
     public bool verbose;
     public string? frameTimes;
+    public bool reducedMotion;
+    public string? replay;
 }
 
 /// <summary>
@@ -107,11 +109,17 @@ public static class DesktopCommandLine
             Description = "Write one line per frame: the times of the update, the drawing and the whole frame",
             HelpName = "FILE",
         };
+        var reducedMotion = new Option<bool>("--reduced-motion") { Description = "Play with reduced motion this time (the setting stays as it is)" };
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play a recorded level back (the files are in the data folder's \"replays\")",
+            HelpName = "FILE",
+        };
         var verbose = new Option<bool>("--verbose") { Description = "Also print the game's debug lines and the graphics library's notes" };
 
         var root = new RootCommand("Orchardly, a match-three puzzle game in an orchard.")
         {
-            level, scene, screenshot, frames, seed, content, swap, tap, verbose, frameTimes,
+            level, scene, screenshot, frames, seed, content, swap, tap, verbose, frameTimes, reducedMotion, replay,
         };
         // The version is this program's, whoever started it (a test runner has one of its own).
         foreach (var v in root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
@@ -164,6 +172,8 @@ public static class DesktopCommandLine
         }
         options.verbose = result.GetValue(verbose);
         options.frameTimes = result.GetValue(frameTimes);
+        options.reducedMotion = result.GetValue(reducedMotion);
+        options.replay = result.GetValue(replay);
         return null;
     }
 

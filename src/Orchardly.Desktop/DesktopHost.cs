@@ -40,7 +40,11 @@ public sealed class DesktopHost : GameHost
     /// folders given; its log lines go to <paramref name="echo"/>.
     /// </summary>
     public DesktopHost(ulong seed, string? contentRoot, ConsoleEcho echo, string? configFolder = null, string? dataFolder = null)
-        : base(seed, contentRoot, new Settings(Path.Combine(configFolder ?? UserFolders.Config, "settings.json"), () => DateTime.Now), dataFolder ?? UserFolders.Data)
+        : this(seed, contentRoot, echo, new Settings(Path.Combine(configFolder ?? UserFolders.Config, "settings.json"), () => DateTime.Now), dataFolder ?? UserFolders.Data) { }
+
+    /// <summary>A host on other settings and another data folder (a replay plays on scratch ones).</summary>
+    public DesktopHost(ulong seed, string? contentRoot, ConsoleEcho echo, Settings settings, string dataPath)
+        : base(seed, contentRoot, settings, dataPath)
     {
         this.echo = echo;
         textures = new TextureCache(resources, log);
@@ -214,7 +218,21 @@ void main() {
         return Raylib.LoadRenderTexture(w, h);
     }
 
-    /// <summary>One displayed frame: input, the game's frame with drawing, then the picture on the window.</summary>
+
+    readonly KeyboardInput keys = new();
+
+    /// <summary>Set while a replay plays: the player's input goes nowhere, and Escape closes the window.</summary>
+    public bool watchOnly;
+
+    /// <summary>A scratch data folder of this host's own, removed when it closes.</summary>
+    public string? ownedDataPath;
+
+    // The game steps exactly 1/60 s a frame, as many frames as the display owes: a level plays
+    // out frame by frame the same on any machine, which its replay relies on.
+    double owed;
+    const float Step = HeadlessHost.FrameTime;
+
+    /// <summary>One displayed frame: input, the game's frames with drawing, then the picture on the window.</summary>
     public void Tick(float? fixedDt = null)
     {
         frameTimes?.BeginFrame();
@@ -227,9 +245,18 @@ void main() {
             focused = nowFocused;
             SendApplicationPause(!nowFocused);
         }
-        FeedInput();
-        float dt = fixedDt ?? Math.Min(Raylib.GetFrameTime(), clock.maximumDeltaTime);
-        RunFrame(dt, DrawView);
+        if (!watchOnly)
+        {
+            FeedInput();
+            keys.Feed(this, window != null ? window.ToggleFullscreen : null);
+        }
+        else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Quit();
+        owed += fixedDt ?? Math.Min(Raylib.GetFrameTime(), clock.maximumDeltaTime);
+        // A display a hair faster or slower than 60 frames a second still gets one step a frame.
+        int steps = (int)Math.Floor((owed + 0.002) / Step);
+        owed -= steps * Step;
+        if (steps == 0) DrawView();
+        for (int k = 0; k < steps; k++) RunFrame(Step, k == steps - 1 ? DrawView : null);
         (audio as DesktopAudio)?.Pump();
         NativeLog.Drain(log);
         Raylib.BeginDrawing();
@@ -265,14 +292,8 @@ void main() {
         lastMouse = m;
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) pointer.Wheel(wheel);
-        // Raylib queues every key press of the frame, so a quick tap is never missed; holding
-        // the key down is one press, not a stream of them.
-        // Alt counts as held for Enter when it is down, or was pressed before it in this frame's queue (a quick chord).
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-            if (key is KeyboardKey.Escape or KeyboardKey.Backspace) pointer.Back();
-            else if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
-            else if (window != null && WindowState.IsToggle(key, alt)) window.ToggleFullscreen();
+        // The keys (Raylib's queue of presses, so a quick tap is never missed) are read by
+        // KeyboardInput alone: a second reader would empty the queue before it.
     }
 
     // ------------------------------------------------------------------ drawing
@@ -484,6 +505,10 @@ void main() {
         window?.Save();
         SendApplicationQuit();
         base.Dispose();
+        if (ownedDataPath != null)
+        {
+            try { Directory.Delete(ownedDataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
         textures.Dispose();
         if (viewReady) { Raylib.UnloadRenderTexture(view); Raylib.UnloadRenderTexture(maskView); }
         if (shaderReady) Raylib.UnloadShader(maskShader);

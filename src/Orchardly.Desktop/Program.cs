@@ -19,7 +19,10 @@ if (content == null || !DesktopCommandLine.IsContentFolder(content))
 }
 
 var echo = new ConsoleEcho(options.verbose);
-using var host = new DesktopHost(options.seed ?? (ulong)DateTime.UtcNow.Ticks, content, echo);
+// A replay plays on scratch settings and a scratch data folder: watching spends nothing of the player's.
+var replay = options.replay != null ? ReplayMode.Load(options.replay) : null;
+if (options.replay != null && replay == null) return 2;
+using var host = replay != null ? ReplayMode.CreateHost(content, echo) : new DesktopHost(options.seed ?? (ulong)DateTime.UtcNow.Ticks, content, echo);
 if (options.frameTimes != null) host.frameTimes = new FrameTimes(options.frameTimes);
 var (w, h) = options.screenshot != null ? (720, 1280) : DesktopHost.DefaultWindowSize();
 try
@@ -39,6 +42,7 @@ catch (DllNotFoundException)
 // A screenshot is always taken in a window of the view's own size; a player's window opens as it was left.
 if (options.screenshot == null) host.RestoreWindow();
 OrchardlyGame.Install(host);
+if (options.reducedMotion) Motion.ReduceForThisRun(host);
 // The score server's address and secret: settings of the build (environment or the config folder).
 host.SetSingleton(ScoreServerSettings.Load(UserFolders.Config));
 // The social network's Graph address and client id, the same way; the login is kept beside them.
@@ -50,7 +54,8 @@ try
     var level = options.level;
     if (level != null && host.resources.LoadText("Levels/" + level.Value.ToString(CultureInfo.InvariantCulture)) == null)
         host.ShowError($"{LevelLoader.MissingMessage} for level {level.Value}.");
-    if (level != null || options.scene == PlayScene.Name) OrchardlyGame.Play(host, level);
+    if (replay != null) { if (!ReplayMode.Begin(host, replay)) return 2; }
+    else if (level != null || options.scene == PlayScene.Name) OrchardlyGame.Play(host, level);
     else OrchardlyGame.Open(host, options.scene ?? SplashScreen.Name);
     if (options.script.Count > 0)
     {
@@ -82,8 +87,10 @@ if (options.screenshot != null)
         return 1;
     }
     Console.WriteLine($"screenshot written to {options.screenshot}");
+    if (replay != null) ReplayMode.Report(host);
     return exitCode;
 }
 
 while (!host.ShouldClose) host.Tick();
+if (replay != null) ReplayMode.Report(host);
 return exitCode;

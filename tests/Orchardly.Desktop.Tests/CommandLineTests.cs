@@ -178,8 +178,26 @@ public class CommandLineTests
         var (exit, _, output, errors) = Run(args);
         Assert.Equal(0, exit);
         Assert.Empty(errors);
-        foreach (var option in new[] { "--level", "--scene", "--screenshot", "--frames", "--seed", "--content", "--swap", "--tap", "--verbose", "--version" })
+        foreach (var option in new[] { "--level", "--scene", "--screenshot", "--frames", "--seed", "--content", "--swap", "--tap", "--verbose", "--version", "--reduced-motion", "--replay" })
             Assert.Contains(option, output);
+    }
+
+    [Theory]
+    [InlineData("{\"game\": \"Orchardly\", \"format\": 1, \"level\": 3, \"seed\": \"zz\", \"moves\": []}", "\"seed\" must be 32 hexadecimal digits")]
+    [InlineData("not a replay\nat all", "broken JSON")]
+    [InlineData(null, "no such file")]
+    public void A_replay_option_naming_a_file_that_is_no_replay_gets_one_line_and_no_replay(string? text, string why)
+    {
+        var file = Path.Combine(Folders.Root, "replay-" + Guid.NewGuid().ToString("N") + ".json");
+        if (text != null) File.WriteAllText(file, text);
+        var (exit, options, _, _) = Run("--replay", file);
+        Assert.Null(exit); // the line itself is good: the file is read before the window opens
+        Assert.Equal(file, options.replay);
+        var errors = new StringWriter();
+        Assert.Null(ReplayMode.Load(file, errors));
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: " + Path.GetFileName(file) + ": ", line);
+        Assert.Contains(why, line);
     }
 
     [Fact]

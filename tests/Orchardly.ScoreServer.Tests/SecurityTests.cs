@@ -130,27 +130,41 @@ public class SecurityTests
 
         // A query longer than any the game makes (200 ids are about 4.3 KB).
         var longQuery = ServerHost.PostQuery(id, 2, 10, 1) + "&pad=" + new string('1', 6500);
-        Assert.Equal(HttpStatusCode.RequestUriTooLong, (await server.Fetch(longQuery)).status);
+        Assert.Equal(HttpStatusCode.RequestUriTooLong, await Refusal(async () => (await server.Fetch(longQuery)).status));
         // A request line past Kestrel's limit.
-        Assert.Equal(HttpStatusCode.RequestUriTooLong, (await server.Fetch(ServerHost.PostQuery(id, 2, 10, 1) + "&pad=" + new string('1', 9000))).status);
+        Assert.Equal(HttpStatusCode.RequestUriTooLong, await Refusal(async () => (await server.Fetch(ServerHost.PostQuery(id, 2, 10, 1) + "&pad=" + new string('1', 9000))).status));
 
         // Too many headers.
-        using (var many = new HttpRequestMessage(HttpMethod.Get, ServerHost.PostQuery(id, 2, 10, 1)))
+        Assert.Equal(HttpStatusCode.RequestHeaderFieldsTooLarge, await Refusal(async () =>
         {
+            using var many = new HttpRequestMessage(HttpMethod.Get, ServerHost.PostQuery(id, 2, 10, 1));
             for (int i = 0; i < 40; i++) many.Headers.Add("X-Pad-" + i, "1");
             using var answer = await server.Client.SendAsync(many);
-            Assert.Equal(HttpStatusCode.RequestHeaderFieldsTooLarge, answer.StatusCode);
-        }
+            return answer.StatusCode;
+        }));
 
         // A body, which no request of the game has.
-        using (var withBody = new HttpRequestMessage(HttpMethod.Get, ServerHost.PostQuery(id, 2, 10, 1)) { Content = new StringContent("0123456789") })
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, await Refusal(async () =>
         {
+            using var withBody = new HttpRequestMessage(HttpMethod.Get, ServerHost.PostQuery(id, 2, 10, 1)) { Content = new StringContent("0123456789") };
             using var answer = await server.Client.SendAsync(withBody);
-            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, answer.StatusCode);
-        }
+            return answer.StatusCode;
+        }));
 
         Assert.Equal("", await server.Read(id, 2));
         Assert.Equal(HttpStatusCode.OK, await server.Post(id, 2, 10, 1));
+    }
+
+    // Kestrel closes the connection of a request it refuses; on a busy machine the close can
+    // reset the socket before the client has read the answer. A reset is asked again (a few
+    // times); the answer, once read, must be the refusal.
+    static async Task<HttpStatusCode> Refusal(Func<Task<HttpStatusCode>> ask)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try { return await ask(); }
+            catch (HttpRequestException) when (attempt < 4) { }
+        }
     }
 
     [Fact]

@@ -130,6 +130,8 @@ internal static class Catalogue
         Add("Sprites/UI/sound_off.png", SoundSwitches.Size, SoundSwitches.Size, SoundSwitches.SoundOff);
         Add("Sprites/UI/music_on.png", SoundSwitches.Size, SoundSwitches.Size, SoundSwitches.MusicOn);
         Add("Sprites/UI/music_off.png", SoundSwitches.Size, SoundSwitches.Size, SoundSwitches.MusicOff);
+        Add("Sprites/UI/motion_on.png", SoundSwitches.Size, SoundSwitches.Size, SoundSwitches.MotionOn);
+        Add("Sprites/UI/motion_off.png", SoundSwitches.Size, SoundSwitches.Size, SoundSwitches.MotionOff);
 
         // The game's own adverts and the shop: backdrops of the two networks, the baking clip's
         // first steps, the progress bead, the close button, coins and the map's link buttons.

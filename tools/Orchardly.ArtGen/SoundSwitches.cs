@@ -3,8 +3,8 @@ using SkiaSharp;
 namespace Orchardly.ArtGen;
 
 /// <summary>
-/// The sound and music switches, 144×144 each: the round pink-rimmed badge the map's buttons wear,
-/// with a speaker or a pair of quavers on its cream face. Switched off, the same picture turns grey
+/// The sound, music and motion switches, 144×144 each: the round pink-rimmed badge the map's buttons
+/// wear, with a speaker, a pair of quavers or a ball with speed lines on its cream face. Switched off, the same picture turns grey
 /// and a red bar is struck across it, so "off" reads without seeing the other state.
 /// Shown at 70 to 72 canvas units, in the settings popup and at the map's lower left.
 /// </summary>
@@ -39,6 +39,21 @@ internal static class SoundSwitches
     {
         using var face = Badge(c);
         Glyph(c, Quavers(), Palette.LevelLocked);
+        Strike(c);
+        Finish(c);
+    }
+
+    public static void MotionOn(SKCanvas c)
+    {
+        using var face = Badge(c);
+        Glyph(c, Ball(), Palette.LevelPink);
+        Finish(c);
+    }
+
+    public static void MotionOff(SKCanvas c)
+    {
+        using var face = Badge(c);
+        Glyph(c, Ball(), Palette.LevelLocked);
         Strike(c);
         Finish(c);
     }
@@ -109,6 +124,13 @@ internal static class SoundSwitches
         heads.Dispose();
         // The stems rise from the right of each head into the beam.
         return (solid, [Art.Line(57.5f, 92f, 57.5f, 44f), Art.Line(101.5f, 82f, 101.5f, 32f)], 8f);
+    }
+
+    /// <summary>A ball flying right with three speed lines behind it: the game's animations.</summary>
+    private static (SKPath, SKPath[], float) Ball()
+    {
+        var ball = Art.Circle(90, 68, 21);
+        return (ball, [Art.Line(30, 52, 56, 52), Art.Line(24, 68, 54, 68), Art.Line(30, 84, 56, 84)], 8f);
     }
 
     /// <summary>The red bar struck across a switched-off picture, with its own white edge.</summary>

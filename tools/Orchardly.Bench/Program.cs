@@ -51,6 +51,7 @@ static string RuntimeInfo() => System.Runtime.InteropServices.RuntimeInformation
 static HeadlessHost NewGame(ulong seed, bool drawing = true)
 {
     var host = new HeadlessHost(seed);
+    ReplayRecorder.WriteNoFiles(host);
     OrchardlyGame.Install(host);
     if (!drawing)
     {

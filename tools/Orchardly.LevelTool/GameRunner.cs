@@ -39,6 +39,7 @@ public static class GameRunner
             // Nobody listens to the bot's games: no list of every sound played is kept.
             host.audio = new Silence();
             LevelTexts.Give(host, level);
+            ReplayRecorder.WriteNoFiles(host);
             OrchardlyGame.Install(host);
             OrchardlyGame.Play(host, level);
             host.Frame();

@@ -9,6 +9,8 @@ using Orchardly.Platform;
 //       [--threads N] [--policy greedy|random] [--out docs] [--fail-under RATE] [--content DIR]
 //   dotnet run -c Release --project tools/Orchardly.LevelTool -- scaling [--levels 1-20] [--runs 10]
 //       [--seed 1] [--threads 1,2,4,8] [--content DIR]
+//   dotnet run -c Release --project tools/Orchardly.LevelTool -- replay FILE [--content DIR]
+//   dotnet run -c Release --project tools/Orchardly.LevelTool -- keys [--levels 10] [--seed 5] [--content DIR]
 // validate checks every content/Levels/*.json and exits 1 on any problem; play lets the bot
 // play each level and writes docs/bot-report.md, docs/bot-report.csv, docs/bot-runs.csv and
 // docs/win-rate.png. scaling plays the same games on 1, 2, 4 and 8 threads and prints games a
@@ -31,6 +33,12 @@ namespace Orchardly.LevelTool
             "      --fail-under 0.9 (or 90%) exits 1 when a level's win rate is below it\n" +
             "  scaling [--levels 1-20] [--runs 10] [--seed 1] [--threads 1,2,4,8] [--content DIR]\n" +
             "      plays the same games on each thread count and prints games a second for each\n" +
+            "  replay FILE [--content DIR]\n" +
+            "      plays a replay file back headlessly and prints the final score; exit code 1 when the\n" +
+            "      playback differs from the recording, 2 when the file is not a replay\n" +
+            "  keys [--levels 10] [--seed 5] [--content DIR]\n" +
+            "      plays a new player's first levels with the navigation keys alone and prints the keys\n" +
+            "      with their times (the plan of tools/keyboard-run.sh); exit code 1 when a level is lost\n" +
             "  cells are written (row, column), counted from 0 at the top left";
 
         public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -42,12 +50,16 @@ namespace Orchardly.LevelTool
             }
             try
             {
-                var options = Options.Parse(args.Skip(1).ToArray());
+                // The replay command names its file first.
+                bool named = args[0] == "replay" && args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal);
+                var options = Options.Parse(args.Skip(named ? 2 : 1).ToArray());
                 return args[0] switch
                 {
                     "validate" => Validate(options, output, errors),
                     "play" => Play(options, args, output, errors),
                     "scaling" => Scaling(options, output, errors),
+                    "replay" => ReplayFile(named ? args[1] : throw new FormatException("replay needs a FILE"), options, output, errors),
+                    "keys" => Keys(options, output, errors),
                     _ => throw new FormatException($"unknown command \"{args[0]}\""),
                 };
             }
@@ -74,6 +86,41 @@ namespace Orchardly.LevelTool
             foreach (var p in report.problems) output.WriteLine(p);
             output.WriteLine(report.Summary());
             return report.Ok ? 0 : 1;
+        }
+
+        static int ReplayFile(string file, Options options, TextWriter output, TextWriter errors)
+        {
+            options.Only("content");
+            var content = Content(options);
+            try
+            {
+                var run = ReplayRunner.Run(Replay.Load(file), content);
+                foreach (var line in run.Lines()) output.WriteLine(line);
+                return run.Matches ? 0 : 1;
+            }
+            catch (ReplayFormatException e)
+            {
+                errors.WriteLine("error: " + e.Message);
+                return 2;
+            }
+            catch (LevelFormatException e)
+            {
+                errors.WriteLine("error: " + e.Message);
+                return 2;
+            }
+        }
+
+        static int Keys(Options options, TextWriter output, TextWriter errors)
+        {
+            options.Only("levels", "seed", "content");
+            var content = Content(options);
+            int levels = options.Int("levels", 10, min: 1);
+            ulong seed = (ulong)options.Int("seed", 5, min: 0);
+            var plan = KeyPlan.Make(levels, seed, content);
+            output.Write(KeyPlan.Text(plan));
+            if (plan.failure == null) return 0;
+            errors.WriteLine("error: " + plan.failure);
+            return 1;
         }
 
         static int Play(Options options, string[] args, TextWriter output, TextWriter errors)

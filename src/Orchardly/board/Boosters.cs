@@ -116,6 +116,7 @@ public sealed class Booster : Behaviour
     void Click(BOOSTER_TYPE b)
     {
         if (!board.WaitingForPlayer) return;
+        ReplayRecorder.Note(board, ReplayMove.Booster(b));
         AudioManager.Find()?.ButtonClickAudio();
         board.dropTime = b == BOOSTER_TYPE.OVEN_BREAKER ? 0 : 1;
         if (LevelLoader.instance.level == Parts(b).fromLevel) Help.Active?.BoosterPressed();

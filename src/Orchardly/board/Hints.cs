@@ -55,8 +55,10 @@ public sealed partial class Board
         GameObject.Find(NoMatchesPopupName)?.GetComponent<Popup>()?.Close();
         yield return new WaitForSeconds(0.5f);
 
+        // With reduced motion the board stays put and is re-coloured where it stands, in the same time.
         var cam = host.camera;
-        Tween.MoveTo(gameObject, new Vector3(-cam.aspect * cam.orthographicSize * 2f, gameObject.position.Y, 0f), 0.5f).SetEase(Ease.EaseOutBack);
+        bool slide = !Motion.reduced;
+        if (slide) Tween.MoveTo(gameObject, new Vector3(-cam.aspect * cam.orthographicSize * 2f, gameObject.position.Y, 0f), 0.5f).SetEase(Ease.EaseOutBack);
         yield return new WaitForSeconds(0.5f);
 
         // Re-colour until a move exists. A board that no re-colouring can fix (too few movable
@@ -75,7 +77,7 @@ public sealed partial class Board
         }
         hintItems.Clear();
 
-        Tween.MoveTo(gameObject, new Vector3(0f, gameObject.position.Y, 0f), 0.5f).SetEase(Ease.EaseOutBack);
+        if (slide) Tween.MoveTo(gameObject, new Vector3(0f, gameObject.position.Y, 0f), 0.5f).SetEase(Ease.EaseOutBack);
         yield return new WaitForSeconds(0.5f);
         state = GAME_STATE.WAITING_USER_SWAP;
         RunCoroutine(DestroyMatches());
@@ -106,7 +108,8 @@ public sealed partial class Board
         foreach (var piece in hintItems)
         {
             if (!piece.alive) continue;
-            Tween.ShakeRotation(piece.gameObject, 50f, 1f).SetEase(Ease.EaseOutBack).SetName(HintAnimation)
+            // Reduced motion nudges the pieces instead of swinging them, over the same second.
+            Tween.ShakeRotation(piece.gameObject, Motion.reduced ? 8f : 50f, 1f).SetEase(Ease.EaseOutBack).SetName(HintAnimation)
                 .OnComplete(UprightAfterHint, piece);
             HintCue(piece);
         }
@@ -165,13 +168,15 @@ public sealed partial class Board
         var renderer = glow.GetComponent<SpriteRenderer>()!;
         var picture = o.GetComponent<SpriteRenderer>();
         glow.SetActive(true);
-        // The picture swells, not the piece: its touch area stays the size of its cell.
+        // The picture swells, not the piece: its touch area stays the size of its cell. Under
+        // reduced motion only the glow shows it.
+        float swell = Motion.reduced ? 0f : HintSwell;
         Tween.Value(0f, 1f, 1f, t =>
         {
             // Two swells in the second of the wobble, back to rest at its end.
             float s = MathF.Sin(MathF.PI * 2f * t);
             s *= s;
-            if (picture != null) picture.size = new Vector2(Templates.PieceSize * (1f + HintSwell * s));
+            if (picture != null) picture.size = new Vector2(Templates.PieceSize * (1f + swell * s));
             renderer.color = Tint.White.WithAlpha(s);
         }, o).SetName(HintAnimation);
     }
@@ -372,11 +377,15 @@ public sealed partial class Board
 
     GameRandom? shuffler;
 
-    /// <summary>Shuffles in place (a generator of its own, seeded afresh from the game's, so a run stays repeatable).</summary>
+    /// <summary>
+    /// Shuffles in place with a generator of its own, split once from the game's without drawing
+    /// from it: the hint search runs whenever the player pauses, and how often it ran must not
+    /// change the pieces that fall next (a replay, or a fixed seed, would otherwise depend on the
+    /// player's thinking time).
+    /// </summary>
     public List<int> Shuffle(List<int> list)
     {
-        shuffler ??= new GameRandom(0);
-        shuffler.Reseed(host.random.NextUInt());
+        shuffler ??= host.random.Fork(0x4E7C0DE5UL);
         for (int n = list.Count; n >= 2; n--)
         {
             int k = shuffler.Range(0, n);

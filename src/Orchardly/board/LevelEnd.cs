@@ -97,9 +97,11 @@ public sealed partial class Board
         if (showingInspiringPopup) yield return null;
         else showingInspiringPopup = true;
         popupOpener?.OpenPopup();
-        yield return new WaitForSeconds(1f);
+        // Reduced motion shows the cheer for less time; the pause before the next cheer stays two seconds.
+        float shown = Motion.CheerTime;
+        yield return new WaitForSeconds(shown);
         Popup.CloseByName(encouraging switch { 0 => "AmazingPopup(Clone)", 1 => "ExcellentPopup(Clone)", _ => "GreatPopup(Clone)" });
-        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(2f - shown);
         showingInspiringPopup = false;
     }
 

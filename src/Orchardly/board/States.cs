@@ -27,7 +27,7 @@ public sealed partial class Board
         if (booster != BOOSTER_TYPE.NONE)
         {
             // An armed booster takes the press instead of a drag; releases mean nothing to it.
-            if (Input.GetMouseButtonDown(0)) DestroyBoosterItems(PieceAt(Camera.main.ScreenToWorldPoint(Input.mousePosition)));
+            if (Input.GetMouseButtonDown(0)) TouchWithBooster(PieceAt(Camera.main.ScreenToWorldPoint(Input.mousePosition)));
             return;
         }
 
@@ -36,12 +36,7 @@ public sealed partial class Board
             var at = Camera.main.ScreenToWorldPoint(Input.mousePosition);
             var piece = PieceAt(at);
             if (piece == null || !piece.Movable()) return;
-            piece.drag = true;
-            piece.mousePostion = at;
-            piece.deltaPosition = Vector3.Zero;
-            movingGingerbread = false;
-            generatingGingerbread = false;
-            skipGenerateGingerbread = false;
+            PickPiece(piece, at);
         }
         else if (Input.GetMouseButtonUp(0))
         {

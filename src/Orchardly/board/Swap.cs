@@ -52,6 +52,7 @@ public sealed partial class Item
         swapItem = neighborNode.item;
         board.touchedItem = this;
         board.swappedItem = swapItem;
+        board.SwapTaken(this, direction);
         Swap(false);
     }
 

@@ -186,7 +186,7 @@ public sealed class PartnerAdNetwork : DrawnAdNetwork
 /// The panel of one advert drawn by the game, on top of everything and kept across scene
 /// changes until it ends. It takes every press; only its own buttons act.
 /// </summary>
-public sealed class AdPanel : Behaviour
+public sealed class AdPanel : Behaviour, IKeyHolder
 {
     public const string ObjectName = "Advert";
     const int Beads = 24;
@@ -252,6 +252,12 @@ public sealed class AdPanel : Behaviour
         root.localScale = Vector3.One;
         return panel;
     }
+
+    /// <summary>Covering the screen, the advert takes every key for its own buttons.</summary>
+    public bool HoldsKeys => !ended && isActiveAndEnabled;
+
+    protected internal override void OnEnable() => FocusParties.Of(host).Add(this);
+    protected internal override void OnDisable() => FocusParties.Of(host).Remove(this);
 
     protected internal override void Start()
     {

@@ -17,6 +17,7 @@ public abstract class GameHost : IDisposable
     public readonly Clock clock = new();
     public readonly LogBook log = new();
     public readonly PointerInput pointer = new();
+    public readonly NavigationInput navigation = new();
     public readonly GameRandom random;
     public readonly Resources resources;
     public readonly SceneManager scenes;
@@ -190,7 +191,7 @@ public abstract class GameHost : IDisposable
 /// <summary>
 /// The order of events inside one frame. Rules depend on it, so it is fixed here:
 /// 1. fixed steps, as many as the elapsed time owes, each resuming the sequences that wait for one;
-/// 2. input sampled, and a press handed to the interface target under it;
+/// 2. input sampled (pointer, back key, one navigation key), and a press handed to the interface target under it;
 /// 3. start calls of behaviours that became active, then per-frame steps in the order they became active;
 /// 4. sequences whose wait is over (seconds, next frame, a condition) resumed;
 /// 5. tweens advanced and their completion callbacks fired; finished effects pooled;
@@ -258,6 +259,7 @@ internal sealed class FrameLoop
 
             // 2. input
             host.pointer.Sample();
+            host.navigation.Sample(clock.frameCount);
             host.pointerTargets.Dispatch();
 
             // 3. starts, then per-frame steps

@@ -38,6 +38,32 @@ public sealed class GameRandom
         return result;
     }
 
+    /// <summary>
+    /// The generator's whole state: saved when a level begins and put back to replay it. An
+    /// all-zero state is the one a generator of this kind can never leave, so it is refused.
+    /// </summary>
+    public (uint, uint, uint, uint) State
+    {
+        get => (s0, s1, s2, s3);
+        set
+        {
+            if ((value.Item1 | value.Item2 | value.Item3 | value.Item4) == 0) throw new ArgumentException("a random state can not be all zero");
+            (s0, s1, s2, s3) = value;
+        }
+    }
+
+    /// <summary>
+    /// A new generator seeded from this one's present state and <paramref name="salt"/>, leaving
+    /// this one untouched: for draws (such as the hint search's colour order) whose number
+    /// depends on when they happen, so that they never shift the draws the rules make.
+    /// </summary>
+    public GameRandom Fork(ulong salt)
+    {
+        ulong a = ((ulong)s1 << 32 | s0) ^ salt * 0x9E3779B97F4A7C15UL;
+        ulong b = (ulong)s3 << 32 | s2;
+        return new GameRandom(a ^ (b * 0xBF58476D1CE4E5B9UL) ^ (b >> 29));
+    }
+
     static uint RotL(uint x, int k) => (x << k) | (x >> (32 - k));
 
     /// <summary>An integer drawn uniformly from [low, high); <paramref name="low"/> when the range is empty.</summary>

@@ -93,9 +93,10 @@ public sealed class HeadlessHost : GameHost
     public bool JumpToNextWake(float maxStep = float.PositiveInfinity)
     {
         double wake = NextWakeTime();
-        if (double.IsPositiveInfinity(wake) && !pointer.HasPending) return false;
+        bool input = pointer.HasPending || navigation.HasPending;
+        if (double.IsPositiveInfinity(wake) && !input) return false;
         double dt = wake - clock.time;
-        if (dt <= 1e-9 || pointer.HasPending) dt = FrameTime;
+        if (dt <= 1e-9 || input) dt = FrameTime;
         Frame((float)Math.Min(dt, maxStep));
         return true;
     }

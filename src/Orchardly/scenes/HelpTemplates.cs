@@ -41,6 +41,8 @@ public static class HelpTemplates
         /// <summary>Caption of the button that ends the tutorial, or null.</summary>
         public string? Skip { get; init; }
         public Func<bool>? CloseWhen { get; init; }
+        /// <summary>The button the step asks the player to press: the keyboard focus goes there.</summary>
+        public Func<Pressable?>? PressHere { get; init; }
     }
 
     static readonly Func<Item, bool> AnyCookie = p => p.IsCookie() && p.Movable();
@@ -119,7 +121,7 @@ public static class HelpTemplates
     };
 
     static Design BoosterButton(string button, string text) =>
-        new(text) { Focus = () => HelpFocus.Button(button), Arrows = 1, Skip = "Skip" };
+        new(text) { Focus = () => HelpFocus.Button(button), Arrows = 1, Skip = "Skip", PressHere = () => GameObject.Find(button)?.GetComponent<AnimatedButton>() };
 
     static Design BoosterUse(string text, int arrows = 1) =>
         new(text) { Focus = HelpFocus.BoardArea, Arrows = arrows, PointAt = () => HelpFocus.PiecesNearMiddle(AnyCookie, arrows) };
@@ -127,7 +129,11 @@ public static class HelpTemplates
     static Design Blocker(Func<CanvasArea?> where, string text) => new(text) { Focus = where, Skip = "OK" };
 
     static Design BeginBooster(int slot, string text) =>
-        new(text) { Focus = () => HelpFocus.BeginBooster(slot), Arrows = 1, CloseWhen = LevelPopupGone };
+        new(text)
+        {
+            Focus = () => HelpFocus.BeginBooster(slot), Arrows = 1, CloseWhen = LevelPopupGone,
+            PressHere = () => GameObject.Find("LevelPopup(Clone)")?.FindChild("Booster" + slot)?.GetComponent<AnimatedButton>(),
+        };
 
     public static void Register(Resources resources)
     {
@@ -146,11 +152,13 @@ public static class HelpTemplates
     {
         var root = new GameObject(name) { sortingLayer = SortingLayers.UI, sortingOrder = PlayOrder };
         var popup = root.AddComponent<HelpPopup>();
+        popup.modal = d.Modal;
         if (d.Modal)
         {
             var mask = UI.Node(root, "Mask", Vector2.Zero).AddComponent<HelpButton>();
             mask.size = new Vector2(Canvas.Width, Canvas.Width * 6f);
             mask.squash = false;
+            mask.focusable = false;
             mask.down = popup.MaskDown;
             mask.up = popup.MaskUp;
         }
@@ -165,6 +173,7 @@ public static class HelpTemplates
         spot.swap = d.Swap;
         spot.pointAt = d.PointAt;
         spot.closeWhen = d.CloseWhen;
+        spot.pressHere = d.PressHere;
         for (int k = 0; k < 4; k++) spot.dim[k] = UI.Image(root, "Dim", null, Vector2.One, Vector2.Zero);
         for (int k = 0; k < 4; k++) spot.corners[k] = UI.Image(root, "Corner", CutoutCorner, Vector2.One, Vector2.Zero);
         for (int k = 0; k < 4; k++) spot.rimCorners[k] = UI.Image(root, "RimCorner", CutoutRim, Vector2.One, Vector2.Zero);
@@ -191,7 +200,8 @@ public static class HelpTemplates
         if (d.Next != null)
         {
             if (d.Skip != null) HelpButtonNode(speech, "Skip", "Sprites/UI/button_pink", SkipSize, SkipAt, d.Skip, 26f, popup.SkipButtonDown, popup.SkipButtonUp);
-            HelpButtonNode(speech, "Next", "Sprites/UI/button", NextSize, NextAt, d.Next, 32f, popup.NextButtonDown, popup.NextButtonUp);
+            // The keys start on "Next": Enter goes on with the tutorial, never skips it by chance.
+            HelpButtonNode(speech, "Next", "Sprites/UI/button", NextSize, NextAt, d.Next, 32f, popup.NextButtonDown, popup.NextButtonUp).AddComponent<FocusStart>();
         }
         else if (d.Skip != null)
             HelpButtonNode(speech, "Skip", "Sprites/UI/button", DoneSize, DoneAt, d.Skip, 32f, popup.SkipButtonDown, popup.SkipButtonUp);
@@ -200,7 +210,7 @@ public static class HelpTemplates
         return root;
     }
 
-    static void HelpButtonNode(GameObject parent, string name, string sprite, Vector2 size, Vector2 at, string caption, float fontSize, Action down, Action up)
+    static GameObject HelpButtonNode(GameObject parent, string name, string sprite, Vector2 size, Vector2 at, string caption, float fontSize, Action down, Action up)
     {
         var node = UI.Node(parent, name, at);
         var button = node.AddComponent<HelpButton>();
@@ -210,5 +220,6 @@ public static class HelpTemplates
         UI.Image(node, "Image", sprite, size, Vector2.Zero);
         var label = UI.Text(node, "Text", caption, fontSize, new Vector2(0f, 3f), PopupTemplates.Cream, size.X);
         label.outline = new Tint(0.25f, 0.1f, 0.2f, 0.6f);
+        return node;
     }
 }

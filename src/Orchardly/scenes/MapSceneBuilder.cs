@@ -84,6 +84,7 @@ public static class MapSceneBuilder
         canvas.AddComponent<Canvas>();
         var mapObject = new GameObject(MapScene.ObjectName);
         var map = mapObject.AddComponent<MapScene>();
+        mapObject.AddComponent<MapKeys>();
 
         // The window onto the strip sits at the bottom of the screen; the content's local y is
         // the scroll position, and content point y shows at that height above the bottom.
@@ -371,6 +372,7 @@ public static class MapSceneBuilder
 
         var play = PopupTemplates.Button(root, "Play", "Sprites/UI/button", new Vector2(340f, 110f), new Vector2(0f, -365f), "Play", 44, ui.PlayButtonClick);
         ui.play = play;
+        play.AddComponent<FocusStart>();
         ui.transition = play.AddComponent<SceneTransition>();
         ui.transition.scene = PlayScene.Name;
         var close = CloseButton(root, new Vector2(255f, 400f));

@@ -34,6 +34,9 @@ public static class PlayScene
 
         var boardObject = new GameObject(Board.ObjectName);
         var board = boardObject.AddComponent<Board>();
+        // Before the board's first frame: the replay takes the random state the grid is drawn from.
+        ReplayPlayer.Attach(boardObject);
+        boardObject.AddComponent<BoardCursor>();
         board.UITop = top;
         board.UITarget = goals;
         board.target1 = goals.target1.gameObject;

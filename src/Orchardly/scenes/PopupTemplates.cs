@@ -137,7 +137,7 @@ public static class PopupTemplates
             ui.leavePopup = ShopTemplates.Opener(root, SettingsTemplates.LeavePopup);
             Button(root, "Replay", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 10), "Replay", 36, ui.AskReplay);
             Button(root, "Map", "Sprites/UI/button_pink", new Vector2(340, 100), new Vector2(0, -110), "Map", 36, ui.AskGoToMap);
-            AudioSwitches.Build(root, new Vector2(-44, -225), 70f);
+            AudioSwitches.Build(root, new Vector2(-87.5f, -225), 70f);
             return root;
         });
 

@@ -19,5 +19,6 @@ public static class Services
         new GameObject("BackKey").AddComponent<BackKey>();
         new GameObject("WWWServer").AddComponent<WWWServer>();
         new GameObject("FB").AddComponent<GraphSocialNetwork>();
+        new GameObject("KeyboardFocus").AddComponent<KeyboardFocus>();
     }
 }

@@ -22,10 +22,11 @@ public static class SettingsTemplates
             ui.resetPopup = ShopTemplates.Opener(root, ResetPopup);
             UI.Text(root, "Title", "Settings", 50, new Vector2(0, 310), Ink, 420);
             var switches = UI.Node(root, "Switches", new Vector2(0, 190));
-            AudioSwitches.Build(switches, new Vector2(-60, 0), 92f);
-            // The pair is laid out from the sound switch; its names go under each.
-            UI.Text(switches, "SoundLabel", "Sound", 24, new Vector2(-60, -68), Soft, 130);
-            UI.Text(switches, "MusicLabel", "Music", 24, new Vector2(55, -68), Soft, 130);
+            // Sound, music and motion, laid out from the sound switch and centred; each name under its switch.
+            AudioSwitches.Build(switches, new Vector2(-115, 0), 92f);
+            UI.Text(switches, "SoundLabel", "Sound", 24, new Vector2(-115, -68), Soft, 130);
+            UI.Text(switches, "MusicLabel", "Music", 24, new Vector2(0, -68), Soft, 130);
+            UI.Text(switches, "MotionLabel", "Motion", 24, new Vector2(115, -68), Soft, 130);
             PopupTemplates.Button(root, "Privacy", "Sprites/UI/button", new Vector2(400, 100), new Vector2(0, 20), "Privacy notice", 34, ui.PrivacyClick);
             PopupTemplates.Button(root, "Reset", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -100), "Reset progress", 34, ui.ResetClick);
             ui.quitButton = PopupTemplates.Button(root, "Quit", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -220), "Quit the game", 34, ui.QuitClick);

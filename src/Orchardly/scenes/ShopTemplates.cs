@@ -82,6 +82,8 @@ public static class ShopTemplates
                 24, new Vector2(0, 70), Soft, 540);
             ui.openButton = PopupTemplates.Button(root, "Open", "Sprites/UI/button_pink", new Vector2(380, 96), new Vector2(0, -90), "Read the policy", 32, ui.onClickOpenButton).GetComponent<AnimatedButton>()!;
             ui.doneButton = PopupTemplates.Button(root, "Done", "Sprites/UI/button", new Vector2(300, 100), new Vector2(0, -205), "Done", 38, ui.onClickDoneButton).GetComponent<AnimatedButton>()!;
+            // Its way out: the back key and the keys' first focus, never the browser by chance.
+            PopupTemplates.BackPresses(root, ui.doneButton.gameObject);
             return root;
         });
     }
@@ -97,11 +99,13 @@ public static class ShopTemplates
     static void CloseButton(GameObject root, Vector2 at, Action click)
     {
         var popup = root.GetComponent<Popup>()!;
-        PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64, 64), at, "x", 32, () =>
+        var close = PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64, 64), at, "x", 32, () =>
         {
             click();
             popup.Close();
         });
+        // The way out: the back key presses it, and the keys' focus starts on it, not on a purchase.
+        PopupTemplates.BackPresses(root, close);
     }
 
     // The shop's panel: the coins, how to earn them, and the free-coins button. Returns the

@@ -9,7 +9,7 @@ namespace Orchardly;
 /// popup has begun to close or a scene change has begun. A button in a closing popup, or
 /// pressed during a scene change, takes no press at all.
 /// </summary>
-public sealed class AnimatedButton : PointerTarget
+public sealed class AnimatedButton : Pressable
 {
     public bool interactable = true;
     readonly List<Action> m_OnClick = new();
@@ -18,6 +18,13 @@ public sealed class AnimatedButton : PointerTarget
     public List<Action> onClick => m_OnClick;
 
     public override void OnPointerDown()
+    {
+        if (interactable) Press();
+    }
+
+    public override bool CanPress => interactable && isActiveAndEnabled && TakesPresses;
+
+    public override void KeyPress()
     {
         if (interactable) Press();
     }

@@ -3,7 +3,8 @@ namespace Orchardly;
 /// <summary>
 /// While an in-play booster is armed: a line above the booster bar says what to do next, and
 /// every piece the booster can take wears a mark that pulses, so the player sees at once that
-/// the next tap goes to the booster and where it may go.
+/// the next tap goes to the booster and where it may go. Under reduced motion the marks shine
+/// steadily.
 /// </summary>
 public sealed class BoosterGuide : Behaviour
 {
@@ -73,7 +74,7 @@ public sealed class BoosterGuide : Behaviour
     void PlaceMarks(BOOSTER_TYPE b)
     {
         // A soft pulse, the same for every mark.
-        float pulse = 0.75f + 0.25f * MathF.Cos((float)(host.clock.time - armedAt) * MathF.PI * 1.6f);
+        float pulse = Motion.reduced ? 0.9f : 0.75f + 0.25f * MathF.Cos((float)(host.clock.time - armedAt) * MathF.PI * 1.6f);
         int n = 0;
         foreach (var node in board.nodes)
         {

@@ -229,10 +229,17 @@ public sealed class Help : Behaviour
 /// handlers of its next and skip buttons and of its full-screen mask. While a finger is down on
 /// any of them the board ignores the touch.
 /// </summary>
-public sealed class HelpPopup : Behaviour
+public sealed class HelpPopup : Behaviour, IKeyHolder
 {
     /// <summary>The pointing arrow; absent on overlays that show a swap with the hand.</summary>
     public GameObject? arrow;
+    /// <summary>The step explains and holds the whole screen until one of its buttons is pressed: no key reaches what lies under it.</summary>
+    public bool modal;
+
+    public bool HoldsKeys => modal && isActiveAndEnabled;
+
+    protected internal override void OnEnable() => FocusParties.Of(host).Add(this);
+    protected internal override void OnDisable() => FocusParties.Of(host).Remove(this);
 
     static readonly IReadOnlySet<int> BobbingLevels = new HashSet<int> { 1, 2, 3, 4, 5, 6, 7, 10, 12, 15, 18, 20, 23, 25 };
 
@@ -264,6 +271,8 @@ public sealed class HelpPopup : Behaviour
     {
         Swallow(false);
         AudioManager.Find()?.ButtonClickAudio();
+        // The steps decide which swaps the board takes and when hints come: a replay needs them.
+        if (Board.Find() is { } board) ReplayRecorder.Note(board, ReplayMove.TutorialNext());
         Help.instance?.NextFrom(gameObject);
     }
 
@@ -273,6 +282,7 @@ public sealed class HelpPopup : Behaviour
     {
         Swallow(false);
         AudioManager.Find()?.ButtonClickAudio();
+        if (Board.Find() is { } board) ReplayRecorder.Note(board, ReplayMove.TutorialSkip());
         var help = Help.instance;
         if (help == null) return;
         help.step = 0;
@@ -289,7 +299,7 @@ public sealed class HelpPopup : Behaviour
 /// <see cref="down"/> at once and the release, wherever the pointer is then, runs <see cref="up"/>.
 /// A release without a press on it does nothing, so one press is one action.
 /// </summary>
-public sealed class HelpButton : PointerTarget
+public sealed class HelpButton : Pressable
 {
     public Action? down, up;
     /// <summary>Squashed a little while held (the mask has no picture and does not move).</summary>
@@ -302,6 +312,17 @@ public sealed class HelpButton : PointerTarget
         held = true;
         if (squash) gameObject.localScale = new Vector3(0.92f, 0.92f, 1f);
         down?.Invoke();
+    }
+
+    public override bool CanPress => isActiveAndEnabled && !held;
+
+    /// <summary>A key presses and lets go at once, as a quick tap does.</summary>
+    public override void KeyPress()
+    {
+        if (!CanPress) return;
+        if (squash) Tween.PunchScale(gameObject, new Vector3(-0.08f, -0.08f, 0f), 0.2f);
+        down?.Invoke();
+        up?.Invoke();
     }
 
     protected internal override void Update()
@@ -324,7 +345,8 @@ public sealed class HelpButton : PointerTarget
 
 /// <summary>
 /// Moves an arrow towards what it points at and springs it back, again and again: one push of
-/// <see cref="distance"/> canvas units over <see cref="period"/> seconds, easing out.
+/// <see cref="distance"/> canvas units over <see cref="period"/> seconds, easing out. Under
+/// reduced motion the arrow stands still, a little towards what it points at.
 /// </summary>
 public sealed class ArrowBob : Behaviour
 {
@@ -355,6 +377,11 @@ public sealed class ArrowBob : Behaviour
 
     void Apply()
     {
+        if (Motion.reduced)
+        {
+            gameObject.localPosition = anchor + direction * (distance * 0.5f);
+            return;
+        }
         double t = (host.clock.time - began) % period / period;
         gameObject.localPosition = anchor + direction * (distance * Easing.Apply(Ease.EaseOutExpo, (float)t));
     }

@@ -136,9 +136,12 @@ public static class HelpFocus
 /// The look of a tutorial step, laid out every frame from what it points at: the screen dimmed
 /// but for a rounded window round the focus, a bright rim that breathes, the arrows bobbing
 /// towards the focus or the hand dragging one piece onto the next, and the speech panel on the
-/// side with more room.
+/// side with more room. Under reduced motion the rim shines steadily, the arrows stand still
+/// and the panel grows without overshooting.
+/// The step guides the keyboard focus: to the button it points at, or the board's cursor to the
+/// first cell of the swap it teaches.
 /// </summary>
-public sealed class HelpSpotlight : Behaviour
+public sealed class HelpSpotlight : Behaviour, IFocusGuide
 {
     public const float Pad = 10f, Corner = 22f, RimWidth = 5f, ArrowLength = 92f, FadeTime = 0.25f, PopTime = 0.3f;
     public static readonly Tint Dim = new(0.07f, 0.03f, 0.1f, 0.64f);
@@ -151,6 +154,11 @@ public sealed class HelpSpotlight : Behaviour
     public (int from, int to)? swap;
     /// <summary>The step goes away by itself when this holds (the map's step, once its level popup closes).</summary>
     public Func<bool>? closeWhen;
+    /// <summary>The button the step asks the player to press (a booster), or null.</summary>
+    public Func<Pressable?>? pressHere;
+
+    public Pressable? GuidedButton => pressHere?.Invoke();
+    public int? GuidedCell => swap?.from;
 
     public readonly UIImage[] dim = new UIImage[4];        // above, below, left, right of the window
     public readonly UIImage[] corners = new UIImage[4];    // top left, top right, bottom right, bottom left
@@ -170,8 +178,11 @@ public sealed class HelpSpotlight : Behaviour
     /// <summary>Whether the speech panel sits below the window.</summary>
     public bool speechBelow { get; private set; }
 
+    protected internal override void OnDisable() => FocusParties.Of(host).Remove(this);
+
     protected internal override void OnEnable()
     {
+        FocusParties.Of(host).Add(this);
         shownAt = host.clock.time;
         // The pieces to point at are chosen once, when the step comes: the board is at rest then.
         pointed = pointAt?.Invoke();
@@ -206,7 +217,8 @@ public sealed class HelpSpotlight : Behaviour
         window = hole;
 
         var dimTint = Dim.WithAlpha(Dim.a * fade);
-        float breathe = 0.75f + 0.25f * MathF.Sin(age * MathF.PI * 2f / 1.4f);
+        bool calm = Motion.reduced;
+        float breathe = calm ? 0.9f : 0.75f + 0.25f * MathF.Sin(age * MathF.PI * 2f / 1.4f);
         var rimTint = Rim.WithAlpha(breathe * fade);
         if (hole is not { } a)
         {
@@ -255,7 +267,7 @@ public sealed class HelpSpotlight : Behaviour
         y = Math.Clamp(y, -h / 2 + half + 8f, h / 2 - half - 8f);
         speech.localPosition = new Vector3(0f, y, 0f);
         float pop = Math.Clamp(age / PopTime, 0f, 1f);
-        float grow = 0.7f + 0.3f * Easing.Apply(Ease.EaseOutBack, pop);
+        float grow = 0.7f + 0.3f * Easing.Apply(calm ? Ease.EaseOutQuad : Ease.EaseOutBack, pop);
         speech.localScale = new Vector3(grow, grow, 1f);
 
         PlaceArrows(hole);
@@ -323,6 +335,7 @@ public sealed class HelpSpotlight : Behaviour
 /// <summary>
 /// The hand that shows a swap: it comes in over the first piece, presses, drags it onto the
 /// second, lets go and fades, then does it again. Its picture's fingertip is at the top left.
+/// Under reduced motion it goes at half the pace and does not squash as it presses.
 /// </summary>
 public sealed class HandDrag : Behaviour
 {
@@ -344,7 +357,9 @@ public sealed class HandDrag : Behaviour
 
     void Apply()
     {
-        float t = (float)((host.clock.time - began) % period);
+        bool calm = Motion.reduced;
+        float pace = calm ? 0.5f : 1f;
+        float t = (float)((host.clock.time - began) * pace % period);
         // In, press, drag, let go, out, rest.
         float alpha, press, move;
         if (t < 0.25f) { alpha = t / 0.25f; press = 0f; move = 0f; }
@@ -354,7 +369,7 @@ public sealed class HandDrag : Behaviour
         else if (t < 1.7f) { alpha = 1f - (t - 1.4f) / 0.3f; press = 0f; move = 1f; }
         else { alpha = 0f; press = 0f; move = 1f; }
         var tip = Vector2.Lerp(from, to, move);
-        float scale = 1.08f - 0.14f * press;
+        float scale = calm ? 1f : 1.08f - 0.14f * press;
         gameObject.localPosition = new Vector3(tip + tipToCentre * scale, 0f);
         gameObject.localScale = new Vector3(scale, scale, 1f);
         if (image != null) image.color = Tint.White.WithAlpha(alpha);

@@ -311,6 +311,11 @@ public sealed class Bob : Behaviour
 
     protected internal override void Update()
     {
+        if (Motion.reduced)
+        {
+            gameObject.localPosition = basePosition;
+            return;
+        }
         double t = (host.clock.time - began) / period;
         double phase = t % 2.0;
         float u = (float)(phase <= 1.0 ? phase : 2.0 - phase); // ping-pong

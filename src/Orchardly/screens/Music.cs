@@ -123,13 +123,14 @@ public sealed class MusicButton : AudioSwitch
     }
 }
 
-/// <summary>Builds the pair of sound and music switches for a screen.</summary>
+/// <summary>Builds the sound and music switches for a screen, and the motion switch beside them.</summary>
 public static class AudioSwitches
 {
     public static void Build(GameObject parent, Vector2 at, float size = 72f)
     {
         Switch<SoundButton>(parent, "SoundButton", at, size, "Sprites/UI/sound_on", "Sprites/UI/sound_off");
         Switch<MusicButton>(parent, "MusicButton", at + new Vector2(size * 1.25f, 0f), size, "Sprites/UI/music_on", "Sprites/UI/music_off");
+        MotionSwitch.Build(parent, at + new Vector2(size * 2.5f, 0f), size);
     }
 
     static void Switch<T>(GameObject parent, string name, Vector2 at, float size, string on, string off) where T : AudioSwitch, new()

@@ -6,7 +6,7 @@ namespace Orchardly;
 /// background out and removes both 0.5 s later. An open popup is found by its instance name,
 /// the template name followed by "(Clone)".
 /// </summary>
-public sealed class Popup : Behaviour
+public sealed class Popup : Behaviour, IKeyHolder
 {
     public Tint backgroundColor = new(10 / 255f, 10 / 255f, 10 / 255f, 0.6f);
     public GameObject? m_background;
@@ -40,11 +40,24 @@ public sealed class Popup : Behaviour
 
     protected internal override void Start()
     {
-        if (animatorState == "Open") Tween.ScaleTo(gameObject, Vector3.One, OpenTime).SetEase(Ease.EaseOutBack);
+        // Reduced motion grows it without the overshoot.
+        if (animatorState == "Open") Tween.ScaleTo(gameObject, Vector3.One, OpenTime).SetEase(Motion.reduced ? Ease.EaseOutQuad : Ease.EaseOutBack);
     }
 
-    protected internal override void OnEnable() => OpenPopups.Of(host).Add(this);
-    protected internal override void OnDisable() => OpenPopups.Of(host).Remove(this);
+    protected internal override void OnEnable()
+    {
+        OpenPopups.Of(host).Add(this);
+        FocusParties.Of(host).Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        OpenPopups.Of(host).Remove(this);
+        FocusParties.Of(host).Remove(this);
+    }
+
+    /// <summary>An open popup over the screen takes every key for its buttons; a word in passing takes none.</summary>
+    public bool HoldsKeys => modal && !closing && alive && isActiveAndEnabled;
 
     public void Open() => AddBackground();
 
@@ -100,6 +113,7 @@ public sealed class Popup : Behaviour
     protected internal override void OnDestroy()
     {
         OpenPopups.Of(host).Remove(this);
+        FocusParties.Of(host).Remove(this);
         if (m_background != null && !m_background.IsDestroyed) GameObject.Destroy(m_background);
     }
 

@@ -84,7 +84,8 @@ public sealed class UIWinPopup : Behaviour
     {
         star.gameObject.SetActive(true);
         star.gameObject.localScale = new Vector3(0.3f, 0.3f, 1f);
-        Tween.ScaleTo(star.gameObject, Vector3.One, 0.35f).SetEase(Ease.EaseOutBack);
+        // Reduced motion: the star grows in without bouncing past its size.
+        Tween.ScaleTo(star.gameObject, Vector3.One, 0.35f).SetEase(Motion.reduced ? Ease.EaseOutQuad : Ease.EaseOutBack);
         if (host.resources.HasTemplate(Configure.StarExplode()))
             host.particles.Spawn(Configure.StarExplode(), Vector3.Zero, star.gameObject);
     }
@@ -141,6 +142,7 @@ public sealed class UILosePopup : Behaviour
         var board = Board.Find();
         if (board != null)
         {
+            ReplayRecorder.Note(board, ReplayMove.Keep());
             board.moveLeft = 5;
             board.UITop?.Set5Moves();
             board.state = GAME_STATE.WAITING_USER_SWAP;

@@ -143,7 +143,7 @@ public sealed class UITop : Behaviour
     void Celebrate(int cakeStage, UIImage star)
     {
         cake.sprite = Configure.Cake(CakeName(LevelLoader.instance.cake, cakeStage));
-        Tween.PunchScale(cake.gameObject, new Vector3(0.5f, 0.5f, 0f), 2f);
+        if (!Motion.reduced) Tween.PunchScale(cake.gameObject, new Vector3(0.5f, 0.5f, 0f), 2f);
         StartCoroutine(Star2Gold(star));
     }
 

@@ -55,7 +55,8 @@ public class HintTests
     public void The_hint_wobbles_after_the_delay_and_again_and_again_while_idle()
     {
         using var host = Game.NewHost();
-        var rows = new[] { "bbgrg", "rgbgr", "gorog", "rgbgr", "gorog" };
+        // One move only (the blue at (1, 2) up), so the hinted piece does not hang on the colour order the search draws.
+        var rows = new[] { "bbgrg", "rgbop", "rorpo", "pgrgr", "opogp" };
         var board = Board(host, rows, l => l.Prop("cookies", "1,1,1,1,1,0"));
         var mover = board.At(1, 2)!;
         host.Advance(Configure.instance.hintDelay - 0.2f);
@@ -66,7 +67,8 @@ public class HintTests
         Assert.NotEmpty(board.hintItems);
         host.Advance(2f + Configure.instance.hintDelay);
         Assert.Equal(1, board.checkHintCall + board.showHintCall);
-        Assert.Equal(0f, board.At(0, 0)!.gameObject.localRotation, 3);
+        // Pieces outside the hint stand upright.
+        Assert.All(board.nodes.Select(n => n.item!).Where(p => !board.hintItems.Contains(p)), p => Assert.Equal(0f, p.gameObject.localRotation, 3));
     }
 
     [Fact]
