@@ -158,7 +158,7 @@ public static class MapSceneBuilder
     // Beside the sound switches: share a picture of the map, the publisher's other games, the privacy notice.
     static void BuildLinkButtons(GameObject canvas, GameObject mapObject)
     {
-        var row = UI.Node(canvas, "Links", new Vector2(-105f, 0f));
+        var row = UI.Node(canvas, "Links", new Vector2(-20f, 0f)); // right of the sound, music and motion switches
         var anchor = row.AddComponent<CanvasAnchor>();
         anchor.edge = -1f;
         anchor.offset = 80f;

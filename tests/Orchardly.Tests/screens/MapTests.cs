@@ -160,6 +160,33 @@ public class MapTests
         Assert.False(map.foundTarget.activeSelfFlag);
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(720, 1560)]
+    public void The_buttons_along_the_bottom_of_the_map_lie_side_by_side_not_over_each_other(int width, int height)
+    {
+        var (host, map) = Arrive(0);
+        using var _h = host;
+        host.SetScreenSize(width, height);
+        host.Frames(2);
+        var buttons = new List<AnimatedButton>();
+        foreach (var row in new[] { "Switches", "Links" })
+            foreach (var child in GameObject.Find(row)!.Children)
+                if (child.GetComponent<AnimatedButton>() is { } b) buttons.Add(b);
+        buttons.Add(map.foundTarget.GetComponent<AnimatedButton>()!); // shown only while the current level is out of view
+        Assert.True(buttons.Count >= 7, $"{buttons.Count} buttons found");
+        for (int a = 0; a < buttons.Count; a++)
+            for (int b = a + 1; b < buttons.Count; b++)
+            {
+                var (p, q) = (buttons[a].gameObject.position, buttons[b].gameObject.position);
+                var (s, t) = (buttons[a].size, buttons[b].size);
+                bool apart = MathF.Abs(p.X - q.X) >= (s.X + t.X) / 2 || MathF.Abs(p.Y - q.Y) >= (s.Y + t.Y) / 2;
+                Assert.True(apart, $"{buttons[a].name} at {p} lies over {buttons[b].name} at {q}");
+                Assert.InRange(p.X + s.X / 2, -Canvas.Width / 2, Canvas.Width / 2);
+                Assert.InRange(p.X - s.X / 2, -Canvas.Width / 2, Canvas.Width / 2);
+            }
+    }
+
     [Fact]
     public void Dragging_and_the_wheel_scroll_the_map_and_a_drag_that_starts_on_a_button_opens_nothing()
     {
