@@ -147,6 +147,10 @@ public class OnePressTests
             .Prop("cookies", "1,0,0,0,0,0").Prop("moves", 12).ToString());
         host.scenes.LoadScene(MapSceneBuilder.Name);
         host.Frame();
+        // Level 25 in the middle of the screen, clear of the buttons along the bottom, as a player would have it.
+        var map = MapScene.Instance!;
+        map.SetScroll(map.canvasHeight * 0.5f - map.levels.GetChild(25).localPosition.Y);
+        host.Frame();
         Tap(host, GameObject.Find("Level 25")!);
         host.Advance(0.6f);
         var popup = GameObject.Find("LevelPopup(Clone)")!;
