@@ -49,31 +49,14 @@ public sealed class ScoreServerSettings
     /// <summary>The build's settings: the environment first, then the file in <paramref name="configFolder"/>.</summary>
     public static ScoreServerSettings Load(string configFolder, Func<string, string?>? environment = null)
     {
-        environment ??= Environment.GetEnvironmentVariable;
-        string? address = environment("ORCHARDLY_SCORE_SERVER");
-        string? secret = environment("ORCHARDLY_SCORE_SECRET");
-        string? timeout = environment("ORCHARDLY_SCORE_TIMEOUT");
-        string? fileProblem = null;
-        var file = Path.Combine(configFolder, FileName);
-        if (File.Exists(file))
+        var v = BuildSettingsFile.Read(configFolder, FileName, environment ?? Environment.GetEnvironmentVariable, new BuildSettingsFile.Name[]
         {
-            try
-            {
-                var o = JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? throw new FormatException("not a JSON object");
-                address ??= o["address"]?.GetValue<string>();
-                secret ??= o["secret"]?.GetValue<string>();
-                timeout ??= o["timeoutSeconds"]?.ToJsonString();
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException or IOException)
-            {
-                fileProblem = $"{file} could not be read ({e.GetType().Name}); no score server";
-            }
-        }
-        if (fileProblem != null) return new ScoreServerSettings("", "", TimeSpan.FromSeconds(10), fileProblem);
-        double seconds = 10;
-        if (!string.IsNullOrWhiteSpace(timeout) && !double.TryParse(timeout, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out seconds))
-            seconds = -1;
-        return new ScoreServerSettings(address, secret, TimeSpan.FromSeconds(seconds));
+            new("ORCHARDLY_SCORE_SERVER", "address"),
+            new("ORCHARDLY_SCORE_SECRET", "secret"),
+            new("ORCHARDLY_SCORE_TIMEOUT", "timeoutSeconds", text: false),
+        }, out var problem);
+        if (problem != null) return new ScoreServerSettings("", "", TimeSpan.FromSeconds(10), problem + "; no score server");
+        return new ScoreServerSettings(v[0], v[1], TimeSpan.FromSeconds(BuildSettingsFile.Seconds(v[2], 10)));
     }
 
     ScoreServerSettings(string address, string secret, TimeSpan timeout, string problem) : this(address, secret, timeout) => this.problem = problem;

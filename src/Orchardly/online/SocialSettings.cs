@@ -55,28 +55,13 @@ public sealed class SocialSettings
     /// <summary>The build's settings: the environment first, then the file in <paramref name="configFolder"/>.</summary>
     public static SocialSettings Load(string configFolder, Func<string, string?>? environment = null)
     {
-        environment ??= Environment.GetEnvironmentVariable;
-        string? graph = environment("ORCHARDLY_SOCIAL_GRAPH");
-        string? client = environment("ORCHARDLY_SOCIAL_CLIENT_ID");
-        string? timeout = environment("ORCHARDLY_SOCIAL_TIMEOUT");
-        var loginFile = Path.Combine(configFolder, LoginFileName);
-        var file = Path.Combine(configFolder, FileName);
-        if (File.Exists(file))
+        var v = BuildSettingsFile.Read(configFolder, FileName, environment ?? Environment.GetEnvironmentVariable, new BuildSettingsFile.Name[]
         {
-            try
-            {
-                var o = JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? throw new FormatException("not a JSON object");
-                graph ??= o["graph"]?.GetValue<string>();
-                client ??= o["clientId"]?.GetValue<string>();
-                timeout ??= o["timeoutSeconds"]?.ToJsonString();
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException or IOException)
-            {
-                return new SocialSettings("", null, TimeSpan.FromSeconds(10), null, $"{file} could not be read ({e.GetType().Name}); no social network");
-            }
-        }
-        double seconds = 10;
-        if (!string.IsNullOrWhiteSpace(timeout) && !double.TryParse(timeout, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)) seconds = -1;
-        return new SocialSettings(graph, client, TimeSpan.FromSeconds(seconds), loginFile);
+            new("ORCHARDLY_SOCIAL_GRAPH", "graph"),
+            new("ORCHARDLY_SOCIAL_CLIENT_ID", "clientId"),
+            new("ORCHARDLY_SOCIAL_TIMEOUT", "timeoutSeconds", text: false),
+        }, out var problem);
+        if (problem != null) return new SocialSettings("", null, TimeSpan.FromSeconds(10), null, problem + "; no social network");
+        return new SocialSettings(v[0], v[1], TimeSpan.FromSeconds(BuildSettingsFile.Seconds(v[2], 10)), Path.Combine(configFolder, LoginFileName));
     }
 }

@@ -120,7 +120,7 @@ public sealed partial class Resources
         obj.activeSelfValue = true;
         host.scenes.AddRoot(obj);
         buildDepth++;
-        try { entry.Dress(obj); }
+        try { entry.Dress!(obj); }
         finally { buildDepth--; }
         if (buildDepth == 0) FinishConstruction();
         return obj;
