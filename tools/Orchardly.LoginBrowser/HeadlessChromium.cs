@@ -81,7 +81,9 @@ public sealed class HeadlessChromium : IDisposable
         {
             bool stale;
             try { _ = old.TagName; stale = false; }
-            catch (StaleElementReferenceException) { stale = true; }
+            // The old page has gone: a stale element, or, while the new page is being put in its
+            // place, Chromium's "does not belong to the document".
+            catch (WebDriverException e) when (e is StaleElementReferenceException || e.Message.Contains("does not belong to the document", StringComparison.Ordinal)) { stale = true; }
             if (stale)
                 foreach (var a in answers)
                     if (Driver.FindElements(a) is { Count: > 0 } found) return found[0];
