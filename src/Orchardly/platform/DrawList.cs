@@ -29,14 +29,13 @@ public struct DrawCommand
 /// </summary>
 /// <remarks>
 /// It is built every frame, headless too, so it is built in place: each command is written
-/// straight into its slot, and the sort orders a key per command (layer, order, place in the
-/// tree) rather than the large commands themselves.
+/// straight into its slot, and the sort orders the commands' places rather than the large
+/// commands themselves.
 /// </remarks>
 public sealed class DrawList
 {
     DrawCommand[] items = new DrawCommand[128];
     int count;
-    long[] keys = new long[128];
     int[] places = new int[128];
     readonly List<SpriteMask> masks = new();
 
@@ -73,20 +72,49 @@ public sealed class DrawList
         var kept = host.scenes.PersistentRoots;
         for (int i = 0; i < kept.Count; i++) Visit(host, kept[i], false, ppu, canvasScale, Frame2D.World, Vector3.One, 0f);
 
-        if (keys.Length < count)
-        {
-            keys = new long[items.Length];
-            places = new int[items.Length];
-        }
+        SortByLayerAndOrder();
+    }
+
+    // Commands come in tree order, so the sort only has to group them by layer and order,
+    // keeping tree order inside a group. There are few groups (a dozen or so), so each command
+    // finds its group among them and is placed straight after those before it: a stable
+    // counting sort, linear in the commands.
+    long[] groups = new long[32];
+    int[] groupStarts = new int[33];
+    int[] groupOf = new int[128];
+
+    void SortByLayerAndOrder()
+    {
+        if (places.Length < count) places = new int[items.Length];
+        if (groupOf.Length < count) groupOf = new int[items.Length];
+        int k = 0;
         for (int i = 0; i < count; i++)
         {
-            ref var c = ref items[i];
-            // Layer in the top bits, then the order (shifted to be positive), then the tree place.
-            keys[i] = ((long)c.layer << 52) | ((long)(Math.Clamp(c.order, -(1 << 25), (1 << 25) - 1) + (1 << 25)) << 26) | (uint)c.sequence;
-            places[i] = i;
+            long g = GroupKey(in items[i]);
+            int at = Array.BinarySearch(groups, 0, k, g);
+            if (at >= 0) continue;
+            at = ~at;
+            if (k == groups.Length)
+            {
+                Array.Resize(ref groups, k * 2);
+                Array.Resize(ref groupStarts, k * 2 + 1);
+            }
+            Array.Copy(groups, at, groups, at + 1, k - at);
+            groups[at] = g;
+            k++;
         }
-        Array.Sort(keys, places, 0, count);
+        Array.Clear(groupStarts, 0, k + 1);
+        for (int i = 0; i < count; i++)
+        {
+            int at = Array.BinarySearch(groups, 0, k, GroupKey(in items[i]));
+            groupOf[i] = at;
+            groupStarts[at + 1]++;
+        }
+        for (int g = 0; g < k; g++) groupStarts[g + 1] += groupStarts[g];
+        for (int i = 0; i < count; i++) places[groupStarts[groupOf[i]]++] = i;
     }
+
+    static long GroupKey(in DrawCommand c) => ((long)c.layer << 32) | (uint)(c.order ^ int.MinValue);
 
     // The parent's placement in the world (its frame, world scale and rotation) is carried down
     // rather than worked out again from the root for every object.
