@@ -163,11 +163,11 @@ public sealed class MapScene : Behaviour
         if (GameObject.Find("ShopPopupMap(Clone)") == null) OpenShop();
     }
 
-    /// <summary>The map's coin shop, once there is one.</summary>
+    /// <summary>The map's coin shop (a map built without one logs that and opens nothing).</summary>
     public void OpenShop()
     {
         if (shopPopup != null) shopPopup.OpenPopup();
-        else DebugLog.Log("Blipblip: the coin shop is not open yet");
+        else DebugLog.Log("Blipblip: this map has no coin shop");
     }
 
     public void LifeButtonClick()
@@ -478,7 +478,7 @@ public sealed class UILevelPopup : Behaviour
         if (Stock(booster) < 1)
         {
             if (popup != null) popup.OpenPopup();
-            else DebugLog.Log("Blipblip: the begin booster shop is not open yet");
+            else DebugLog.Log("Blipblip: this level popup has no purchase popup for the begin booster");
             return;
         }
         if (Armed(booster))

@@ -172,7 +172,7 @@ public sealed class UILosePopup : Behaviour
     void OpenShop()
     {
         if (shopPopup != null) shopPopup.OpenPopup();
-        else DebugLog.Log("Blipblip: not enough coins, and the shop is not open yet");
+        else DebugLog.Log("Blipblip: not enough coins, and this popup has no shop to open");
     }
 }
 
