@@ -8,6 +8,23 @@ namespace Orchardly.ScoreServer.Hosting;
 
 public static class ServerSetup
 {
+    /// <summary>
+    /// A fixed window of <paramref name="permits"/> requests a remote address, renewed every
+    /// <paramref name="windowSeconds"/>; 0 permits means no limit.
+    /// </summary>
+    public static RateLimitPartition<string> PerAddressWindow(HttpContext http, int permits, double windowSeconds)
+    {
+        var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
+        if (permits == 0) return RateLimitPartition.GetNoLimiter(address);
+        return RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
+        {
+            PermitLimit = permits,
+            Window = TimeSpan.FromSeconds(windowSeconds),
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        });
+    }
+
     public const string PerAddress = "per-address";
     const string Framework = "Microsoft.AspNetCore";
 
@@ -51,15 +68,7 @@ public static class ServerSetup
         o.AddPolicy(PerAddress, http =>
         {
             var limit = http.RequestServices.GetRequiredService<IOptions<ScoreServerOptions>>().Value.RateLimit;
-            var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
-            if (limit.PermitLimit == 0) return RateLimitPartition.GetNoLimiter(address);
-            return RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
-            {
-                PermitLimit = limit.PermitLimit,
-                Window = TimeSpan.FromSeconds(limit.WindowSeconds),
-                QueueLimit = 0,
-                AutoReplenishment = true,
-            });
+            return PerAddressWindow(http, limit.PermitLimit, limit.WindowSeconds);
         });
     }
 

@@ -30,15 +30,7 @@ public static class SocialSetup
         services.Configure<RateLimiterOptions>(o => o.AddPolicy(LoginPosts, http =>
         {
             var s = http.RequestServices.GetRequiredService<IOptions<SocialOptions>>().Value;
-            var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
-            if (s.LoginPermitLimit == 0) return RateLimitPartition.GetNoLimiter(address);
-            return RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
-            {
-                PermitLimit = s.LoginPermitLimit,
-                Window = TimeSpan.FromSeconds(s.LoginWindowSeconds),
-                QueueLimit = 0,
-                AutoReplenishment = true,
-            });
+            return Hosting.ServerSetup.PerAddressWindow(http, s.LoginPermitLimit, s.LoginWindowSeconds);
         }));
         return builder;
     }
