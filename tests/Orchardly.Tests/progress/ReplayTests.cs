@@ -281,6 +281,41 @@ public class ReplayTests
         Assert.DoesNotContain(Path.Combine(folder, "level-1-20200101-000000.json"), files); // the oldest went
     }
 
+    [Fact]
+    public void Temporary_files_of_replay_writes_cut_short_are_removed_and_only_those()
+    {
+        using var host = Game.NewHost();
+        var folder = Path.Combine(host.dataPath, ReplayRecorder.Folder);
+        Directory.CreateDirectory(folder);
+        var now = host.Now.ToUniversalTime();
+        var elsewhere = Path.Combine(host.dataPath, "kept.txt");
+        File.WriteAllText(elsewhere, "not the game's");
+        string Make(string name, TimeSpan age, bool link = false)
+        {
+            var path = Path.Combine(folder, name);
+            if (link) File.CreateSymbolicLink(path, elsewhere);
+            else File.WriteAllText(path, "{\"game\": \"Orch");
+            if (!link) File.SetLastWriteTimeUtc(path, now - age);
+            return path;
+        }
+        var stale = Make("level-4-20261101-101010.json.tmp", TimeSpan.FromDays(30));
+        var staleToo = Make("level-12-20261222-235959-2.json.tmp", TimeSpan.FromMinutes(11));
+        var fresh = Make("level-5-20261223-115959.json.tmp", TimeSpan.FromSeconds(5)); // another game writing now
+        var notOurs = Make("notes.json.tmp", TimeSpan.FromDays(30));
+        var link = Make("level-6-20261101-101010.json.tmp", TimeSpan.Zero, link: true);
+        File.SetLastWriteTimeUtc(elsewhere, now - TimeSpan.FromDays(30));
+
+        var board = Game.PlayLevel(host, Level(), LevelNumber);
+        board.GetComponent<ReplayRecorder>()!.Write();
+
+        Assert.False(File.Exists(stale));
+        Assert.False(File.Exists(staleToo));
+        Assert.True(File.Exists(fresh));
+        Assert.True(File.Exists(notOurs));
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.Equal("not the game's", File.ReadAllText(elsewhere));
+    }
+
     static string Valid() => new Replay
     {
         level = 3,
