@@ -45,17 +45,20 @@ internal sealed class DesktopShare : IShareService
 
     public Task<string?> CopyText(string text)
     {
-        // The tools run off the game's thread: one may hang, and the frames go on meanwhile.
+        // Off the game's thread: a clipboard program may hang, and the frames go on meanwhile.
         if (OperatingSystem.IsLinux()) return Task.Run(() => CopyWithTools(text, tools, answerWithin));
-        try
+        return Task.Run(() =>
         {
-            TextCopy.ClipboardService.SetText(text);
-            return Task.FromResult<string?>(null);
-        }
-        catch (Exception e)
-        {
-            return Task.FromResult<string?>("Could not copy the share text: " + e.Message);
-        }
+            try
+            {
+                TextCopy.ClipboardService.SetText(text);
+                return null;
+            }
+            catch (Exception e)
+            {
+                return "Could not copy the share text: " + e.Message;
+            }
+        });
     }
 
     // The tools and their arguments for "take the clipboard from standard input".
