@@ -8,13 +8,13 @@ namespace Orchardly;
 public static class Templates
 {
     /// <summary>World size of a piece's picture; the cell is 0.96.</summary>
-    public const float PieceSize = 0.86f;
-    public const float CellSize = 0.96f;
+    public const float PieceSize = BoardLayout.PieceSize;
+    public const float CellSize = BoardLayout.CellSize;
     const float BorderLength = 1.24f, BorderThickness = 0.14f;
 
     // Draw order inside the layers.
     public const int FloorOrder = 0, BorderOrder = 1, WaffleOrder = 2, BoxOrder = 3;
-    public const int PieceOrder = 0, CageOrder = 5;
+    public const int PieceOrder = BoardLayout.PieceOrder, CageOrder = 5;
 
     public static void Register(Resources resources)
     {

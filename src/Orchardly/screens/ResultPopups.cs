@@ -164,7 +164,11 @@ public sealed class UILosePopup : Behaviour
         }
         AudioManager.Find()?.CoinPayAudio();
         data.SavePlayerCoin(data.GetPlayerCoin() - config.skipLevelCost);
-        Board.Find()?.SaveLevelInfo();
+        if (Board.Find() is { } board)
+        {
+            board.SaveLevelInfo();
+            AfterLevel.Recorded(board);
+        }
         config.autoPopup = LevelLoader.instance.level + 1;
         toMap.PerformTransition();
     }

@@ -37,8 +37,8 @@ public sealed partial class Board : Behaviour
     public int checkHintCall, showHintCall;
     public readonly List<Item> hintItems = new(8);
     public Vector3 firstNodePosition;
-    /// <summary>The top bar: moves, score and progress.</summary>
-    public UITop? UITop;
+    /// <summary>The game around the board: sound, popups, the top bar, the tutorial, the replay. Installed by the play scene.</summary>
+    public IBoardOutlet outlet = null!;
 
     public const string ObjectName = "Board";
 

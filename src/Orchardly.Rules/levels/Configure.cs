@@ -127,7 +127,7 @@ public sealed partial class Configure : Behaviour
     // one, so the next look counts the time spent in the level.
     string LifeCountedTo()
     {
-        var bar = GameObject.Find(Life.ObjectName)?.GetComponent<Life>();
+        var bar = GameObject.Find(ILifeCountdown.ObjectName)?.GetComponent<ILifeCountdown>();
         bool counting = bar != null && (bar.runTimer || life >= maxLife);
         return counting || ParseDate(exitDateTime) == DateTime.MinValue ? DateText(host.Now) : exitDateTime;
     }
@@ -150,7 +150,7 @@ public sealed partial class Configure : Behaviour
             return;
         }
         // Back in front: the life bar counts the time spent away at its next look.
-        var bar = GameObject.Find(Life.ObjectName)?.GetComponent<Life>();
+        var bar = GameObject.Find(ILifeCountdown.ObjectName)?.GetComponent<ILifeCountdown>();
         if (bar == null) return;
         LoadLifeInfo();
         bar.runTimer = false;

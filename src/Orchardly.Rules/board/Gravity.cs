@@ -308,7 +308,7 @@ public sealed partial class Item
     public void OnCompleteDrop()
     {
         if (!dropping) return;
-        AudioManager.Find()?.DropAudio();
+        board.outlet.Sound(BoardSound.Drop);
         path?.Clear();
         board.droppingItems--;
         dropping = false;

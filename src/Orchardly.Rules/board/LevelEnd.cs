@@ -2,59 +2,49 @@ namespace Orchardly;
 
 // The board's opening and closing: the goals popup, the five-moves notice, encouragement after
 // a long cascade, the end of a turn (won, lost, or won with moves to spare, which are fired for
-// bonus score first), and the saving of the result.
+// bonus score first), and the saving of the result. What the player sees after the level is the
+// game's, reached through the outlet.
 public sealed partial class Board
 {
-    public PopupOpener? targetPopup, completedPopup, winPopup, losePopup, plus5MovesPopup, amazingPopup, excellentPopup, greatPopup;
-
     public void TargetPopup() => StartCoroutine(StartTargetPopup());
 
     public System.Collections.IEnumerator StartTargetPopup()
     {
         state = GAME_STATE.OPENING_POPUP;
         yield return new WaitForSeconds(0.5f);
-        AudioManager.Find()?.PopupTargetAudio();
-        targetPopup?.OpenPopup();
+        outlet.Sound(BoardSound.PopupTarget);
+        outlet.OpenPopup(BoardPopup.Target);
         yield return new WaitForSeconds(1f);
-        Popup.CloseByName("TargetPopup(Clone)");
+        outlet.ClosePopup(BoardPopup.Target);
         yield return new WaitForSeconds(0.5f);
         state = GAME_STATE.WAITING_USER_SWAP;
-        var help = Tutorial();
-        if (help != null && help.help) help.Show();
-        else Hint();
+        if (!outlet.TutorialAtRest()) Hint();
         if (Configure.instance.beginFiveMoves) StartCoroutine(Plus5MovesPopup());
     }
-
-    static Help? Tutorial() => Help.Active;
 
     public System.Collections.IEnumerator Plus5MovesPopup()
     {
         Configure.instance.beginFiveMoves = false;
-        plus5MovesPopup?.OpenPopup();
+        outlet.OpenPopup(BoardPopup.Plus5Moves);
         yield return new WaitForSeconds(1f);
-        Popup.CloseByName("Plus5MovesPopup(Clone)");
+        outlet.ClosePopup(BoardPopup.Plus5Moves);
     }
 
     /// <summary>The end of a turn, once its cascade has settled (only in play).</summary>
     System.Collections.IEnumerator TurnEnd()
     {
         if (state != GAME_STATE.WAITING_USER_SWAP) yield break;
-        var audio = AudioManager.Find();
         bool completed = IsLevelCompleted();
         if (moveLeft == 0 && completed)
         {
             SaveLevelInfo();
             state = GAME_STATE.OPENING_POPUP;
-            winPopup?.OpenPopup();
-            audio?.PlaySingleSound(audio.UIPopupWin);
-            StartCoroutine(ShowPopupAds());
+            outlet.LevelEnded(won: true);
         }
         else if (moveLeft == 0)
         {
             state = GAME_STATE.OPENING_POPUP;
-            losePopup?.OpenPopup();
-            audio?.PlaySingleSound(audio.UIPopupLose);
-            StartCoroutine(ShowPopupAds());
+            outlet.LevelEnded(won: false);
         }
         else if (moveLeft >= 1 && completed)
         {
@@ -74,36 +64,12 @@ public sealed partial class Board
                 yield return WaitForSeconds.Cached(0.2f);
                 FindMatches();
             }
-            var help = Tutorial();
-            if (help != null && help.help) help.Show();
-            else Hint();
+            if (!outlet.TutorialAtRest()) Hint();
         }
     }
 
-    public void ShowInspiringPopup()
-    {
-        int r = host.random.Range(0, 3);
-        var audio = AudioManager.Find();
-        switch (r)
-        {
-            case 0: audio?.amazingAudio(); StartCoroutine(InspiringPopup(amazingPopup, 0)); break;
-            case 1: audio?.exellentAudio(); StartCoroutine(InspiringPopup(excellentPopup, 1)); break;
-            default: audio?.greatAudio(); StartCoroutine(InspiringPopup(greatPopup, 2)); break;
-        }
-    }
-
-    public System.Collections.IEnumerator InspiringPopup(PopupOpener? popupOpener, int encouraging)
-    {
-        if (showingInspiringPopup) yield return null;
-        else showingInspiringPopup = true;
-        popupOpener?.OpenPopup();
-        // Reduced motion shows the cheer for less time; the pause before the next cheer stays two seconds.
-        float shown = Motion.CheerTime;
-        yield return new WaitForSeconds(shown);
-        Popup.CloseByName(encouraging switch { 0 => "AmazingPopup(Clone)", 1 => "ExcellentPopup(Clone)", _ => "GreatPopup(Clone)" });
-        yield return new WaitForSeconds(2f - shown);
-        showingInspiringPopup = false;
-    }
+    // The cheer itself is the game's; the board only keeps the next one two seconds away (showingInspiringPopup).
+    public void ShowInspiringPopup() => outlet.Cheer(host.random.Range(0, 3));
 
     /// <summary>All goals met with moves left: each leftover move becomes a special, then every special is fired.</summary>
     public System.Collections.IEnumerator PreWinAutoPlay()
@@ -112,11 +78,10 @@ public sealed partial class Board
         dropTime = 1;
         state = GAME_STATE.OPENING_POPUP;
         yield return new WaitForSeconds(0.5f);
-        completedPopup?.OpenPopup();
-        var audio = AudioManager.Find();
-        audio?.PlaySingleSound(audio.UIPopupCompleted);
+        outlet.OpenPopup(BoardPopup.Completed);
+        outlet.Sound(BoardSound.PopupCompleted);
         yield return new WaitForSeconds(1f);
-        Popup.CloseByName("CompletedPopup(Clone)");
+        outlet.ClosePopup(BoardPopup.Completed);
         yield return new WaitForSeconds(0.5f);
 
         state = GAME_STATE.PRE_WIN_AUTO_PLAYING;
@@ -125,7 +90,7 @@ public sealed partial class Board
             piece.SetRandomNextType();
             piece.nextSound = false;
             moveLeft--;
-            UITop?.DecreaseMoves(true);
+            outlet.MoveSpent(true);
             yield return FlyStarTo(piece);
             piece.Destroy(false);
             yield return Poll;
@@ -153,9 +118,7 @@ public sealed partial class Board
         yield return new WaitForSeconds(0.5f);
         state = GAME_STATE.OPENING_POPUP;
         SaveLevelInfo();
-        audio?.PlaySingleSound(audio.UIPopupWin);
-        winPopup?.OpenPopup();
-        StartCoroutine(ShowPopupAds());
+        outlet.LevelEnded(won: true);
     }
 
     System.Collections.IEnumerator WaitNoDestroying()
@@ -174,9 +137,7 @@ public sealed partial class Board
     System.Collections.IEnumerator FlyStarTo(Item piece)
     {
         var star = GameObject.Instantiate(Configure.StarGold());
-        var movesLabel = UITop?.movesText.gameObject;
-        var canvas = movesLabel?.GetComponentInParents<Canvas>();
-        var from = canvas != null ? canvas.CanvasToWorld(movesLabel!.position) : piece.gameObject.position;
+        var from = outlet.MovesCounter ?? piece.gameObject.position;
         star.position = from;
         double began = host.clock.time;
         while (true)
@@ -226,32 +187,12 @@ public sealed partial class Board
     {
         var level = LevelLoader.instance;
         var config = Configure.instance;
-        var data = GameData.instance;
+        var data = outlet.record;
         star = score < level.score1Star ? 0 : score < level.score2Star ? 1 : score < level.score3Star ? 2 : 3;
         data.SaveLevelStatistics(level.level, score, star);
         int opened = data.GetOpendedLevel();
         if (level.level == opened && opened < config.maxLevel) data.SaveOpendedLevel(opened + 1);
         int bonus = star switch { 3 => config.bonus3Star, 2 => config.bonus2Star, 1 => config.bonus1Star, _ => 0 };
         if (bonus > 0) data.SavePlayerCoin(data.GetPlayerCoin() + bonus);
-        StartCoroutine(PostLevelScoretoServer());
-        FBAppEvents.GameComplete(score);
-    }
-
-    /// <summary>Posts the level's best result to the score server, when the player is logged in.</summary>
-    public System.Collections.IEnumerator PostLevelScoretoServer()
-    {
-        var login = host.Singleton<ISocialLogin>();
-        if (login == null || !login.IsLoggedIn) yield break;
-        var level = LevelLoader.instance.level;
-        var data = GameData.instance;
-        WWWServer.instance?.BeginPostScoreStar(login.UserId, level, data.GetLevelScore(level), data.GetLevelStar(level));
-    }
-
-    public void ShowAds() => StartCoroutine(ShowPopupAds());
-
-    public System.Collections.IEnumerator ShowPopupAds()
-    {
-        yield return WaitForSeconds.Cached(0.1f);
-        AdsSettings.Find()?.showInterstitialCombination();
     }
 }

@@ -56,17 +56,15 @@ public sealed partial class Item
         var config = Configure.instance;
         int points = board.state == GAME_STATE.PRE_WIN_AUTO_PLAYING ? config.finishedScoreItem : config.scoreItem;
         board.score += points * board.dropTime;
-        board.UITop?.UpdateProgressBar(board.score);
-        board.UITop?.UpdateScoreAmount(board.score);
+        board.outlet.ScoreChanged(board.score);
 
         if (next != ITEM_TYPE.NONE)
         {
             if (nextSound)
             {
-                var audio = AudioManager.Find();
-                if (IsBombBreaker(next) || IsXBreaker(next)) audio?.BombBreakerAudio();
-                else if (IsColumnBreaker(next) || IsRowBreaker(next)) audio?.ColRowBreakerAudio();
-                else if (next == ITEM_TYPE.COOKIE_RAINBOW) audio?.RainbowAudio();
+                if (IsBombBreaker(next) || IsXBreaker(next)) board.outlet.Sound(BoardSound.BombBreaker);
+                else if (IsColumnBreaker(next) || IsRowBreaker(next)) board.outlet.Sound(BoardSound.ColRowBreaker);
+                else if (next == ITEM_TYPE.COOKIE_RAINBOW) board.outlet.Sound(BoardSound.Rainbow);
             }
             node.GenerateItem(next);
         }
@@ -98,59 +96,59 @@ public sealed partial class Item
 
     public void CookieExplosion()
     {
-        AudioManager.Find()?.CookieCrushAudio();
+        board.outlet.Sound(BoardSound.CookieCrush);
         Effect(Configure.CookieExplosionOfColour(color));
     }
 
     public void GingerbreadExplosion()
     {
-        AudioManager.Find()?.GingerbreadExplodeAudio();
+        board.outlet.Sound(BoardSound.GingerbreadExplode);
         Effect(Configure.CookieExplosionOfColour(color));
     }
 
     public void RockCandyExplosion()
     {
-        AudioManager.Find()?.RockCandyExplodeAudio();
+        board.outlet.Sound(BoardSound.RockCandyExplode);
         Effect(Configure.CookieExplosionOfColour(color));
     }
 
     public void MarshmallowExplosion()
     {
-        AudioManager.Find()?.MarshmallowExplodeAudio();
+        board.outlet.Sound(BoardSound.MarshmallowExplode);
         Effect(Configure.MarshmallowExplosion());
     }
 
     public void ChocolateExplosion()
     {
-        AudioManager.Find()?.ChocolateExplodeAudio();
+        board.outlet.Sound(BoardSound.ChocolateExplode);
         Effect(Configure.ChocolateExplosion());
     }
 
-    public void CollectibleExplosion() => AudioManager.Find()?.CollectibleExplodeAudio();
+    public void CollectibleExplosion() => board.outlet.Sound(BoardSound.CollectibleExplode);
 
     public void RainbowExplosion()
     {
-        AudioManager.Find()?.RainbowExplodeAudio();
+        board.outlet.Sound(BoardSound.RainbowExplode);
         Effect(Configure.RainbowExplosion());
     }
 
     public void ColumnBreakerExplosion()
     {
-        AudioManager.Find()?.ColRowBreakerExplodeAudio();
+        board.outlet.Sound(BoardSound.ColRowBreakerExplode);
         if (IsColumnBreaker(type)) LineVisual(FamilyColour(type), big: false, 0f);
         ColumnDestroy(-1);
     }
 
     public void RowBreakerExplosion()
     {
-        AudioManager.Find()?.ColRowBreakerExplodeAudio();
+        board.outlet.Sound(BoardSound.ColRowBreakerExplode);
         if (IsRowBreaker(type)) LineVisual(FamilyColour(type), big: false, 90f);
         RowDestroy(-1);
     }
 
     public void BombBreakerExplosion()
     {
-        AudioManager.Find()?.BombExplodeAudio();
+        board.outlet.Sound(BoardSound.BombExplode);
         if (IsBombBreaker(type))
         {
             var burst = Effect(Configure.BreakerExplosionOfColour(FamilyColour(type)));
@@ -161,7 +159,7 @@ public sealed partial class Item
 
     public void XBreakerExplosion()
     {
-        AudioManager.Find()?.ColRowBreakerExplodeAudio();
+        board.outlet.Sound(BoardSound.ColRowBreakerExplode);
         int c = FamilyColour(GetCookie(type));
         if (c > 0)
         {
@@ -174,7 +172,7 @@ public sealed partial class Item
 
     public void BigColumnBreakerExplosion()
     {
-        AudioManager.Find()?.ColRowBreakerExplodeAudio();
+        board.outlet.Sound(BoardSound.ColRowBreakerExplode);
         if (IsColumnBreaker(type)) LineVisual(FamilyColour(type), big: true, 0f);
         int j = node.j;
         ColumnDestroy(j - 1);
@@ -184,7 +182,7 @@ public sealed partial class Item
 
     public void BigRowBreakerExplosion()
     {
-        AudioManager.Find()?.ColRowBreakerExplodeAudio();
+        board.outlet.Sound(BoardSound.ColRowBreakerExplode);
         if (IsRowBreaker(type)) LineVisual(FamilyColour(type), big: true, 90f);
         int i = node.i;
         RowDestroy(i - 1);
@@ -194,7 +192,7 @@ public sealed partial class Item
 
     public void CrossBreakerExplosion()
     {
-        AudioManager.Find()?.ColRowBreakerExplodeAudio();
+        board.outlet.Sound(BoardSound.ColRowBreakerExplode);
         int c = FamilyColour(GetCookie(type));
         if (c > 0)
         {

@@ -11,7 +11,7 @@ public sealed partial class Board
     /// </summary>
     public void PickPiece(Item piece, Vector3 at)
     {
-        ReplayRecorder.Note(this, ReplayMove.Pick(piece.node.i, piece.node.j));
+        outlet.MoveTaken(BoardMove.Pick, piece.node.i, piece.node.j, SWAP_DIRECTION.NONE);
         piece.drag = true;
         piece.mousePostion = at;
         piece.deltaPosition = Vector3.Zero;
@@ -39,13 +39,13 @@ public sealed partial class Board
 
     /// <summary>The swap was taken: both pieces are about to move.</summary>
     internal void SwapTaken(Item piece, SWAP_DIRECTION direction)
-        => ReplayRecorder.Note(this, ReplayMove.Swap(piece.node.i, piece.node.j, direction));
+        => outlet.MoveTaken(BoardMove.Swap, piece.node.i, piece.node.j, direction);
 
     /// <summary>A touch on a piece while a booster is armed.</summary>
     public void TouchWithBooster(Item? piece)
     {
         if (piece == null) return;
-        ReplayRecorder.Note(this, ReplayMove.Touch(piece.node.i, piece.node.j));
+        outlet.MoveTaken(BoardMove.Touch, piece.node.i, piece.node.j, SWAP_DIRECTION.NONE);
         DestroyBoosterItems(piece);
     }
 

@@ -11,7 +11,7 @@ public sealed partial class Node
     {
         if (waffle == null || item == null) return;
         if (!(item.IsCookie() || item.IsBreaker(item.type) || item.type == ITEM_TYPE.COOKIE_RAINBOW)) return;
-        AudioManager.Find()?.WaffleExplodeAudio();
+        board.outlet.Sound(BoardSound.WaffleExplode);
         board.CollectWaffle(waffle);
         switch (waffle.type)
         {
@@ -44,7 +44,7 @@ public sealed partial class Node
                 host.particles.Spawn(Configure.CookieExplosionOfColour(c), item.gameObject.position);
         }
         board.CollectCage(cage);
-        AudioManager.Find()?.CageExplodeAudio();
+        board.outlet.Sound(BoardSound.CageExplode);
         GameObject.Destroy(cage.gameObject);
         cage = null;
         if (item != null && item.alive) item.StartCoroutine(item.ResetDestroying());
@@ -151,7 +151,7 @@ public sealed partial class Board
             if (u == null || u.node == null)
             {
                 // It has reached the top: it leaves the climb as a plain cookie, without counting.
-                AudioManager.Find()?.PlaySingleSound(AudioManager.instance.gingerbreadExplode);
+                outlet.Sound(BoardSound.GingerbreadAtTop);
                 int colour = LevelLoader.instance.RandomColor();
                 g.color = colour;
                 g.ChangeSpriteAndType(colour);
@@ -225,7 +225,7 @@ public sealed partial class Item
         if (here == null || here.IsGingerbread()) return;
         var upper = board.GetUpperItem(node);
         if (upper != null && upper.IsGingerbread()) return;
-        AudioManager.Find()?.GingerbreadAudio();
+        board.outlet.Sound(BoardSound.Gingerbread);
         if (here.IsCookie()) here.Effect(Configure.CookieExplosionOfColour(here.color));
         if (check < ITEM_TYPE.GINGERBREAD_1 || check > ITEM_TYPE.GINGERBREAD_6) return;
         int n = check - ITEM_TYPE.GINGERBREAD_1 + 1;

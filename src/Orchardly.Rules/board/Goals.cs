@@ -4,9 +4,6 @@ namespace Orchardly;
 // counts for, the flight of a copy to its goal icon, and the collectibles the refill still owes.
 public sealed partial class Board
 {
-    /// <summary>The goal panel.</summary>
-    public UITarget? UITarget;
-
     static readonly Vector3 FlightScaleSmall = new(0.75f, 0.75f, 0f);
 
     TARGET_TYPE TargetType(int slot)
@@ -99,7 +96,7 @@ public sealed partial class Board
         flight.localScale = scale;
         var r = flight.GetComponent<SpriteRenderer>()!;
         r.sprite = resources.TemplateSprite(picture);
-        r.size = new Vector2(Templates.PieceSize, Templates.PieceSize);
+        r.size = new Vector2(BoardLayout.PieceSize, BoardLayout.PieceSize);
         flight.position = at;
         return flight;
     }
@@ -254,8 +251,8 @@ public sealed partial class Board
                 case 3:
                     step = 4;
                     Current = null;
-                    AudioManager.Find()?.CollectTargetAudio();
-                    if (order >= 1 && order <= 4) board.UITarget?.UpdateTargetAmount(order);
+                    board.outlet.Sound(BoardSound.CollectTarget);
+                    if (order >= 1 && order <= 4) board.outlet.GoalCollected(order);
                     board.host.resources.Release(item);
                     board.flyingItems--;
                     if (pools != null)

@@ -5,9 +5,6 @@ namespace Orchardly;
 // its movable plain cookies are re-coloured until a move exists, and it slides back.
 public sealed partial class Board
 {
-    /// <summary>Opens the popup that says no move is left.</summary>
-    public PopupOpener? noMatchesPopup;
-
     public const string NoMatchesPopupName = "NoMatchesdPopup(Clone)";
     const string HintAnimation = "HintAnimation";
 
@@ -16,7 +13,7 @@ public sealed partial class Board
     public const int MaxRegenerations = 200;
 
     // While a tutorial runs its steps take the place of the hints.
-    static bool TutorialShowing() => Help.Active?.help == true;
+    bool TutorialShowing() => outlet.tutorialShowing;
 
     /// <summary>Begins the hint search.</summary>
     public void Hint() => RunCoroutine(CheckHint());
@@ -49,15 +46,15 @@ public sealed partial class Board
         }
         state = GAME_STATE.NO_MATCHES_REGENERATING;
         lockSwap = true;
-        AudioManager.Find()?.PlaySingleSound(AudioManager.instance.UIPopupNoMatches);
-        noMatchesPopup?.OpenPopup();
+        outlet.Sound(BoardSound.NoMatches);
+        outlet.OpenPopup(BoardPopup.NoMatches);
         yield return new WaitForSeconds(1f);
-        GameObject.Find(NoMatchesPopupName)?.GetComponent<Popup>()?.Close();
+        outlet.ClosePopup(BoardPopup.NoMatches);
         yield return new WaitForSeconds(0.5f);
 
         // With reduced motion the board stays put and is re-coloured where it stands, in the same time.
         var cam = host.camera;
-        bool slide = !Motion.reduced;
+        bool slide = !outlet.reducedMotion;
         if (slide) Tween.MoveTo(gameObject, new Vector3(-cam.aspect * cam.orthographicSize * 2f, gameObject.position.Y, 0f), 0.5f).SetEase(Ease.EaseOutBack);
         yield return new WaitForSeconds(0.5f);
 
@@ -109,7 +106,7 @@ public sealed partial class Board
         {
             if (!piece.alive) continue;
             // Reduced motion nudges the pieces instead of swinging them, over the same second.
-            Tween.ShakeRotation(piece.gameObject, Motion.reduced ? 8f : 50f, 1f).SetEase(Ease.EaseOutBack).SetName(HintAnimation)
+            Tween.ShakeRotation(piece.gameObject, outlet.reducedMotion ? 8f : 50f, 1f).SetEase(Ease.EaseOutBack).SetName(HintAnimation)
                 .OnComplete(UprightAfterHint, piece);
             HintCue(piece);
         }
@@ -157,10 +154,10 @@ public sealed partial class Board
         var glow = o.FindChild(HintGlowName);
         if (glow == null)
         {
-            glow = new GameObject(HintGlowName) { sortingLayer = SortingLayers.Items, sortingOrder = Templates.PieceOrder - 1 };
+            glow = new GameObject(HintGlowName) { sortingLayer = SortingLayers.Items, sortingOrder = BoardLayout.PieceOrder - 1 };
             var light = glow.AddComponent<SpriteRenderer>();
             light.sprite = HintGlowSprite;
-            light.size = new Vector2(Templates.CellSize * 1.3f, Templates.CellSize * 1.3f);
+            light.size = new Vector2(BoardLayout.CellSize * 1.3f, BoardLayout.CellSize * 1.3f);
             light.masked = true;
             glow.SetParent(o, keepWorldPosition: false);
             glow.localPosition = Vector3.Zero;
@@ -170,13 +167,13 @@ public sealed partial class Board
         glow.SetActive(true);
         // The picture swells, not the piece: its touch area stays the size of its cell. Under
         // reduced motion only the glow shows it.
-        float swell = Motion.reduced ? 0f : HintSwell;
+        float swell = piece.board.outlet.reducedMotion ? 0f : HintSwell;
         Tween.Value(0f, 1f, 1f, t =>
         {
             // Two swells in the second of the wobble, back to rest at its end.
             float s = MathF.Sin(MathF.PI * 2f * t);
             s *= s;
-            if (picture != null) picture.size = new Vector2(Templates.PieceSize * (1f + swell * s));
+            if (picture != null) picture.size = new Vector2(BoardLayout.PieceSize * (1f + swell * s));
             renderer.color = Tint.White.WithAlpha(s);
         }, o).SetName(HintAnimation);
     }
@@ -187,7 +184,7 @@ public sealed partial class Board
         if (glow == null) return;
         glow.SetActive(false);
         var picture = piece.gameObject.GetComponent<SpriteRenderer>();
-        if (picture != null) picture.size = new Vector2(Templates.PieceSize);
+        if (picture != null) picture.size = new Vector2(BoardLayout.PieceSize);
     }
 
     // ------------------------------------------------------------------ the searches
