@@ -38,8 +38,8 @@ public interface IBoardOutlet
     bool tutorialShowing { get; }
     /// <summary>The board has come to rest: true when a running tutorial took the moment to show its next step.</summary>
     bool TutorialAtRest();
-    /// <summary>False when the tutorial step on show forbids swapping the piece of that cell that way.</summary>
-    bool TutorialAllows(int cell, SWAP_DIRECTION direction);
+    /// <summary>False when the tutorial step on show forbids swapping the pieces of these two cells.</summary>
+    bool TutorialAllows(int cell, int partner);
     void Tutorial(TutorialCue cue);
 
     /// <summary>The level is over (its result saved when won): what the player sees next is the game's.</summary>

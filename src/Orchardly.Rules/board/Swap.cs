@@ -57,7 +57,18 @@ public sealed partial class Item
     }
 
     /// <summary>False when the tutorial step on show forbids this swap.</summary>
-    public bool CheckHelpSwapable(SWAP_DIRECTION direction) => board.outlet.TutorialAllows(node.OrderOnBoard(), direction);
+    public bool CheckHelpSwapable(SWAP_DIRECTION direction)
+    {
+        var partner = direction switch
+        {
+            SWAP_DIRECTION.LEFT => node.LeftNeighbor(),
+            SWAP_DIRECTION.RIGHT => node.RightNeighbor(),
+            SWAP_DIRECTION.TOP => node.TopNeighbor(),
+            SWAP_DIRECTION.BOTTOM => node.BottomNeighbor(),
+            _ => null,
+        };
+        return board.outlet.TutorialAllows(node.OrderOnBoard(), partner?.OrderOnBoard() ?? -1);
+    }
 
     /// <summary>Starts the two swap animations.</summary>
     public void Swap(bool forced)

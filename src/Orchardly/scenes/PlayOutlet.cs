@@ -128,10 +128,10 @@ public sealed class PlayOutlet : IBoardOutlet
         return true;
     }
 
-    public bool TutorialAllows(int cell, SWAP_DIRECTION direction)
+    public bool TutorialAllows(int cell, int partner)
     {
         var help = Help.Active;
-        return help == null || TutorialSteps.Allows(LevelLoader.instance.level, help.step, cell, direction);
+        return help == null || TutorialSteps.Allows(LevelLoader.instance.level, help.step, cell, partner);
     }
 
     public void Tutorial(TutorialCue cue)

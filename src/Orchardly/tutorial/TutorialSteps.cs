@@ -1,35 +1,43 @@
 namespace Orchardly;
 
-/// <summary>The tutorial's steps.</summary>
+/// <summary>
+/// The board's gate over the swaps of a tutorial step, read from the steps' one table
+/// (<see cref="HelpTemplates.Designs"/>): a step that teaches a swap allows only that exchange,
+/// from either of its two cells; every other step allows every swap.
+/// </summary>
 public static class TutorialSteps
 {
-    // The swaps the first tutorial steps allow: level → step → (cell, direction) pairs naming the
-    // same exchange from either of its pieces.
-    static readonly Dictionary<(int level, int step), (int cell, SWAP_DIRECTION dir)[]> tutorialSwaps = new()
-    {
-        [(1, 2)] = new[] { (5, SWAP_DIRECTION.BOTTOM), (14, SWAP_DIRECTION.TOP) },
-        [(2, 1)] = new[] { (10, SWAP_DIRECTION.BOTTOM), (17, SWAP_DIRECTION.TOP) },
-        [(2, 2)] = new[] { (19, SWAP_DIRECTION.BOTTOM), (26, SWAP_DIRECTION.TOP) },
-        [(3, 1)] = new[] { (14, SWAP_DIRECTION.BOTTOM), (22, SWAP_DIRECTION.TOP) },
-        [(3, 2)] = new[] { (38, SWAP_DIRECTION.BOTTOM), (46, SWAP_DIRECTION.TOP) },
-        [(3, 3)] = new[] { (18, SWAP_DIRECTION.BOTTOM), (26, SWAP_DIRECTION.TOP) },
-        [(3, 4)] = new[] { (26, SWAP_DIRECTION.BOTTOM), (34, SWAP_DIRECTION.TOP) },
-        [(4, 1)] = new[] { (36, SWAP_DIRECTION.RIGHT), (37, SWAP_DIRECTION.LEFT) },
-        [(4, 2)] = new[] { (52, SWAP_DIRECTION.RIGHT), (53, SWAP_DIRECTION.LEFT) },
-        [(5, 1)] = new[] { (42, SWAP_DIRECTION.RIGHT), (43, SWAP_DIRECTION.LEFT) },
-        [(6, 1)] = new[] { (45, SWAP_DIRECTION.RIGHT), (46, SWAP_DIRECTION.LEFT) },
-    };
+    // (level, step) → the taught swap's two cells, from the play steps' names ("…/Level3Step2").
+    static readonly Dictionary<(int level, int step), (int from, int to)> taught = Taught();
 
-    /// <summary>The swaps a tutorial step allows, or null when it allows every swap.</summary>
-    public static IReadOnlyList<(int cell, SWAP_DIRECTION dir)>? TutorialSwaps(int level, int step)
-        => tutorialSwaps.TryGetValue((level, step), out var allowed) ? allowed : null;
-
-    /// <summary>False when the step forbids swapping the piece of that cell that way.</summary>
-    public static bool Allows(int level, int step, int cell, SWAP_DIRECTION direction)
+    static Dictionary<(int level, int step), (int from, int to)> Taught()
     {
-        if (!tutorialSwaps.TryGetValue((level, step), out var allowed)) return true;
-        foreach (var (c, d) in allowed)
-            if (c == cell && d == direction) return true;
-        return false;
+        var steps = new Dictionary<(int, int), (int, int)>();
+        foreach (var (path, design) in HelpTemplates.Designs)
+        {
+            if (design.Swap is not { } swap) continue;
+            var m = System.Text.RegularExpressions.Regex.Match(path, @"/Level(\d+)Step(\d+)$");
+            if (m.Success) steps[(int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value))] = swap;
+        }
+        return steps;
+    }
+
+    /// <summary>False when the step forbids swapping the piece of <paramref name="cell"/> with the one of <paramref name="partner"/>.</summary>
+    public static bool Allows(int level, int step, int cell, int partner)
+        => !taught.TryGetValue((level, step), out var swap) || (cell, partner) == swap || (partner, cell) == swap;
+
+    /// <summary>The swaps a step allows on a board <paramref name="width"/> cells wide, as (cell, direction), or null when it allows every swap.</summary>
+    public static IReadOnlyList<(int cell, SWAP_DIRECTION dir)>? TutorialSwaps(int level, int step, int width)
+    {
+        if (!taught.TryGetValue((level, step), out var swap)) return null;
+        SWAP_DIRECTION Way(int from, int to) => (to - from) switch
+        {
+            1 => SWAP_DIRECTION.RIGHT,
+            -1 => SWAP_DIRECTION.LEFT,
+            var d when d == width => SWAP_DIRECTION.BOTTOM,
+            var d when d == -width => SWAP_DIRECTION.TOP,
+            _ => SWAP_DIRECTION.NONE,
+        };
+        return new[] { (swap.from, Way(swap.from, swap.to)), (swap.to, Way(swap.to, swap.from)) };
     }
 }
