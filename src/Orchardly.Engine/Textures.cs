@@ -54,40 +54,11 @@ public sealed class Texture
         width = height = 0;
         if (bytes == null || bytes.Length == 0) return "the picture is empty";
         if (bytes.Length > MaxBytes) return $"the picture is larger than {MaxBytes / 1024} KB";
-        (int, int)? size;
-        if (bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A])) { contentType = "image/png"; size = PngSize(bytes); }
-        else if (bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF) { contentType = "image/jpeg"; size = JpegSize(bytes); }
-        else return "the picture is not a PNG or JPEG";
+        contentType = ImageHeader.Read(bytes, out var size);
+        if (contentType == null) return "the picture is not a PNG or JPEG";
         if (size is not (int w, int h) || w < 1 || h < 1) return "the picture's header cannot be read";
         if (w > MaxSide || h > MaxSide) return $"the picture is larger than {MaxSide} x {MaxSide} pixels";
         (width, height) = (w, h);
-        return null;
-    }
-
-    static (int, int)? PngSize(ReadOnlySpan<byte> b)
-    {
-        // The first chunk is IHDR, 13 bytes long, starting with the width and height.
-        if (b.Length < 24 || BinaryPrimitives.ReadUInt32BigEndian(b[8..]) != 13 || !b[12..16].SequenceEqual("IHDR"u8)) return null;
-        uint w = BinaryPrimitives.ReadUInt32BigEndian(b[16..]), h = BinaryPrimitives.ReadUInt32BigEndian(b[20..]);
-        return w > int.MaxValue || h > int.MaxValue ? null : ((int)w, (int)h);
-    }
-
-    static (int, int)? JpegSize(ReadOnlySpan<byte> b)
-    {
-        int i = 2;
-        while (i + 4 <= b.Length)
-        {
-            if (b[i] != 0xFF) return null;
-            byte marker = b[i + 1];
-            if (marker == 0xFF) { i++; continue; }
-            if (marker is 0x01 or (>= 0xD0 and <= 0xD7)) { i += 2; continue; }
-            if (marker is 0xD9 or 0xDA) return null;
-            int length = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 2)..]);
-            if (length < 2 || i + 2 + length > b.Length) return null;
-            if (marker is >= 0xC0 and <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC))
-                return length < 7 ? null : (BinaryPrimitives.ReadUInt16BigEndian(b[(i + 7)..]), BinaryPrimitives.ReadUInt16BigEndian(b[(i + 5)..]));
-            i += 2 + length;
-        }
         return null;
     }
 }

@@ -31,8 +31,7 @@ public class MapTests
     {
         var head = new byte[24];
         using (var f = File.OpenRead(file)) f.ReadExactly(head);
-        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(16)),
-            System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(20)));
+        return ImageHeader.PngSize(head) ?? throw new InvalidDataException(file + " has no PNG header");
     }
 
     [Fact]
