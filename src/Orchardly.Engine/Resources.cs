@@ -76,10 +76,19 @@ public sealed partial class Resources
         buildDepth++;
         try { root = entry.Build(); }
         finally { buildDepth--; }
-        root.name = entry.cloneName ??= path[(path.LastIndexOf('/') + 1)..] + "(Clone)";
+        root.name = entry.cloneName ??= InstanceName(path);
         if (buildDepth == 0) FinishConstruction();
         return root;
     }
+
+    /// <summary>A template's own name: the last part of its path.</summary>
+    public static string TemplateName(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    /// <summary>The name an object built from the template bears: its name followed by "(Clone)".</summary>
+    // Looked up by screens every frame (is that popup open?): made once per path, shared by every host.
+    public static string InstanceName(string path) => instanceNames.GetOrAdd(path, static p => TemplateName(p) + "(Clone)");
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> instanceNames = new(StringComparer.Ordinal);
 
     internal bool Building => buildDepth > 0;
 

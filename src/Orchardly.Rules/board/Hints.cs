@@ -5,7 +5,8 @@ namespace Orchardly;
 // its movable plain cookies are re-coloured until a move exists, and it slides back.
 public sealed partial class Board
 {
-    public const string NoMatchesPopupName = "NoMatchesdPopup(Clone)";
+    public const string NoMatchesPopupTemplate = "Prefabs/PlayScene/Popups/NoMatchesdPopup";
+    public static readonly string NoMatchesPopupName = Resources.InstanceName(NoMatchesPopupTemplate);
     const string HintAnimation = "HintAnimation";
 
     // Bounds for the two cases the rules leave open; see GenerateNoMatches and CheckHint.

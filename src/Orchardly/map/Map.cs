@@ -39,8 +39,8 @@ public sealed class MapScene : Behaviour
         // By the level just played: a rating after every fifth, the next level's popup after a
         // win, a reward after one more than a fifth; the first row that applies is taken.
         int last = LevelLoader.instance.level;
-        bool levelPopupOpen = GameObject.Find("LevelPopup(Clone)") != null;
-        bool rateMeOpen = GameObject.Find("RateMePopup(Clone)") != null;
+        bool levelPopupOpen = GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup)) != null;
+        bool rateMeOpen = GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.RateMePopup)) != null;
         float y;
         if (last == 0) y = TargetPosition().Y;
         else if (last % 5 == 0 && !levelPopupOpen)
@@ -111,10 +111,10 @@ public sealed class MapScene : Behaviour
 
     public System.Collections.IEnumerator OpenLevelPopup()
     {
-        if (GameObject.Find("LevelPopup(Clone)") != null || GameObject.Find("RateMePopup(Clone)") != null) yield break;
+        if (GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup)) != null || GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.RateMePopup)) != null) yield break;
         yield return new WaitForSeconds(0.5f);
         // A level the player tapped meanwhile wins: its popup stays and its level stays loaded.
-        if (GameObject.Find("LevelPopup(Clone)") != null)
+        if (GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup)) != null)
         {
             Configure.instance.autoPopup = 0;
             yield break;
@@ -141,7 +141,7 @@ public sealed class MapScene : Behaviour
 
     public System.Collections.IEnumerator RewardPopup()
     {
-        if (GameObject.Find("RewardPopup(Clone)") != null || GameObject.Find("RateMePopup(Clone)") != null) yield break;
+        if (GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.RewardPopup)) != null || GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.RateMePopup)) != null) yield break;
         yield return new WaitForSeconds(0.6f);
         Configure.instance.autoPopup = 0;
         DebugLog.Log("open reward pop up");
@@ -151,7 +151,7 @@ public sealed class MapScene : Behaviour
 
     public void RateMePopup()
     {
-        if (GameObject.Find("RateMePopup(Clone)") != null || GameObject.Find("LevelPopup(Clone)") != null) return;
+        if (GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.RateMePopup)) != null || GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup)) != null) return;
         DebugLog.Log("Show Rate Me Pop Up");
         ratemePopup.OpenPopup();
     }
@@ -160,7 +160,7 @@ public sealed class MapScene : Behaviour
 
     public void CoinButtonClick()
     {
-        if (GameObject.Find("ShopPopupMap(Clone)") == null) OpenShop();
+        if (GameObject.Find(PopupOpener.InstanceName(ShopTemplates.ShopPopupMap)) == null) OpenShop();
     }
 
     /// <summary>The map's coin shop (a map built without one logs that and opens nothing).</summary>
@@ -172,7 +172,7 @@ public sealed class MapScene : Behaviour
 
     public void LifeButtonClick()
     {
-        if (GameObject.Find("LifePopup(Clone)") == null && GameObject.Find("ShopPopupMap(Clone)") == null) lifePopup.OpenPopup();
+        if (GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LifePopup)) == null && GameObject.Find(PopupOpener.InstanceName(ShopTemplates.ShopPopupMap)) == null) lifePopup.OpenPopup();
     }
 
     public void FoundTargetButtonClick()

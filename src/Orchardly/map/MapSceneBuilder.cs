@@ -247,7 +247,7 @@ public static class MapSceneBuilder
 
         resources.RegisterTemplate(LifePopup, () =>
         {
-            var root = PopupRoot("LifePopup", new Vector2(560f, 520f));
+            var root = PopupTemplates.PopupRoot(LifePopup, new Vector2(560f, 520f), out _);
             var ui = root.AddComponent<LifePopup>();
             UI.Image(root, "Heart", "Sprites/UI/heart", new Vector2(130f, 130f), new Vector2(0f, 130f));
             ui.lifeRemain = UI.Text(root, "LifeRemain", "", 40, new Vector2(0f, 30f), Ink, 500);
@@ -265,7 +265,7 @@ public static class MapSceneBuilder
 
         resources.RegisterTemplate(RateMePopup, () =>
         {
-            var root = PopupRoot("RateMePopup", new Vector2(560f, 460f));
+            var root = PopupTemplates.PopupRoot(RateMePopup, new Vector2(560f, 460f), out _);
             var ui = root.AddComponent<RateMePopup>();
             UI.Text(root, "Title", "Enjoying Orchardly?", 40, new Vector2(0f, 140f), Ink, 500);
             ui.infoRateMe = UI.Text(root, "Info", "A rating helps the orchard grow", 26, new Vector2(0f, 70f), PopupTemplates.Soft, 500);
@@ -281,7 +281,7 @@ public static class MapSceneBuilder
 
         resources.RegisterTemplate(RewardPopup, () =>
         {
-            var root = PopupRoot("RewardPopup", new Vector2(560f, 460f));
+            var root = PopupTemplates.PopupRoot(RewardPopup, new Vector2(560f, 460f), out _);
             var ui = root.AddComponent<RewardPopup>();
             UI.Text(root, "Title", "A little gift", 44, new Vector2(0f, 140f), Ink, 500);
             UI.Text(root, "Info", "Watch a short video for 30 coins", 26, new Vector2(0f, 74f), PopupTemplates.Soft, 500);
@@ -296,14 +296,6 @@ public static class MapSceneBuilder
             CloseButton(root, new Vector2(230f, 185f));
             return root;
         });
-    }
-
-    static GameObject PopupRoot(string name, Vector2 size)
-    {
-        var root = new GameObject(name) { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
-        root.AddComponent<Popup>();
-        UI.Image(root, "Panel", "Sprites/UI/panel", size, Vector2.Zero);
-        return root;
     }
 
     // The popup's "x"; the back key presses it too.
@@ -321,7 +313,7 @@ public static class MapSceneBuilder
 
     static GameObject BuildLevelPopup()
     {
-        var root = PopupRoot("LevelPopup", new Vector2(620f, 900f));
+        var root = PopupTemplates.PopupRoot(LevelPopup, new Vector2(620f, 900f), out _);
         var ui = root.AddComponent<UILevelPopup>();
         ui.levelText = UI.Text(root, "Level", "", 52, new Vector2(0f, 388f), Ink, 440);
         ui.star1 = UI.Image(root, "Star1", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(-110f, 288f));

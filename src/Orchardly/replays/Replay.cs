@@ -56,7 +56,7 @@ public sealed record ReplayEnd(int afterMoves, long frame, string result, int sc
     public static string ResultOf(Board board)
     {
         if (board.state != GAME_STATE.OPENING_POPUP) return "playing";
-        return Popup.IsOpen("WinPopup(Clone)") ? "won" : Popup.IsOpen("LosePopup(Clone)") ? "lost" : "playing";
+        return Popup.IsOpen(PopupOpener.InstanceName(PopupTemplates.WinPopup)) ? "won" : Popup.IsOpen(PopupOpener.InstanceName(PopupTemplates.LosePopup)) ? "lost" : "playing";
     }
 
     /// <summary>What differs from <paramref name="recorded"/>, one short line each; empty when they agree.</summary>

@@ -155,7 +155,7 @@ public sealed class ReplayPlayer : Behaviour
 
     bool Takes(ReplayMove m) => m.kind switch
     {
-        ReplayMoveKind.Keep => Popup.IsOpen("LosePopup(Clone)"),
+        ReplayMoveKind.Keep => Popup.IsOpen(PopupOpener.InstanceName(PopupTemplates.LosePopup)),
         ReplayMoveKind.Booster => board.WaitingForPlayer,
         ReplayMoveKind.TutorialNext or ReplayMoveKind.TutorialSkip => true,
         // The same gate as a touch or a key.
@@ -231,7 +231,7 @@ public sealed class ReplayPlayer : Behaviour
     // Coins bought in the middle of the level are in the purse here too.
     static bool Keep()
     {
-        var popup = GameObject.Find("LosePopup(Clone)")?.GetComponent<UILosePopup>();
+        var popup = GameObject.Find(PopupOpener.InstanceName(PopupTemplates.LosePopup))?.GetComponent<UILosePopup>();
         if (popup == null) return false;
         var data = GameData.instance;
         int cost = Configure.instance.keepPlayingCost;

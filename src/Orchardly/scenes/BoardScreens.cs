@@ -31,7 +31,7 @@ public static class BoardScreens
             // Reduced motion shows the cheer for less time; the pause before the next cheer stays two seconds.
             float shown = Motion.CheerTime;
             yield return new WaitForSeconds(shown);
-            Popup.CloseByName(encouraging switch { 0 => "AmazingPopup(Clone)", 1 => "ExcellentPopup(Clone)", _ => "GreatPopup(Clone)" });
+            Popup.CloseByName(PopupOpener.InstanceName(encouraging switch { 0 => PopupTemplates.AmazingPopup, 1 => PopupTemplates.ExcellentPopup, _ => PopupTemplates.GreatPopup }));
             yield return new WaitForSeconds(2f - shown);
             board.showingInspiringPopup = false;
         }

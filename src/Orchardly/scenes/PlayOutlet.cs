@@ -69,13 +69,13 @@ public sealed class PlayOutlet : IBoardOutlet
 
     public void OpenPopup(BoardPopup popup) => Opener(popup)?.OpenPopup();
 
-    public void ClosePopup(BoardPopup popup) => Popup.CloseByName(popup switch
+    public void ClosePopup(BoardPopup popup) => Popup.CloseByName(PopupOpener.InstanceName(popup switch
     {
-        BoardPopup.Target => "TargetPopup(Clone)",
-        BoardPopup.Plus5Moves => "Plus5MovesPopup(Clone)",
-        BoardPopup.Completed => "CompletedPopup(Clone)",
-        _ => Board.NoMatchesPopupName,
-    });
+        BoardPopup.Target => PopupTemplates.TargetPopup,
+        BoardPopup.Plus5Moves => PopupTemplates.Plus5MovesPopup,
+        BoardPopup.Completed => PopupTemplates.CompletedPopup,
+        _ => Templates.NoMatchesPopup,
+    }));
 
     public void Cheer(int which)
     {

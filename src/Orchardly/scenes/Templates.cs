@@ -96,15 +96,13 @@ public static class Templates
 
     const string PiecePool = "pieces", BeamPool = "stripe beams";
 
-    public const string NoMatchesPopup = "Prefabs/PlayScene/Popups/NoMatchesdPopup";
+    public const string NoMatchesPopup = Board.NoMatchesPopupTemplate;
 
     static void RegisterPopups(Resources resources)
     {
         resources.RegisterTemplate(NoMatchesPopup, () =>
         {
-            var o = new GameObject("NoMatchesdPopup") { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
-            o.AddComponent<Popup>();
-            UI.Image(o, "Panel", "Sprites/UI/panel", new Vector2(520, 240), Vector2.Zero);
+            var o = PopupTemplates.PopupRoot(NoMatchesPopup, new Vector2(520, 240), out _);
             UI.Text(o, "Title", "No more moves!", 44, new Vector2(0, 30), Tint.Rgb(96, 52, 84), 480);
             UI.Text(o, "Text", "Let's shuffle the board", 28, new Vector2(0, -34), Tint.Rgb(150, 90, 120), 480);
             return o;

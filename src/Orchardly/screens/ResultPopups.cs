@@ -149,7 +149,7 @@ public sealed class UILosePopup : Behaviour
             board.checkHintCall = 0;
             board.Hint();
         }
-        Popup.CloseByName("LosePopup(Clone)");
+        Popup.CloseByName(PopupOpener.InstanceName(PopupTemplates.LosePopup));
     }
 
     public void SkipButtonClick()

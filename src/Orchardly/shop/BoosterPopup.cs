@@ -19,18 +19,8 @@ public sealed class UIBoosterPopup : Behaviour
     public UIText? coinText;
 
     /// <summary>The instance name of the purchase popup of each booster.</summary>
-    public static string PopupName(BOOSTER_TYPE b) => b switch
-    {
-        BOOSTER_TYPE.SINGLE_BREAKER => "SingleBoosterPopup(Clone)",
-        BOOSTER_TYPE.COLUMN_BREAKER => "ColumnBoosterPopup(Clone)",
-        BOOSTER_TYPE.ROW_BREAKER => "RowBoosterPopup(Clone)",
-        BOOSTER_TYPE.RAINBOW_BREAKER => "RainbowBoosterPopup(Clone)",
-        BOOSTER_TYPE.OVEN_BREAKER => "OvenBoosterPopup(Clone)",
-        BOOSTER_TYPE.BEGIN_FIVE_MOVES => "BeginBooster1Popup(Clone)",
-        BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER => "BeginBooster2Popup(Clone)",
-        BOOSTER_TYPE.BEGIN_BOMB_BREAKER => "BeginBooster3Popup(Clone)",
-        _ => "",
-    };
+    public static string PopupName(BOOSTER_TYPE b)
+        => ShopTemplates.Sales.FirstOrDefault(s => s.booster == b) is { } sale ? PopupOpener.InstanceName(sale.template) : "";
 
     /// <summary>The two prices of a booster kind; (0, 0) for none.</summary>
     public static (int first, int second) Prices(BOOSTER_TYPE b)
@@ -108,7 +98,7 @@ public sealed class UIBoosterPopup : Behaviour
         else
         {
             int slot = booster - BOOSTER_TYPE.BEGIN_FIVE_MOVES + 1;
-            var levelPopup = GameObject.Find("LevelPopup(Clone)")?.GetComponent<UILevelPopup>();
+            var levelPopup = GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup))?.GetComponent<UILevelPopup>();
             if (levelPopup != null)
             {
                 var (number, add) = slot switch

@@ -58,7 +58,7 @@ public sealed class ShopManager : Behaviour
         if (play != null)
         {
             play.UpdateCoinAmountLabel();
-            var lose = GameObject.Find("LosePopup(Clone)")?.GetComponent<UILosePopup>();
+            var lose = GameObject.Find(PopupOpener.InstanceName(PopupTemplates.LosePopup))?.GetComponent<UILosePopup>();
             if (lose != null) lose.coinText.text = Coins();
         }
         else

@@ -43,7 +43,7 @@ public static class ShopTemplates
     {
         resources.RegisterTemplate(ShopPopupMap, () =>
         {
-            var root = Root("ShopPopupMap", new Vector2(600, 700), out var panel);
+            var root = PopupTemplates.PopupRoot(ShopPopupMap, new Vector2(600, 700), out var panel);
             var ui = root.AddComponent<UIShopPopupMap>();
             // The top bar hangs from the top edge of the canvas, where it is put when it opens.
             ui.topBar = UI.Node(root, "TopBar", Vector2.Zero);
@@ -59,7 +59,7 @@ public static class ShopTemplates
 
         resources.RegisterTemplate(ShopPopupPlay, () =>
         {
-            var root = Root("ShopPopupPlay", new Vector2(600, 700), out var panel);
+            var root = PopupTemplates.PopupRoot(ShopPopupPlay, new Vector2(600, 700), out var panel);
             var ui = root.AddComponent<UIShopPopupPlay>();
             ui.coinAmount = Body(root, panel, withBalance: true, ui.ButtonClickAudio)!;
             return root;
@@ -73,7 +73,7 @@ public static class ShopTemplates
 
         resources.RegisterTemplate(PrivacyPopup, () =>
         {
-            var root = Root("PrivacyPopup", new Vector2(600, 600), out _);
+            var root = PopupTemplates.PopupRoot(PrivacyPopup, new Vector2(600, 600), out _);
             var ui = root.AddComponent<PPhandler>();
             ui.ppObject = root;
             UI.Text(root, "Title", "Your privacy", 46, new Vector2(0, 225), Ink, 540);
@@ -86,14 +86,6 @@ public static class ShopTemplates
             PopupTemplates.BackPresses(root, ui.doneButton.gameObject);
             return root;
         });
-    }
-
-    static GameObject Root(string name, Vector2 size, out GameObject panel)
-    {
-        var root = new GameObject(name) { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
-        root.AddComponent<Popup>();
-        panel = UI.Image(root, "Panel", "Sprites/UI/panel", size, Vector2.Zero).gameObject;
-        return root;
     }
 
     static void CloseButton(GameObject root, Vector2 at, Action click)
@@ -144,8 +136,7 @@ public static class ShopTemplates
 
     static GameObject PurchasePopup(Sale sale)
     {
-        var name = sale.template[(sale.template.LastIndexOf('/') + 1)..];
-        var root = Root(name, new Vector2(620, 680), out _);
+        var root = PopupTemplates.PopupRoot(sale.template, new Vector2(620, 680), out _);
         var ui = root.AddComponent<UIBoosterPopup>();
         ui.booster = sale.booster;
         bool inPlay = sale.booster <= BOOSTER_TYPE.OVEN_BREAKER;

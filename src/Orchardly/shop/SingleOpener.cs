@@ -5,14 +5,7 @@ namespace Orchardly;
 /// <summary>An opener that does not open its popup a second time while it is open (a double press).</summary>
 public sealed class SingleOpener : PopupOpener
 {
-    public string instanceName
-    {
-        get
-        {
-            int slash = popupTemplate.LastIndexOf('/');
-            return popupTemplate[(slash + 1)..] + "(Clone)";
-        }
-    }
+    public string instanceName => InstanceName(popupTemplate);
 
     public bool isOpen => GameObject.Find(instanceName) != null;
 

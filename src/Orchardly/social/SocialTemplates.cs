@@ -12,9 +12,8 @@ public static class SocialTemplates
     {
         resources.RegisterTemplate(UIDeviceLoginPopup.Template, () =>
         {
-            var root = new GameObject("DeviceLoginPopup") { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
-            var popup = root.AddComponent<Popup>();
-            UI.Image(root, "Panel", "Sprites/UI/panel", new Vector2(580, 700), Vector2.Zero);
+            var root = PopupTemplates.PopupRoot(UIDeviceLoginPopup.Template, new Vector2(580, 700), out _);
+            var popup = root.GetComponent<Popup>()!;
             var ui = root.AddComponent<UIDeviceLoginPopup>();
             UI.Text(root, "Title", "Log in with friends", 44, new Vector2(0, 280), Ink, 480);
             var line = UI.Text(root, "Text", "Open the login page and type this code:", 26, new Vector2(0, 196), Soft, 480);

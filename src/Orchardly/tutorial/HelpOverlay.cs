@@ -104,7 +104,7 @@ public static class HelpFocus
     public static CanvasArea? Button(string objectName) => Of(GameObject.Find(objectName));
 
     /// <summary>Begin booster 1, 2 or 3 of the open level popup.</summary>
-    public static CanvasArea? BeginBooster(int i) => Of(GameObject.Find("LevelPopup(Clone)")?.FindChild("Booster" + i));
+    public static CanvasArea? BeginBooster(int i) => Of(GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup))?.FindChild("Booster" + i));
 
     /// <summary>The pieces that fit, nearest the middle of the board first.</summary>
     public static List<Vector2> PiecesNearMiddle(Func<Item, bool> test, int count)

@@ -49,7 +49,7 @@ public static class HelpTemplates
 
     static bool LevelPopupGone()
     {
-        var popup = GameObject.Find("LevelPopup(Clone)")?.GetComponent<Popup>();
+        var popup = GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup))?.GetComponent<Popup>();
         return popup == null || popup.animatorState == "Close";
     }
 
@@ -132,7 +132,7 @@ public static class HelpTemplates
         new(text)
         {
             Focus = () => HelpFocus.BeginBooster(slot), Arrows = 1, CloseWhen = LevelPopupGone,
-            PressHere = () => GameObject.Find("LevelPopup(Clone)")?.FindChild("Booster" + slot)?.GetComponent<AnimatedButton>(),
+            PressHere = () => GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup))?.FindChild("Booster" + slot)?.GetComponent<AnimatedButton>(),
         };
 
     public static void Register(Resources resources)
