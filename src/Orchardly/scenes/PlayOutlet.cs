@@ -131,7 +131,7 @@ public sealed class PlayOutlet : IBoardOutlet
     public bool TutorialAllows(int cell, int partner)
     {
         var help = Help.Active;
-        return help == null || TutorialSteps.Allows(LevelLoader.instance.level, help.step, cell, partner);
+        return help == null || TutorialGate.Allows(LevelLoader.instance.level, help.step, cell, partner);
     }
 
     public void Tutorial(TutorialCue cue)

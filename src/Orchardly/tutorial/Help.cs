@@ -31,55 +31,55 @@ public sealed class Help : Behaviour
     public static readonly IReadOnlySet<int> PlayLevels = new HashSet<int> { 1, 2, 3, 4, 5, 6, 7, 9, 12, 13, 15, 16, 18, 25, 31, 61, 76 };
 
     // The steps shown when the board comes to rest: (level, step shown last) → the next overlay.
-    static readonly Dictionary<(int level, int step), (string path, string name)> RestSteps = new()
+    static readonly Dictionary<(int level, int step), string> RestSteps = new()
     {
-        [(1, 0)] = (Configure.Level1Step1(), "Level 1 Step 1"),
-        [(1, 2)] = (Configure.Level1Step3(), "Level 1 Step 3"),
-        [(2, 0)] = (Configure.Level2Step1(), "Level 2 Step 1"),
-        [(2, 1)] = (Configure.Level2Step2(), "Level 2 Step 2"),
-        [(2, 2)] = (Configure.Level2Step3(), "Level 2 Step 3"),
-        [(3, 0)] = (Configure.Level3Step1(), "Level 3 Step 1"),
-        [(3, 1)] = (Configure.Level3Step2(), "Level 3 Step 2"),
-        [(3, 2)] = (Configure.Level3Step3(), "Level 3 Step 3"),
-        [(3, 3)] = (Configure.Level3Step4(), "Level 3 Step 4"),
-        [(3, 4)] = (Configure.Level3Step5(), "Level 3 Step 5"),
-        [(4, 0)] = (Configure.Level4Step1(), "Level 4 Step 1"),
-        [(4, 1)] = (Configure.Level4Step2(), "Level 4 Step 2"),
-        [(4, 2)] = (Configure.Level4Step3(), "Level 4 Step 3"),
-        [(5, 0)] = (Configure.Level5Step1(), "Level 5 Step 1"),
-        [(5, 1)] = (Configure.Level5Step2(), "Level 5 Step 2"),
-        [(6, 0)] = (Configure.Level6Step1(), "Level 6 Step 1"),
-        [(7, 0)] = (Configure.Level7Step1(), "Level 7 Step 1"),
-        [(9, 0)] = (Configure.Level9Step1(), "Level 9 Step 1"),
-        [(12, 0)] = (Configure.Level12Step1(), "Level 12 Step 1"),
-        [(13, 0)] = (Configure.Level13Step1(), "Level 13 Step 1"),
-        [(15, 0)] = (Configure.Level15Step1(), "Level 15 Step 1"),
-        [(16, 0)] = (Configure.Level16Step1(), "Level 16 Step 1"),
-        [(18, 0)] = (Configure.Level18Step1(), "Level 18 Step 1"),
-        [(25, 0)] = (Configure.Level25Step1(), "Level 25 Step 1"),
-        [(31, 0)] = (Configure.Level31Step1(), "Level 31 Step 1"),
-        [(61, 0)] = (Configure.Level61Step1(), "Level 61 Step 1"),
-        [(76, 0)] = (Configure.Level76Step1(), "Level 76 Step 1"),
+        [(1, 0)] = Configure.Level1Step1(),
+        [(1, 2)] = Configure.Level1Step3(),
+        [(2, 0)] = Configure.Level2Step1(),
+        [(2, 1)] = Configure.Level2Step2(),
+        [(2, 2)] = Configure.Level2Step3(),
+        [(3, 0)] = Configure.Level3Step1(),
+        [(3, 1)] = Configure.Level3Step2(),
+        [(3, 2)] = Configure.Level3Step3(),
+        [(3, 3)] = Configure.Level3Step4(),
+        [(3, 4)] = Configure.Level3Step5(),
+        [(4, 0)] = Configure.Level4Step1(),
+        [(4, 1)] = Configure.Level4Step2(),
+        [(4, 2)] = Configure.Level4Step3(),
+        [(5, 0)] = Configure.Level5Step1(),
+        [(5, 1)] = Configure.Level5Step2(),
+        [(6, 0)] = Configure.Level6Step1(),
+        [(7, 0)] = Configure.Level7Step1(),
+        [(9, 0)] = Configure.Level9Step1(),
+        [(12, 0)] = Configure.Level12Step1(),
+        [(13, 0)] = Configure.Level13Step1(),
+        [(15, 0)] = Configure.Level15Step1(),
+        [(16, 0)] = Configure.Level16Step1(),
+        [(18, 0)] = Configure.Level18Step1(),
+        [(25, 0)] = Configure.Level25Step1(),
+        [(31, 0)] = Configure.Level31Step1(),
+        [(61, 0)] = Configure.Level61Step1(),
+        [(76, 0)] = Configure.Level76Step1(),
     };
 
     // Second steps that come from a button: the next button on levels 1 and 13, the first press
     // of the level's booster on levels 7, 12, 15, 18 and 25.
-    static readonly Dictionary<int, (string path, string name)> SecondSteps = new()
+    static readonly Dictionary<int, string> SecondSteps = new()
     {
-        [1] = (Configure.Level1Step2(), "Level 1 Step 2"),
-        [13] = (Configure.Level13Step2(), "Level 13 Step 2"),
-        [7] = (Configure.Level7Step2(), "Level 7 Step 2"),
-        [12] = (Configure.Level12Step2(), "Level 12 Step 2"),
-        [15] = (Configure.Level15Step2(), "Level 15 Step 2"),
-        [18] = (Configure.Level18Step2(), "Level 18 Step 2"),
-        [25] = (Configure.Level25Step2(), "Level 25 Step 2"),
+        [1] = Configure.Level1Step2(),
+        [13] = Configure.Level13Step2(),
+        [7] = Configure.Level7Step2(),
+        [12] = Configure.Level12Step2(),
+        [15] = Configure.Level15Step2(),
+        [18] = Configure.Level18Step2(),
+        [25] = Configure.Level25Step2(),
     };
 
-    static readonly Dictionary<int, (string path, string name)> MapSteps = new()
+    static readonly Dictionary<int, string> MapSteps = new()
     {
-        [10] = (Configure.Level10BeginStep1(), "Level 10 Begin Step 1"),
-        [20] = (Configure.Level20BeginStep1(), "Level 20 Begin Step 1"),
-        [23] = (Configure.Level23BeginStep1(), "Level 23 Begin Step 1"),
+        [10] = Configure.Level10BeginStep1(),
+        [20] = Configure.Level20BeginStep1(),
+        [23] = Configure.Level23BeginStep1(),
     };
 
     static readonly IReadOnlySet<int> HidingLevels = new HashSet<int> { 1, 2, 3, 4, 5, 6, 7, 9, 12, 15, 18, 25 };
@@ -199,21 +199,26 @@ public sealed class Help : Behaviour
         if (teaching && step == 2) Hide();
     }
 
-    GameObject? Open((string path, string name) overlayStep, int newStep, GameObject parent)
+    /// <summary>The name an overlay bears on screen, from its template ("…/Level10BeginStep1" is "Level 10 Begin Step 1").</summary>
+    public static string StepName(string path)
+        => System.Text.RegularExpressions.Regex.Replace(Resources.TemplateName(path), "(?<=[a-z])(?=[A-Z0-9])|(?<=[0-9])(?=[A-Z])", " ");
+
+    GameObject? Open(string path, int newStep, GameObject parent)
     {
-        if (!host.resources.HasTemplate(overlayStep.path))
+        if (!host.resources.HasTemplate(path))
         {
-            DebugLog.LogError($"no tutorial template \"{overlayStep.path}\"");
+            DebugLog.LogError($"no tutorial template \"{path}\"");
             return null;
         }
-        var overlay = GameObject.Instantiate(overlayStep.path);
-        overlay.name = overlayStep.name;
+        var overlay = GameObject.Instantiate(path);
+        var name = StepName(path);
+        overlay.name = name;
         SetOrder(overlay, overlayOrder);
         step = newStep;
         overlay.SetParent(parent, keepWorldPosition: true);
         overlay.localScale = Vector3.One;
         current = overlay;
-        DebugLog.Log("tutorial: " + overlayStep.name);
+        DebugLog.Log("tutorial: " + name);
         return overlay;
     }
 

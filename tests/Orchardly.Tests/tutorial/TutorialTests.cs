@@ -326,7 +326,7 @@ public class TutorialTests
             var d when d == -w => SWAP_DIRECTION.TOP,
             _ => SWAP_DIRECTION.NONE,
         };
-        var allowed = TutorialSteps.TutorialSwaps(level, step, w);
+        var allowed = TutorialGate.TutorialSwaps(level, step, w);
         Assert.NotNull(allowed);
         Assert.Contains((from, direction), allowed!);
     }

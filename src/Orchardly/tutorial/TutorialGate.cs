@@ -5,7 +5,7 @@ namespace Orchardly;
 /// (<see cref="HelpTemplates.Designs"/>): a step that teaches a swap allows only that exchange,
 /// from either of its two cells; every other step allows every swap.
 /// </summary>
-public static class TutorialSteps
+public static class TutorialGate
 {
     // (level, step) → the taught swap's two cells, from the play steps' names ("…/Level3Step2").
     static readonly Dictionary<(int level, int step), (int from, int to)> taught = Taught();
