@@ -40,7 +40,12 @@ static class BuildSettingsFile
         }
         catch (FileNotFoundException) { }
         catch (DirectoryNotFoundException) { }
-        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or IOException or UnauthorizedAccessException)
+        catch (System.Text.Json.JsonException e)
+        {
+            // The reader's own words may quote a character of a value, and a value may be the secret.
+            problem = $"{file} could not be read (it is not valid JSON, or it holds a key twice or a lone surrogate{(e.LineNumber is long line ? $"; line {line + 1}" : "")})";
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             problem = $"{file} could not be read ({OneLine(e.Message)})";
         }
