@@ -39,7 +39,8 @@ public static class PictureLimits
                 if (header || length != 13) return "the picture's header cannot be read";
                 header = true;
                 uint w = BinaryPrimitives.ReadUInt32BigEndian(body), h = BinaryPrimitives.ReadUInt32BigEndian(body[4..]);
-                if (w < 1 || h < 1 || w > maxSide || h > maxSide) return $"the picture is larger than {maxSide} x {maxSide} pixels";
+                if (w < 1 || h < 1) return "the picture's header cannot be read";
+                if (w > maxSide || h > maxSide) return $"the picture is larger than {maxSide} x {maxSide} pixels";
                 (width, height) = ((int)w, (int)h);
                 int channels = body[9] switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
                 int depth = body[8];
@@ -121,7 +122,8 @@ public static class PictureLimits
                 int h = BinaryPrimitives.ReadUInt16BigEndian(body[1..]), w = BinaryPrimitives.ReadUInt16BigEndian(body[3..]);
                 int components = body[5];
                 if (components is < 1 or > 4 || body.Length != 6 + 3 * components) return "the picture's header cannot be read";
-                if (w < 1 || h < 1 || w > maxSide || h > maxSide) return $"the picture is larger than {maxSide} x {maxSide} pixels";
+                if (w < 1 || h < 1) return "the picture's header cannot be read";
+                if (w > maxSide || h > maxSide) return $"the picture is larger than {maxSide} x {maxSide} pixels";
             }
             else if (marker == 0xDE) return "the picture is a kind of JPEG the game does not show";
             at += 2 + length;
