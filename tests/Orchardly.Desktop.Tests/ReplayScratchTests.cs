@@ -9,6 +9,7 @@ public class ReplayScratchTests
     [Fact]
     public void Only_our_own_scratch_folders_whose_game_is_gone_are_removed()
     {
+        if (OperatingSystem.IsWindows()) return; // "true" stands for a process that has ended
         var temp = Directory.CreateTempSubdirectory("orchardly-scratch-").FullName;
         try
         {
