@@ -16,7 +16,7 @@ public sealed class ShareTests : IDisposable
     {
         var file = Path.Combine(folder, name);
         File.WriteAllText(file, "#!/bin/sh\n" + script + "\n");
-        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return (file, Array.Empty<string>());
     }
 
@@ -47,15 +47,16 @@ public sealed class ShareTests : IDisposable
     }
 
     [Fact]
-    public void A_tool_that_never_answers_is_stopped_and_told_and_the_caller_is_never_held()
+    public async Task A_tool_that_never_answers_is_stopped_and_told_and_the_caller_is_never_held()
     {
         if (!OperatingSystem.IsLinux()) return;
         var pidFile = Path.Combine(folder, "pid");
         var hanging = Tool("hanging", $"echo $$ > '{pidFile}'\nexec sleep 60");
         var copying = new DesktopShare(null!, [hanging], TimeSpan.FromMilliseconds(300)).CopyText(Text);
         Assert.False(copying.IsCompleted); // handed back at once, the tool still running
-        Assert.True(copying.Wait(TimeSpan.FromSeconds(20)), "the copy waited on the tool past its bound");
-        Assert.Equal("Could not copy the share text: " + hanging.tool + " did not answer", copying.Result);
+        // Bounded here only so that a copy that waits on the tool for ever fails the test.
+        var said = await copying.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal("Could not copy the share text: " + hanging.tool + " did not answer", said);
         // The tool was stopped, not left behind.
         int pid = int.Parse(File.ReadAllText(pidFile).Trim(), System.Globalization.CultureInfo.InvariantCulture);
         Assert.False(Directory.Exists("/proc/" + pid) && !File.ReadAllText($"/proc/{pid}/stat").Contains(") Z "), "the tool still runs");
