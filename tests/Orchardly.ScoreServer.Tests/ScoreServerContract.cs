@@ -165,7 +165,8 @@ public abstract class ScoreServerContract<TEngine> : IClassFixture<SharedServer<
 
     // ------------------------------------------------------------------ parameters
 
-    const string IdRule = "fb_id must be 1 to 20 decimal digits";
+    const string IdRule = "fb_id must be a whole number from 1 to 18446744073709551615";
+    const string IdsRule = "fb_ids must be ids from 1 to 18446744073709551615 joined by _";
     const string LevelRule = "level must be a whole number from 1 to 10000";
     const string ScoreRule = "score must be a whole number from 0 to 1000000000";
     const string StarRule = "star must be a whole number from 0 to 3";
@@ -181,6 +182,12 @@ public abstract class ScoreServerContract<TEngine> : IClassFixture<SharedServer<
         { "-12", "3", "10", "1", "", IdRule },
         { "%D9%A1%D9%A2", "3", "10", "1", "", IdRule },          // Arabic-Indic digits
         { "1%200", "3", "10", "1", "", IdRule },
+        // Outside the unsigned 64-bit range the game reads ids in, or a second spelling of one.
+        { "0", "3", "10", "1", "", IdRule },
+        { "00123", "3", "10", "1", "", IdRule },
+        { "0{id}", "3", "10", "1", "", IdRule },
+        { "18446744073709551616", "3", "10", "1", "", IdRule },
+        { "99999999999999999999", "3", "10", "1", "", IdRule },
         { "{id}", null, "10", "1", "", "level is missing" },
         { "{id}", "0", "10", "1", "", LevelRule },
         { "{id}", "10001", "10", "1", "", LevelRule },
@@ -248,10 +255,14 @@ public abstract class ScoreServerContract<TEngine> : IClassFixture<SharedServer<
     {
         // fb_ids, level, the reason
         { null, "3", "fb_ids is missing" },
-        { "1__2", "3", "fb_ids must be ids of 1 to 20 decimal digits joined by _" },
-        { "1_2_", "3", "fb_ids must be ids of 1 to 20 decimal digits joined by _" },
-        { "1_123456789012345678901", "3", "fb_ids must be ids of 1 to 20 decimal digits joined by _" },
-        { "1_2%203", "3", "fb_ids must be ids of 1 to 20 decimal digits joined by _" },
+        { "1__2", "3", IdsRule },
+        { "1_2_", "3", IdsRule },
+        { "1_123456789012345678901", "3", IdsRule },
+        { "1_2%203", "3", IdsRule },
+        { "1_0", "3", IdsRule },
+        { "00123", "3", IdsRule },
+        { "1_18446744073709551616", "3", IdsRule },
+        { "99999999999999999999", "3", IdsRule },
         { string.Join("_", Enumerable.Range(1, 201)), "3", "fb_ids must hold at most 200 ids" },
         { "1", null, "level is missing" },
         { "1", "0", LevelRule },
@@ -275,8 +286,11 @@ public abstract class ScoreServerContract<TEngine> : IClassFixture<SharedServer<
     [SkippableFact]
     public async Task Ids_of_20_digits_and_the_edges_of_every_range_are_taken()
     {
-        var id = "9" + Ids.New().PadLeft(19, '0');
+        // Below 2^64 - 1 = 18446744073709551615, the largest id the game reads.
+        var id = "18446744070" + Ids.New()[^9..];
         Assert.Equal(20, id.Length);
+        Assert.Equal(HttpStatusCode.OK, await S.Post("18446744073709551615", 7, 5, 1));
+        Assert.Equal("18446744073709551615_5_1", await S.Read("18446744073709551615", 7));
         Assert.Equal(HttpStatusCode.OK, await S.Post(id, 10_000, 1_000_000_000, 3));
         Assert.Equal(HttpStatusCode.OK, await S.Post(id, 1, 0, 0));
         Assert.Equal($"{id}_1000000000_3", await S.Read(id, 10_000));

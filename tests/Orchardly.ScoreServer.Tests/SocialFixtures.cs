@@ -21,6 +21,8 @@ public sealed class SocialServer : IAsyncDisposable
 {
     public const string Client = "orchardly-desktop";
     public const string Password = "orchard-pass-123";
+    /// <summary>The scope of a login that may also write on the player's behalf (pictures, app events).</summary>
+    public const string Publishing = "public_profile user_friends publish_actions";
 
     public required RunningServer Server { get; init; }
     public required ManualClock Clock { get; init; }

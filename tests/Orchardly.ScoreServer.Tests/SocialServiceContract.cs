@@ -63,6 +63,29 @@ public abstract class SocialServiceContract(IEngine engine)
     }
 
     [SkippableFact]
+    public async Task The_login_pages_and_pictures_addresses_never_come_from_the_requests_host_header()
+    {
+        await using var s = await Start();
+        var token = await s.Token(await s.Account("Ada"));
+        async Task<JsonObject> Send(HttpRequestMessage request)
+        {
+            request.Headers.Host = "evil.example";
+            request.Headers.Authorization = new("Bearer", token);
+            using var answer = await s.Http.SendAsync(request);
+            return (JsonObject)JsonNode.Parse(await answer.Content.ReadAsStringAsync())!;
+        }
+        var start = await Send(new(HttpMethod.Post, DeviceRoutes.AuthorizationPath.TrimStart('/')) { Content = SocialServer.Form(("client_id", SocialServer.Client)) });
+        var me = await Send(new(HttpMethod.Get, "graph/me?fields=picture"));
+        foreach (var address in new[] { start["verification_uri"], start["verification_uri_complete"], me["picture"]!["data"]!["url"] })
+            Assert.StartsWith("http://localhost/", address!.GetValue<string>());
+
+        // With the setting, its address and nothing else.
+        await using var set = await Start(new() { ["Social:PublicAddress"] = "https://scores.orchardly.example/" });
+        var page = (await set.StartLogin())["verification_uri"]!.GetValue<string>();
+        Assert.Equal("https://scores.orchardly.example/device", page);
+    }
+
+    [SkippableFact]
     public async Task Polling_sooner_than_the_interval_earns_slow_down_and_five_seconds_more_each_time()
     {
         await using var s = await Start();
@@ -297,6 +320,46 @@ public abstract class SocialServiceContract(IEngine engine)
         Assert.Equal(HttpStatusCode.OK, (await s.Get("graph/me", token)).status);
     }
 
+    public static TheoryData<string, string, int> Permissions => new()
+    {
+        // the login's scope, the request, the answer
+        { "public_profile", "upload", 403 },
+        { "public_profile", "event", 403 },
+        { "public_profile user_friends", "upload", 403 },
+        { "public_profile user_friends", "event", 403 },
+        { "public_profile publish_actions", "upload", 200 },
+        { "public_profile publish_actions", "event", 200 },
+        // Without user_friends a friend's picture and a stranger's answer alike.
+        { "public_profile", "friend's picture", 404 },
+        { "public_profile", "stranger's picture", 404 },
+        { "public_profile user_friends", "friend's picture", 200 },
+        { "public_profile user_friends", "stranger's picture", 404 },
+        { "public_profile", "own picture", 200 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Permissions))]
+    public async Task Each_request_needs_the_permission_it_uses_and_writes_need_publish_actions(string scope, string what, int status)
+    {
+        await using var s = await Start();
+        string ada = await s.Account("Ada"), ben = await s.Account("Ben"), zed = await s.Account("Zed");
+        await s.Store.AddFriendshipAsync(ada, ben, default);
+        var token = await s.Token(ada, scope);
+        HttpRequestMessage request = what switch
+        {
+            "upload" => new(HttpMethod.Post, "graph/me/picture") { Content = new ByteArrayContent(TestPictures.Png(32)) { Headers = { ContentType = new("image/png") } } },
+            "event" => new(HttpMethod.Post, "graph/me/app_events") { Content = SocialServer.Form(("event", "game_played")) },
+            "friend's picture" => new(HttpMethod.Get, $"graph/{ben}/picture"),
+            "stranger's picture" => new(HttpMethod.Get, $"graph/{zed}/picture"),
+            _ => new(HttpMethod.Get, "graph/me/picture"),
+        };
+        request.Headers.Authorization = new("Bearer", token);
+        using var answer = await s.Http.SendAsync(request);
+        Assert.Equal(status, (int)answer.StatusCode);
+        if (what == "upload") Assert.Equal(status == 200, await s.Store.HasPictureAsync(ada, default));
+        if (what == "event") Assert.Equal(status == 200 ? 1 : 0, (await s.Store.EventsAsync(ada, 10, default)).Count);
+    }
+
     // ------------------------------------------------------------------ pictures
 
     public static TheoryData<string, byte[], string, int> Uploads => new()
@@ -319,7 +382,7 @@ public abstract class SocialServiceContract(IEngine engine)
     {
         await using var s = await Start();
         var ada = await s.Account("Ada");
-        var token = await s.Token(ada);
+        var token = await s.Token(ada, SocialServer.Publishing);
         using var request = new HttpRequestMessage(HttpMethod.Post, "graph/me/picture") { Content = new ByteArrayContent(bytes) };
         request.Content.Headers.ContentType = new(type);
         request.Headers.Authorization = new("Bearer", token);
@@ -497,7 +560,7 @@ public abstract class SocialServiceContract(IEngine engine)
     {
         await using var s = await Start();
         string ada = await s.Account("Ada"), ben = await s.Account("Ben");
-        var token = await s.Token(ada);
+        var token = await s.Token(ada, SocialServer.Publishing);
         async Task<HttpStatusCode> Send(params (string, string)[] fields)
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, "graph/me/app_events") { Content = SocialServer.Form(fields) };
