@@ -450,6 +450,63 @@ public abstract class SocialServiceContract(IEngine engine)
         Assert.Null((await s.Social.SignInAsync(user, login, SocialServer.Password, default)).Problem);
     }
 
+    static readonly System.Net.IPAddress Stranger = System.Net.IPAddress.Parse("2001:db8:7:7::66"), Owner = System.Net.IPAddress.Parse("198.51.100.4");
+
+    [SkippableFact]
+    public async Task Wrong_passwords_sent_all_at_once_are_each_counted_before_the_check()
+    {
+        await using var s = await Start(new() { ["Social:LockoutFailures"] = "5" });
+        var login = await s.LoginOf(await s.Account("Ada"));
+        var user = (await s.StartLogin())["user_code"]!.GetValue<string>();
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 20).Select(k => Task.Run(() => s.Social.SignInAsync(user, login, "wrong-password-" + k, Stranger, default))));
+        Assert.Equal(5, outcomes.Count(o => o.Problem == SocialService.WrongPassword));
+        Assert.Equal(15, outcomes.Count(o => o.Problem == SocialService.Locked));
+    }
+
+    [SkippableFact]
+    public async Task A_strangers_wrong_passwords_lock_the_strangers_address_and_never_the_owner_elsewhere()
+    {
+        await using var s = await Start(new() { ["Social:LockoutFailures"] = "5", ["Social:LockoutAddressFailures"] = "10" });
+        string ada = await s.Account("Ada"), ben = await s.Account("Ben");
+        string adaLogin = await s.LoginOf(ada), benLogin = await s.LoginOf(ben);
+        var user = (await s.StartLogin())["user_code"]!.GetValue<string>();
+        // Anyone may start a device login, so anyone may try Ada's name: five, then no more from there.
+        for (int k = 0; k < 5; k++) Assert.Equal(SocialService.WrongPassword, (await s.Social.SignInAsync(user, adaLogin, "guess-" + k, Stranger, default)).Problem);
+        Assert.Equal(SocialService.Locked, (await s.Social.SignInAsync(user, adaLogin, "guess-5", Stranger, default)).Problem);
+        // Nor from another host of the same /64.
+        Assert.Equal(SocialService.Locked, (await s.Social.SignInAsync(user, adaLogin, SocialServer.Password, System.Net.IPAddress.Parse("2001:db8:7:7:1234::1"), default)).Problem);
+        // A name that does not exist locks alike, so a lock tells no name.
+        var nobody = "nobody-" + Ids.New();
+        for (int k = 0; k < 2; k++) Assert.Equal(SocialService.WrongPassword, (await s.Social.SignInAsync(user, nobody, "guess", Stranger, default)).Problem);
+        // Ten tries from the address (refused ones too), whatever the names: the address waits, even for Ben's right password.
+        Assert.Equal(SocialService.WrongPassword, (await s.Social.SignInAsync(user, benLogin, "guess", Stranger, default)).Problem);
+        Assert.Equal(SocialService.Locked, (await s.Social.SignInAsync(user, benLogin, SocialServer.Password, Stranger, default)).Problem);
+
+        // The owner, from home, signs in at once.
+        Assert.Null((await s.Social.SignInAsync(user, adaLogin, SocialServer.Password, Owner, default)).Problem);
+        Assert.Contains(s.Server.Host.Logs.Lines, l => l.Contains("A wrong password for player " + ada + " from " + Stranger));
+    }
+
+    [SkippableFact]
+    public async Task A_right_password_forgets_its_names_wrong_ones_but_not_the_addresses_others()
+    {
+        await using var s = await Start(new() { ["Social:LockoutFailures"] = "3", ["Social:LockoutAddressFailures"] = "4" });
+        string ada = await s.LoginOf(await s.Account("Ada")), ben = await s.LoginOf(await s.Account("Ben"));
+        async Task<string?> Try(string login, string password)
+            => (await s.Social.SignInAsync((await s.StartLogin())["user_code"]!.GetValue<string>(), login, password, Owner, default)).Problem;
+        // Two wrong, then right: Ada's count starts again, so two more wrong ones are still checked.
+        Assert.Equal(SocialService.WrongPassword, await Try(ada, "typo-1"));
+        Assert.Equal(SocialService.WrongPassword, await Try(ada, "typo-2"));
+        Assert.Null(await Try(ada, SocialServer.Password));
+        Assert.Equal(SocialService.WrongPassword, await Try(ben, "typo-3"));
+        // The address has four wrong ones now; a sign-in of one's own does not wipe them.
+        Assert.Equal(SocialService.WrongPassword, await Try(ada, "typo-4"));
+        Assert.Equal(SocialService.Locked, await Try(ada, SocialServer.Password));
+        // Past the lock's time (15 minutes) everything starts afresh.
+        s.Clock.Advance(15 * 60);
+        Assert.Null(await Try(ben, SocialServer.Password));
+    }
+
     [SkippableFact]
     public async Task The_login_pages_form_posts_are_rate_limited_per_address()
     {

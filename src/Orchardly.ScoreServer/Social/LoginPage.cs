@@ -58,7 +58,7 @@ public static class LoginPage
                 return Page(http, "Log in to Orchardly", SignInForm(http, antiforgery, code, login, SocialService.WrongCode), 400);
             return Page(http, "Not allowed", "<p id=\"done\">The game was not let in. You can close this page.</p>");
         }
-        var outcome = await social.SignInAsync(code, login, SocialHttp.One(form, "password"), http.RequestAborted);
+        var outcome = await social.SignInAsync(code, login, SocialHttp.One(form, "password"), http.Connection.RemoteIpAddress, http.RequestAborted);
         if (outcome.Problem != null)
             return Page(http, "Log in to Orchardly", SignInForm(http, antiforgery, code, login, outcome.Problem), outcome.Problem == SocialService.WrongCode ? 400 : 401);
         return Done(http, outcome.Account!);

@@ -38,8 +38,11 @@ public sealed class SocialOptions
     public int LoginPermitLimit { get; set; } = 10;
     public double LoginWindowSeconds { get; set; } = 60;
 
-    /// <summary>Wrong passwords in a row after which an account takes no sign-in for <see cref="LockoutMinutes"/>.</summary>
+    /// <summary>Wrong passwords for an account from one address (IPv6: one /64) after which that address may not sign in to it for <see cref="LockoutMinutes"/>.</summary>
     public int LockoutFailures { get; set; } = 5;
+
+    /// <summary>Wrong passwords from one address, whatever the account, after which that address may not sign in for <see cref="LockoutMinutes"/>.</summary>
+    public int LockoutAddressFailures { get; set; } = 20;
     public int LockoutMinutes { get; set; } = 15;
 
     public override string ToString() => $"SocialOptions(PublicAddress={PublicAddress}, Clients={string.Join(",", ClientIds)})";
@@ -65,6 +68,7 @@ public sealed class SocialOptionsValidator : IValidateOptions<SocialOptions>
         if (o.LoginPermitLimit < 0) failures.Add($"{S}:LoginPermitLimit must be 0 (off) or more");
         if (o.LoginPermitLimit > 0 && !(o.LoginWindowSeconds > 0)) failures.Add($"{S}:LoginWindowSeconds must be above 0");
         if (o.LockoutFailures is < 1 or > 100) failures.Add($"{S}:LockoutFailures must be from 1 to 100");
+        if (o.LockoutAddressFailures is < 1 or > 10_000) failures.Add($"{S}:LockoutAddressFailures must be from 1 to 10000");
         if (o.LockoutMinutes is < 1 or > 1440) failures.Add($"{S}:LockoutMinutes must be from 1 to 1440");
         return failures.Count == 0 ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(failures);
     }

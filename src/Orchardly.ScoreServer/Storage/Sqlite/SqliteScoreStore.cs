@@ -86,6 +86,17 @@ public sealed class SqliteScoreStore : IScoreStore
         );
         CREATE INDEX social_events_user ON social_events (user_id, id);
         """,
+        // Wrong passwords counted per account and address, and per address over all accounts.
+        """
+        CREATE TABLE social_login_failures (
+            account_key TEXT NOT NULL,
+            address TEXT NOT NULL,
+            failures INTEGER NOT NULL,
+            locked_until_ms INTEGER NOT NULL,
+            last_ms INTEGER NOT NULL,
+            PRIMARY KEY (account_key, address)
+        ) WITHOUT ROWID;
+        """,
     ];
 
     const string UpsertSql = """
