@@ -83,7 +83,7 @@ public class BrowserTests
             d.FindElement(By.Id("picture")).SendKeys(picture);
             Assert.Contains("Hello, Mira!", browser.Submit(By.Id("create_account"), By.Id("done"), By.Id("problem")).Text);
             var secret = await s.Store.FindLoginAsync(login, default);
-            Assert.Equal(png, (await s.Store.GetPictureAsync(secret!.Account.Id, default))!.Bytes);
+            Assert.Equal(TestPictures.Decode(png).pixels, TestPictures.Decode((await s.Store.GetPictureAsync(secret!.Account.Id, default))!.Bytes).pixels);
             Assert.Equal("granted", await Pending(s, start["device_code"]!.GetValue<string>()));
         }
         finally { File.Delete(picture); }

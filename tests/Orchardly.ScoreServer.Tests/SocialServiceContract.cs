@@ -366,7 +366,11 @@ public abstract class SocialServiceContract(IEngine engine)
     {
         // what it is, the bytes, the type sent, the answer
         { "a small PNG", TestPictures.Png(64), "image/png", 200 },
-        { "a small JPEG", TestPictures.Jpeg(128, 96), "image/jpeg", 200 },
+        { "a small JPEG", TestPictures.RealJpeg(128, 96), "image/jpeg", 200 },
+        { "a JPEG header with no picture after it", TestPictures.Jpeg(128, 96), "image/jpeg", 400 },
+        { "a JPEG whose second frame claims 60000 x 60000 pixels", TestPictures.JpegWithSecondFrame(60000, 60000), "image/jpeg", 400 },
+        // Decoded as far as its 1000 x 1000 pixels go, no further: a small copy of those is kept.
+        { "a PNG of 99 KB inflating to 100 MB", TestPictures.PngBomb(), "image/png", 200 },
         { "a GIF", "GIF89a\x01\x00\x01\x00"u8.ToArray(), "image/png", 400 },
         { "text sent as a PNG", "<script>alert(1)</script>"u8.ToArray(), "image/png", 400 },
         { "a PNG claiming 5000 x 5000 pixels", TestPictures.PngClaiming(5000, 5000), "image/png", 400 },
@@ -392,7 +396,12 @@ public abstract class SocialServiceContract(IEngine engine)
         var served = await got.Content.ReadAsByteArrayAsync();
         if (status == 200)
         {
-            Assert.Equal(bytes, served);
+            // A copy made here is served, never the bytes sent; a PNG keeps every pixel.
+            Assert.NotEqual(bytes, served);
+            Assert.True(served.Length < 64 * 1024, what + ": a copy of " + served.Length + " bytes");
+            var (sent, kept) = (TestPictures.Decode(bytes), TestPictures.Decode(served));
+            Assert.Equal((sent.width, sent.height), (kept.width, kept.height));
+            if (type == "image/png") Assert.Equal(sent.pixels, kept.pixels);
             Assert.Equal(type, got.Content.Headers.ContentType!.MediaType);
             Assert.False((await s.GetJson("graph/me?fields=picture", token))["picture"]!["data"]!["is_silhouette"]!.GetValue<bool>());
         }
@@ -550,7 +559,8 @@ public abstract class SocialServiceContract(IEngine engine)
         var me = await s.GetJson("graph/me?fields=id,first_name,name", granted);
         Assert.Equal("Zoë <b>", me["first_name"]!.GetValue<string>());
         var (_, _, got) = await s.Get("graph/me/picture", granted);
-        Assert.Equal(picture, await got.Content.ReadAsByteArrayAsync());
+        // The copy made here, with every pixel of the one sent.
+        Assert.Equal(TestPictures.Decode(picture).pixels, TestPictures.Decode(await got.Content.ReadAsByteArrayAsync()).pixels);
         // The password is kept as a salted PBKDF2 hash only.
         var stored = (string)(await DatabaseLook.Rows(s.Server.Database, $"SELECT password_hash FROM social_accounts WHERE login = '{login}'")).Single()[0]!;
         Assert.StartsWith("pbkdf2-sha256$100000$", stored);

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Orchardly.ScoreServer.Storage;
+using SkiaSharp;
 
 namespace Orchardly.ScoreServer.Social;
 
@@ -31,6 +33,35 @@ public static class Pictures
         return (type, null);
     }
 
+    /// <summary>
+    /// A picture as it is stored: checked as above, then decoded into a bitmap of the size its
+    /// header gave (so no picture costs more memory than the limits allow, whatever its data
+    /// inflates to) and encoded again here, so what friends' games get is a plain file of our own
+    /// making, never the bytes that were sent. Null with the reason when it is not taken.
+    /// </summary>
+    public static (StoredPicture? picture, string? problem) Clean(byte[] bytes, int maxBytes, int maxSide)
+    {
+        var (type, problem) = Check(bytes, maxBytes, maxSide);
+        if (problem != null) return (null, problem);
+        const string Unreadable = "The picture cannot be read.";
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec == null) return (null, Unreadable);
+        var info = codec.Info;
+        if (info.Width < 1 || info.Height < 1 || info.Width > maxSide || info.Height > maxSide) return (null, $"The picture is larger than {maxSide} x {maxSide} pixels.");
+        if (codec.FrameCount > 1) return (null, "The picture must be a still picture of one frame.");
+        var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, type == Png ? SKAlphaType.Unpremul : SKAlphaType.Opaque);
+        using var bitmap = new SKBitmap(target);
+        // Anything short of every row decoded (a cut or damaged file) is not taken.
+        if (codec.GetPixels(target, bitmap.GetPixels()) != SKCodecResult.Success) return (null, Unreadable);
+        using var image = SKImage.FromBitmap(bitmap);
+        using var encoded = type == Png ? image.Encode(SKEncodedImageFormat.Png, 100) : image.Encode(SKEncodedImageFormat.Jpeg, 90);
+        if (encoded == null) return (null, Unreadable);
+        // A copy far larger than what was sent (noise drawn small) is not worth keeping.
+        if (encoded.Size > 2L * maxBytes) return (null, $"The picture is too detailed: keep it under {maxBytes / 1024} KB as PNG or JPEG.");
+        return (new StoredPicture(type!, encoded.ToArray()), null);
+    }
+
     static (int, int)? PngSize(ReadOnlySpan<byte> b)
     {
         // The first chunk is IHDR: length 13, then width and height.
@@ -39,16 +70,22 @@ public static class Pictures
         return w > int.MaxValue || h > int.MaxValue ? null : ((int)w, (int)h);
     }
 
+    /// <summary>
+    /// The size of a JPEG, null when it has no frame header. Every frame header is read, also
+    /// those after a scan (a file may hold more than one), and the largest width and height
+    /// count, so a small first frame cannot hide a huge later one.
+    /// </summary>
     static (int, int)? JpegSize(ReadOnlySpan<byte> b)
     {
-        int i = 2;
+        int i = 2, width = 0, height = 0;
+        bool any = false;
         while (i + 4 <= b.Length)
         {
             if (b[i] != 0xFF) return null;
             byte marker = b[i + 1];
             if (marker == 0xFF) { i++; continue; }                       // fill byte
             if (marker is 0x01 or (>= 0xD0 and <= 0xD7)) { i += 2; continue; } // no length
-            if (marker is 0xD9 or 0xDA) return null;                      // image data before any frame header
+            if (marker == 0xD9) break;                                    // end of the image
             int length = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 2)..]);
             if (length < 2 || i + 2 + length > b.Length) return null;
             bool frame = marker is >= 0xC0 and <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC);
@@ -56,11 +93,20 @@ public static class Pictures
             {
                 if (length < 7) return null;
                 int h = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 5)..]), w = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 7)..]);
-                return (w, h);
+                // A height of 0 is given later, after the data: not a size to trust.
+                width = Math.Max(width, w);
+                height = Math.Max(height, h == 0 ? int.MaxValue : h);
+                any = true;
             }
             i += 2 + length;
+            if (marker == 0xDA)
+            {
+                if (!any) return null;                                    // image data before any frame header
+                // The scan's data runs to the next marker that is not a stuffed 0xFF or a restart.
+                while (i + 1 < b.Length && !(b[i] == 0xFF && b[i + 1] != 0x00 && b[i + 1] is not (>= 0xD0 and <= 0xD7))) i++;
+            }
         }
-        return null;
+        return any ? (width, height) : null;
     }
 
     // ------------------------------------------------------------------ pictures drawn here
@@ -134,7 +180,7 @@ public static class Pictures
         return png.ToArray();
     }
 
-    static void Chunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    internal static void Chunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
         Span<byte> four = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(four, (uint)data.Length);

@@ -186,11 +186,11 @@ public sealed class SocialService(ISocialStore store, TimeProvider clock, IOptio
         if (grant == null) return new(null, WrongCode);
         var (account, problem) = Accounts.Check(Secrets.NewAccountId(), login, firstName, name);
         problem ??= Passwords.Problem(password);
-        string? pictureType = null;
-        if (problem == null && picture is { Length: > 0 }) (pictureType, problem) = Pictures.Check(picture, o.MaxPictureBytes, o.MaxPictureSide);
+        StoredPicture? stored = null;
+        if (problem == null && picture is { Length: > 0 }) (stored, problem) = Pictures.Clean(picture, o.MaxPictureBytes, o.MaxPictureSide);
         if (problem != null) return new(null, problem);
         if (!await CreateAsync(account!, password!, cancel)) return new(null, "That login name is taken.");
-        if (pictureType != null) await store.SetPictureAsync(account!.Id, new StoredPicture(pictureType, picture!), Now, cancel);
+        if (stored != null) await store.SetPictureAsync(account!.Id, stored, Now, cancel);
         return await Approve(grant, account!, cancel);
     }
 
@@ -224,9 +224,9 @@ public sealed class SocialService(ISocialStore store, TimeProvider clock, IOptio
 
     public async Task<string?> SetPictureAsync(string userId, byte[] bytes, CancellationToken cancel)
     {
-        var (type, problem) = Pictures.Check(bytes, o.MaxPictureBytes, o.MaxPictureSide);
+        var (picture, problem) = Pictures.Clean(bytes, o.MaxPictureBytes, o.MaxPictureSide);
         if (problem != null) return problem;
-        await store.SetPictureAsync(userId, new StoredPicture(type!, bytes), Now, cancel);
+        await store.SetPictureAsync(userId, picture!, Now, cancel);
         return null;
     }
 
