@@ -216,6 +216,7 @@ public sealed class PostgresScoreStore : IScoreStore
 
     public async Task PingAsync(CancellationToken cancel)
     {
+        if (queue.Failing is { } reason) throw new StoreWritesFailingException(reason);
         await using var cmd = data.CreateCommand("SELECT count(*) FROM scores WHERE false");
         await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false);
     }
