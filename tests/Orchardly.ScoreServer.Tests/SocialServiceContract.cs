@@ -620,6 +620,39 @@ public abstract class SocialServiceContract(IEngine engine)
         Assert.DoesNotContain("<img", html);
     }
 
+    [SkippableFact]
+    public async Task The_page_shows_which_game_asks_and_for_what_before_any_sign_in()
+    {
+        await using var s = await Start();
+        var code = (await s.StartLogin("public_profile user_friends"))["user_code"]!.GetValue<string>();
+        static void Asks(string html, params string[] scopes)
+        {
+            // The request comes before the form that lets the game in.
+            int request = html.IndexOf("id=\"request\"", StringComparison.Ordinal);
+            Assert.True(request > 0 && request < html.IndexOf("id=\"password\"", StringComparison.Ordinal), html);
+            Assert.Contains("Orchardly for the desktop", html);
+            Assert.Contains("(orchardly-desktop)", html);
+            Assert.Equal(scopes, System.Text.RegularExpressions.Regex.Matches(html, "data-scope=\"([a-z_]+)\"").Select(m => m.Groups[1].Value));
+        }
+        // The game's address holds the code: the request at once.
+        Asks((await s.Get("device?user_code=" + code, null)).body, "public_profile", "user_friends");
+        Asks((await s.Get("device/create?user_code=" + code, null)).body, "public_profile", "user_friends");
+        // Without it the page asks for the code alone, then shows its request.
+        var (_, plain, _) = await s.Get("device", null);
+        Assert.DoesNotContain("id=\"password\"", plain);
+        Assert.DoesNotContain("id=\"signin\"", plain);
+        using var next = await s.Http.PostAsync("device", SocialServer.Form(("form_token", await s.FormToken()), ("user_code", code.ToLowerInvariant()), ("action", "next")));
+        Asks(await next.Content.ReadAsStringAsync(), "public_profile", "user_friends");
+        // A login that may publish says so too.
+        var publishing = (await s.StartLogin(SocialServer.Publishing))["user_code"]!.GetValue<string>();
+        Asks((await s.Get("device?user_code=" + publishing, null)).body, "public_profile", "user_friends", "publish_actions");
+        // A code that is not waiting shows no request.
+        var (status, wrong, _) = await s.Get("device?user_code=BCDF-GHJK", null);
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Contains(System.Net.WebUtility.HtmlEncode(SocialService.WrongCode).Replace("&#39;", "&#x27;"), wrong);
+        Assert.DoesNotContain("id=\"request\"", wrong);
+    }
+
     // ------------------------------------------------------------------ app events
 
     [SkippableFact]

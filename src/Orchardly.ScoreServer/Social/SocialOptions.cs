@@ -16,6 +16,9 @@ public sealed class SocialOptions
     /// <summary>The games that may ask for a login (public clients: their ids are not secrets).</summary>
     public string[] ClientIds { get; set; } = ["orchardly-desktop"];
 
+    /// <summary>The games' names as the login page shows them to the player, by client id.</summary>
+    public Dictionary<string, string> ClientNames { get; set; } = new(StringComparer.Ordinal) { ["orchardly-desktop"] = "Orchardly for the desktop" };
+
     /// <summary>How long a device login waits for the player.</summary>
     public int DeviceCodeMinutes { get; set; } = 10;
 
@@ -59,6 +62,7 @@ public sealed class SocialOptionsValidator : IValidateOptions<SocialOptions>
             failures.Add($"{S}:PublicAddress must be an http or https address ending in /");
         if (o.ClientIds.Length == 0 || o.ClientIds.Any(c => !Secrets.IsClientId(c)))
             failures.Add($"{S}:ClientIds must name at least one client id (1 to 64 letters, digits, '.', '_' or '-')");
+        if (o.ClientNames.Values.Any(n => n.Length > 80 || n.Any(char.IsControl))) failures.Add($"{S}:ClientNames must be names of at most 80 characters");
         if (o.DeviceCodeMinutes is < 1 or > 60) failures.Add($"{S}:DeviceCodeMinutes must be from 1 to 60");
         if (o.PollIntervalSeconds is < 1 or > 60) failures.Add($"{S}:PollIntervalSeconds must be from 1 to 60");
         if (o.TokenDays is < 1 or > 365) failures.Add($"{S}:TokenDays must be from 1 to 365");

@@ -20,6 +20,15 @@ public static class Scopes
     }
 
     public static bool Has(string scope, string wanted) => scope.Split(' ').Contains(wanted, StringComparer.Ordinal);
+
+    /// <summary>What a scope lets the game do, as the login page tells the player.</summary>
+    public static string Describe(string scope) => scope switch
+    {
+        PublicProfile => "see your first name, full name and picture",
+        UserFriends => "see which of your friends play, with their names and pictures",
+        PublishActions => "change your picture and record what you do in the game",
+        _ => scope,
+    };
 }
 
 /// <summary>What a device login request gets back (RFC 8628, section 3.2).</summary>
@@ -49,6 +58,9 @@ public sealed class SocialService(ISocialStore store, TimeProvider clock, IOptio
     long Now => Secrets.ToMs(clock.GetUtcNow());
 
     public bool KnowsClient(string? clientId) => clientId != null && o.ClientIds.Contains(clientId, StringComparer.Ordinal);
+
+    /// <summary>The game's name for players, from the settings; the client id when it has none.</summary>
+    public string ClientName(string clientId) => o.ClientNames.TryGetValue(clientId, out var name) && !string.IsNullOrWhiteSpace(name) ? name : clientId;
 
     // ------------------------------------------------------------------ device login (RFC 8628)
 
