@@ -260,16 +260,19 @@ public sealed class SqliteScoreStore : IScoreStore
             Execute(checkpointing, "PRAGMA journal_size_limit = " + logLimitBytes.ToString(CultureInfo.InvariantCulture));
         }
         // Copies what no reader still needs; never waits for readers or the writer.
-        long frames;
+        long frames, copied;
         using (var passive = checkpointing.CreateCommand())
         {
             passive.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
             using var r = passive.ExecuteReader();
-            frames = r.Read() ? r.GetInt64(1) : 0;
+            (frames, copied) = r.Read() ? (r.GetInt64(1), r.GetInt64(2)) : (0, 0);
         }
         // With reads never pausing, the log would never start afresh and grow without end:
         // past a size, wait for the readers of the moment (and hold the writer) and empty it.
-        if (frames >= truncateFrames) Execute(checkpointing, "PRAGMA wal_checkpoint(TRUNCATE);");
+        // A log copied whole but left large (posts stopped before it started afresh) is
+        // emptied too, so a quiet server does not keep it.
+        bool idleButLarge = frames > 0 && copied == frames && new FileInfo(FilePath + "-wal") is { Exists: true } log && log.Length > logLimitBytes;
+        if (frames >= truncateFrames || idleButLarge) Execute(checkpointing, "PRAGMA wal_checkpoint(TRUNCATE);");
         return frames;
     }
 
