@@ -216,9 +216,10 @@ public sealed class PostgresScoreStore : IScoreStore
 
     public async Task PingAsync(CancellationToken cancel)
     {
-        if (queue.Failing is { } reason) throw new StoreWritesFailingException(reason);
         await using var cmd = data.CreateCommand("SELECT count(*) FROM scores WHERE false");
         await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+        // It answers, but takes no posts (a full disk).
+        if (queue.Failing is { } reason) throw new StoreWritesFailingException(reason);
     }
 
     public async ValueTask DisposeAsync()

@@ -338,11 +338,12 @@ public sealed class SqliteScoreStore : IScoreStore
 
     public Task PingAsync(CancellationToken cancel)
     {
-        if (queue.Failing is { } reason) throw new StoreWritesFailingException(reason);
         using var c = Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'scores'";
         if ((long)cmd.ExecuteScalar()! != 1) throw new InvalidOperationException("the scores table is missing");
+        // It answers, but takes no posts (a full disk).
+        if (queue.Failing is { } reason) throw new StoreWritesFailingException(reason);
         return Task.CompletedTask;
     }
 
