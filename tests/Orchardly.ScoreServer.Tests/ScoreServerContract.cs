@@ -405,6 +405,9 @@ public abstract class ScoreServerContract<TEngine> : IClassFixture<SharedServer<
             Assert.Equal(HttpStatusCode.ServiceUnavailable, await server.Post(Ids.New(), 8, 10, 1));
             Assert.Equal((HttpStatusCode.ServiceUnavailable, "the score store takes no posts"), await server.Fetch("health"));
             Assert.Equal("", await server.Read(Ids.New(), 8));
+            // A read that works does not end it: the posts still fail.
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, await server.Post(Ids.New(), 8, 10, 1));
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, "the score store takes no posts"), await server.Fetch("health"));
             await FailWrites(db, false);
             var id = Ids.New();
             Assert.Equal(HttpStatusCode.OK, await server.Post(id, 8, 10, 1));

@@ -12,24 +12,33 @@ namespace Orchardly.ScoreServer.Hosting;
 public sealed partial class StoreOutage(ILogger<StoreOutage> log, TimeProvider clock)
 {
     int down;
+    // Writes failing while reads work (a full disk): only a write that succeeds ends that.
+    volatile bool writes;
     long failed;
     DateTimeOffset since;
 
     public bool IsDown => Volatile.Read(ref down) == 1;
 
-    /// <summary>A request found the store failing.</summary>
-    public void Failed(string path, Exception e)
+    /// <summary>A request found the store failing; <paramref name="write"/>: in writing.</summary>
+    public void Failed(string path, Exception e, bool write = false)
     {
         Interlocked.Increment(ref failed);
-        if (Interlocked.CompareExchange(ref down, 1, 0) != 0) return;
+        write |= e is StoreWritesFailingException;
+        if (Interlocked.CompareExchange(ref down, 1, 0) != 0)
+        {
+            if (write) writes = true;
+            return;
+        }
+        writes = write;
         since = clock.GetUtcNow();
         Began(log, path, e.GetType().Name, e.Message);
     }
 
-    /// <summary>A request was answered by the store.</summary>
-    public void Answered()
+    /// <summary>A request was answered by the store; <paramref name="wrote"/>: it wrote.</summary>
+    public void Answered(bool wrote = false)
     {
-        if (Volatile.Read(ref down) == 0 || Interlocked.CompareExchange(ref down, 0, 1) != 1) return;
+        if (Volatile.Read(ref down) == 0 || (writes && !wrote)) return;
+        if (Interlocked.CompareExchange(ref down, 0, 1) != 1) return;
         long count = Interlocked.Exchange(ref failed, 0);
         Ended(log, (clock.GetUtcNow() - since).TotalSeconds, count);
     }

@@ -31,9 +31,9 @@ public static partial class ScoreRoutes
         }
         catch (Exception e) when (e is not OperationCanceledException || !http.RequestAborted.IsCancellationRequested)
         {
-            return Unavailable(http, outage, e);
+            return Unavailable(http, outage, e, write: true);
         }
-        outage.Answered();
+        outage.Answered(wrote: true);
         return Results.Text("", TextPlain);
     }
 
@@ -78,10 +78,10 @@ public static partial class ScoreRoutes
         return Results.Text(reason, TextPlain, statusCode: status);
     }
 
-    static IResult Unavailable(HttpContext http, StoreOutage outage, Exception e)
+    static IResult Unavailable(HttpContext http, StoreOutage outage, Exception e, bool write = false)
     {
         // Logged once for the whole outage, not once a request.
-        outage.Failed(http.Request.Path, e);
+        outage.Failed(http.Request.Path, e, write);
         return Results.Text("the score store is not available", TextPlain, statusCode: 503);
     }
 
