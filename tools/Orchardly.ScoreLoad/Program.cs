@@ -336,8 +336,10 @@ sealed class ServerProcess : IDisposable
         start.ArgumentList.Add($"--urls=http://127.0.0.1:{port}");
         start.Environment["ScoreServer__Secret"] = secret;
         start.Environment["ScoreServer__DataFolder"] = folder;
-        // One address sends all the load: the per-address limit is off for it.
+        // One address sends all the load: the per-address limits are off for it (the
+        // connections phase sets its own caps).
         start.Environment["ScoreServer__RateLimit__PermitLimit"] = "0";
+        start.Environment["ScoreServer__MaxConnectionsPerAddress"] = "0";
         start.Environment["Logging__LogLevel__Default"] = "Warning";
         start.Environment.Remove("ConnectionStrings__Postgres");
         if (postgres != null) start.Environment["ConnectionStrings__Postgres"] = postgres;
