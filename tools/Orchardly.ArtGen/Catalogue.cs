@@ -13,8 +13,46 @@ internal sealed record Sprite(string Path, int Width, int Height, Action<SKCanva
             canvas.Clear(SKColors.Transparent);
             Paint(canvas);
         }
-        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        using var straight = Bleed(bitmap);
+        using var data = straight.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
+    }
+
+    /// <summary>
+    /// The picture with straight (not premultiplied) colours, every fully transparent pixel given
+    /// the colour of the nearest visible one. The game's renderer filters and mipmaps pictures
+    /// with straight alpha, so transparent pixels stored as black would darken every edge that
+    /// meets them: a dark seam where two pieces of the board's rim meet, a dark fringe round a shape.
+    /// </summary>
+    static SKBitmap Bleed(SKBitmap painted)
+    {
+        int w = painted.Width, h = painted.Height;
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var result = new SKBitmap(info);
+        painted.PeekPixels().ReadPixels(info, result.GetPixels(), result.RowBytes, 0, 0);
+        var px = result.GetPixelSpan();
+        // Breadth-first from every visible pixel: each transparent pixel copies the colour of the
+        // neighbour it was reached from, so colours spread outwards ring by ring.
+        var queue = new Queue<int>();
+        var done = new bool[w * h];
+        for (int i = 0; i < w * h; i++)
+            if (px[i * 4 + 3] != 0) { done[i] = true; queue.Enqueue(i); }
+        if (queue.Count == 0) return result;
+        while (queue.Count > 0)
+        {
+            int i = queue.Dequeue(), x = i % w, y = i / w;
+            Span<int> next = [x > 0 ? i - 1 : -1, x < w - 1 ? i + 1 : -1, y > 0 ? i - w : -1, y < h - 1 ? i + w : -1];
+            foreach (int n in next)
+            {
+                if (n < 0 || done[n]) continue;
+                done[n] = true;
+                px[n * 4] = px[i * 4];
+                px[n * 4 + 1] = px[i * 4 + 1];
+                px[n * 4 + 2] = px[i * 4 + 2];
+                queue.Enqueue(n);
+            }
+        }
+        return result;
     }
 }
 
