@@ -445,24 +445,42 @@ internal static class Collectibles
         }
     }
 
+    /// <summary>
+    /// Half an apricot seen from above its cut: a blushing red-gold skin with the fruit's cleft at
+    /// the top and a leaf, pale flesh and a big brown stone, so it reads as fruit and not as the
+    /// orange cookie.
+    /// </summary>
     public static void ApricotHalf(SKCanvas c)
     {
-        using var skin = Art.Circle(64, 66, 48);
-        Art.Shaded(c, skin, Palette.Apricot, gloss: 0.3f);
-        using var flesh = Art.Circle(64, 66, 39);
-        using (var fleshPaint = Art.Fill(new SKColor(255, 196, 92)))
+        // Two overlapping lobes make the cleft at the top.
+        using var left = Art.Circle(55, 70, 42);
+        using var right = Art.Circle(73, 70, 42);
+        using var skin = Art.Union(left, right);
+        var blush = Tint.From(new SKColor(226, 92, 54), light: 0.45f, dark: 0.3f, line: 0.6f);
+        Art.DropShadow(c, skin);
+        using (var skinPaint = Art.Fill(blush.Base))
         {
-            fleshPaint.Shader = SKShader.CreateRadialGradient(new SKPoint(58, 58), 44,
-                [new SKColor(255, 226, 150), new SKColor(255, 190, 80), new SKColor(246, 156, 50)],
+            skinPaint.Shader = SKShader.CreateLinearGradient(new SKPoint(24, 30), new SKPoint(104, 110),
+                [new SKColor(255, 196, 86), new SKColor(240, 128, 58), new SKColor(196, 62, 48)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+            c.DrawPath(skin, skinPaint);
+        }
+        Art.InnerShade(c, skin, blush.Dark, 8f, 0.45f);
+        Art.Outline(c, skin, blush.Line, 3f);
+        using var flesh = Art.Oval(64, 72, 32, 30);
+        using (var fleshPaint = Art.Fill(new SKColor(255, 228, 150)))
+        {
+            fleshPaint.Shader = SKShader.CreateRadialGradient(new SKPoint(58, 64), 36,
+                [new SKColor(255, 248, 204), new SKColor(255, 226, 140), new SKColor(250, 196, 96)],
                 [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
             c.DrawPath(flesh, fleshPaint);
         }
-        using (var fleshLine = Art.Stroke(Art.Alpha(Palette.Apricot.Dark, 0.6f), 2f)) c.DrawPath(flesh, fleshLine);
-        using var stone = Art.Oval(64, 68, 15, 20);
+        using (var fleshLine = Art.Stroke(Art.Alpha(blush.Dark, 0.5f), 2f)) c.DrawPath(flesh, fleshLine);
+        using var stone = Art.Oval(64, 73, 15, 19);
         Art.Shaded(c, stone, Palette.Chestnut, line: 2.5f, gloss: 0.5f, shadow: false);
         using var groove = Art.Stroke(Art.Alpha(Palette.Chestnut.Line, 0.7f), 1.8f);
-        using var grooveLine = Curve(64, 50, 60, 68, 64, 86);
+        using var grooveLine = Curve(64, 56, 60, 73, 64, 91);
         c.DrawPath(grooveLine, groove);
+        DrawLeaf(c, 66, 32, 30, 11, -50);
     }
 
     public static void Chestnut(SKCanvas c)

@@ -30,7 +30,7 @@ internal static class Palette
     [
         new(1, "blue",   Tint.From(new SKColor(48, 136, 236)),  Silhouette.Circle),
         new(2, "green",  Tint.From(new SKColor(70, 184, 72)),   Silhouette.RoundedSquare),
-        new(3, "orange", Tint.From(new SKColor(255, 142, 36), line: 0.58f), Silhouette.Flower),
+        new(3, "orange", Tint.From(new SKColor(255, 142, 36), line: 0.58f), Silhouette.Clover),
         new(4, "purple", Tint.From(new SKColor(158, 84, 222)),  Silhouette.Diamond),
         new(5, "red",    Tint.From(new SKColor(234, 56, 72)),   Silhouette.Heart),
         new(6, "yellow", Tint.From(new SKColor(255, 208, 40), light: 0.5f, dark: 0.26f, line: 0.55f), Silhouette.Star),

@@ -10,6 +10,7 @@ internal enum Silhouette
     Circle,
     RoundedSquare,
     Flower,
+    Clover,
     Diamond,
     Heart,
     Star,
@@ -26,6 +27,7 @@ internal static class Shapes
         Silhouette.Circle => Art.Circle(cx, cy, r * 0.97f),
         Silhouette.RoundedSquare => Art.RoundRect(cx - r * 0.86f, cy - r * 0.86f, cx + r * 0.86f, cy + r * 0.86f, r * 0.3f),
         Silhouette.Flower => Flower(cx, cy, r),
+        Silhouette.Clover => Clover(cx, cy, r),
         Silhouette.Diamond => Diamond(cx, cy, r),
         Silhouette.Heart => Heart(cx, cy, r),
         Silhouette.Star => Star(cx, cy, r),
@@ -41,6 +43,21 @@ internal static class Shapes
         var flower = Art.Union([.. parts]);
         foreach (var part in parts) part.Dispose();
         return flower;
+    }
+
+    /// <summary>
+    /// Four round petals around a round middle, up, down and to the sides, with deep notches on
+    /// the diagonals. Four lobes, not five, so the orange piece never passes for the yellow star
+    /// where orange and yellow look alike (red-green colour blindness).
+    /// </summary>
+    public static SKPath Clover(float cx, float cy, float r)
+    {
+        var parts = new List<SKPath> { Art.Circle(cx, cy, r * 0.5f) };
+        foreach (var p in Art.RegularPoints(cx, cy, 4, r * 0.5f))
+            parts.Add(Art.Circle(p.X, p.Y, r * 0.5f));
+        var clover = Art.Union([.. parts]);
+        foreach (var part in parts) part.Dispose();
+        return clover;
     }
 
     /// <summary>A tall rhombus with softened corners.</summary>
