@@ -103,6 +103,7 @@ internal static class Catalogue
 
         Add("Sprites/Tiles/light_tile.png", Cell, Cell, c => Floor.Tile(c, Palette.TileLight));
         Add("Sprites/Tiles/dark_tile.png", Cell, Cell, c => Floor.Tile(c, Palette.TileDark));
+        Add("Sprites/Tiles/pass_through.png", Cell, Cell, Floor.PassThrough);
         for (int layers = 1; layers <= 3; layers++)
         {
             int n = layers;
