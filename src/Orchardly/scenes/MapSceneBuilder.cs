@@ -324,9 +324,8 @@ public static class MapSceneBuilder
         var root = PopupRoot("LevelPopup", new Vector2(620f, 900f));
         var ui = root.AddComponent<UILevelPopup>();
         ui.levelText = UI.Text(root, "Level", "", 52, new Vector2(0f, 388f), Ink, 440);
-        ui.star1 = UI.Image(root, "Star1", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(-110f, 288f));
-        ui.star2 = UI.Image(root, "Star2", "Sprites/UI/star_gold", new Vector2(104f, 104f), new Vector2(0f, 302f));
-        ui.star3 = UI.Image(root, "Star3", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(110f, 288f));
+        // The best stars: grey places for the ones not earned yet.
+        (ui.star1, ui.star2, ui.star3) = PopupTemplates.StarPlaces(root, (86f, new(-110f, 288f)), (104f, new(0f, 302f)), (86f, new(110f, 288f)));
         ui.cake = UI.Image(root, "Cake", null, new Vector2(150f, 150f), new Vector2(0f, 172f));
 
         // The goal: its pieces with their amounts on the left, the words beside them.
