@@ -20,6 +20,7 @@ public static class SettingsTemplates
             var ui = root.AddComponent<UIMapSettingsPopup>();
             ui.privacyPopup = ShopTemplates.Opener(root, ShopTemplates.PrivacyPopup);
             ui.resetPopup = ShopTemplates.Opener(root, ResetPopup);
+            ui.quitPopup = ShopTemplates.Opener(root, PopupTemplates.QuitPopup);
             UI.Text(root, "Title", "Settings", 50, new Vector2(0, 310), Ink, 420);
             var switches = UI.Node(root, "Switches", new Vector2(0, 190));
             // Sound, music and motion, laid out from the sound switch and centred; each name under its switch.

@@ -6,7 +6,7 @@ namespace Orchardly;
 /// </summary>
 public sealed class UIMapSettingsPopup : Behaviour
 {
-    public PopupOpener privacyPopup = null!, resetPopup = null!;
+    public PopupOpener privacyPopup = null!, resetPopup = null!, quitPopup = null!;
     public GameObject? logoutButton, logoutText, quitButton;
     public UIImage? panel;
 
@@ -47,11 +47,11 @@ public sealed class UIMapSettingsPopup : Behaviour
         resetPopup.OpenPopup();
     }
 
-    /// <summary>Quits at once: the progress is saved as it changes and the lives when the game closes.</summary>
+    /// <summary>Asks first, as the back key does; the progress is saved as it changes and the lives when the game closes.</summary>
     public void QuitClick()
     {
         ButtonClickAudio();
-        host.Quit();
+        quitPopup.OpenPopup();
     }
 
     public void CloseClick()
