@@ -67,28 +67,31 @@ internal static class Catalogue
         var list = new List<Sprite>();
         void Add(string path, int w, int h, Action<SKCanvas> paint) => list.Add(new Sprite(path, w, h, paint));
 
-        foreach (var colour in Palette.Pieces)
+        // The coloured pieces in the standard palette, and again in the colour-blind one that the
+        // game's settings can swap in.
+        foreach (var (folder, palette) in new[] { ("Sprites/", Palette.Pieces), ("Sprites/ColourBlind/", Palette.ColourBlindPieces) })
         {
-            string w = colour.Word;
-            Add($"Sprites/Cookies/{w}.png", Piece, Piece, c => Cookies.Plain(c, colour));
-            Add($"Sprites/Cookies/{w}_column_breaker.png", Piece, Piece, c => Cookies.LineBreaker(c, colour, vertical: true));
-            Add($"Sprites/Cookies/{w}_row_breaker.png", Piece, Piece, c => Cookies.LineBreaker(c, colour, vertical: false));
-            Add($"Sprites/Cookies/{w}_bomb_breaker.png", Piece, Piece, c => Cookies.BombBreaker(c, colour));
-            Add($"Sprites/Cookies/{w}_x_breaker.png", Piece, Piece, c => Cookies.XBreaker(c, colour));
+            foreach (var colour in palette)
+            {
+                string w = colour.Word;
+                Add($"{folder}Cookies/{w}.png", Piece, Piece, c => Cookies.Plain(c, colour));
+                Add($"{folder}Cookies/{w}_column_breaker.png", Piece, Piece, c => Cookies.LineBreaker(c, colour, vertical: true));
+                Add($"{folder}Cookies/{w}_row_breaker.png", Piece, Piece, c => Cookies.LineBreaker(c, colour, vertical: false));
+                Add($"{folder}Cookies/{w}_bomb_breaker.png", Piece, Piece, c => Cookies.BombBreaker(c, colour));
+                Add($"{folder}Cookies/{w}_x_breaker.png", Piece, Piece, c => Cookies.XBreaker(c, colour));
+                Add($"{folder}Items/gingerbread_{colour.Number}.png", Piece, Piece, c => Treats.Gingerbread(c, colour));
+                Add($"{folder}Items/rock_candy_{colour.Number}.png", Piece, Piece, c => Treats.RockCandy(c, colour));
+            }
         }
         Add("Sprites/Cookies/rainbow.png", Piece, Piece, Cookies.Rainbow);
 
         Add("Sprites/Items/marshmallow.png", Piece, Piece, Treats.Marshmallow);
-        foreach (var colour in Palette.Pieces)
-            Add($"Sprites/Items/gingerbread_{colour.Number}.png", Piece, Piece, c => Treats.Gingerbread(c, colour));
         Add("Sprites/Items/gingerbread_generic.png", Piece, Piece, c => Treats.Gingerbread(c, null));
         for (int layers = 1; layers <= 6; layers++)
         {
             int n = layers;
             Add($"Sprites/Items/chocolate_{n}.png", Piece, Piece, c => Treats.Chocolate(c, n));
         }
-        foreach (var colour in Palette.Pieces)
-            Add($"Sprites/Items/rock_candy_{colour.Number}.png", Piece, Piece, c => Treats.RockCandy(c, colour));
         Add("Sprites/Items/rock_candy_generic.png", Piece, Piece, c => Treats.RockCandy(c, null));
 
         for (int i = 0; i < Collectibles.All.Length; i++)

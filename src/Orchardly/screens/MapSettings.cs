@@ -8,6 +8,7 @@ public sealed class UIMapSettingsPopup : Behaviour
 {
     public PopupOpener privacyPopup = null!, resetPopup = null!, quitPopup = null!;
     public GameObject? logoutButton, logoutText, quitButton;
+    public UIText? coloursText;
     public UIImage? panel;
 
     const float LogoutRoom = 120f;
@@ -34,6 +35,14 @@ public sealed class UIMapSettingsPopup : Behaviour
     }
 
     public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
+
+    /// <summary>Switches between the standard and the colour-blind palette; the choice is kept in the settings.</summary>
+    public void ColoursClick()
+    {
+        ButtonClickAudio();
+        ColourPalette.Store(host, !ColourPalette.On(host));
+        if (coloursText != null) coloursText.text = ColourPalette.Caption(host);
+    }
 
     public void PrivacyClick()
     {
