@@ -162,6 +162,7 @@ internal static class Catalogue
         Add("Sprites/Map/found_target.png", 140, 140, MapMarks.FoundTarget);
         Add("Sprites/UI/coin.png", 96, 96, Hud.Coin);
         Add("Sprites/UI/heart.png", 96, 96, Hud.Heart);
+        Add("Sprites/UI/heart_empty.png", 96, 96, Hud.HeartEmpty);
         Add("Sprites/UI/star_small.png", 64, 64, Hud.StarSmall);
         Add("Sprites/UI/top_strip.png", 1440, 220, Hud.TopStrip);
         Add("Sprites/UI/five_moves.png", 160, 160, Hud.FiveMoves);

@@ -249,7 +249,15 @@ public static class MapSceneBuilder
         {
             var root = PopupRoot("LifePopup", new Vector2(560f, 520f));
             var ui = root.AddComponent<LifePopup>();
-            UI.Image(root, "Heart", "Sprites/UI/heart", new Vector2(130f, 130f), new Vector2(0f, 130f));
+            UI.Text(root, "Title", "Lives", 44, new Vector2(0f, 196f), Ink, 400);
+            // A heart for every life the player can have: full ones for those there, hollow for the rest.
+            var card = UI.Image(root, "HeartCard", null, new Vector2(480f, 116f), new Vector2(0f, 106f));
+            card.color = Tint.Rgb(255, 232, 240);
+            card.cornerRadius = 30f;
+            var hearts = LifeHearts.Build(card.gameObject, 78f, 88f);
+            // With every life there, a cake fills the room the refill takes otherwise.
+            hearts.whenFull = UI.Image(root, "FullCake", "Cakes/cake_3_4", new Vector2(200f, 200f), new Vector2(0f, -110f)).gameObject;
+            hearts.Refresh();
             ui.lifeRemain = UI.Text(root, "LifeRemain", "", 40, new Vector2(0f, 30f), Ink, 500);
             ui.recoveryButton = PopupTemplates.Button(root, "Refill", "Sprites/UI/button", new Vector2(360f, 100f), new Vector2(0f, -80f), "Refill lives", 34, () =>
             {
