@@ -15,7 +15,7 @@ internal static class Guides
     /// </summary>
     public static void BoosterTarget(SKCanvas c)
     {
-        const float s = Catalogue.Cell, inset = 7f, arm = 22f, r = 9f;
+        const float s = Catalogue.Cell, inset = 14f, arm = 17f, r = 7f;
         using var ticks = new SKPath();
         foreach (var (x, y, dx, dy) in new[] { (inset, inset, 1f, 1f), (s - inset, inset, -1f, 1f), (inset, s - inset, 1f, -1f), (s - inset, s - inset, -1f, -1f) })
         {
