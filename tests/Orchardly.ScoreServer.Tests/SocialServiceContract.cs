@@ -324,9 +324,10 @@ public abstract class SocialServiceContract(IEngine engine)
     {
         // the login's scope, the request, the answer
         { "public_profile", "upload", 403 },
-        { "public_profile", "event", 403 },
+        // App events stay with the player's own record: the game's read login sends them.
+        { "public_profile", "event", 200 },
         { "public_profile user_friends", "upload", 403 },
-        { "public_profile user_friends", "event", 403 },
+        { "public_profile user_friends", "event", 200 },
         { "public_profile publish_actions", "upload", 200 },
         { "public_profile publish_actions", "event", 200 },
         // Without user_friends a friend's picture and a stranger's answer alike.
@@ -339,7 +340,7 @@ public abstract class SocialServiceContract(IEngine engine)
 
     [SkippableTheory]
     [MemberData(nameof(Permissions))]
-    public async Task Each_request_needs_the_permission_it_uses_and_writes_need_publish_actions(string scope, string what, int status)
+    public async Task Each_request_needs_the_permission_it_uses_and_pictures_for_friends_need_publish_actions(string scope, string what, int status)
     {
         await using var s = await Start();
         string ada = await s.Account("Ada"), ben = await s.Account("Ben"), zed = await s.Account("Zed");

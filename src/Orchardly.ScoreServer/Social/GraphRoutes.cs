@@ -10,7 +10,8 @@ namespace Orchardly.ScoreServer.Social;
 /// <summary>
 /// The Graph queries the game makes, under /graph: the player ("/me"), the player's friends
 /// ("/me/friends") and profile pictures ("/{id}/picture"), plus uploading one's own picture and
-/// the app events (writes on the player's behalf, so they need publish_actions). Each needs a bearer token and answers only for the token's own player: the
+/// the app events. Uploading a picture, which friends see, needs publish_actions; the friends need
+/// user_friends. Each needs a bearer token and answers only for the token's own player: the
 /// player's own data, and of others only what a friend may see (name and picture).
 /// </summary>
 public static class GraphRoutes
@@ -37,7 +38,7 @@ public static class GraphRoutes
 
     static IResult NotYours() => SocialHttp.GraphError(403, 200, "(#200) A token reads only its own player's data");
 
-    /// <summary>A write on the player's behalf needs publish_actions, the friends need user_friends.</summary>
+    /// <summary>A picture for friends to see needs publish_actions, the friends need user_friends.</summary>
     static IResult NotGranted(string scope) => SocialHttp.GraphError(403, 200, "(#200) The login did not grant " + scope);
 
     static IResult NotFound() => SocialHttp.GraphError(404, 803, "(#803) Some of the aliases you requested do not exist");
@@ -151,7 +152,9 @@ public static class GraphRoutes
     {
         var caller = await SocialHttp.Caller(http, social);
         if (caller == null) return SocialHttp.NotAuthorized(http, "An active access token must be used to record an event.");
-        if (!Scopes.Has(caller.Scope, Scopes.PublishActions)) return NotGranted(Scopes.PublishActions);
+        // App events are the game's notes on its own player, kept for that player alone and shown
+        // to nobody else: any login of the player may send them (the game's login asks only for
+        // reading), unlike a picture, which friends see.
         var form = await SocialHttp.ReadForm(http);
         if (form == null) return SocialHttp.GraphError(400, 100, "(#100) send event, value and parameters as a form");
         var name = SocialHttp.One(form, "event");
