@@ -1,4 +1,5 @@
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Options;
 using Orchardly.ScoreServer.Scores;
@@ -14,7 +15,7 @@ public static class ServerSetup
     /// </summary>
     public static RateLimitPartition<string> PerAddressWindow(HttpContext http, int permits, double windowSeconds)
     {
-        var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
+        var address = ClientKey(http.Connection.RemoteIpAddress);
         if (permits == 0) return RateLimitPartition.GetNoLimiter(address);
         return RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
         {
@@ -23,6 +24,21 @@ public static class ServerSetup
             QueueLimit = 0,
             AutoReplenishment = true,
         });
+    }
+
+    /// <summary>
+    /// Who a request counts against: an IPv4 address (also one written as IPv6), or the /64 of an
+    /// IPv6 address, since one home or host gets a whole /64 and could otherwise take a fresh
+    /// address for every request.
+    /// </summary>
+    public static string ClientKey(System.Net.IPAddress? address)
+    {
+        if (address == null) return "";
+        if (address.IsIPv4MappedToIPv6) return address.MapToIPv4().ToString();
+        if (address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6) return address.ToString();
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new System.Net.IPAddress(bytes) + "/64";
     }
 
     public const string PerAddress = "per-address";
@@ -35,10 +51,27 @@ public static class ServerSetup
         services.AddOptions<ScoreServerOptions>().Bind(builder.Configuration.GetSection(ScoreServerOptions.Section)).ValidateOnStart();
         services.AddSingleton<IValidateOptions<ScoreServerOptions>, ScoreServerOptionsValidator>();
         services.AddSingleton(sp => new Signature(sp.GetRequiredService<IOptions<ScoreServerOptions>>().Value.Secret!));
+        var metrics = new ServerMetrics();
+        services.AddSingleton(metrics);
+        metrics.AddServer(services, builder.Configuration.GetSection(ScoreServerOptions.Section + ":Metrics").Get<MetricsOptions>() ?? new());
         services.AddScoreStorage();
+        services.AddSharedKeyRing();
         services.AddRateLimiter(ConfigureRateLimit);
+        services.AddOptions<ForwardedHeadersOptions>().Configure<IOptions<ScoreServerOptions>>((o, server) =>
+        {
+            // Only the balancer's own entry is believed, and only from the balancers named.
+            o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+            o.ForwardLimit = 1;
+            o.KnownProxies.Clear();
+            o.KnownIPNetworks.Clear();
+            foreach (var proxy in server.Value.KnownProxies) o.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+        });
 
-        builder.WebHost.ConfigureKestrel(RequestLimits.Configure);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            RequestLimits.Configure(k);
+            k.ConfigureEndpointDefaults(metrics.CountConnections);
+        });
 
         // Requests are logged by path and outcome in our own code. The framework's request lines
         // carry the query string, and with it the signature, so its categories stay at Warning
@@ -55,11 +88,27 @@ public static class ServerSetup
         return builder;
     }
 
+    /// <summary>
+    /// In front of everything: the metrics, then the client's address from the balancer (when
+    /// balancers are named), so the limits and the logs see the player's address.
+    /// </summary>
+    public static IApplicationBuilder UseClusterFront(this IApplicationBuilder app)
+    {
+        app.UseServerMetrics();
+        if (app.ApplicationServices.GetRequiredService<IOptions<ScoreServerOptions>>().Value.KnownProxies.Length > 0) app.UseForwardedHeaders();
+        return app;
+    }
+
     static void ConfigureRateLimit(RateLimiterOptions o)
     {
         o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
         o.OnRejected = async (context, cancel) =>
         {
+            var http = context.HttpContext;
+            var policy = http.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName ?? "";
+            http.RequestServices.GetRequiredService<ServerMetrics>().RateLimited(policy);
+            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Orchardly.ScoreServer.RateLimit")
+                .LogWarning("Too many requests from {Client} ({Policy}): {Method} {Path} refused with 429", ClientKey(http.Connection.RemoteIpAddress), policy, http.Request.Method, http.Request.Path.Value);
             if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after))
                 context.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(after.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
             context.HttpContext.Response.ContentType = "text/plain; charset=utf-8";

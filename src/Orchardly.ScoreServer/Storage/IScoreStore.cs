@@ -28,3 +28,9 @@ public interface IScoreStore : IAsyncDisposable
     /// <summary>Throws when the database cannot be reached.</summary>
     Task PingAsync(CancellationToken cancel);
 }
+
+/// <summary>A store whose posts wait in a write queue: how many are not yet committed.</summary>
+public interface IQueuedStore
+{
+    int WaitingPosts { get; }
+}

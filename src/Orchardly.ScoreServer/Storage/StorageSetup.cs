@@ -15,30 +15,50 @@ public static class StorageSetup
     /// </summary>
     public static IServiceCollection AddScoreStorage(this IServiceCollection services)
     {
-        services.AddSingleton<IScoreStore>(sp =>
+        services.AddSingleton(sp =>
         {
             var options = sp.GetRequiredService<IOptions<ScoreServerOptions>>().Value;
             var postgres = sp.GetRequiredService<IConfiguration>().GetConnectionString(ScoreServerOptions.PostgresConnectionName);
-            return string.IsNullOrWhiteSpace(postgres)
+            IScoreStore engine = string.IsNullOrWhiteSpace(postgres)
                 ? new SqliteScoreStore(Path.Combine(options.ResolveDataFolder(), SqliteFileName), options.WriteBatchSize)
                 : new PostgresScoreStore(postgres, options.PostgresWriters, options.WriteBatchSize, options.PostgresReaders);
+            return new StoreEngine(engine);
         });
-        // The social service keeps its tables in the same database, through connections of the same store.
-        services.AddSingleton<ISocialStore>(sp => sp.GetRequiredService<IScoreStore>() switch
+        // What the routes use: the engine, timed for the metrics.
+        services.AddSingleton<IScoreStore>(sp => new MeasuredScoreStore(sp.GetRequiredService<StoreEngine>().Store, sp.GetRequiredService<ServerMetrics>()));
+        // The social service and the key ring keep their tables in the same database, through connections of the same store.
+        services.AddSingleton<ISocialStore>(sp => sp.GetRequiredService<StoreEngine>().Store switch
         {
             SqliteScoreStore s => new SqlSocialStore(cancel => Task.FromResult<System.Data.Common.DbConnection>(s.Open())),
             PostgresScoreStore p => new SqlSocialStore(p.OpenAsync),
             var other => throw new InvalidOperationException($"no social store for {other.Engine}"),
         });
+        services.AddSingleton(sp => sp.GetRequiredService<StoreEngine>().Store switch
+        {
+            SqliteScoreStore s => new SqlKeyRing(s.Open),
+            PostgresScoreStore p => new SqlKeyRing(p.Open),
+            var other => throw new InvalidOperationException($"no key ring for {other.Engine}"),
+        });
         services.AddHostedService<SchemaMigration>();
         return services;
     }
 
+    /// <summary>Held while the key ring's first key is looked for and made: PostgreSQL's lock for all instances; SQLite has one server.</summary>
+    public static async Task<IAsyncDisposable> LockKeyRingAsync(this StoreEngine engine, CancellationToken cancel)
+        => engine.Store is PostgresScoreStore p ? await p.LockKeyRingAsync(cancel).ConfigureAwait(false) : NoLock.Instance;
+
+    sealed class NoLock : IAsyncDisposable
+    {
+        public static readonly NoLock Instance = new();
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
     /// <summary>Runs at start, before the first request is taken.</summary>
-    sealed class SchemaMigration(IScoreStore store, ILogger<SchemaMigration> log) : IHostedService
+    sealed class SchemaMigration(StoreEngine engine, ILogger<SchemaMigration> log) : IHostedService
     {
         public async Task StartAsync(CancellationToken cancel)
         {
+            var store = engine.Store;
             await store.MigrateAsync(cancel);
             var where = store switch
             {
@@ -51,4 +71,11 @@ public static class StorageSetup
 
         public Task StopAsync(CancellationToken cancel) => Task.CompletedTask;
     }
+}
+
+/// <summary>The database engine the configuration chose, undecorated.</summary>
+public sealed class StoreEngine(IScoreStore store) : IAsyncDisposable
+{
+    public IScoreStore Store { get; } = store;
+    public ValueTask DisposeAsync() => Store.DisposeAsync();
 }

@@ -18,7 +18,7 @@ namespace Orchardly.ScoreServer.Storage.Sqlite;
 /// the last moments of posts. The game posts its saved best again whenever the server's is lower,
 /// so such a loss heals at the player's next visit.
 /// </remarks>
-public sealed class SqliteScoreStore : IScoreStore
+public sealed class SqliteScoreStore : IScoreStore, IQueuedStore
 {
     // Each step brings the schema one version up; the file's user_version says how many ran.
     static readonly string[] Steps =
@@ -86,6 +86,8 @@ public sealed class SqliteScoreStore : IScoreStore
         );
         CREATE INDEX social_events_user ON social_events (user_id, id);
         """,
+        // The data-protection key ring, shared by every instance.
+        SqlKeyRing.Schema,
     ];
 
     const string UpsertSql = """
@@ -196,6 +198,8 @@ public sealed class SqliteScoreStore : IScoreStore
     }
 
     public Task PostAsync(ScorePost post, CancellationToken cancel) => queue.PostAsync(post, cancel);
+
+    public int WaitingPosts => queue.Depth;
 
     Task WriteAsync(IReadOnlyList<ScorePost> batch, CancellationToken cancel)
     {
