@@ -29,7 +29,8 @@ public static class KeyRing
             var secret = sp.GetRequiredService<IOptions<ScoreServerOptions>>().Value.KeyRingSecret;
             if (!string.IsNullOrEmpty(secret)) o.XmlEncryptor = new KeyEncryptor(secret);
         }));
-        services.AddHostedService<FirstKey>();
+        // Right after the schema, before the framework's own start-up reads the ring without a lock.
+        services.Insert(1, ServiceDescriptor.Singleton<IHostedService, FirstKey>());
         return services;
     }
 
@@ -41,19 +42,15 @@ public static class KeyRing
     /// and, for up to a day, refuse each other's forms; so the first key is made here, at start,
     /// under the store's lock, and the later ones find it.
     /// </summary>
-    sealed class FirstKey(IKeyManager keys, StoreEngine engine, TimeProvider clock, ILogger<FirstKey> log, IOptions<ScoreServerOptions> options) : IHostedService
+    sealed class FirstKey(IDataProtectionProvider protection, StoreEngine engine, ILogger<FirstKey> log, IOptions<ScoreServerOptions> options) : IHostedService
     {
         public async Task StartAsync(CancellationToken cancel)
         {
             if (string.IsNullOrEmpty(options.Value.KeyRingSecret))
                 log.LogWarning("ScoreServer:KeyRingSecret is not set: the login page's form keys are stored in the database unencrypted");
             await using var held = await engine.LockKeyRingAsync(cancel);
-            var now = clock.GetUtcNow();
-            if (!keys.GetAllKeys().Any(k => !k.IsRevoked && k.ActivationDate <= now && k.ExpirationDate > now.AddDays(2)))
-            {
-                keys.CreateNewKey(now, now.AddDays(90));
-                log.LogInformation("Made a new form key for the key ring");
-            }
+            // The first use reads the ring and, when it holds no key to use, makes one by the framework's own rules.
+            protection.CreateProtector("orchardly-key-ring-start").Protect([1]);
         }
 
         public Task StopAsync(CancellationToken cancel) => Task.CompletedTask;

@@ -39,7 +39,8 @@ public static class StorageSetup
             PostgresScoreStore p => new SqlKeyRing(p.Open),
             var other => throw new InvalidOperationException($"no key ring for {other.Engine}"),
         });
-        services.AddHostedService<SchemaMigration>();
+        // First of all that starts: the framework's own start-up reads the key ring from these tables.
+        services.Insert(0, ServiceDescriptor.Singleton<IHostedService, SchemaMigration>());
         return services;
     }
 
