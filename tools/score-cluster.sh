@@ -22,7 +22,8 @@
 # Cores (taskset lists): INSTANCE_CPUS, one list per instance separated by spaces (default
 # "0-2 3-5 6-8"), PG_CPUS (9-10), BALANCER_CPUS (11); a load tool gets what is left (12-14).
 # PERMIT_LIMIT sets each instance's per-address rate limit (default 600 a minute; 0 for load runs,
-# which come from one address). BASE_PORT numbers the ports (default: a free range from 21000, below the ephemeral ports):
+# which come from one address). PIN_FORMS=1 (for the checks) serves the login page from instance 1
+# and sends its form posts to instance 2, as a round-robin balancer may. BASE_PORT numbers the ports (default: a free range from 21000, below the ephemeral ports):
 # the balancer BASE_PORT, instance I BASE_PORT+I, its metrics BASE_PORT+100+I, HAProxy's stats BASE_PORT+199.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -157,6 +158,12 @@ backend scores
     http-check expect status 200
     default-server inter 500ms fall 2 rise 2 on-marked-down shutdown-sessions
 CFG
+      if [ "${PIN_FORMS:-0}" = 1 ]; then
+        # For the checks only: the login page always from instance 1, its form always to instance 2.
+        echo "    acl login_page path_beg /device"
+        echo "    use-server s1 if login_page METH_GET"
+        echo "    use-server s2 if login_page METH_POST"
+      fi
       for i in $(seq 1 "$n"); do
         echo "    server s$i 127.0.0.1:$(( BASE_PORT + i )) check"
       done
