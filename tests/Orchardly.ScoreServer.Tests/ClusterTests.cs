@@ -67,6 +67,35 @@ public abstract class ClusterContract(IEngine engine)
         var sealedText = a.Server.Host.Services.GetRequiredService<IDataProtectionProvider>().CreateProtector(protector).Protect("hello");
         Assert.Equal("hello", b.Server.Host.Services.GetRequiredService<IDataProtectionProvider>().CreateProtector(protector).Unprotect(sealedText));
     }
+
+    [SkippableFact]
+    public async Task A_clients_budget_is_shared_by_the_instances_not_given_by_each()
+    {
+        Skip.If(engine.Missing != null, engine.Missing);
+        var limit = new Dictionary<string, string?> { ["ScoreServer:RateLimit:PermitLimit"] = "4", ["ScoreServer:RateLimit:WindowSeconds"] = "600" };
+        await using var a = await SocialServer.Start(engine, limit);
+        await using var b = await SocialServer.Start(engine, limit, database: a.Server.Database);
+        async Task<int> Read(SocialServer s) => (int)(await s.Server.Fetch(ServerHost.ReadQuery(Ids.New(), 6))).status;
+        Task Sync(SocialServer s) => s.Server.Host.Services.GetRequiredService<SharedRateLimit>().SyncAsync(CancellationToken.None);
+
+        var got = new List<int> { await Read(a), await Read(a), await Read(a) };
+        await Sync(a);
+        // The other instance's first request of the window reads what the first one took.
+        got.Add(await Read(b));
+        got.Add(await Read(b));
+        Assert.Equal([200, 200, 200, 200, 429], got);
+        // The first instance learns the total when it next writes its own count: one request may
+        // slip through before that, never a second budget.
+        await Sync(b);
+        int slipped = await Read(a) == 200 ? 1 : 0;
+        await Sync(a);
+        Assert.Equal(429, await Read(a));
+        Assert.Equal(429, await Read(b));
+        // The window's row holds every request taken (refusals are not counted).
+        var row = Assert.Single(await DatabaseLook.Rows(a.Server.Database, "SELECT policy, hits FROM rate_windows"));
+        Assert.Equal("per-address", (string)row[0]!);
+        Assert.Equal(4L + slipped, Convert.ToInt64(row[1]));
+    }
 }
 
 public sealed class SqliteClusterTests() : ClusterContract(new SqliteEngine());

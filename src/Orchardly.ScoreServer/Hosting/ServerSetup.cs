@@ -10,20 +10,16 @@ namespace Orchardly.ScoreServer.Hosting;
 public static class ServerSetup
 {
     /// <summary>
-    /// A fixed window of <paramref name="permits"/> requests a remote address, renewed every
-    /// <paramref name="windowSeconds"/>; 0 permits means no limit.
+    /// A fixed window of <paramref name="permits"/> requests a client (<see cref="ClientKey"/>),
+    /// renewed every <paramref name="windowSeconds"/>, shared by every instance on the database
+    /// (<see cref="SharedRateLimit"/>); 0 permits means no limit.
     /// </summary>
-    public static RateLimitPartition<string> PerAddressWindow(HttpContext http, int permits, double windowSeconds)
+    public static RateLimitPartition<string> PerAddressWindow(HttpContext http, string policy, int permits, double windowSeconds)
     {
-        var address = ClientKey(http.Connection.RemoteIpAddress);
-        if (permits == 0) return RateLimitPartition.GetNoLimiter(address);
-        return RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = permits,
-            Window = TimeSpan.FromSeconds(windowSeconds),
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        });
+        var client = ClientKey(http.Connection.RemoteIpAddress);
+        if (permits == 0) return RateLimitPartition.GetNoLimiter(client);
+        var shared = http.RequestServices.GetRequiredService<SharedRateLimit>();
+        return RateLimitPartition.Get(client, key => shared.Limiter(policy, key, permits, windowSeconds));
     }
 
     /// <summary>
@@ -56,6 +52,7 @@ public static class ServerSetup
         metrics.AddServer(services, builder.Configuration.GetSection(ScoreServerOptions.Section + ":Metrics").Get<MetricsOptions>() ?? new());
         services.AddScoreStorage();
         services.AddSharedKeyRing();
+        services.AddSingleton<SharedRateLimit>();
         services.AddRateLimiter(ConfigureRateLimit);
         services.AddOptions<ForwardedHeadersOptions>().Configure<IOptions<ScoreServerOptions>>((o, server) =>
         {
@@ -117,7 +114,7 @@ public static class ServerSetup
         o.AddPolicy(PerAddress, http =>
         {
             var limit = http.RequestServices.GetRequiredService<IOptions<ScoreServerOptions>>().Value.RateLimit;
-            return PerAddressWindow(http, limit.PermitLimit, limit.WindowSeconds);
+            return PerAddressWindow(http, PerAddress, limit.PermitLimit, limit.WindowSeconds);
         });
     }
 

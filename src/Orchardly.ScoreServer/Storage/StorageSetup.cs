@@ -26,19 +26,10 @@ public static class StorageSetup
         });
         // What the routes use: the engine, timed for the metrics.
         services.AddSingleton<IScoreStore>(sp => new MeasuredScoreStore(sp.GetRequiredService<StoreEngine>().Store, sp.GetRequiredService<ServerMetrics>()));
-        // The social service and the key ring keep their tables in the same database, through connections of the same store.
-        services.AddSingleton<ISocialStore>(sp => sp.GetRequiredService<StoreEngine>().Store switch
-        {
-            SqliteScoreStore s => new SqlSocialStore(cancel => Task.FromResult<System.Data.Common.DbConnection>(s.Open())),
-            PostgresScoreStore p => new SqlSocialStore(p.OpenAsync),
-            var other => throw new InvalidOperationException($"no social store for {other.Engine}"),
-        });
-        services.AddSingleton(sp => sp.GetRequiredService<StoreEngine>().Store switch
-        {
-            SqliteScoreStore s => new SqlKeyRing(s.Open),
-            PostgresScoreStore p => new SqlKeyRing(p.Open),
-            var other => throw new InvalidOperationException($"no key ring for {other.Engine}"),
-        });
+        // The social service, the key ring and the rate windows keep their tables in the same database, through connections of the same store.
+        services.AddSingleton(sp => new SqlRateWindows(sp.GetRequiredService<StoreEngine>().OpenAsync));
+        services.AddSingleton(sp => new SqlKeyRing(sp.GetRequiredService<StoreEngine>().Open));
+        services.AddSingleton<ISocialStore>(sp => new SqlSocialStore(sp.GetRequiredService<StoreEngine>().OpenAsync));
         // First of all that starts: the framework's own start-up reads the key ring from these tables.
         services.Insert(0, ServiceDescriptor.Singleton<IHostedService, SchemaMigration>());
         return services;
@@ -74,9 +65,20 @@ public static class StorageSetup
     }
 }
 
-/// <summary>The database engine the configuration chose, undecorated.</summary>
+/// <summary>The database engine the configuration chose, undecorated, with connections for the other tables.</summary>
 public sealed class StoreEngine(IScoreStore store) : IAsyncDisposable
 {
     public IScoreStore Store { get; } = store;
+
+    public System.Data.Common.DbConnection Open() => Store switch
+    {
+        SqliteScoreStore s => s.Open(),
+        PostgresScoreStore p => p.Open(),
+        var other => throw new InvalidOperationException($"no connections for {other.Engine}"),
+    };
+
+    public async Task<System.Data.Common.DbConnection> OpenAsync(CancellationToken cancel)
+        => Store is PostgresScoreStore p ? await p.OpenAsync(cancel).ConfigureAwait(false) : Open();
+
     public ValueTask DisposeAsync() => Store.DisposeAsync();
 }

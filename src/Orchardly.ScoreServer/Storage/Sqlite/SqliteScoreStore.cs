@@ -86,8 +86,8 @@ public sealed class SqliteScoreStore : IScoreStore, IQueuedStore
         );
         CREATE INDEX social_events_user ON social_events (user_id, id);
         """,
-        // The data-protection key ring, shared by every instance.
-        SqlKeyRing.Schema,
+        // What every instance shares: the data-protection key ring and the rate limit's windows.
+        SqlKeyRing.Schema + ";\n" + SqlRateWindows.Schema,
     ];
 
     const string UpsertSql = """
