@@ -35,8 +35,10 @@ public sealed class AckedLoad(HttpClient http, string secret, int posters, TimeS
                 try
                 {
                     using var answer = await http.GetAsync($"Tartvale/addscore.php?fb_id={id}&level={level}&score={score}&star={star}&hash={Sign(id + level + score + secret)}");
-                    if (answer.StatusCode == HttpStatusCode.OK) acked.Add((id, level, score));
-                    else failures.Enqueue((clock.Elapsed.TotalSeconds, ((int)answer.StatusCode).ToString(CultureInfo.InvariantCulture)));
+                    if (answer.StatusCode == HttpStatusCode.OK) { acked.Add((id, level, score)); continue; }
+                    failures.Enqueue((clock.Elapsed.TotalSeconds, ((int)answer.StatusCode).ToString(CultureInfo.InvariantCulture)));
+                    // A poster that failed waits a moment before its next post, as a game would.
+                    await Task.Delay(10);
                 }
                 catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
                 {
