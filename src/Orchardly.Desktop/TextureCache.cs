@@ -204,10 +204,7 @@ public sealed class TextureCache : IDisposable
     {
         Span<byte> head = stackalloc byte[24];
         using var f = File.OpenRead(file);
-        if (f.Read(head) < 24 || head[1] != 'P' || head[2] != 'N' || head[3] != 'G') return null;
-        int w = (head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19];
-        int h = (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23];
-        return (w, h);
+        return f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length ? null : ImageHeader.PngSize(head);
     }
 
     Texture2D? LoadWhole(string file)

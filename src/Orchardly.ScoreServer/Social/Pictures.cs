@@ -12,55 +12,20 @@ namespace Orchardly.ScoreServer.Social;
 /// </summary>
 public static class Pictures
 {
-    public const string Png = "image/png", Jpeg = "image/jpeg";
+    public const string Png = ImageHeader.Png, Jpeg = ImageHeader.Jpeg;
 
-    static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    static ReadOnlySpan<byte> PngSignature => ImageHeader.PngSignature;
 
     /// <summary>The picture's type and size when it is a PNG or JPEG within the limits; otherwise the reason it is not taken.</summary>
     public static (string? contentType, string? problem) Check(ReadOnlySpan<byte> bytes, int maxBytes, int maxSide)
     {
         if (bytes.Length == 0) return (null, "The picture is empty.");
         if (bytes.Length > maxBytes) return (null, $"The picture is larger than {maxBytes / 1024} KB.");
-        string type;
-        (int w, int h)? size;
-        if (bytes.StartsWith(PngSignature)) { type = Png; size = PngSize(bytes); }
-        else if (bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF) { type = Jpeg; size = JpegSize(bytes); }
-        else return (null, "The picture must be a PNG or JPEG file.");
+        var type = ImageHeader.Read(bytes, out var size);
+        if (type == null) return (null, "The picture must be a PNG or JPEG file.");
         if (size is not (int width, int height) || width < 1 || height < 1) return (null, "The picture's header cannot be read.");
         if (width > maxSide || height > maxSide) return (null, $"The picture is larger than {maxSide} x {maxSide} pixels.");
         return (type, null);
-    }
-
-    static (int, int)? PngSize(ReadOnlySpan<byte> b)
-    {
-        // The first chunk is IHDR: length 13, then width and height.
-        if (b.Length < 24 || BinaryPrimitives.ReadUInt32BigEndian(b[8..]) != 13 || !b[12..16].SequenceEqual("IHDR"u8)) return null;
-        uint w = BinaryPrimitives.ReadUInt32BigEndian(b[16..]), h = BinaryPrimitives.ReadUInt32BigEndian(b[20..]);
-        return w > int.MaxValue || h > int.MaxValue ? null : ((int)w, (int)h);
-    }
-
-    static (int, int)? JpegSize(ReadOnlySpan<byte> b)
-    {
-        int i = 2;
-        while (i + 4 <= b.Length)
-        {
-            if (b[i] != 0xFF) return null;
-            byte marker = b[i + 1];
-            if (marker == 0xFF) { i++; continue; }                       // fill byte
-            if (marker is 0x01 or (>= 0xD0 and <= 0xD7)) { i += 2; continue; } // no length
-            if (marker is 0xD9 or 0xDA) return null;                      // image data before any frame header
-            int length = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 2)..]);
-            if (length < 2 || i + 2 + length > b.Length) return null;
-            bool frame = marker is >= 0xC0 and <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC);
-            if (frame)
-            {
-                if (length < 7) return null;
-                int h = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 5)..]), w = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 7)..]);
-                return (w, h);
-            }
-            i += 2 + length;
-        }
-        return null;
     }
 
     // ------------------------------------------------------------------ pictures drawn here

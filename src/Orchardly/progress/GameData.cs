@@ -20,7 +20,7 @@ namespace Orchardly;
 /// where it is, and saving stays off for the run. Values out of range are read as the nearest
 /// the game can show.
 /// </remarks>
-public sealed class GameData : Behaviour
+public sealed class GameData : Behaviour, ILevelRecord
 {
     public static GameData instance => GameHost.Current.Singleton<GameData>()!;
 

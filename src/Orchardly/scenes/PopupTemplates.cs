@@ -34,9 +34,14 @@ public static class PopupTemplates
         return button;
     }
 
-    static GameObject Root(string name, out GameObject panel, Vector2 size)
+    /// <summary>
+    /// The root every popup template builds on: named after its template (an opened one bears
+    /// <see cref="PopupOpener.InstanceName"/>), on the interface layer over the screen, with its
+    /// <see cref="Popup"/> and a panel of <paramref name="size"/>.
+    /// </summary>
+    public static GameObject PopupRoot(string template, Vector2 size, out GameObject panel)
     {
-        var root = new GameObject(name) { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
+        var root = new GameObject(Resources.TemplateName(template)) { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
         root.AddComponent<Popup>();
         panel = UI.Image(root, "Panel", "Sprites/UI/panel", size, Vector2.Zero).gameObject;
         return root;
@@ -53,7 +58,7 @@ public static class PopupTemplates
     {
         resources.RegisterTemplate(TargetPopup, () =>
         {
-            var root = Root("TargetPopup", out _, new Vector2(560, 420));
+            var root = PopupRoot(TargetPopup, new Vector2(560, 420), out _);
             var ui = root.AddComponent<UITargetPopup>();
             ui.levelText = UI.Text(root, "Level", "", 48, new Vector2(0, 150), Ink, 500);
             ui.goals = UI.Node(root, "Goals", new Vector2(0, 20));
@@ -62,15 +67,15 @@ public static class PopupTemplates
             return root;
         });
 
-        resources.RegisterTemplate(Plus5MovesPopup, () => Notice("Plus5MovesPopup", "+5 Moves!", "Your extra moves are in"));
-        resources.RegisterTemplate(CompletedPopup, () => Notice("CompletedPopup", "Goals complete!", "Leftover moves turn into treats"));
+        resources.RegisterTemplate(Plus5MovesPopup, () => Notice(Plus5MovesPopup, "+5 Moves!", "Your extra moves are in"));
+        resources.RegisterTemplate(CompletedPopup, () => Notice(CompletedPopup, "Goals complete!", "Leftover moves turn into treats"));
         resources.RegisterTemplate(AmazingPopup, () => Cheer("AmazingPopup", "Amazing!"));
         resources.RegisterTemplate(ExcellentPopup, () => Cheer("ExcellentPopup", "Excellent!"));
         resources.RegisterTemplate(GreatPopup, () => Cheer("GreatPopup", "Great!"));
 
         resources.RegisterTemplate(WinPopup, () =>
         {
-            var root = Root("WinPopup", out _, new Vector2(600, 760));
+            var root = PopupRoot(WinPopup, new Vector2(600, 760), out _);
             var ui = root.AddComponent<UIWinPopup>();
             ui.levelText = UI.Text(root, "Level", "", 52, new Vector2(0, 300), Ink, 520);
             // Three places for stars, always there: the stars not earned stay grey.
@@ -103,7 +108,7 @@ public static class PopupTemplates
 
         resources.RegisterTemplate(LosePopup, () =>
         {
-            var root = Root("LosePopup", out _, new Vector2(600, 820));
+            var root = PopupRoot(LosePopup, new Vector2(600, 820), out _);
             var ui = root.AddComponent<UILosePopup>();
             ui.toMap = ToMap(root);
             ui.shopPopup = ShopTemplates.Opener(root, ShopTemplates.ShopPopupPlay);
@@ -127,7 +132,7 @@ public static class PopupTemplates
 
         resources.RegisterTemplate(SettingsPopup, () =>
         {
-            var root = Root("SettingsPopup", out _, new Vector2(540, 680));
+            var root = PopupRoot(SettingsPopup, new Vector2(540, 680), out _);
             var ui = root.AddComponent<UISettingsPopup>();
             ui.toMap = ToMap(root);
             UI.Text(root, "Title", "Paused", 50, new Vector2(0, 250), Ink, 460);
@@ -143,7 +148,7 @@ public static class PopupTemplates
 
         resources.RegisterTemplate(QuitPopup, () =>
         {
-            var root = Root("QuitPopup", out _, new Vector2(520, 340));
+            var root = PopupRoot(QuitPopup, new Vector2(520, 340), out _);
             var popup = root.GetComponent<Popup>()!;
             UI.Text(root, "Title", "Quit the game?", 46, new Vector2(0, 70), Ink, 480);
             Button(root, "Yes", "Sprites/UI/button_pink", new Vector2(200, 96), new Vector2(-115, -70), "Yes", 36, () =>
@@ -193,9 +198,9 @@ public static class PopupTemplates
         popup.GetComponent<Popup>()!.onBack = animated.Press;
     }
 
-    static GameObject Notice(string name, string title, string line)
+    static GameObject Notice(string template, string title, string line)
     {
-        var root = Root(name, out _, new Vector2(520, 260));
+        var root = PopupRoot(template, new Vector2(520, 260), out _);
         UI.Text(root, "Title", title, 52, new Vector2(0, 36), Ink, 480);
         UI.Text(root, "Text", line, 26, new Vector2(0, -40), Soft, 480);
         return root;

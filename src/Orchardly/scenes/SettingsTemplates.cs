@@ -16,7 +16,7 @@ public static class SettingsTemplates
     {
         resources.RegisterTemplate(MapSettingsPopup, () =>
         {
-            var root = Root("MapSettingsPopup", new Vector2(560, 760));
+            var root = PopupTemplates.PopupRoot(MapSettingsPopup, new Vector2(560, 760), out _);
             var ui = root.AddComponent<UIMapSettingsPopup>();
             ui.privacyPopup = ShopTemplates.Opener(root, ShopTemplates.PrivacyPopup);
             ui.resetPopup = ShopTemplates.Opener(root, ResetPopup);
@@ -43,7 +43,7 @@ public static class SettingsTemplates
 
         resources.RegisterTemplate(ResetPopup, () =>
         {
-            var root = Root("ResetPopup", new Vector2(560, 520));
+            var root = PopupTemplates.PopupRoot(ResetPopup, new Vector2(560, 520), out _);
             var ui = root.AddComponent<UIResetPopup>();
             UI.Text(root, "Title", "Reset progress?", 44, new Vector2(0, 190), Ink, 480);
             var line = UI.Text(root, "Text", "Every level, star, coin and booster goes back to the start. A copy of your progress is kept beside the save file.", 24, new Vector2(0, 85), Soft, 480);
@@ -59,7 +59,7 @@ public static class SettingsTemplates
 
         resources.RegisterTemplate(LeavePopup, () =>
         {
-            var root = Root("LeavePopup", new Vector2(540, 380));
+            var root = PopupTemplates.PopupRoot(LeavePopup, new Vector2(540, 380), out _);
             var ui = root.AddComponent<UILeavePopup>();
             ui.title = UI.Text(root, "Title", "Leave the level?", 44, new Vector2(0, 110), Ink, 480);
             UI.Text(root, "Text", UILeavePopup.LoseALife, 28, new Vector2(0, 40), Soft, 480);
@@ -69,13 +69,5 @@ public static class SettingsTemplates
             PopupTemplates.BackPresses(root, stay);
             return root;
         });
-    }
-
-    static GameObject Root(string name, Vector2 size)
-    {
-        var root = new GameObject(name) { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
-        root.AddComponent<Popup>();
-        UI.Image(root, "Panel", "Sprites/UI/panel", size, Vector2.Zero);
-        return root;
     }
 }
