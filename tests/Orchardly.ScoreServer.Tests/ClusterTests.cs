@@ -188,6 +188,18 @@ public class FrontTests
         Assert.Contains(ServerSetup.SettingsProblems(configuration), p => p.Contains(reason));
     }
 
+    [Fact]
+    public async Task While_the_database_cannot_be_reached_each_instance_still_limits_on_its_own_counts()
+    {
+        var settings = new Dictionary<string, string?> { ["ScoreServer:RateLimit:PermitLimit"] = "2", ["ScoreServer:RateLimit:WindowSeconds"] = "600" };
+        await using var s = await RunningServer.Start(new SqliteEngine(), settings, services: services =>
+            services.AddSingleton(new Storage.SqlRateWindows(_ => throw new IOException("database gone"))));
+        var got = new List<int>();
+        for (int k = 0; k < 3; k++) got.Add((int)(await s.Fetch(ServerHost.ReadQuery(Ids.New(), 3))).status);
+        Assert.Equal([200, 200, 429], got);
+        Assert.Contains("each instance counts on its own meanwhile", s.Host.Logs.All);
+    }
+
     static async Task<string> Metrics(RunningServer s)
     {
         using var text = new MemoryStream();
