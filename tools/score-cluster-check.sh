@@ -34,7 +34,7 @@ if ! grep -q '"access_token"' <<<"$token"; then
   exit 1
 fi
 # Who served what, from each instance's own metrics.
-count() { curl -fsS "http://127.0.0.1:$(( BASE_PORT + 100 + $1 ))/metrics" | grep -E "^http_requests_received_total\{code=\"200\",method=\"$2\",[^}]*endpoint=\"/device\"\}" | awk '{ s += $2 } END { print s + 0 }'; }
+count() { tools/score-cluster.sh served "$dir" "$1" "$2" /device; }
 got1=$(count 1 GET) posted1=$(count 1 POST) got2=$(count 2 GET) posted2=$(count 2 POST)
 echo "sign-in: page served by instance 1 ($got1 GET, $posted1 POST), form taken by instance 2 ($got2 GET, $posted2 POST); the game got its token"
 if [ "$got1" -lt 1 ] || [ "$posted2" -ne 1 ] || [ "$posted1" -ne 0 ] || [ "$got2" -ne 0 ]; then

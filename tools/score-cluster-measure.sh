@@ -74,36 +74,35 @@ if [ "$what" = load ] || [ "$what" = all ]; then
   done
 fi
 
+# A post load through the balancer with a fault 4 s into it (the command given); then the
+# acknowledged posts are read back.
+acked_under() {
+  load --phases acked --duration $(( duration + 8 )) > "$dir/acked.txt" 2>&1 &
+  local pid=$!
+  sleep 4
+  "$@"
+  wait "$pid" || status=1
+  grep '^acked' "$dir/acked.txt"
+  grep -q ' 0 acknowledged posts lost' "$dir/acked.txt" || status=1
+}
+kill_and_revive() { tools/score-cluster.sh kill "$dir" 2; sleep 4; tools/score-cluster.sh revive "$dir" 2; }
+
 if [ "$what" = kill ] || [ "$what" = all ]; then
   cluster 3
   echo "== 3 instances, instance 2 SIGKILLed 4 s into a ${duration}+ s post load, started again 4 s later"
-  load --phases acked --duration $(( duration + 8 )) > "$dir/acked.txt" 2>&1 &
-  pid=$!
-  sleep 4
-  tools/score-cluster.sh kill "$dir" 2
-  sleep 4
-  tools/score-cluster.sh revive "$dir" 2
-  wait "$pid" || status=1
-  grep '^acked' "$dir/acked.txt"
+  acked_under kill_and_revive
   # The instance started again takes its share: its own metrics count the posts it answered.
-  taken="$(curl -fsS "http://127.0.0.1:$(( BASE_PORT + 102 ))/metrics" | grep -E '^http_requests_received_total\{code="200",method="GET",[^}]*endpoint="/Tartvale/addscore.php"\}' | awk '{ s += $2 } END { print s + 0 }')"
+  taken="$(tools/score-cluster.sh served "$dir" 2 GET /Tartvale/addscore.php)"
   echo "instance 2, started again, answered $taken posts (the others were not restarted)"
   [ "$taken" -gt 0 ] || { echo "the instance started again took no posts" >&2; status=1; }
-  grep -q ' 0 acknowledged posts lost' "$dir/acked.txt" || status=1
   uncluster
 fi
 
 if [ "$what" = postgres ] || [ "$what" = all ]; then
   cluster 3
   echo "== 3 instances, PostgreSQL stopped 4 s into a post load for 3 s, then started again"
-  load --phases acked --duration $(( duration + 8 )) > "$dir/acked.txt" 2>&1 &
-  pid=$!
-  sleep 4
-  tools/score-cluster.sh restart-postgres "$dir" 3
-  wait "$pid" || status=1
-  grep '^acked' "$dir/acked.txt"
+  acked_under tools/score-cluster.sh restart-postgres "$dir" 3
   tools/score-cluster.sh status "$dir"
-  grep -q ' 0 acknowledged posts lost' "$dir/acked.txt" || status=1
   uncluster
 fi
 exit $status

@@ -11,6 +11,8 @@
 #   tools/score-cluster.sh restart-postgres DIR [SECONDS]
 #                                            stops PostgreSQL, waits SECONDS (default 3), starts it again
 #   tools/score-cluster.sh status DIR        each instance as the balancer sees it
+#   tools/score-cluster.sh served DIR I METHOD PATH
+#                                            how many requests instance I answered with 200 there (its metrics)
 #   tools/score-cluster.sh stop DIR          stops everything it started and removes DIR
 #
 # HAProxy rather than nginx: it checks the instances actively (GET /health every 500 ms, out
@@ -213,6 +215,12 @@ CFG
   status)
     load_env
     for i in $(seq 1 "$INSTANCES"); do echo "instance $i (127.0.0.1:$(( BASE_PORT + i )), metrics :$(( BASE_PORT + 100 + i ))): $(state_of "$i")"; done
+    ;;
+  served)
+    load_env
+    curl -fsS "http://127.0.0.1:$(( BASE_PORT + 100 + ${3:?which instance} ))/metrics" \
+      | grep -E "^http_requests_received_total\{code=\"200\",method=\"${4:?which method}\",[^}]*endpoint=\"${5:?which path}\"\}" \
+      | awk '{ s += $2 } END { print s + 0 }'
     ;;
   stop)
     if [ -f "$dir/cluster.env" ]; then
