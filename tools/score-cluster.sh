@@ -97,6 +97,8 @@ case "$cmd" in
       (apt-get install -y haproxy curl >/dev/null 2>&1) || (apt-get update >/dev/null && apt-get install -y haproxy curl >/dev/null)
     fi
     mkdir -p "$dir"
+    # PostgreSQL runs as its own user (as root) and must reach its folder inside.
+    chmod 755 "$dir"
     # A start that fails leaves nothing running.
     trap 'status=$?; [ $status = 0 ] || "$repo/tools/score-cluster.sh" stop "$dir"; exit $status' EXIT
     dotnet build -c Release src/Orchardly.ScoreServer >"$dir/build.log" 2>&1 || { cat "$dir/build.log" >&2; exit 1; }
