@@ -65,26 +65,33 @@ public sealed class UIMapSettingsPopup : Behaviour
 public sealed class UIResetPopup : Behaviour
 {
     public const string CopyFailed = "Your progress could not be copied aside, so nothing was reset.";
+    public const string SaveFailed = "The new start could not be saved, so nothing was reset.";
 
     public UIText message = null!;
 
     public void ResetClick()
     {
         AudioManager.Find()?.ButtonClickAudio();
+        string? copy;
         try
         {
-            ProgressReset.Reset(host);
+            copy = ProgressReset.Reset(host);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (ProgressResetException e)
         {
-            DebugLog.LogError("progress not reset: the save file could not be copied aside (" + e.Message + ")");
-            message.text = CopyFailed;
+            DebugLog.LogError(e.step == ResetStep.CopyAside
+                ? "progress not reset: the save file could not be copied aside (" + e.Message + ")"
+                : "progress not reset: the new start could not be saved (" + e.Message + "); the progress is as it was");
+            message.text = e.step == ResetStep.CopyAside ? CopyFailed : SaveFailed;
             message.gameObject.SetActive(true);
             return;
         }
+        Toast.Show(copy == null ? Done : Done + "\nThe old one is kept as " + Path.GetFileName(copy), 6f);
         // The map again from the first level, with nothing left open over it.
         Transition.LoadLevel(MapSceneBuilder.Name, 1f, Tint.Black);
     }
+
+    public const string Done = "Progress reset: the game starts over from level 1.";
 
     public void KeepClick()
     {
