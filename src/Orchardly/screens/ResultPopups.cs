@@ -14,7 +14,7 @@ public sealed class UITargetPopup : Behaviour
         var level = LevelLoader.instance;
         levelText.text = "Level " + level.level;
         targetText.text = level.targetText;
-        GoalIcons.Build(goals, GoalIcons.Of(level), 76f, new Vector2(130f, 0f), 4, 30f, PopupTemplates.Ink);
+        GoalIcons.Build(goals, GoalIcons.Of(level), 76f, new Vector2(120f, 0f), 4, 30f, PopupTemplates.Ink);
     }
 }
 
