@@ -79,7 +79,7 @@ public static class MapSceneBuilder
         host.camera.background = (190, 214, 255);
         var config = Configure.instance;
 
-        new GameObject(BackgroundMusic.ObjectName).AddComponent<BackgroundMusic>();
+        new GameObject(BackgroundMusic.ObjectName).AddComponent(new BackgroundMusic { clip = BackgroundMusic.MapTheme });
         var canvas = new GameObject("Canvas") { sortingLayer = SortingLayers.UI };
         canvas.AddComponent<Canvas>();
         var mapObject = new GameObject(MapScene.ObjectName);
@@ -249,7 +249,15 @@ public static class MapSceneBuilder
         {
             var root = PopupTemplates.PopupRoot(LifePopup, new Vector2(560f, 520f), out _);
             var ui = root.AddComponent<LifePopup>();
-            UI.Image(root, "Heart", "Sprites/UI/heart", new Vector2(130f, 130f), new Vector2(0f, 130f));
+            UI.Text(root, "Title", Texts.Get("life.title"), 44, new Vector2(0f, 196f), Ink, 400);
+            // A heart for every life the player can have: full ones for those there, hollow for the rest.
+            var card = UI.Image(root, "HeartCard", null, new Vector2(480f, 116f), new Vector2(0f, 106f));
+            card.color = Tint.Rgb(255, 232, 240);
+            card.cornerRadius = 30f;
+            var hearts = LifeHearts.Build(card.gameObject, 78f, 88f);
+            // With every life there, a cake fills the room the refill takes otherwise.
+            hearts.whenFull = UI.Image(root, "FullCake", "Cakes/cake_3_4", new Vector2(200f, 200f), new Vector2(0f, -110f)).gameObject;
+            hearts.Refresh();
             ui.lifeRemain = UI.Text(root, "LifeRemain", "", 40, new Vector2(0f, 30f), Ink, 500);
             ui.recoveryButton = PopupTemplates.Button(root, "Refill", "Sprites/UI/button", new Vector2(360f, 100f), new Vector2(0f, -80f), Texts.Get("life.refill"), 34, () =>
             {
@@ -316,9 +324,8 @@ public static class MapSceneBuilder
         var root = PopupTemplates.PopupRoot(LevelPopup, new Vector2(620f, 900f), out _);
         var ui = root.AddComponent<UILevelPopup>();
         ui.levelText = UI.Text(root, "Level", "", 52, new Vector2(0f, 388f), Ink, 440);
-        ui.star1 = UI.Image(root, "Star1", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(-110f, 288f));
-        ui.star2 = UI.Image(root, "Star2", "Sprites/UI/star_gold", new Vector2(104f, 104f), new Vector2(0f, 302f));
-        ui.star3 = UI.Image(root, "Star3", "Sprites/UI/star_gold", new Vector2(86f, 86f), new Vector2(110f, 288f));
+        // The best stars: grey places for the ones not earned yet.
+        (ui.star1, ui.star2, ui.star3) = PopupTemplates.StarPlaces(root, (86f, new(-110f, 288f)), (104f, new(0f, 302f)), (86f, new(110f, 288f)));
         ui.cake = UI.Image(root, "Cake", null, new Vector2(150f, 150f), new Vector2(0f, 172f));
 
         // The goal: its pieces with their amounts on the left, the words beside them.

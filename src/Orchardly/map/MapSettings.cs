@@ -6,8 +6,9 @@ namespace Orchardly;
 /// </summary>
 public sealed class UIMapSettingsPopup : Behaviour
 {
-    public PopupOpener privacyPopup = null!, resetPopup = null!, languagePopup = null!;
+    public PopupOpener privacyPopup = null!, resetPopup = null!, quitPopup = null!, languagePopup = null!;
     public GameObject? logoutButton, logoutText, quitButton, languageButton;
+    public UIText? coloursText;
     public UIImage? panel;
 
     const float LogoutRoom = 120f;
@@ -35,6 +36,14 @@ public sealed class UIMapSettingsPopup : Behaviour
     }
 
     public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
+
+    /// <summary>Switches between the standard and the colour-blind palette; the choice is kept in the settings.</summary>
+    public void ColoursClick()
+    {
+        ButtonClickAudio();
+        ColourPalette.Store(host, !ColourPalette.On(host));
+        if (coloursText != null) coloursText.text = ColourPalette.Caption(host);
+    }
 
     public void PrivacyClick()
     {
@@ -65,11 +74,11 @@ public sealed class UIMapSettingsPopup : Behaviour
         resetPopup.OpenPopup();
     }
 
-    /// <summary>Quits at once: the progress is saved as it changes and the lives when the game closes.</summary>
+    /// <summary>Asks first, as the back key does; the progress is saved as it changes and the lives when the game closes.</summary>
     public void QuitClick()
     {
         ButtonClickAudio();
-        host.Quit();
+        quitPopup.OpenPopup();
     }
 
     public void CloseClick()

@@ -47,6 +47,23 @@ public static class PopupTemplates
         return root;
     }
 
+    /// <summary>
+    /// Three places for stars ("Star1" to "Star3"), always there: a grey star in each, and the gold
+    /// one over it, shown only when earned.
+    /// </summary>
+    public static (UIImage, UIImage, UIImage) StarPlaces(GameObject root, params (float size, Vector2 at)[] places)
+    {
+        var stars = new UIImage[3];
+        for (int k = 0; k < 3; k++)
+        {
+            var (size, at) = places[k];
+            string name = "Star" + (k + 1);
+            UI.Image(root, name + "Place", "Sprites/UI/star_grey", new Vector2(size, size) * 0.92f, at);
+            stars[k] = UI.Image(root, name, "Sprites/UI/star_gold", new Vector2(size, size), at);
+        }
+        return (stars[0], stars[1], stars[2]);
+    }
+
     static SceneTransition ToMap(GameObject o)
     {
         var t = o.AddComponent<SceneTransition>();
@@ -78,16 +95,7 @@ public static class PopupTemplates
             var root = PopupRoot(WinPopup, new Vector2(600, 760), out _);
             var ui = root.AddComponent<UIWinPopup>();
             ui.levelText = UI.Text(root, "Level", "", 52, new Vector2(0, 300), Ink, 520);
-            // Three places for stars, always there: the stars not earned stay grey.
-            (string name, float size, Vector2 at)[] places = { ("Star1", 120, new(-150, 190)), ("Star2", 150, new(0, 215)), ("Star3", 120, new(150, 190)) };
-            var stars = new UIImage[3];
-            for (int k = 0; k < 3; k++)
-            {
-                var (name, size, at) = places[k];
-                UI.Image(root, name + "Place", "Sprites/UI/star_grey", new Vector2(size, size) * 0.92f, at);
-                stars[k] = UI.Image(root, name, "Sprites/UI/star_gold", new Vector2(size, size), at);
-            }
-            (ui.star1, ui.star2, ui.star3) = (stars[0], stars[1], stars[2]);
+            (ui.star1, ui.star2, ui.star3) = StarPlaces(root, (120f, new(-150, 190)), (150f, new(0, 215)), (120f, new(150, 190)));
             ui.cake = UI.Image(root, "Cake", null, new Vector2(230, 230), new Vector2(0, 20));
             ui.scoreText = UI.Text(root, "Score", "", 38, new Vector2(0, -135), Ink, 520);
             UI.Image(root, "Coin", "Sprites/UI/coin", new Vector2(48, 48), new Vector2(-36, -195));

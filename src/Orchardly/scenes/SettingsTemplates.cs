@@ -18,24 +18,27 @@ public static class SettingsTemplates
     {
         resources.RegisterTemplate(MapSettingsPopup, () =>
         {
-            var root = PopupTemplates.PopupRoot(MapSettingsPopup, new Vector2(560, 760), out _);
+            var root = PopupTemplates.PopupRoot(MapSettingsPopup, new Vector2(560, 880), out _);
             var ui = root.AddComponent<UIMapSettingsPopup>();
             ui.privacyPopup = ShopTemplates.Opener(root, ShopTemplates.PrivacyPopup);
             ui.resetPopup = ShopTemplates.Opener(root, ResetPopup);
+            ui.quitPopup = ShopTemplates.Opener(root, PopupTemplates.QuitPopup);
             ui.languagePopup = ShopTemplates.Opener(root, LanguagePopup);
-            UI.Text(root, "Title", Texts.Get("settings.title"), 50, new Vector2(0, 310), Ink, 420);
-            var switches = UI.Node(root, "Switches", new Vector2(0, 190));
+            UI.Text(root, "Title", Texts.Get("settings.title"), 50, new Vector2(0, 370), Ink, 420);
+            var switches = UI.Node(root, "Switches", new Vector2(0, 250));
             // Sound, music and motion, laid out from the sound switch and centred; each name under its switch.
             AudioSwitches.Build(switches, new Vector2(-115, 0), 92f);
             UI.Text(switches, "SoundLabel", Texts.Get("settings.sound"), 24, new Vector2(-115, -68), Soft, 130);
             UI.Text(switches, "MusicLabel", Texts.Get("settings.music"), 24, new Vector2(0, -68), Soft, 130);
             UI.Text(switches, "MotionLabel", Texts.Get("settings.motion"), 24, new Vector2(115, -68), Soft, 130);
-            PopupTemplates.Button(root, "Privacy", "Sprites/UI/button", new Vector2(400, 100), new Vector2(0, 20), Texts.Get("settings.privacy"), 34, ui.PrivacyClick);
-            PopupTemplates.Button(root, "Reset", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -100), Texts.Get("settings.reset"), 34, ui.ResetClick);
-            ui.quitButton = PopupTemplates.Button(root, "Quit", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -220), Texts.Get("settings.quit"), 34, ui.QuitClick);
+            var colours = PopupTemplates.Button(root, "Colours", "Sprites/UI/button", new Vector2(400, 100), new Vector2(0, 80), ColourPalette.Caption(GameHost.Current), 30, ui.ColoursClick);
+            ui.coloursText = colours.FindChild("Text")!.GetComponent<UIText>();
+            PopupTemplates.Button(root, "Privacy", "Sprites/UI/button", new Vector2(400, 100), new Vector2(0, -40), Texts.Get("settings.privacy"), 34, ui.PrivacyClick);
+            PopupTemplates.Button(root, "Reset", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -160), Texts.Get("settings.reset"), 34, ui.ResetClick);
+            ui.quitButton = PopupTemplates.Button(root, "Quit", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -280), Texts.Get("settings.quit"), 34, ui.QuitClick);
             // Shown only while logged in to the social network, the popup then a little taller.
-            ui.logoutButton = PopupTemplates.Button(root, "Logout", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -220), Texts.Get("settings.logout"), 34, ui.LogoutClick);
-            ui.logoutText = UI.Text(root, "LoggedOut", Texts.Get("settings.loggedOut"), 28, new Vector2(0, -220), Soft, 420).gameObject;
+            ui.logoutButton = PopupTemplates.Button(root, "Logout", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -280), Texts.Get("settings.logout"), 34, ui.LogoutClick);
+            ui.logoutText = UI.Text(root, "LoggedOut", Texts.Get("settings.loggedOut"), 28, new Vector2(0, -280), Soft, 420).gameObject;
             ui.logoutButton.SetActive(false);
             ui.logoutText.SetActive(false);
             ui.panel = root.FindChild("Panel")!.GetComponent<UIImage>();
@@ -43,8 +46,8 @@ public static class SettingsTemplates
             ui.panel!.size += new Vector2(0, LanguageRoom);
             foreach (var child in root.children)
                 if (child != ui.panel.gameObject) child.localPosition += new Vector3(0, LanguageRoom / 2, 0);
-            ui.languageButton = PopupTemplates.Button(root, "Language", "Sprites/UI/button", new Vector2(400, 84), new Vector2(0, -220 + LanguageRoom / 2 - 112), Texts.Get("settings.language") + ": " + Texts.Name(Texts.Current), 28, ui.LanguageClick);
-            var close = PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64, 64), new Vector2(240, 340), "x", 32, ui.CloseClick);
+            ui.languageButton = PopupTemplates.Button(root, "Language", "Sprites/UI/button", new Vector2(400, 84), new Vector2(0, -280 + LanguageRoom / 2 - 112), Texts.Get("settings.language") + ": " + Texts.Name(Texts.Current), 28, ui.LanguageClick);
+            var close = PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64, 64), new Vector2(240, 400), "x", 32, ui.CloseClick);
             PopupTemplates.BackPresses(root, close);
             return root;
         });

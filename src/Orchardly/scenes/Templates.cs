@@ -28,6 +28,9 @@ public static class Templates
         RegisterTile(resources, Configure.LightTileTemplate(), "Sprites/Tiles/light_tile");
         RegisterTile(resources, Configure.DarkTileTemplate(), "Sprites/Tiles/dark_tile");
         RegisterTile(resources, Configure.NoneTileTemplate(), null); // a cell with no floor shows nothing
+        // ...but one that pieces fall through shows the way down, so it does not read as a hole.
+        resources.RegisterTemplate(Configure.PassThroughTrailTemplate(),
+            () => Picture("Trail", "Sprites/Tiles/pass_through", new Vector2(CellSize, CellSize), SortingLayers.Tiles, FloorOrder), "Sprites/Tiles/pass_through");
 
         foreach (var name in BorderNames("top")) RegisterBorder(resources, Configure.TileBorderTop(), name, horizontal: true);
         foreach (var name in BorderNames("bottom")) RegisterBorder(resources, Configure.TileBorderBottom(), name, horizontal: true);

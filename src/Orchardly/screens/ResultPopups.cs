@@ -14,7 +14,7 @@ public sealed class UITargetPopup : Behaviour
         var level = LevelLoader.instance;
         levelText.text = Texts.Format("common.level", level.level);
         targetText.text = Texts.Goal(level.targetText);
-        GoalIcons.Build(goals, GoalIcons.Of(level), 76f, new Vector2(130f, 0f), 4, 30f, PopupTemplates.Ink);
+        GoalIcons.Build(goals, GoalIcons.Of(level), 76f, new Vector2(120f, 0f), 4, 30f, PopupTemplates.Ink);
     }
 }
 
@@ -39,6 +39,7 @@ public sealed class UIWinPopup : Behaviour
         star2.gameObject.SetActive(false);
         star3.gameObject.SetActive(false);
         StartCoroutine(ShowStars());
+        BackgroundMusic.Instance?.PlayCue(BackgroundMusic.WinCue);
         buttonText.gameObject.parent!.SetActive(false);
         bonusText.text = stars switch
         {
@@ -110,6 +111,7 @@ public sealed class UILosePopup : Behaviour
         if (missing != null && board != null)
             GoalIcons.Build(missing, GoalIcons.Missing(board, LevelLoader.instance), 60f, new Vector2(118f, 0f), 4, 26f, PopupTemplates.Ink);
         coinText.text = GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+        BackgroundMusic.Instance?.PlayCue(BackgroundMusic.LoseCue);
         keepCost.text = config.keepPlayingCost.ToString(CultureInfo.InvariantCulture);
         skipCost.text = config.skipLevelCost.ToString(CultureInfo.InvariantCulture);
     }

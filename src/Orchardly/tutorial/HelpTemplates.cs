@@ -43,6 +43,8 @@ public static class HelpTemplates
         public Func<bool>? CloseWhen { get; init; }
         /// <summary>The button the step asks the player to press: the keyboard focus goes there.</summary>
         public Func<Pressable?>? PressHere { get; init; }
+        /// <summary>What the speech panel must leave readable (the level popup's goal), or null.</summary>
+        public Func<CanvasArea?>? KeepClear { get; init; }
     }
 
     static readonly Func<Item, bool> AnyCookie = p => p.IsCookie() && p.Movable();
@@ -133,6 +135,7 @@ public static class HelpTemplates
         {
             Focus = () => HelpFocus.BeginBooster(slot), Arrows = 1, CloseWhen = LevelPopupGone,
             PressHere = () => GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup))?.FindChild("Booster" + slot)?.GetComponent<AnimatedButton>(),
+            KeepClear = () => HelpFocus.Of(GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup))?.FindChild("GoalCard")),
         };
 
     public static void Register(Resources resources)
@@ -174,6 +177,7 @@ public static class HelpTemplates
         spot.pointAt = d.PointAt;
         spot.closeWhen = d.CloseWhen;
         spot.pressHere = d.PressHere;
+        spot.keepClear = d.KeepClear;
         for (int k = 0; k < 4; k++) spot.dim[k] = UI.Image(root, "Dim", null, Vector2.One, Vector2.Zero);
         for (int k = 0; k < 4; k++) spot.corners[k] = UI.Image(root, "Corner", CutoutCorner, Vector2.One, Vector2.Zero);
         for (int k = 0; k < 4; k++) spot.rimCorners[k] = UI.Image(root, "RimCorner", CutoutRim, Vector2.One, Vector2.Zero);

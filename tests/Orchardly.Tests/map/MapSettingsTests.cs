@@ -62,10 +62,20 @@ public class MapSettingsTests
     }
 
     [Fact]
-    public void Quit_in_the_settings_quits()
+    public void Quit_in_the_settings_asks_first_and_quits_on_yes()
     {
         using var host = Map();
         Tap(host, OpenSettings(host).FindChild("Quit")!);
+        var ask = GameObject.Find("QuitPopup(Clone)");
+        Assert.NotNull(ask);
+        Assert.False(host.quitRequested);
+        Tap(host, ask!.FindChild("No")!);
+        Assert.Null(GameObject.Find("QuitPopup(Clone)"));
+        Assert.NotNull(GameObject.Find("MapSettingsPopup(Clone)"));
+        Assert.False(host.quitRequested);
+
+        Tap(host, GameObject.Find("MapSettingsPopup(Clone)")!.FindChild("Quit")!);
+        Tap(host, GameObject.Find("QuitPopup(Clone)")!.FindChild("Yes")!);
         Assert.True(host.quitRequested);
     }
 
