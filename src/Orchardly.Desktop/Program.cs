@@ -58,7 +58,7 @@ try
 {
     var level = options.level;
     if (level != null && host.resources.LoadText("Levels/" + level.Value.ToString(CultureInfo.InvariantCulture)) == null)
-        host.ShowError($"{LevelLoader.MissingMessage} for level {level.Value}.");
+        host.ShowError(Texts.Format("error.noLevel", level.Value));
     if (replay != null) { if (!ReplayMode.Begin(host, replay)) return 2; }
     else if (level != null || options.scene == PlayScene.Name) OrchardlyGame.Play(host, level);
     else OrchardlyGame.Open(host, options.scene ?? SplashScreen.Name);

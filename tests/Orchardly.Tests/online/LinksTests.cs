@@ -62,7 +62,7 @@ public class LinksTests
         Tap(host, Part("RewardPopup(Clone)", "Watch"));
         var popup = GameObject.Find("RewardPopup(Clone)")!.GetComponent<RewardPopup>()!;
         Assert.True(popup.message!.gameObject.activeSelfFlag);
-        Assert.Equal(RewardPopup.NoVideo, popup.message.text);
+        Assert.Equal(Texts.Get(Texts.English, RewardPopup.NoVideo), popup.message.text);
         Assert.Equal(7, GameData.instance.GetPlayerCoin());
     }
 
