@@ -60,7 +60,7 @@ public sealed class ShopManager : Behaviour
         {
             play.UpdateCoinAmountLabel();
             var lose = GameObject.Find(PopupOpener.InstanceName(PopupTemplates.LosePopup))?.GetComponent<UILosePopup>();
-            if (lose != null) lose.coinText.text = Coins();
+            if (lose != null) lose.coinText.text = CoinText;
         }
         else
         {
@@ -69,7 +69,8 @@ public sealed class ShopManager : Behaviour
         }
     }
 
-    static string Coins() => GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+    /// <summary>The player's coins as the counters show them, grouped as the language writes numbers.</summary>
+    public static string CoinText => Texts.Number(GameData.instance.GetPlayerCoin());
 
     public void WatchVideoForCoinButtonClick()
     {
