@@ -141,6 +141,69 @@ public class PopupTextTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    // Shows one advert, checks it as it opens and once its close button or countdown is up, and ends it.
+    static List<string> CheckAdvert(HeadlessHost host, DrawnAdNetwork network, AdKind kind, string context)
+    {
+        ShowResult? result = null;
+        Assert.True(network.Show(kind, r => result = r), context + " did not show");
+        host.Frame();
+        var panel = network.panel!;
+        var problems = LabelCheck.Problems(panel.gameObject, context + " as it opens");
+        host.Advance(network.closeDelay + 0.2f);
+        problems.AddRange(LabelCheck.Problems(panel.gameObject, context + " later"));
+        if (kind == AdKind.Interstitial) panel.CloseButtonClick(); else panel.SkipButtonClick();
+        host.Advance(0.5f);
+        Assert.NotNull(result);
+        return problems;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_advert_page_fits_its_texts(int width, int height, string language)
+    {
+        using var host = OnMap(width, height, language);
+        var house = new HouseAdNetwork(host);
+        var partner = new PartnerAdNetwork(host) { cacheSeconds = 0 };
+        var problems = new List<string>();
+        // The map's page names one level at the end of the map, else a stretch of ten.
+        foreach (var opened in new[] { 88, Configure.instance.maxLevel })
+        {
+            GameData.instance.SaveOpendedLevel(opened);
+            for (int page = 0; page < 3; page++) problems.AddRange(CheckAdvert(host, house, AdKind.Interstitial, $"house page {page} at level {opened}"));
+        }
+        problems.AddRange(CheckAdvert(host, house, AdKind.RewardedVideo, "house clip"));
+        foreach (var kind in new[] { AdKind.Interstitial, AdKind.RewardedVideo })
+        {
+            partner.Cache(kind);
+            host.Frame();
+            problems.AddRange(CheckAdvert(host, partner, kind, "partner " + kind));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_login_popup_fits_a_long_code_address_and_wait(int width, int height, string language)
+    {
+        using var host = OnMap(width, height, language);
+        DeviceLogin Login(double seconds) => new()
+        {
+            deviceCode = "device", userCode = "WMWM-WMWM", verificationUri = "https://friends.orchardly.example.com/login/device",
+            expiresAt = host.clock.time + seconds,
+        };
+        UIDeviceLoginPopup.Open(Login(3599));
+        host.Advance(0.6f);
+        var root = GameObject.Find(PopupOpener.InstanceName(UIDeviceLoginPopup.Template))!;
+        var status = root.FindChild("Status")!.GetComponent<UIText>()!;
+        Assert.Contains("59:59", status.text);
+        var problems = LabelCheck.Problems(root, "login popup, waiting");
+        UIDeviceLoginPopup.Open(Login(-1));
+        host.Frame();
+        Assert.Equal(Texts.Get("login.expired"), status.text);
+        problems.AddRange(LabelCheck.Problems(root, "login popup, expired"));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public void Every_popup_template_is_checked_by_one_of_the_two_scenes()
     {
