@@ -1,4 +1,4 @@
-namespace Orchardly.LevelDesign;
+namespace Orchardly;
 
 /// <summary>
 /// Board outlines: '#' a floor, 'p' a floor pieces fall through but never rest on, '.' no floor.

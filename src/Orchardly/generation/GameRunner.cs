@@ -1,6 +1,6 @@
 using Orchardly.Platform;
 
-namespace Orchardly.LevelTool;
+namespace Orchardly;
 
 public enum Outcome { Won, Lost, Stalled, Failed }
 
@@ -168,7 +168,7 @@ public static class GameRunner
 /// system has a memory file system, so that the game's saves (each made safe on disk as it is
 /// written) cost the many games running at once no disk work.
 /// </summary>
-static class GameFolders
+public static class GameFolders
 {
     static readonly string root = Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(),
         "orchardly-bot-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -207,7 +207,7 @@ static class GameFolders
 /// Each level's file, read once by the first game that plays it (through the game's own
 /// resources, with their checks) and handed to the next games as it was read.
 /// </summary>
-static class LevelTexts
+public static class LevelTexts
 {
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(string? content, int level), string?> read = new();
 
@@ -220,7 +220,7 @@ static class LevelTexts
 }
 
 /// <summary>Sound that goes nowhere (the game only ever sends sound out, it never reads it back).</summary>
-sealed class Silence : AudioOutput
+public sealed class Silence : AudioOutput
 {
     string? current;
     public override void PlayOneShot(string clip) { }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 
-namespace Orchardly.LevelDesign;
+namespace Orchardly;
 
 /// <summary>One level being designed: its floor, its pieces, waffles and cages, and its rules.</summary>
 public sealed class Level
