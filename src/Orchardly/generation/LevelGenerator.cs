@@ -1,0 +1,220 @@
+namespace Orchardly;
+
+/// <summary>What a made level asks of the player; several may be mixed on one board.</summary>
+[Flags]
+public enum LevelFeature
+{
+    None = 0, Cookies = 1, Specials = 2, Waffle = 4, Marshmallow = 8, Chocolate = 16,
+    Cage = 32, Collectible = 64, RockCandy = 128, Gingerbread = 256,
+}
+
+/// <summary>A level the generator made, with what the playing bot found on it.</summary>
+public sealed record MadeLevel(Level level, double target, int tuneGames, int tuneWins, int proofGames, int proofWins, int rounds)
+{
+    /// <summary>
+    /// The bot's win rate at the level's moves, over the last tuning round and the proof: the
+    /// tuning games play the same as games with the level's moves up to the last of those moves.
+    /// </summary>
+    public double botWinRate => (tuneWins + proofWins) / (double)Math.Max(1, tuneGames + proofGames);
+
+    /// <summary>The bot's figures, as they go beside the level's file.</summary>
+    public string Figures() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"level {level.number}: target {target:0.000}, {level.moves} moves, bot won {tuneWins + proofWins} of {tuneGames + proofGames} " +
+        $"({botWinRate:0.000}; proof {proofWins} of {proofGames}), {rounds} layout round{(rounds == 1 ? "" : "s")}, stars {string.Join("/", level.stars)}");
+}
+
+/// <summary>
+/// Makes levels past the hand-made map. From a seed, a level number and a target win rate it lays
+/// out an outline, goals, blockers and fruit by the placement rules the hand-made levels follow,
+/// then lets the playing bot find the moves at which it wins about as often as the target asks,
+/// changing the layout's amounts when no number of moves comes near. Everything is drawn from
+/// one seeded generator and every game runs in turn on one thread, so a seed gives the same level
+/// on every machine.
+/// </summary>
+public static class LevelGenerator
+{
+    public const int MinMoves = 6, MaxMoves = 45;
+
+    /// <summary>How close to the target the tuning games must come before the layout stays as it is.</summary>
+    public const double Tolerance = 0.015;
+
+    /// <summary>How many games the bot plays to make a level; tests ask for fewer.</summary>
+    public sealed class Effort
+    {
+        public int tuneGames = 500;
+        public int proofGames = 80;
+        public int rounds = 4;
+    }
+
+    /// <summary>Everything the player has met by the end of the hand-made map, and so may meet again.</summary>
+    public static readonly LevelFeature[] Known =
+    {
+        LevelFeature.Cookies, LevelFeature.Specials, LevelFeature.Waffle, LevelFeature.Marshmallow, LevelFeature.Chocolate,
+        LevelFeature.Cage, LevelFeature.Collectible, LevelFeature.RockCandy, LevelFeature.Gingerbread,
+    };
+
+    public static MadeLevel Make(ulong seed, int number, double target, string? content = null, Effort? effort = null)
+    {
+        effort ??= new Effort();
+        double scale = 1;
+        (double scale, int moves, int wins, double error) best = (1, MaxMoves, 0, double.MaxValue);
+        int rounds = 0;
+        for (int round = 1; round <= effort.rounds; round++)
+        {
+            rounds = round;
+            var level = Layout(seed, number, scale);
+            level.moves = MaxMoves;
+            var winsBy = WinsByMoves(level, seed + (ulong)round * 0x51ED27UL, content, effort.tuneGames);
+            double Rate(int m) => winsBy[m] / (double)effort.tuneGames;
+            int moves = MinMoves;
+            for (int m = MinMoves + 1; m <= MaxMoves; m++)
+                if (Math.Abs(Rate(m) - target) < Math.Abs(Rate(moves) - target) - 1e-12) moves = m;
+            double error = Math.Abs(Rate(moves) - target);
+            if (error < best.error - 1e-12) best = (scale, moves, winsBy[moves], error);
+            if (error <= Tolerance) break;
+            // No budget comes near: too hard even with every move, too easy with the fewest, or
+            // the win rate jumps past the target from one move to the next. Ask for less or more.
+            if (Rate(MaxMoves) < target) scale *= 0.75;
+            else if (Rate(MinMoves) > target) scale *= 1.35;
+            else scale *= Rate(moves) < target ? 0.92 : 1.08;
+        }
+
+        var made = Layout(seed, number, best.scale);
+        made.moves = best.moves;
+        var won = new List<int>();
+        string text = made.Text();
+        for (int run = 1; run <= effort.proofGames; run++)
+        {
+            var game = GameRunner.Play(number, run, GameRunner.SeedFor(seed ^ 0x9F00FUL, number, run), content, Policy.Greedy,
+                new GameRunner.Plan { levelText = text, draw = false });
+            if (game.Outcome == Outcome.Won) won.Add(game.Score);
+        }
+        made.stars = StarScores.Stars(won, StarScores.WinFloor(made));
+        return new MadeLevel(made, target, effort.tuneGames, best.wins, effort.proofGames, won.Count, rounds);
+    }
+
+    /// <summary>
+    /// Plays the level (with <see cref="MaxMoves"/>) until its goals are met or the moves run out,
+    /// and counts, for each budget m, the games whose goals were met within m moves: a game with
+    /// m moves plays the same up to its last move, so that is how many it would win.
+    /// </summary>
+    static int[] WinsByMoves(Level level, ulong seed, string? content, int games)
+    {
+        var wins = new int[MaxMoves + 1];
+        string text = level.Text();
+        for (int run = 1; run <= games; run++)
+        {
+            int left = -1;
+            var plan = new GameRunner.Plan
+            {
+                levelText = text,
+                draw = false,
+                stopWhen = b =>
+                {
+                    if (!b.IsLevelCompleted()) return false;
+                    left = b.moveLeft;
+                    return true;
+                },
+            };
+            var game = GameRunner.Play(level.number, run, GameRunner.SeedFor(seed, level.number, run), content, Policy.Greedy, plan);
+            if (game.Outcome != Outcome.Won || left < 0) continue;
+            for (int m = level.moves - left; m <= MaxMoves; m++) wins[m]++;
+        }
+        return wins;
+    }
+
+    /// <summary>
+    /// The level's outline, goals, blockers and fruit, without moves or stars. <paramref name="scale"/>
+    /// makes every amount a goal asks for smaller or larger; the draws stay the same, so the layout
+    /// changes as little as the amounts allow.
+    /// </summary>
+    public static Level Layout(ulong seed, int number, double scale = 1)
+    {
+        var r = new GameRandom(GameRunner.SeedFor(seed, number, 0) ^ 0x1E7E1UL);
+        int Draw() => (int)(r.NextUInt() >> 1);
+        var features = Features(r);
+        bool openBottom = (features & (LevelFeature.Gingerbread | LevelFeature.Collectible)) != 0;
+        var outlines = openBottom ? Shapes.OpenBottom : Shapes.Made;
+        var l = new Level(number, outlines[r.Range(0, outlines.Length)]);
+        l.colours = r.Range(0, 3) == 0 ? 6 : 5;
+        l.cake = (number - 1) % 10 + 1;
+        int Amount(double basis, int least = 1) => Math.Max(least, (int)Math.Round(basis * scale * (0.85 + 0.3 * r.value)));
+        var texts = new List<string>();
+        void Goal(TARGET_TYPE kind, int amount, int colour, string text)
+        {
+            if (amount <= 0 || l.goals.Count >= 4) return;
+            l.goals.Add((kind, amount, colour));
+            texts.Add(text);
+        }
+
+        // New gingerbread takes over whatever stands where it appears: those cells stay cookies.
+        if (features.HasFlag(LevelFeature.Gingerbread))
+            for (int j = 1; j < l.width - 1; j += 2) l.reserved[l.height - 1, j] = true;
+        if (features.HasFlag(LevelFeature.Collectible))
+        {
+            int kind = 1 + r.Range(0, 20);
+            int amount = Math.Clamp(Amount(3, 2), 2, 4);
+            LevelPlacement.PlaceCollectibles(l, Draw, kind, amount);
+            Goal(TARGET_TYPE.COLLECTIBLE, amount, kind, "bring the fruit down");
+        }
+        if (features.HasFlag(LevelFeature.Waffle))
+        {
+            int layers = Math.Clamp((int)Math.Round((1 + r.Range(0, 3)) * Math.Min(1, scale)), 1, 3);
+            Goal(TARGET_TYPE.WAFFLE, LevelPlacement.PlaceWaffles(l, Draw, layers, 100 + r.Range(0, 4)), 0, "clear the waffles");
+        }
+        if (features.HasFlag(LevelFeature.Marshmallow))
+            Goal(TARGET_TYPE.MARSHMALLOW, LevelPlacement.PlaceRows(l, Draw, "marshmallow", Amount(15)), 0, "pop the marshmallows");
+        if (features.HasFlag(LevelFeature.Chocolate))
+        {
+            int layersMax = 1 + r.Range(0, 3);
+            Goal(TARGET_TYPE.CHOCOLATE, LevelPlacement.PlaceChocolate(l, Draw, Amount(9), layersMax), 0, "break the chocolate");
+        }
+        if (features.HasFlag(LevelFeature.Cage))
+            Goal(TARGET_TYPE.CAGE, LevelPlacement.PlaceCages(l, Draw, Amount(9)), 0, "open the cages");
+        if (features.HasFlag(LevelFeature.RockCandy))
+            Goal(TARGET_TYPE.ROCK_CANDY, LevelPlacement.PlaceRows(l, Draw, "generic_rock_candy", Amount(6)), 0, "crack the rock candy");
+        if (features.HasFlag(LevelFeature.Gingerbread))
+        {
+            l.gingerbreadColours = Enumerable.Range(1, l.colours).ToArray();
+            l.gingerbreadMax = 3;
+            for (int j = 1; j < l.width - 1; j += 2) l.gingerbreadMarkers.Add(j);
+            // Two are already on their way up when the level opens.
+            int last = l.height - 1;
+            foreach (var j in new[] { l.gingerbreadMarkers[0], l.gingerbreadMarkers[^1] })
+                if (l.Floored(last, j) && l.items[last, j] == null) l.items[last, j] = "generic_gingerbread";
+            Goal(TARGET_TYPE.GINGERBREAD, Amount(5, 2), 0, "break the gingerbread before it climbs away");
+        }
+        if (features.HasFlag(LevelFeature.Specials))
+        {
+            int pick = r.Range(0, 10);
+            // Bombs need lines that cross: only where the middle of the board is solid.
+            if (pick >= 8) Goal(TARGET_TYPE.RAINBOW, Math.Clamp(Amount(1.5), 1, 2), 0, "make rainbows");
+            else if (pick >= 5 && LevelPlacement.SolidMiddle(l)) Goal(TARGET_TYPE.BOMB_BREAKER, Amount(2), 0, "set off bombs");
+            else Goal(TARGET_TYPE.COLUMN_ROW_BREAKER, Amount(5), 0, "fire striped breakers");
+        }
+        if (features.HasFlag(LevelFeature.Cookies) || l.goals.Count == 0)
+        {
+            int kinds = Math.Min(4 - l.goals.Count, l.goals.Count == 0 ? 2 + r.Range(0, 2) : 1 + r.Range(0, 2));
+            var colours = Enumerable.Range(1, l.colours).OrderBy(_ => Draw()).Take(kinds).ToList();
+            foreach (var c in colours) l.goals.Add((TARGET_TYPE.COOKIE, Amount(22), c));
+            texts.Add("collect " + string.Join(" and ", colours.Select(c => LevelNames.ColorWords[c])) + " cookies");
+        }
+        var all = string.Join(", ", texts);
+        l.text = all.Length == 0 ? all : char.ToUpperInvariant(all[0]) + all[1..];
+        return l;
+    }
+
+    /// <summary>One to three things the level is about, among those the player has met.</summary>
+    static LevelFeature Features(GameRandom r)
+    {
+        int roll = r.Range(0, 10);
+        int parts = roll < 2 ? 1 : roll < 8 ? 2 : 3;
+        var pick = LevelFeature.None;
+        while (System.Numerics.BitOperations.PopCount((uint)pick) < parts) pick |= Known[r.Range(0, Known.Length)];
+        // Cookies and specials alone are weak goals next to a blocker; keep one of them at most.
+        if (pick.HasFlag(LevelFeature.Cookies) && pick.HasFlag(LevelFeature.Specials)) pick &= ~LevelFeature.Specials;
+        // A caged piece never falls, so cages would hold fruit up for good: waffles instead.
+        if (pick.HasFlag(LevelFeature.Collectible) && pick.HasFlag(LevelFeature.Cage)) pick = (pick & ~LevelFeature.Cage) | LevelFeature.Waffle;
+        return pick;
+    }
+}
