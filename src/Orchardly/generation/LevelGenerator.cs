@@ -41,9 +41,9 @@ public static class LevelGenerator
     /// <summary>How many games the bot plays to make a level; tests ask for fewer.</summary>
     public sealed class Effort
     {
-        public int tuneGames = 500;
-        public int proofGames = 80;
-        public int rounds = 4;
+        public int tuneGames = 800;
+        public int proofGames = 60;
+        public int rounds = 5;
     }
 
     /// <summary>Everything the player has met by the end of the hand-made map, and so may meet again.</summary>
@@ -56,6 +56,7 @@ public static class LevelGenerator
     public static MadeLevel Make(ulong seed, int number, double target, string? content = null, Effort? effort = null)
     {
         effort ??= new Effort();
+        int games = effort.tuneGames;
         double scale = 1;
         (double scale, int moves, int wins, double error) best = (1, MaxMoves, 0, double.MaxValue);
         int rounds = 0;
@@ -63,20 +64,25 @@ public static class LevelGenerator
         {
             rounds = round;
             var level = Layout(seed, number, scale);
-            level.moves = MaxMoves;
-            var winsBy = WinsByMoves(level, seed + (ulong)round * 0x51ED27UL, content, effort.tuneGames);
-            double Rate(int m) => winsBy[m] / (double)effort.tuneGames;
-            int moves = MinMoves;
-            for (int m = MinMoves + 1; m <= MaxMoves; m++)
-                if (Math.Abs(Rate(m) - target) < Math.Abs(Rate(moves) - target) - 1e-12) moves = m;
+            ulong roundSeed = seed + (ulong)round * 0x51ED27UL;
+            // A few games with every move first, to see where the budget lies; the rest stop a
+            // few moves past it, since longer budgets are never chosen.
+            var winsBy = new int[MaxMoves + 1];
+            int pilot = Math.Max(1, games / 8);
+            CountWins(level, MaxMoves, roundSeed, 1, pilot, content, winsBy);
+            int cap = Math.Min(MaxMoves, Nearest(winsBy, pilot, target, MaxMoves) + 6);
+            CountWins(level, cap, roundSeed, pilot + 1, games, content, winsBy);
+            double Rate(int m) => winsBy[m] / (double)games;
+            int moves = Nearest(winsBy, games, target, cap);
             double error = Math.Abs(Rate(moves) - target);
             if (error < best.error - 1e-12) best = (scale, moves, winsBy[moves], error);
             if (error <= Tolerance) break;
             // No budget comes near: too hard even with every move, too easy with the fewest, or
-            // the win rate jumps past the target from one move to the next. Ask for less or more.
-            if (Rate(MaxMoves) < target) scale *= 0.75;
-            else if (Rate(MinMoves) > target) scale *= 1.35;
-            else scale *= Rate(moves) < target ? 0.92 : 1.08;
+            // the win rate jumps past the target from one move to the next. Ask for less or more,
+            // in smaller steps each round so the amounts settle.
+            if (cap == MaxMoves && Rate(MaxMoves) < target) scale *= 0.7;
+            else if (Rate(MinMoves) > target) scale *= 1.4;
+            else scale *= Rate(moves) < target ? 1 - 0.12 / round : 1 + 0.12 / round;
         }
 
         var made = Layout(seed, number, best.scale);
@@ -90,19 +96,29 @@ public static class LevelGenerator
             if (game.Outcome == Outcome.Won) won.Add(game.Score);
         }
         made.stars = StarScores.Stars(won, StarScores.WinFloor(made));
-        return new MadeLevel(made, target, effort.tuneGames, best.wins, effort.proofGames, won.Count, rounds);
+        return new MadeLevel(made, target, games, best.wins, effort.proofGames, won.Count, rounds);
+    }
+
+    // The budget from MinMoves to upTo whose win rate is nearest the target (the fewest moves on a tie).
+    static int Nearest(int[] winsBy, int games, double target, int upTo)
+    {
+        int moves = MinMoves;
+        for (int m = MinMoves + 1; m <= upTo; m++)
+            if (Math.Abs(winsBy[m] / (double)games - target) < Math.Abs(winsBy[moves] / (double)games - target) - 1e-12) moves = m;
+        return moves;
     }
 
     /// <summary>
-    /// Plays the level (with <see cref="MaxMoves"/>) until its goals are met or the moves run out,
-    /// and counts, for each budget m, the games whose goals were met within m moves: a game with
-    /// m moves plays the same up to its last move, so that is how many it would win.
+    /// Plays runs <paramref name="first"/> to <paramref name="last"/> of the level with
+    /// <paramref name="cap"/> moves until its goals are met or the moves run out, and counts, for
+    /// each budget m up to the cap, the games whose goals were met within m moves: a game with m
+    /// moves plays the same up to its last move, so that is how many it would win.
     /// </summary>
-    static int[] WinsByMoves(Level level, ulong seed, string? content, int games)
+    static void CountWins(Level level, int cap, ulong seed, int first, int last, string? content, int[] wins)
     {
-        var wins = new int[MaxMoves + 1];
+        level.moves = cap;
         string text = level.Text();
-        for (int run = 1; run <= games; run++)
+        for (int run = first; run <= last; run++)
         {
             int left = -1;
             var plan = new GameRunner.Plan
@@ -118,9 +134,8 @@ public static class LevelGenerator
             };
             var game = GameRunner.Play(level.number, run, GameRunner.SeedFor(seed, level.number, run), content, Policy.Greedy, plan);
             if (game.Outcome != Outcome.Won || left < 0) continue;
-            for (int m = level.moves - left; m <= MaxMoves; m++) wins[m]++;
+            for (int m = cap - left; m <= MaxMoves; m++) wins[m]++;
         }
-        return wins;
     }
 
     /// <summary>
@@ -149,7 +164,14 @@ public static class LevelGenerator
 
         // New gingerbread takes over whatever stands where it appears: those cells stay cookies.
         if (features.HasFlag(LevelFeature.Gingerbread))
-            for (int j = 1; j < l.width - 1; j += 2) l.reserved[l.height - 1, j] = true;
+        {
+            int last = l.height - 1;
+            for (int j = 1; j < l.width - 1; j += 2) l.reserved[last, j] = true;
+            // Two are already on their way up when the level opens. They go down before the
+            // blockers do, so the blockers' rules (never three in a column) count them.
+            foreach (var j in new[] { 1, l.width % 2 == 1 ? l.width - 2 : l.width - 3 })
+                if (l.Floored(last, j)) l.items[last, j] = "generic_gingerbread";
+        }
         if (features.HasFlag(LevelFeature.Collectible))
         {
             int kind = 1 + r.Range(0, 20);
@@ -178,10 +200,6 @@ public static class LevelGenerator
             l.gingerbreadColours = Enumerable.Range(1, l.colours).ToArray();
             l.gingerbreadMax = 3;
             for (int j = 1; j < l.width - 1; j += 2) l.gingerbreadMarkers.Add(j);
-            // Two are already on their way up when the level opens.
-            int last = l.height - 1;
-            foreach (var j in new[] { l.gingerbreadMarkers[0], l.gingerbreadMarkers[^1] })
-                if (l.Floored(last, j) && l.items[last, j] == null) l.items[last, j] = "generic_gingerbread";
             Goal(TARGET_TYPE.GINGERBREAD, Amount(5, 2), 0, "break the gingerbread before it climbs away");
         }
         if (features.HasFlag(LevelFeature.Specials))
@@ -211,6 +229,9 @@ public static class LevelGenerator
         int parts = roll < 2 ? 1 : roll < 8 ? 2 : 3;
         var pick = LevelFeature.None;
         while (System.Numerics.BitOperations.PopCount((uint)pick) < parts) pick |= Known[r.Range(0, Known.Length)];
+        // One blocker alone comes in few shapes and amounts, so two such levels could be the
+        // same: cookies to collect beside it make each its own.
+        if (parts == 1) pick |= LevelFeature.Cookies;
         // Cookies and specials alone are weak goals next to a blocker; keep one of them at most.
         if (pick.HasFlag(LevelFeature.Cookies) && pick.HasFlag(LevelFeature.Specials)) pick &= ~LevelFeature.Specials;
         // A caged piece never falls, so cages would hold fruit up for good: waffles instead.

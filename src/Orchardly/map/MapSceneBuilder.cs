@@ -94,9 +94,11 @@ public static class MapSceneBuilder
         viewport.AddComponent<UIScrollViewport>();
         var content = UI.Node(viewport, "ScrollContent", Vector2.Zero);
         var scroll = content.AddComponent<UIScrollContent>();
-        for (int k = 0; k < Backgrounds.Length; k++)
+        // Past the hand-made map the pictures come round again, a block of levels to each.
+        int pictures = Math.Max(Backgrounds.Length, (int)MathF.Ceiling((LevelPosition(config.maxLevel).Y + FirstLevelY) / BackgroundHeight));
+        for (int k = 0; k < pictures; k++)
         {
-            var img = UI.Image(content, "Background " + (k + 1), Backgrounds[k], new Vector2(720f, BackgroundHeight), new Vector2(0f, BackgroundHeight * (k + 0.5f)));
+            var img = UI.Image(content, "Background " + (k + 1), Backgrounds[k % Backgrounds.Length], new Vector2(720f, BackgroundHeight), new Vector2(0f, BackgroundHeight * (k + 0.5f)));
             scroll.images.Add(img);
         }
         scroll.Measure();
