@@ -44,6 +44,8 @@ public static class LevelGenerator
         public int tuneGames = 800;
         public int proofGames = 60;
         public int rounds = 5;
+        /// <summary>Asked between games: the level is given up (<see cref="OperationCanceledException"/>).</summary>
+        public CancellationToken stop;
     }
 
     /// <summary>Everything the player has met by the end of the hand-made map, and so may meet again.</summary>
@@ -69,9 +71,9 @@ public static class LevelGenerator
             // few moves past it, since longer budgets are never chosen.
             var winsBy = new int[MaxMoves + 1];
             int pilot = Math.Max(1, games / 8);
-            CountWins(level, MaxMoves, roundSeed, 1, pilot, content, winsBy);
+            CountWins(level, MaxMoves, roundSeed, 1, pilot, content, winsBy, effort.stop);
             int cap = Math.Min(MaxMoves, Nearest(winsBy, pilot, target, MaxMoves) + 6);
-            CountWins(level, cap, roundSeed, pilot + 1, games, content, winsBy);
+            CountWins(level, cap, roundSeed, pilot + 1, games, content, winsBy, effort.stop);
             double Rate(int m) => winsBy[m] / (double)games;
             int moves = Nearest(winsBy, games, target, cap);
             double error = Math.Abs(Rate(moves) - target);
@@ -91,6 +93,7 @@ public static class LevelGenerator
         string text = made.Text();
         for (int run = 1; run <= effort.proofGames; run++)
         {
+            effort.stop.ThrowIfCancellationRequested();
             var game = GameRunner.Play(number, run, GameRunner.SeedFor(seed ^ 0x9F00FUL, number, run), content, Policy.Greedy,
                 new GameRunner.Plan { levelText = text, draw = false });
             if (game.Outcome == Outcome.Won) won.Add(game.Score);
@@ -114,12 +117,13 @@ public static class LevelGenerator
     /// each budget m up to the cap, the games whose goals were met within m moves: a game with m
     /// moves plays the same up to its last move, so that is how many it would win.
     /// </summary>
-    static void CountWins(Level level, int cap, ulong seed, int first, int last, string? content, int[] wins)
+    static void CountWins(Level level, int cap, ulong seed, int first, int last, string? content, int[] wins, CancellationToken stop)
     {
         level.moves = cap;
         string text = level.Text();
         for (int run = first; run <= last; run++)
         {
+            stop.ThrowIfCancellationRequested();
             int left = -1;
             var plan = new GameRunner.Plan
             {

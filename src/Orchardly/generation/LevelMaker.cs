@@ -72,6 +72,10 @@ public sealed class LevelMaker : Behaviour
                     var aside = AtomicFile.SetAside(file, host.Now);
                     host.log.Write(LogChannel.Error, $"made level {n} was damaged; it is kept as {aside} and made again");
                 }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     host.log.Write(LogChannel.Error, $"made level {n} is damaged and can not be moved aside: {e.Message}");
@@ -120,8 +124,9 @@ public sealed class LevelMaker : Behaviour
     {
         string? content = host.resources.contentRoot;
         string into = folder;
-        var asked = effort;
         var token = stop.Token;
+        var asked = effort ?? new LevelGenerator.Effort();
+        asked.stop = token;
         work = Task.Factory.StartNew(() =>
         {
             Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
@@ -139,6 +144,10 @@ public sealed class LevelMaker : Behaviour
                     }
                     madeOnThreads.Add(Environment.CurrentManagedThreadId);
                     done.Enqueue((n, text));
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFormatException or InvalidOperationException)
                 {

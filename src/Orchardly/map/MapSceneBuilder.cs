@@ -95,7 +95,8 @@ public static class MapSceneBuilder
         var content = UI.Node(viewport, "ScrollContent", Vector2.Zero);
         var scroll = content.AddComponent<UIScrollContent>();
         // Past the hand-made map the pictures come round again, a block of levels to each.
-        int pictures = Math.Max(Backgrounds.Length, (int)MathF.Ceiling((LevelPosition(config.maxLevel).Y + FirstLevelY) / BackgroundHeight));
+        // Half a screen of picture over the last level when it is centred.
+        int pictures = Math.Max(Backgrounds.Length, (int)MathF.Ceiling((LevelPosition(config.maxLevel).Y + 640f) / BackgroundHeight));
         for (int k = 0; k < pictures; k++)
         {
             var img = UI.Image(content, "Background " + (k + 1), Backgrounds[k % Backgrounds.Length], new Vector2(720f, BackgroundHeight), new Vector2(0f, BackgroundHeight * (k + 0.5f)));
