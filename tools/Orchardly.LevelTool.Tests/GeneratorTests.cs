@@ -116,32 +116,30 @@ public class GeneratorTests
         Assert.True(problems.Count == 0, $"level {n} at scale {scale}:\n" + string.Join("\n", problems));
     }
 
-    [Fact]
-    public void A_game_stopped_when_its_goals_are_met_tells_how_every_smaller_budget_ends()
+    [Theory]
+    // Gingerbread climbing into a line after a turn end meets the goals one move late (runs of
+    // level 267 where that happens), and a level without it (131).
+    [InlineData(1, 267, new[] { 64, 73, 76, 78, 80 })]
+    [InlineData(3, 131, new[] { 1, 2, 3, 4, 5, 6 })]
+    public void The_moves_a_game_needed_with_a_long_budget_tell_how_every_shorter_budget_ends(int layoutSeed, int n, int[] runs)
     {
         // The tuning rests on this: a game with m moves plays as the longer game did up to its
         // m-th move, so the moves the longer game needed say whether the shorter one is won.
-        var level = LevelGenerator.Layout(3, 131);
+        var level = LevelGenerator.Layout((ulong)layoutSeed, n);
         level.moves = 40;
         string longer = level.Text();
         int checkedGames = 0;
-        for (int run = 1; run <= 6; run++)
+        foreach (int run in runs)
         {
-            ulong seed = GameRunner.SeedFor(5, 131, run);
-            int left = -1;
-            var stopped = GameRunner.Play(131, run, seed, null, Policy.Greedy, new GameRunner.Plan
-            {
-                levelText = longer, draw = false,
-                stopWhen = b => { if (!b.IsLevelCompleted()) return false; left = b.moveLeft; return true; },
-            });
-            if (stopped.Outcome != Outcome.Won) continue;
-            int needed = 40 - left;
+            ulong seed = GameRunner.SeedFor(77, n, run);
+            int needed = LevelGenerator.NeededMoves(n, run, seed, null, longer, 40);
+            if (needed > 40) continue;
             foreach (int budget in new[] { needed - 1, needed })
             {
                 if (budget < 1) continue;
                 level.moves = budget;
-                var game = GameRunner.Play(131, run, seed, null, Policy.Greedy, new GameRunner.Plan { levelText = level.Text(), draw = false });
-                Assert.Equal(budget >= needed ? Outcome.Won : Outcome.Lost, game.Outcome);
+                var game = GameRunner.Play(n, run, seed, null, Policy.Greedy, new GameRunner.Plan { levelText = level.Text(), draw = false });
+                Assert.True((budget >= needed ? Outcome.Won : Outcome.Lost) == game.Outcome, $"run {run}: needed {needed}, with {budget} moves {game.Outcome}");
                 checkedGames++;
             }
         }

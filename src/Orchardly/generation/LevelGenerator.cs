@@ -124,22 +124,35 @@ public static class LevelGenerator
         for (int run = first; run <= last; run++)
         {
             stop.ThrowIfCancellationRequested();
-            int left = -1;
-            var plan = new GameRunner.Plan
-            {
-                levelText = text,
-                draw = false,
-                stopWhen = b =>
-                {
-                    if (!b.IsLevelCompleted()) return false;
-                    left = b.moveLeft;
-                    return true;
-                },
-            };
-            var game = GameRunner.Play(level.number, run, GameRunner.SeedFor(seed, level.number, run), content, Policy.Greedy, plan);
-            if (game.Outcome != Outcome.Won || left < 0) continue;
-            for (int m = cap - left; m <= MaxMoves; m++) wins[m]++;
+            int needed = NeededMoves(level.number, run, GameRunner.SeedFor(seed, level.number, run), content, text, cap);
+            for (int m = needed; m <= MaxMoves; m++) wins[m]++;
         }
+    }
+
+    /// <summary>
+    /// The fewest moves with which the game of this seed is won, found by playing it with
+    /// <paramref name="cap"/> moves until its goals are met; int.MaxValue when they are not met by then.
+    /// Goals met by the cascade of a move count for that move; goals met only after its turn end
+    /// has decided (gingerbread climbing into a line) count from the next move on, since with that
+    /// move as the last the level would already have been lost.
+    /// </summary>
+    public static int NeededMoves(int number, int run, ulong seed, string? content, string levelText, int cap)
+    {
+        int needed = int.MaxValue, lastLeft = -1, endsAtSwap = 0;
+        var plan = new GameRunner.Plan
+        {
+            levelText = levelText,
+            draw = false,
+            stopWhen = b =>
+            {
+                if (b.moveLeft != lastLeft) { lastLeft = b.moveLeft; endsAtSwap = b.turnEnds; }
+                if (!b.IsLevelCompleted()) return false;
+                needed = cap - b.moveLeft + (b.turnEnds > endsAtSwap ? 1 : 0);
+                return true;
+            },
+        };
+        var game = GameRunner.Play(number, run, seed, content, Policy.Greedy, plan);
+        return game.Outcome == Outcome.Won ? needed : int.MaxValue;
     }
 
     /// <summary>
