@@ -60,34 +60,60 @@ public static class LevelGenerator
         effort ??= new Effort();
         int games = effort.tuneGames;
         double scale = 1;
-        (double scale, int moves, int wins, double error) best = (1, MaxMoves, 0, double.MaxValue);
+        int variant = 0;
+        string? previous = null;
+        bool lastFarOff = false;
+        (double scale, int variant, int moves, int wins, int played, double error) best = (1, 0, MaxMoves, 0, 1, double.MaxValue);
         int rounds = 0;
         for (int round = 1; round <= effort.rounds; round++)
         {
             rounds = round;
-            var level = Layout(seed, number, scale);
+            var level = Layout(seed, number, scale, variant);
+            // Amounts that can shrink or grow no further leave the layout as it was: another one.
+            level.moves = MaxMoves;
+            if (level.Text() == previous)
+            {
+                variant++;
+                scale = 1;
+                level = Layout(seed, number, scale, variant);
+            }
+            level.moves = MaxMoves;
+            previous = level.Text();
             ulong roundSeed = seed + (ulong)round * 0x51ED27UL;
             // A few games with every move first, to see where the budget lies; the rest stop a
             // few moves past it, since longer budgets are never chosen.
             var winsBy = new int[MaxMoves + 1];
             int pilot = Math.Max(1, games / 8);
             CountWins(level, MaxMoves, roundSeed, 1, pilot, content, winsBy, effort.stop);
-            int cap = Math.Min(MaxMoves, Nearest(winsBy, pilot, target, MaxMoves) + 6);
-            CountWins(level, cap, roundSeed, pilot + 1, games, content, winsBy, effort.stop);
-            double Rate(int m) => winsBy[m] / (double)games;
-            int moves = Nearest(winsBy, games, target, cap);
-            double error = Math.Abs(Rate(moves) - target);
-            if (error < best.error - 1e-12) best = (scale, moves, winsBy[moves], error);
+            double Pilot(int m) => winsBy[m] / (double)pilot;
+            // Far off at either end: no need for the rest of the round to know it.
+            bool farOff = Pilot(MaxMoves) < target - 0.15 || Pilot(MinMoves) > target + 0.15;
+            int played = pilot;
+            int cap = MaxMoves;
+            if (!farOff)
+            {
+                cap = Math.Min(MaxMoves, Nearest(winsBy, pilot, target, MaxMoves) + 6);
+                CountWins(level, cap, roundSeed, pilot + 1, games, content, winsBy, effort.stop);
+                played = games;
+            }
+            double Rate(int m) => winsBy[m] / (double)played;
+            int moves = Nearest(winsBy, played, target, cap);
+            double error = Math.Abs(Rate(moves) - target) + (farOff ? 1 : 0);
+            if (error < best.error - 1e-12) best = (scale, variant, moves, winsBy[moves], played, error);
             if (error <= Tolerance) break;
+            bool wasFarOff = lastFarOff;
+            lastFarOff = farOff;
             // No budget comes near: too hard even with every move, too easy with the fewest, or
             // the win rate jumps past the target from one move to the next. Ask for less or more,
             // in smaller steps each round so the amounts settle.
-            if (cap == MaxMoves && Rate(MaxMoves) < target) scale *= 0.7;
+            // Far off twice running: the amounts are not what makes it so (a bomb among six
+            // colours, say); another layout.
+            if (farOff && wasFarOff) { variant++; scale = 1; }
+            else if (cap == MaxMoves && Rate(MaxMoves) < target) scale *= 0.7;
             else if (Rate(MinMoves) > target) scale *= 1.4;
             else scale *= Rate(moves) < target ? 1 - 0.12 / round : 1 + 0.12 / round;
         }
-
-        var made = Layout(seed, number, best.scale);
+        var made = Layout(seed, number, best.scale, best.variant);
         made.moves = best.moves;
         var won = new List<int>();
         string text = made.Text();
@@ -99,7 +125,7 @@ public static class LevelGenerator
             if (game.Outcome == Outcome.Won) won.Add(game.Score);
         }
         made.stars = StarScores.Stars(won, StarScores.WinFloor(made));
-        return new MadeLevel(made, target, games, best.wins, effort.proofGames, won.Count, rounds);
+        return new MadeLevel(made, target, best.played, best.wins, effort.proofGames, won.Count, rounds);
     }
 
     // The budget from MinMoves to upTo whose win rate is nearest the target (the fewest moves on a tie).
@@ -160,9 +186,9 @@ public static class LevelGenerator
     /// makes every amount a goal asks for smaller or larger; the draws stay the same, so the layout
     /// changes as little as the amounts allow.
     /// </summary>
-    public static Level Layout(ulong seed, int number, double scale = 1)
+    public static Level Layout(ulong seed, int number, double scale = 1, int variant = 0)
     {
-        var r = new GameRandom(GameRunner.SeedFor(seed, number, 0) ^ 0x1E7E1UL);
+        var r = new GameRandom(GameRunner.SeedFor(seed, number, variant) ^ 0x1E7E1UL);
         int Draw() => (int)(r.NextUInt() >> 1);
         var features = Features(r);
         bool openBottom = (features & (LevelFeature.Gingerbread | LevelFeature.Collectible)) != 0;
