@@ -68,14 +68,14 @@ public static partial class ScoreRoutes
         return text.ToString();
     }
 
-    static IResult Reject(HttpContext http, ILogger log, int status, string reason)
+    internal static IResult Reject(HttpContext http, ILogger log, int status, string reason)
     {
         // The path and the reason only: the query carries the signature.
         Rejected(log, http.Request.Path, status, reason, http.Connection.RemoteIpAddress?.ToString() ?? "-");
         return Results.Text(reason, TextPlain, statusCode: status);
     }
 
-    static IResult Unavailable(HttpContext http, ILogger log, Exception e)
+    internal static IResult Unavailable(HttpContext http, ILogger log, Exception e)
     {
         StoreFailed(log, http.Request.Path, e.GetType().Name, e.Message);
         return Results.Text("the score store is not available", TextPlain, statusCode: 503);
