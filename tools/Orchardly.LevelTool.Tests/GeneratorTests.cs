@@ -5,7 +5,7 @@ namespace Orchardly.LevelTool.Tests;
 public class GeneratorTests
 {
     // Few games: these tests look at what is made, not at how well it lands on the target.
-    static readonly LevelGenerator.Effort Quick = new() { tuneGames = 12, proofGames = 4, rounds = 2 };
+    static readonly LevelGenerator.Effort Quick = new() { tuneGames = 12, confirmGames = 6, proofGames = 4, rounds = 2 };
 
     [Fact]
     public void The_same_seed_makes_the_same_level_on_any_thread_and_another_seed_another()

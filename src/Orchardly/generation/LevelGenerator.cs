@@ -41,7 +41,8 @@ public static class LevelGenerator
     /// <summary>How many games the bot plays to make a level; tests ask for fewer.</summary>
     public sealed class Effort
     {
-        public int tuneGames = 800;
+        public int tuneGames = 600;
+        public int confirmGames = 400;
         public int proofGames = 60;
         public int rounds = 5;
         /// <summary>Asked between games: the level is given up (<see cref="OperationCanceledException"/>).</summary>
@@ -63,7 +64,7 @@ public static class LevelGenerator
         int variant = 0;
         string? previous = null;
         bool lastFarOff = false;
-        (double scale, int variant, int moves, int wins, int played, double error) best = (1, 0, MaxMoves, 0, 1, double.MaxValue);
+        (double scale, int variant, int moves, int[] wins, int played, int cap, double error) best = (1, 0, MaxMoves, new int[MaxMoves + 1], 1, MaxMoves, double.MaxValue);
         int rounds = 0;
         for (int round = 1; round <= effort.rounds; round++)
         {
@@ -99,7 +100,7 @@ public static class LevelGenerator
             double Rate(int m) => winsBy[m] / (double)played;
             int moves = Nearest(winsBy, played, target, cap);
             double error = Math.Abs(Rate(moves) - target) + (farOff ? 1 : 0);
-            if (error < best.error - 1e-12) best = (scale, variant, moves, winsBy[moves], played, error);
+            if (error < best.error - 1e-12) best = (scale, variant, moves, winsBy, played, cap, error);
             if (error <= Tolerance) break;
             bool wasFarOff = lastFarOff;
             lastFarOff = farOff;
@@ -114,7 +115,15 @@ public static class LevelGenerator
             else scale *= Rate(moves) < target ? 1 - 0.12 / round : 1 + 0.12 / round;
         }
         var made = Layout(seed, number, best.scale, best.variant);
-        made.moves = best.moves;
+        // The round kept is the one that came nearest, which flatters it: games of seeds of their
+        // own, pooled with it, choose the moves again.
+        int confirmCap = Math.Min(MaxMoves, best.moves + 3);
+        var pooled = (int[])best.wins.Clone();
+        if (effort.confirmGames > 0)
+            CountWins(made, confirmCap, seed ^ 0xC0FF1UL, 1, effort.confirmGames, content, pooled, effort.stop);
+        int pooledGames = best.played + effort.confirmGames;
+        int finalMoves = effort.confirmGames > 0 ? Nearest(pooled, pooledGames, target, Math.Min(confirmCap, best.cap)) : best.moves;
+        made.moves = finalMoves;
         var won = new List<int>();
         string text = made.Text();
         for (int run = 1; run <= effort.proofGames; run++)
@@ -125,7 +134,7 @@ public static class LevelGenerator
             if (game.Outcome == Outcome.Won) won.Add(game.Score);
         }
         made.stars = StarScores.Stars(won, StarScores.WinFloor(made));
-        return new MadeLevel(made, target, best.played, best.wins, effort.proofGames, won.Count, rounds);
+        return new MadeLevel(made, target, pooledGames, pooled[finalMoves], effort.proofGames, won.Count, rounds);
     }
 
     // The budget from MinMoves to upTo whose win rate is nearest the target (the fewest moves on a tie).

@@ -4,7 +4,7 @@ namespace Orchardly.Tests.Generation;
 
 public class LevelMakerTests
 {
-    static LevelGenerator.Effort Quick() => new() { tuneGames = 6, proofGames = 2, rounds = 1 };
+    static LevelGenerator.Effort Quick() => new() { tuneGames = 6, confirmGames = 4, proofGames = 2, rounds = 1 };
 
     static HeadlessHost Host(string data)
     {
