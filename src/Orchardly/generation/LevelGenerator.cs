@@ -56,7 +56,7 @@ public static class LevelGenerator
         LevelFeature.Cage, LevelFeature.Collectible, LevelFeature.RockCandy, LevelFeature.Gingerbread,
     };
 
-    public static MadeLevel Make(ulong seed, int number, double target, string? content = null, Effort? effort = null)
+    public static MadeLevel Make(ulong seed, int number, double target, string? content = null, Effort? effort = null, LevelFeature[]? known = null)
     {
         effort ??= new Effort();
         int games = effort.tuneGames;
@@ -69,14 +69,14 @@ public static class LevelGenerator
         for (int round = 1; round <= effort.rounds; round++)
         {
             rounds = round;
-            var level = Layout(seed, number, scale, variant);
+            var level = Layout(seed, number, scale, variant, known);
             // Amounts that can shrink or grow no further leave the layout as it was: another one.
             level.moves = MaxMoves;
             if (level.Text() == previous)
             {
                 variant++;
                 scale = 1;
-                level = Layout(seed, number, scale, variant);
+                level = Layout(seed, number, scale, variant, known);
             }
             level.moves = MaxMoves;
             previous = level.Text();
@@ -114,7 +114,7 @@ public static class LevelGenerator
             else if (Rate(MinMoves) > target) scale *= 1.4;
             else scale *= Rate(moves) < target ? 1 - 0.12 / round : 1 + 0.12 / round;
         }
-        var made = Layout(seed, number, best.scale, best.variant);
+        var made = Layout(seed, number, best.scale, best.variant, known);
         // The round kept is the one that came nearest, which flatters it: games of seeds of their
         // own, pooled with it, choose the moves again.
         int confirmCap = Math.Min(MaxMoves, best.moves + 3);
@@ -195,11 +195,11 @@ public static class LevelGenerator
     /// makes every amount a goal asks for smaller or larger; the draws stay the same, so the layout
     /// changes as little as the amounts allow.
     /// </summary>
-    public static Level Layout(ulong seed, int number, double scale = 1, int variant = 0)
+    public static Level Layout(ulong seed, int number, double scale = 1, int variant = 0, LevelFeature[]? known = null)
     {
         var r = new GameRandom(GameRunner.SeedFor(seed, number, variant) ^ 0x1E7E1UL);
         int Draw() => (int)(r.NextUInt() >> 1);
-        var features = Features(r);
+        var features = Features(r, known ?? Known);
         bool openBottom = (features & (LevelFeature.Gingerbread | LevelFeature.Collectible)) != 0;
         var outlines = openBottom ? Shapes.OpenBottom : Shapes.Made;
         var l = new Level(number, outlines[r.Range(0, outlines.Length)]);
@@ -275,12 +275,12 @@ public static class LevelGenerator
     }
 
     /// <summary>One to three things the level is about, among those the player has met.</summary>
-    static LevelFeature Features(GameRandom r)
+    static LevelFeature Features(GameRandom r, LevelFeature[] known)
     {
         int roll = r.Range(0, 10);
         int parts = roll < 2 ? 1 : roll < 8 ? 2 : 3;
         var pick = LevelFeature.None;
-        while (System.Numerics.BitOperations.PopCount((uint)pick) < parts) pick |= Known[r.Range(0, Known.Length)];
+        while (System.Numerics.BitOperations.PopCount((uint)pick) < parts) pick |= known[r.Range(0, known.Length)];
         // One blocker alone comes in few shapes and amounts, so two such levels could be the
         // same: cookies to collect beside it make each its own.
         if (parts == 1) pick |= LevelFeature.Cookies;

@@ -37,6 +37,15 @@ public sealed class LevelMaker : Behaviour
     /// <summary>The work in progress, if any: the levels the worker was last asked for.</summary>
     public Task? work { get; private set; }
 
+    readonly ConcurrentQueue<(DateOnly day, string text)> dailyDone = new();
+    DateOnly dailyAsked;
+
+    /// <summary>The day whose daily level is in and can be played; null until it is made.</summary>
+    public DateOnly? dailyDay { get; private set; }
+
+    /// <summary>The daily level's work in progress, if any.</summary>
+    public Task? dailyWork { get; private set; }
+
     /// <summary>The threads the levels were made on, for the tests: never the game's thread.</summary>
     public readonly ConcurrentBag<int> madeOnThreads = new();
 
@@ -109,10 +118,11 @@ public sealed class LevelMaker : Behaviour
     {
         while (problems.TryDequeue(out var p)) host.log.Write(LogChannel.Error, p);
         while (done.TryDequeue(out var d)) Take(d.level, d.text);
-        if (work is { IsCompleted: false }) return;
         var data = GameData.instance;
         if (data == null) return;
         int opened = data.GetOpendedLevel();
+        UpdateDaily(opened);
+        if (work is { IsCompleted: false }) return;
         int want = opened + Ahead;
         int from = Configure.instance.maxLevel + 1;
         if (opened < LastHandMade || from > want) return;
@@ -154,6 +164,50 @@ public sealed class LevelMaker : Behaviour
                     problems.Enqueue($"level {n} could not be made: {e.Message}");
                     return;
                 }
+            }
+        }, token, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    // Today's daily level, made once the player may play it, and again when the day (UTC) turns.
+    void UpdateDaily(int opened)
+    {
+        var today = DailyLevel.Today(host);
+        while (dailyDone.TryDequeue(out var d))
+        {
+            if (d.day != today) continue;
+            host.resources.AddText(LevelTexts.PathOf(DailyLevel.Number), d.text);
+            dailyDay = d.day;
+        }
+        if (opened < DailyLevel.OpensAt || dailyDay == today || dailyAsked == today || dailyWork is { IsCompleted: false }) return;
+        dailyAsked = today;
+        string? content = host.resources.contentRoot;
+        string into = folder;
+        var token = stop.Token;
+        var asked = effort ?? new LevelGenerator.Effort();
+        asked.stop = token;
+        dailyWork = Task.Factory.StartNew(() =>
+        {
+            Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
+            try
+            {
+                var file = Path.Combine(into, "daily-" + DailyLevel.DayText(today) + ".json");
+                string text;
+                if (File.Exists(file) && LooksLikeLevel(File.ReadAllText(file))) text = File.ReadAllText(file);
+                else
+                {
+                    text = DailyLevel.Make(today, content, asked).level.Text();
+                    AtomicFile.WriteAllBytes(file, Encoding.UTF8.GetBytes(text));
+                    // Earlier days' levels are not played again.
+                    foreach (var old in Directory.GetFiles(into, "daily-*.json"))
+                        if (old != file) File.Delete(old);
+                }
+                madeOnThreads.Add(Environment.CurrentManagedThreadId);
+                dailyDone.Enqueue((today, text));
+            }
+            catch (OperationCanceledException) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFormatException or InvalidOperationException)
+            {
+                problems.Enqueue($"the daily level could not be made: {e.Message}");
             }
         }, token, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }

@@ -38,7 +38,8 @@ public sealed class MapScene : Behaviour
 
         // By the level just played: a rating after every fifth, the next level's popup after a
         // win, a reward after one more than a fifth; the first row that applies is taken.
-        int last = LevelLoader.instance.level;
+        // Back from the daily level, which has no button on the path: as on a first arrival.
+        int last = DailyLevel.IsDaily(LevelLoader.instance.level) ? 0 : LevelLoader.instance.level;
         bool levelPopupOpen = GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup)) != null;
         bool rateMeOpen = GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.RateMePopup)) != null;
         float y;

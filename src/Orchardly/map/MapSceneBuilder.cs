@@ -22,6 +22,9 @@ public static class MapSceneBuilder
 
     // The path: levels climb the strip one spacing apart, swinging from side to side.
     const float FirstLevelY = 300f, LevelSpacing = 116f, Swing = 210f, SwingStep = 0.62f;
+
+    /// <summary>How far the path swings to either side (canvas units): buttons beside the map keep out past it.</summary>
+    public const float PathSwing = Swing;
     const float ButtonSize = 88f;
 
     public static Vector2 LevelPosition(int level) =>
@@ -131,6 +134,7 @@ public static class MapSceneBuilder
         scroller.map = map;
 
         BuildTopStrip(canvas, map);
+        DailyButton.Build(canvas, map.levelPopup);
 
         var switches = UI.Node(canvas, "Switches", new Vector2(-290f, 0f));
         var switchesAnchor = switches.AddComponent<CanvasAnchor>();

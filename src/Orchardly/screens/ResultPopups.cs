@@ -91,7 +91,7 @@ public sealed class UIWinPopup : Behaviour
     }
 
     /// <summary>The map opens the next level's popup on arrival.</summary>
-    public void MapAutoPopup() => Configure.instance.autoPopup = LevelLoader.instance.level + 1;
+    public void MapAutoPopup() => Configure.instance.autoPopup = DailyLevel.IsDaily(LevelLoader.instance.level) ? 0 : LevelLoader.instance.level + 1;
 }
 
 /// <summary>The lose popup: five more moves or a skip, both for coins, or back to the map.</summary>
@@ -169,7 +169,7 @@ public sealed class UILosePopup : Behaviour
             board.SaveLevelInfo();
             AfterLevel.Recorded(board);
         }
-        config.autoPopup = LevelLoader.instance.level + 1;
+        config.autoPopup = DailyLevel.IsDaily(LevelLoader.instance.level) ? 0 : LevelLoader.instance.level + 1;
         toMap.PerformTransition();
     }
 
