@@ -34,7 +34,8 @@ public static class DailyRoutes
         {
             SqliteScoreStore s => new SqlDailyStore(cancel => Task.FromResult<System.Data.Common.DbConnection>(s.Open())),
             PostgresScoreStore p => new SqlDailyStore(p.OpenAsync),
-            var other => throw new InvalidOperationException($"no daily board for {other.Engine}"),
+            // A store of another kind (a stand-in of the tests) has no board: its requests answer 503.
+            var other => new NoDailyStore(other.Engine),
         });
         services.AddHostedService<DailyTable>();
         return services;
@@ -140,6 +141,15 @@ public static class DailyRoutes
             text.Append(e.FbId).Append('_').Append(e.Score.ToString(CultureInfo.InvariantCulture));
         }
         return text.ToString();
+    }
+
+    sealed class NoDailyStore(string engine) : IDailyStore
+    {
+        public Task EnsureAsync(CancellationToken cancel) => Task.CompletedTask;
+        public Task<bool> PostAsync(int day, string fbId, int score, long nowMs, CancellationToken cancel) => throw Missing();
+        public Task<IReadOnlyList<DailyEntry>> ReadAsync(int day, IReadOnlyList<string> fbIds, CancellationToken cancel) => throw Missing();
+        public Task<IReadOnlyList<DailyEntry>> TopAsync(int day, int limit, CancellationToken cancel) => throw Missing();
+        InvalidOperationException Missing() => new($"no daily board for {engine}");
     }
 
     /// <summary>Makes the board's table at start, after the score store's own schema.</summary>

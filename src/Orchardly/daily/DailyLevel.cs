@@ -29,6 +29,9 @@ public static class DailyLevel
 
     public static bool IsDaily(int level) => level == Number;
 
+    /// <summary>A level's title on its popup, the top bar and the result popups.</summary>
+    public static string Title(int level) => IsDaily(level) ? "Daily level" : "Level " + level.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Today in UTC, on the host's clock.</summary>
     public static DateOnly Today(GameHost host) => DateOnly.FromDateTime(host.Now.ToUniversalTime());
 

@@ -35,8 +35,11 @@ public static class LevelGenerator
 {
     public const int MinMoves = 6, MaxMoves = 45;
 
-    /// <summary>How close to the target the tuning games must come before the layout stays as it is.</summary>
-    public const double Tolerance = 0.015;
+    /// <summary>
+    /// How close to the target the tuning games must come before the layout stays as it is: about
+    /// the spread of a round's own estimate, so rounds are not spent chasing its chance.
+    /// </summary>
+    public const double Tolerance = 0.025;
 
     /// <summary>How many games the bot plays to make a level; tests ask for fewer.</summary>
     public sealed class Effort
@@ -47,6 +50,8 @@ public static class LevelGenerator
         public int rounds = 5;
         /// <summary>Asked between games: the level is given up (<see cref="OperationCanceledException"/>).</summary>
         public CancellationToken stop;
+        /// <summary>Told what each round found, for a designer watching the tuning.</summary>
+        public Action<string>? trace;
     }
 
     /// <summary>Everything the player has met by the end of the hand-made map, and so may meet again.</summary>
@@ -64,14 +69,22 @@ public static class LevelGenerator
         int variant = 0;
         string? previous = null;
         bool lastFarOff = false;
+        double lastStep = 1;
         (double scale, int variant, int moves, int[] wins, int played, int cap, double error) best = (1, 0, MaxMoves, new int[MaxMoves + 1], 1, MaxMoves, double.MaxValue);
         int rounds = 0;
         for (int round = 1; round <= effort.rounds; round++)
         {
             rounds = round;
             var level = Layout(seed, number, scale, variant, known);
-            // Amounts that can shrink or grow no further leave the layout as it was: another one.
             level.moves = MaxMoves;
+            // A small step may round to the same amounts: go on in its direction until one
+            // changes; amounts that change no further leave the layout as it was: another one.
+            for (int push = 0; push < 8 && lastStep != 1 && level.Text() == previous; push++)
+            {
+                scale *= lastStep;
+                level = Layout(seed, number, scale, variant, known);
+                level.moves = MaxMoves;
+            }
             if (level.Text() == previous)
             {
                 variant++;
@@ -100,6 +113,8 @@ public static class LevelGenerator
             double Rate(int m) => winsBy[m] / (double)played;
             int moves = Nearest(winsBy, played, target, cap);
             double error = Math.Abs(Rate(moves) - target) + (farOff ? 1 : 0);
+            effort.trace?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"round {round}: scale {scale:0.000}, layout {variant}, {played} games{(farOff ? " (far off)" : "")}, {moves} moves win {Rate(moves):0.000}, crossing {Crossing(winsBy, played, target, cap, moves):0.00}"));
             if (error < best.error - 1e-12) best = (scale, variant, moves, winsBy, played, cap, error);
             if (error <= Tolerance) break;
             bool wasFarOff = lastFarOff;
@@ -109,10 +124,12 @@ public static class LevelGenerator
             // in smaller steps each round so the amounts settle.
             // Far off twice running: the amounts are not what makes it so (a bomb among six
             // colours, say); another layout.
+            lastStep = 1;
             if (farOff && wasFarOff) { variant++; scale = 1; }
-            else if (cap == MaxMoves && Rate(MaxMoves) < target) scale *= 0.7;
-            else if (Rate(MinMoves) > target) scale *= 1.4;
-            else scale *= Rate(moves) < target ? 1 - 0.12 / round : 1 + 0.12 / round;
+            else if (cap == MaxMoves && Rate(MaxMoves) < target) lastStep = 0.7;
+            else if (Rate(MinMoves) > target) lastStep = 1.4;
+            else lastStep = Math.Clamp(moves / Crossing(winsBy, played, target, cap, moves), 0.8, 1.25);
+            scale *= lastStep;
         }
         var made = Layout(seed, number, best.scale, best.variant, known);
         // The round kept is the one that came nearest, which flatters it: games of seeds of their
@@ -135,6 +152,21 @@ public static class LevelGenerator
         }
         made.stars = StarScores.Stars(won, StarScores.WinFloor(made));
         return new MadeLevel(made, target, pooledGames, pooled[finalMoves], effort.proofGames, won.Count, rounds);
+    }
+
+    /// <summary>
+    /// The budget, in moves and fractions of one, at which the win rate would cross the target,
+    /// read between the two budgets around it. The moves a game needs grow about as its goals'
+    /// amounts do, so amounts scaled by chosen / crossing bring the crossing onto the chosen budget.
+    /// </summary>
+    static double Crossing(int[] winsBy, int games, double target, int upTo, int chosen)
+    {
+        for (int m = MinMoves; m < upTo; m++)
+        {
+            double low = winsBy[m] / (double)games, high = winsBy[m + 1] / (double)games;
+            if (low <= target && target <= high && high > low) return m + (target - low) / (high - low);
+        }
+        return chosen;
     }
 
     // The budget from MinMoves to upTo whose win rate is nearest the target (the fewest moves on a tie).

@@ -12,7 +12,7 @@ public sealed class UITargetPopup : Behaviour
     protected internal override void Awake()
     {
         var level = LevelLoader.instance;
-        levelText.text = "Level " + level.level;
+        levelText.text = DailyLevel.Title(level.level);
         targetText.text = level.targetText;
         GoalIcons.Build(goals, GoalIcons.Of(level), 76f, new Vector2(130f, 0f), 4, 30f, PopupTemplates.Ink);
     }
@@ -34,7 +34,7 @@ public sealed class UIWinPopup : Behaviour
         int score = board?.score ?? 0;
         var level = LevelLoader.instance;
         var config = Configure.instance;
-        levelText.text = "Level " + level.level;
+        levelText.text = DailyLevel.Title(level.level);
         star1.gameObject.SetActive(false);
         star2.gameObject.SetActive(false);
         star3.gameObject.SetActive(false);
