@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Orchardly.ScoreServer.Storage;
-using Orchardly.ScoreServer.Storage.Postgres;
-using Orchardly.ScoreServer.Storage.Sqlite;
 
 namespace Orchardly.ScoreServer.Scores;
 
@@ -30,12 +28,11 @@ public static class DailyRoutes
     /// <summary>The board's store on the score store's database, its table made at start, and the clock.</summary>
     public static IServiceCollection AddDailyBoard(this IServiceCollection services)
     {
-        services.AddSingleton<IDailyStore>(sp => sp.GetRequiredService<IScoreStore>() switch
+        services.AddSingleton<IDailyStore>(sp =>
         {
-            SqliteScoreStore s => new SqlDailyStore(cancel => Task.FromResult<System.Data.Common.DbConnection>(s.Open())),
-            PostgresScoreStore p => new SqlDailyStore(p.OpenAsync),
+            var store = sp.GetRequiredService<IScoreStore>();
             // A store of another kind (a stand-in of the tests) has no board: its requests answer 503.
-            var other => new NoDailyStore(other.Engine),
+            return StorageSetup.Connections(store) is { } open ? new SqlDailyStore(open) : new NoDailyStore(store.Engine);
         });
         services.AddHostedService<DailyTable>();
         return services;

@@ -24,15 +24,20 @@ public static class StorageSetup
                 : new PostgresScoreStore(postgres, options.PostgresWriters, options.WriteBatchSize, options.PostgresReaders);
         });
         // The social service keeps its tables in the same database, through connections of the same store.
-        services.AddSingleton<ISocialStore>(sp => sp.GetRequiredService<IScoreStore>() switch
-        {
-            SqliteScoreStore s => new SqlSocialStore(cancel => Task.FromResult<System.Data.Common.DbConnection>(s.Open())),
-            PostgresScoreStore p => new SqlSocialStore(p.OpenAsync),
-            var other => throw new InvalidOperationException($"no social store for {other.Engine}"),
-        });
+        services.AddSingleton<ISocialStore>(sp => Connections(sp.GetRequiredService<IScoreStore>()) is { } open
+            ? new SqlSocialStore(open)
+            : throw new InvalidOperationException($"no social store for {sp.GetRequiredService<IScoreStore>().Engine}"));
         services.AddHostedService<SchemaMigration>();
         return services;
     }
+
+    /// <summary>Connections of the score store's database for the tables kept beside its own; null for a store of another kind.</summary>
+    public static Func<CancellationToken, Task<System.Data.Common.DbConnection>>? Connections(IScoreStore store) => store switch
+    {
+        SqliteScoreStore s => cancel => Task.FromResult<System.Data.Common.DbConnection>(s.Open()),
+        PostgresScoreStore p => p.OpenAsync,
+        _ => null,
+    };
 
     /// <summary>Runs at start, before the first request is taken.</summary>
     sealed class SchemaMigration(IScoreStore store, ILogger<SchemaMigration> log) : IHostedService

@@ -132,40 +132,52 @@ public sealed class LevelMaker : Behaviour
     /// <summary>Starts the worker on levels <paramref name="from"/> to <paramref name="to"/>.</summary>
     public void MakeAhead(int from, int to)
     {
+        work = OnWorker($"levels {from} to {to}", (content, into, asked) =>
+        {
+            for (int n = from; n <= to; n++)
+            {
+                int level = n;
+                var text = KeptOrMade(FileOf(into, level), () => LevelGenerator.Make(Seed, level, WinCurve.Made(level, LastHandMade), content, asked).level.Text());
+                madeOnThreads.Add(Environment.CurrentManagedThreadId);
+                done.Enqueue((level, text));
+            }
+        });
+    }
+
+    /// <summary>
+    /// Runs <paramref name="make"/> on a worker thread of its own, below the game's priority, with
+    /// the content folder, the kept levels' folder and the effort; it stops at the next game once
+    /// the maker goes (its host ends). A failure is logged on the game's thread.
+    /// </summary>
+    Task OnWorker(string what, Action<string?, string, LevelGenerator.Effort> make)
+    {
         string? content = host.resources.contentRoot;
         string into = folder;
-        var token = stop.Token;
         var asked = effort ?? new LevelGenerator.Effort();
-        asked.stop = token;
-        work = Task.Factory.StartNew(() =>
+        asked.stop = stop.Token;
+        return Task.Factory.StartNew(() =>
         {
             Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
-            for (int n = from; n <= to && !token.IsCancellationRequested; n++)
+            try { make(content, into, asked); }
+            catch (OperationCanceledException) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFormatException or InvalidOperationException)
             {
-                try
-                {
-                    var file = FileOf(into, n);
-                    string text;
-                    if (File.Exists(file)) text = File.ReadAllText(file);
-                    else
-                    {
-                        text = LevelGenerator.Make(Seed, n, WinCurve.Made(n, LastHandMade), content, asked).level.Text();
-                        AtomicFile.WriteAllBytes(file, Encoding.UTF8.GetBytes(text));
-                    }
-                    madeOnThreads.Add(Environment.CurrentManagedThreadId);
-                    done.Enqueue((n, text));
-                }
-                catch (OperationCanceledException)
-                {
-                    return;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFormatException or InvalidOperationException)
-                {
-                    problems.Enqueue($"level {n} could not be made: {e.Message}");
-                    return;
-                }
+                problems.Enqueue($"{what} could not be made: {e.Message}");
             }
-        }, token, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }, stop.Token, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>The level kept in <paramref name="file"/>, or one made now and kept there.</summary>
+    static string KeptOrMade(string file, Func<string> make)
+    {
+        if (File.Exists(file))
+        {
+            var kept = File.ReadAllText(file);
+            if (LooksLikeLevel(kept)) return kept;
+        }
+        var text = make();
+        AtomicFile.WriteAllBytes(file, Encoding.UTF8.GetBytes(text));
+        return text;
     }
 
     // Today's daily level, made once the player may play it, and again when the day (UTC) turns.
@@ -180,36 +192,16 @@ public sealed class LevelMaker : Behaviour
         }
         if (opened < DailyLevel.OpensAt || dailyDay == today || dailyAsked == today || dailyWork is { IsCompleted: false }) return;
         dailyAsked = today;
-        string? content = host.resources.contentRoot;
-        string into = folder;
-        var token = stop.Token;
-        var asked = effort ?? new LevelGenerator.Effort();
-        asked.stop = token;
-        dailyWork = Task.Factory.StartNew(() =>
+        dailyWork = OnWorker("the daily level", (content, into, asked) =>
         {
-            Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
-            try
-            {
-                var file = Path.Combine(into, "daily-" + DailyLevel.DayText(today) + ".json");
-                string text;
-                if (File.Exists(file) && LooksLikeLevel(File.ReadAllText(file))) text = File.ReadAllText(file);
-                else
-                {
-                    text = DailyLevel.Make(today, content, asked).level.Text();
-                    AtomicFile.WriteAllBytes(file, Encoding.UTF8.GetBytes(text));
-                    // Earlier days' levels are not played again.
-                    foreach (var old in Directory.GetFiles(into, "daily-*.json"))
-                        if (old != file) File.Delete(old);
-                }
-                madeOnThreads.Add(Environment.CurrentManagedThreadId);
-                dailyDone.Enqueue((today, text));
-            }
-            catch (OperationCanceledException) { }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFormatException or InvalidOperationException)
-            {
-                problems.Enqueue($"the daily level could not be made: {e.Message}");
-            }
-        }, token, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            var file = Path.Combine(into, "daily-" + DailyLevel.DayText(today) + ".json");
+            var text = KeptOrMade(file, () => DailyLevel.Make(today, content, asked).level.Text());
+            // Earlier days' levels are not played again.
+            foreach (var old in Directory.GetFiles(into, "daily-*.json"))
+                if (old != file) File.Delete(old);
+            madeOnThreads.Add(Environment.CurrentManagedThreadId);
+            dailyDone.Enqueue((today, text));
+        });
     }
 
     protected internal override void OnDestroy() => stop.Cancel();

@@ -31,12 +31,7 @@ public class DailyLevelTests
         return host.resources.LoadText("Levels/" + DailyLevel.Number)!;
     }
 
-    static string NewFolder()
-    {
-        var path = Path.Combine(Path.GetTempPath(), "orchardly-daily-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(path);
-        return path;
-    }
+    static string NewFolder() => Generation.LevelMakerTests.NewFolder();
 
     [Fact]
     public void Two_games_on_the_same_date_get_the_same_level_and_it_changes_at_midnight_utc()

@@ -25,7 +25,8 @@ public class LevelMakerTests
         host.Frame();
     }
 
-    static string NewFolder()
+    /// <summary>A data folder for hosts that follow one another, as runs of the game do.</summary>
+    internal static string NewFolder()
     {
         var path = Path.Combine(Path.GetTempPath(), "orchardly-made-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(path);
