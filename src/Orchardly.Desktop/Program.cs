@@ -19,6 +19,8 @@ if (content == null || !DesktopCommandLine.IsContentFolder(content))
 }
 
 var echo = new ConsoleEcho(options.verbose);
+// Replays watched by games that were killed leave their scratch folders behind.
+ReplayMode.RemoveLeftScratchFolders(Path.GetTempPath(), DateTime.UtcNow);
 // A replay plays on scratch settings and a scratch data folder: watching spends nothing of the player's.
 var replay = options.replay != null ? ReplayMode.Load(options.replay) : null;
 if (options.replay != null && replay == null) return 2;
@@ -43,6 +45,9 @@ catch (DllNotFoundException)
 if (options.screenshot == null) host.RestoreWindow();
 OrchardlyGame.Install(host);
 if (options.reducedMotion) Motion.ReduceForThisRun(host);
+// The system's language unless the player chose one; --language for this run only.
+Texts.UseSystemLanguage(host, Texts.SystemLanguage(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name));
+if (options.language != null) Texts.UseForThisRun(host, options.language);
 // The score server's address and secret: settings of the build (environment or the config folder).
 host.SetSingleton(ScoreServerSettings.Load(UserFolders.Config));
 // The social network's Graph address and client id, the same way; the login is kept beside them.

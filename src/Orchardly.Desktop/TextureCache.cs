@@ -211,9 +211,7 @@ public sealed class TextureCache : IDisposable
     {
         var tex = Raylib.LoadTexture(file);
         if (tex.Id == 0) return null;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
+        return Filtered(tex);
     }
 
     // A downloaded picture: its bytes were checked to be a small PNG or JPEG before they were kept.
@@ -224,9 +222,7 @@ public sealed class TextureCache : IDisposable
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (tex.Id == 0) return null;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
+        return Filtered(tex);
     }
 
     unsafe Texture2D? LoadHalved(string file, int halvings, out int done)
@@ -246,8 +242,16 @@ public sealed class TextureCache : IDisposable
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (tex.Id == 0) return null;
+        return Filtered(tex);
+    }
+
+    // Smooth when shrunk, and clamped at the edges: a sprite never repeats, and wrapping would let
+    // filtering pull its far edge in (faint square lines round a rounded corner piece).
+    static Texture2D Filtered(Texture2D tex)
+    {
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 

@@ -82,7 +82,8 @@ public static class AtomicFile
         return removed;
     }
 
-    static bool Running(int pid)
+    /// <summary>Whether process <paramref name="pid"/> is running (one this user may not look at counts as running).</summary>
+    internal static bool Running(int pid)
     {
         try
         {

@@ -172,7 +172,7 @@ public sealed class DrawList
     {
         ref var cmd = ref Next(o);
         cmd.kind = DrawKind.Sprite;
-        cmd.sprite = r.sprite;
+        cmd.sprite = Swapped(host, r.sprite);
         cmd.center = host.camera.WorldToScreenPoint(position);
         cmd.size = new Vector2(r.size.X * scale.X, r.size.Y * scale.Y) * ppu;
         cmd.rotation = -rotation;
@@ -181,6 +181,9 @@ public sealed class DrawList
         cmd.fill = 1f;
     }
 
+    static string? Swapped(GameHost host, string? sprite)
+        => sprite != null && host.spriteSwaps is { } swaps && swaps.TryGetValue(sprite, out var other) ? other : sprite;
+
     static Vector2 CanvasToScreen(GameHost host, Vector3 p, float canvasScale)
         => new(host.screenWidth * 0.5f + p.X * canvasScale, host.screenHeight * 0.5f - p.Y * canvasScale);
 
@@ -188,7 +191,7 @@ public sealed class DrawList
     {
         ref var cmd = ref Next(o);
         cmd.kind = img.sprite == null ? DrawKind.Rect : DrawKind.Sprite;
-        cmd.sprite = img.sprite;
+        cmd.sprite = Swapped(host, img.sprite);
         cmd.center = CanvasToScreen(host, position, canvasScale);
         cmd.size = new Vector2(img.size.X * scale.X, img.size.Y * scale.Y) * canvasScale;
         cmd.rotation = -rotation;

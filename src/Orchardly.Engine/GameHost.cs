@@ -36,6 +36,12 @@ public abstract class GameHost : IDisposable
     IFontMetrics? metrics;
 
     /// <summary>
+    /// Pictures drawn in place of others (a path to draw instead of each path listed), or null:
+    /// the game swaps in another set of pictures without the scene knowing.
+    /// </summary>
+    public IReadOnlyDictionary<string, string>? spriteSwaps;
+
+    /// <summary>
     /// How wide text is in the game's font, for laying labels out. The desktop sets its drawing
     /// library's; otherwise the advance widths of the font file in the content folder.
     /// </summary>

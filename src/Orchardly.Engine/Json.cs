@@ -24,11 +24,21 @@ public static class Json
     /// key given twice and a text or key holding a lone UTF-16 surrogate ("\ud800"), which the
     /// tree would otherwise keep and only fail on when the value is read or written back.
     /// </summary>
-    public static JsonNode? Parse(string text)
+    public static JsonNode? Parse(string text) => Parse(text, documentOptions);
+
+    /// <summary>As <see cref="Parse(string)"/>, nesting at most <paramref name="maxDepth"/> levels deep.</summary>
+    public static JsonNode? Parse(string text, int maxDepth)
+    {
+        var options = documentOptions;
+        options.MaxDepth = maxDepth;
+        return Parse(text, options);
+    }
+
+    static JsonNode? Parse(string text, JsonDocumentOptions options)
     {
         try
         {
-            var root = JsonNode.Parse(text, nodeOptions, documentOptions);
+            var root = JsonNode.Parse(text, nodeOptions, options);
             Touch(root);
             return root;
         }

@@ -3,6 +3,8 @@ namespace Orchardly.Platform;
 /// <summary>
 /// What sharing needs from the system: a picture of the screen saved to a file, and text put
 /// on the clipboard. Each answers null when it worked, else a short reason to show the player.
+/// The clipboard answers later: it may hang on a program of the system's, and the game's frames
+/// never wait for it.
 /// A host installs its own with <see cref="Sharing.Install"/>; without one, requests are only
 /// recorded (the headless host).
 /// </summary>
@@ -14,8 +16,8 @@ public interface IShareService
     /// <summary>Saves the screen as last drawn to <paramref name="file"/> as PNG; null when saved.</summary>
     string? SaveScreenshot(string file);
 
-    /// <summary>Puts <paramref name="text"/> on the clipboard; null when done.</summary>
-    string? CopyText(string text);
+    /// <summary>Puts <paramref name="text"/> on the clipboard; the task's result is null when done.</summary>
+    Task<string?> CopyText(string text);
 }
 
 /// <summary>Records share requests and does nothing else; pictures go to a folder of the host's own.</summary>
@@ -29,6 +31,8 @@ public sealed class RecordingShare : IShareService
 
     /// <summary>Set to make the next requests fail with this reason.</summary>
     public string? screenshotFailure, clipboardFailure;
+    /// <summary>Set to answer the clipboard requests only when the test completes it.</summary>
+    public TaskCompletionSource<string?>? clipboardAnswer;
 
     public string? SaveScreenshot(string file)
     {
@@ -37,11 +41,12 @@ public sealed class RecordingShare : IShareService
         return null;
     }
 
-    public string? CopyText(string text)
+    public Task<string?> CopyText(string text)
     {
-        if (clipboardFailure != null) return clipboardFailure;
+        if (clipboardAnswer != null) return clipboardAnswer.Task;
+        if (clipboardFailure != null) return Task.FromResult<string?>(clipboardFailure);
         copiedTexts.Add(text);
-        return null;
+        return Task.FromResult<string?>(null);
     }
 
     /// <summary>The text last put on the clipboard, or null.</summary>

@@ -58,6 +58,7 @@ public sealed class Texture
         if (contentType == null) return "the picture is not a PNG or JPEG";
         if (size is not (int w, int h) || w < 1 || h < 1) return "the picture's header cannot be read";
         if (w > MaxSide || h > MaxSide) return $"the picture is larger than {MaxSide} x {MaxSide} pixels";
+        if (PictureLimits.Problem(bytes, contentType, MaxSide) is string deep) return deep;
         (width, height) = (w, h);
         return null;
     }

@@ -35,23 +35,41 @@ internal static class ImageHeader
     }
 
     /// <summary>The size in a JPEG's first frame header, or null when the segments before it do not read.</summary>
-    public static (int width, int height)? JpegSize(ReadOnlySpan<byte> b)
+    public static (int width, int height)? JpegSize(ReadOnlySpan<byte> b) => JpegFrames(b, all: false);
+
+    /// <summary>
+    /// The largest width and height of every frame header in a JPEG, also those after a scan (a
+    /// file may hold more than one frame, and a small first one must not hide a huge later one);
+    /// a height of 0 (given after the data) counts as no limit. Null when no frame header reads.
+    /// </summary>
+    public static (int width, int height)? JpegLargestFrame(ReadOnlySpan<byte> b) => JpegFrames(b, all: true);
+
+    static (int width, int height)? JpegFrames(ReadOnlySpan<byte> b, bool all)
     {
-        int i = 2;
+        int i = 2, width = 0, height = 0;
+        bool any = false;
         while (i + 4 <= b.Length)
         {
-            if (b[i] != 0xFF) return null;
+            if (b[i] != 0xFF) return all && any ? (width, height) : null;
             byte marker = b[i + 1];
             if (marker == 0xFF) { i++; continue; }                             // fill byte
             if (marker is 0x01 or (>= 0xD0 and <= 0xD7)) { i += 2; continue; } // no length
-            if (marker is 0xD9 or 0xDA) return null;                            // image data before any frame header
+            if (marker == 0xD9 || (marker == 0xDA && !any)) break;              // the end, or image data before any frame header
             int length = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 2)..]);
-            if (length < 2 || i + 2 + length > b.Length) return null;
+            if (length < 2 || i + 2 + length > b.Length) break;
             // Start-of-frame markers, except the tables (C4 Huffman, C8 reserved, CC arithmetic coding).
             if (marker is >= 0xC0 and <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC))
-                return length < 7 ? null : (BinaryPrimitives.ReadUInt16BigEndian(b[(i + 7)..]), BinaryPrimitives.ReadUInt16BigEndian(b[(i + 5)..]));
+            {
+                if (length < 7) return null;
+                int h = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 5)..]), w = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 7)..]);
+                if (!all) return (w, h);
+                (width, height, any) = (Math.Max(width, w), Math.Max(height, h == 0 ? int.MaxValue : h), true);
+            }
             i += 2 + length;
+            // A scan's data runs to the next marker that is not a stuffed 0xFF or a restart.
+            if (marker == 0xDA)
+                while (i + 1 < b.Length && !(b[i] == 0xFF && b[i + 1] != 0x00 && b[i + 1] is not (>= 0xD0 and <= 0xD7))) i++;
         }
-        return null;
+        return all && any ? (width, height) : null;
     }
 }

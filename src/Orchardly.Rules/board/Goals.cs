@@ -271,11 +271,24 @@ public sealed partial class Board
     }
 
     // A smooth curve through three keys at d = 0, 0.2 and 0.4 (the parabola through them).
+    // Each axis is a cubic through the three keys (d = 0, 0.2, 0.4) that never overshoots them
+    // (monotone between neighbouring keys): a single parabola through a low middle key and a goal
+    // icon far above would first swing well below the board.
     static Vector3 Curve(Vector3 a, Vector3 b, Vector3 c, float d)
+        => new(Monotone(a.X, b.X, c.X, d), Monotone(a.Y, b.Y, c.Y, d), 0f);
+
+    internal static float Monotone(float p0, float p1, float p2, float d)
     {
-        float u = d / 0.2f; // 0, 1, 2 at the keys
-        float la = (u - 1f) * (u - 2f) / 2f, lb = -u * (u - 2f), lc = u * (u - 1f) / 2f;
-        return new Vector3(a.X * la + b.X * lb + c.X * lc, a.Y * la + b.Y * lb + c.Y * lc, 0f);
+        const float h = 0.2f;
+        float s0 = (p1 - p0) / h, s1 = (p2 - p1) / h;
+        // The slope at the middle key: none where the way turns back, else the harmonic mean.
+        float m1 = s0 * s1 <= 0f ? 0f : 2f * s0 * s1 / (s0 + s1);
+        bool first = d < h;
+        float t = Math.Clamp(first ? d / h : (d - h) / h, 0f, 1f);
+        float y0 = first ? p0 : p1, y1 = first ? p1 : p2;
+        float ma = first ? s0 : m1, mb = first ? m1 : s1;
+        float t2 = t * t, t3 = t2 * t;
+        return (2 * t3 - 3 * t2 + 1) * y0 + (t3 - 2 * t2 + t) * h * ma + (-2 * t3 + 3 * t2) * y1 + (t3 - t2) * h * mb;
     }
 
     /// <summary>The world point under an interface object.</summary>

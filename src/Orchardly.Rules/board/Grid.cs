@@ -58,6 +58,9 @@ public sealed partial class Board
             tile.type = kind;
             tile.node = node;
             node.tile = tile;
+            // A cell pieces fall through has no floor, but it shows the way down so that it
+            // does not read as a hole.
+            if (kind == TILE_TYPE.PASS_THROUGH) PlaceUnder(node, Configure.PassThroughTrailTemplate(), "Trail");
         }
     }
 

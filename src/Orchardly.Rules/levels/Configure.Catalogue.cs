@@ -8,6 +8,8 @@ public sealed partial class Configure
     public static string LightTileTemplate() => "Prefabs/PlayScene/TileLayer/LightTile";
     public static string DarkTileTemplate() => "Prefabs/PlayScene/TileLayer/DarkTile";
     public static string NoneTileTemplate() => "Prefabs/PlayScene/TileLayer/NoneTile";
+    /// <summary>The faint trail over a cell with no floor that pieces fall through.</summary>
+    public static string PassThroughTrailTemplate() => "Prefabs/PlayScene/TileLayer/PassThroughTrail";
     public static string TileBorderTop() => "Prefabs/PlayScene/TileLayer/Top/";
     public static string TileBorderBottom() => "Prefabs/PlayScene/TileLayer/Bottom/";
     public static string TileBorderLeft() => "Prefabs/PlayScene/TileLayer/Left/";

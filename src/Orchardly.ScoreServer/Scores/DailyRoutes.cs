@@ -1,3 +1,4 @@
+using Orchardly.ScoreServer.Hosting;
 using System.Globalization;
 using System.Text;
 using Orchardly.ScoreServer.Storage;
@@ -28,12 +29,7 @@ public static class DailyRoutes
     /// <summary>The board's store on the score store's database, its table made at start, and the clock.</summary>
     public static IServiceCollection AddDailyBoard(this IServiceCollection services)
     {
-        services.AddSingleton<IDailyStore>(sp =>
-        {
-            var store = sp.GetRequiredService<IScoreStore>();
-            // A store of another kind (a stand-in of the tests) has no board: its requests answer 503.
-            return StorageSetup.Connections(store) is { } open ? new SqlDailyStore(open) : new NoDailyStore(store.Engine);
-        });
+        services.AddSingleton<IDailyStore>(sp => new SqlDailyStore(sp.GetRequiredService<StoreEngine>().OpenAsync));
         services.AddHostedService<DailyTable>();
         return services;
     }
@@ -58,11 +54,11 @@ public static class DailyRoutes
 
     public static int Number(DateOnly day) => day.Year * 10000 + day.Month * 100 + day.Day;
 
-    static async Task<IResult> AddDaily(HttpContext http, IDailyStore store, Signature signature, TimeProvider clock, ILogger<ScoreRequests> log)
+    static async Task<IResult> AddDaily(HttpContext http, IDailyStore store, Signature signature, TimeProvider clock, StoreOutage outage, ILogger<ScoreRequests> log)
     {
         var q = http.Request.Query;
         if (ScoreQuery.One(q, "fb_id", out var fbId) is { } e1) return ScoreRoutes.Reject(http, log, 400, e1);
-        if (!ScoreQuery.IsId(fbId)) return ScoreRoutes.Reject(http, log, 400, "fb_id must be 1 to 20 decimal digits");
+        if (!ScoreQuery.IsId(fbId)) return ScoreRoutes.Reject(http, log, 400, ScoreQuery.IdRule);
         if (ReadDay(q, out var dayText, out var day) is { } e2) return ScoreRoutes.Reject(http, log, 400, e2);
         if (ScoreQuery.Number(q, "score", 0, ScoreQuery.MaxScore, out var scoreText, out int score) is { } e3) return ScoreRoutes.Reject(http, log, 400, e3);
         if (ScoreQuery.Hash(q, out var hash) is { } e4) return ScoreRoutes.Reject(http, log, 400, e4);
@@ -74,15 +70,16 @@ public static class DailyRoutes
         try
         {
             await store.PostAsync(Number(day), fbId, score, now.ToUnixTimeMilliseconds(), http.RequestAborted);
+            outage.Answered(wrote: true);
         }
         catch (Exception e) when (e is not OperationCanceledException || !http.RequestAborted.IsCancellationRequested)
         {
-            return ScoreRoutes.Unavailable(http, log, e);
+            return ScoreRoutes.Unavailable(http, outage, e, write: true);
         }
         return Results.Text("", TextPlain);
     }
 
-    static async Task<IResult> GetDaily(HttpContext http, IDailyStore store, Signature signature, TimeProvider clock, ILogger<ScoreRequests> log)
+    static async Task<IResult> GetDaily(HttpContext http, IDailyStore store, Signature signature, TimeProvider clock, StoreOutage outage, ILogger<ScoreRequests> log)
     {
         var q = http.Request.Query;
         if (ScoreQuery.One(q, "fb_ids", out var joined) is { } e1) return ScoreRoutes.Reject(http, log, 400, e1);
@@ -94,16 +91,17 @@ public static class DailyRoutes
         try
         {
             var found = await store.ReadAsync(Number(day), ids, http.RequestAborted);
+            outage.Answered();
             var byId = found.ToDictionary(f => f.FbId, StringComparer.Ordinal);
             return Results.Text(Format(ids.Where(byId.ContainsKey).Select(id => byId[id])), TextPlain);
         }
         catch (Exception e) when (e is not OperationCanceledException || !http.RequestAborted.IsCancellationRequested)
         {
-            return ScoreRoutes.Unavailable(http, log, e);
+            return ScoreRoutes.Unavailable(http, outage, e);
         }
     }
 
-    static async Task<IResult> TopDaily(HttpContext http, IDailyStore store, Signature signature, TimeProvider clock, ILogger<ScoreRequests> log)
+    static async Task<IResult> TopDaily(HttpContext http, IDailyStore store, Signature signature, TimeProvider clock, StoreOutage outage, ILogger<ScoreRequests> log)
     {
         var q = http.Request.Query;
         if (ReadableDay(q, clock, out var dayText, out var day) is { } e1) return ScoreRoutes.Reject(http, log, 400, e1);
@@ -112,11 +110,13 @@ public static class DailyRoutes
         if (!signature.Matches(hash, "top", dayText)) return ScoreRoutes.Reject(http, log, 403, "the signature is wrong");
         try
         {
-            return Results.Text(Format(await store.TopAsync(Number(day), TopCount, http.RequestAborted)), TextPlain);
+            var top = await store.TopAsync(Number(day), TopCount, http.RequestAborted);
+            outage.Answered();
+            return Results.Text(Format(top), TextPlain);
         }
         catch (Exception e) when (e is not OperationCanceledException || !http.RequestAborted.IsCancellationRequested)
         {
-            return ScoreRoutes.Unavailable(http, log, e);
+            return ScoreRoutes.Unavailable(http, outage, e);
         }
     }
 
@@ -138,15 +138,6 @@ public static class DailyRoutes
             text.Append(e.FbId).Append('_').Append(e.Score.ToString(CultureInfo.InvariantCulture));
         }
         return text.ToString();
-    }
-
-    sealed class NoDailyStore(string engine) : IDailyStore
-    {
-        public Task EnsureAsync(CancellationToken cancel) => Task.CompletedTask;
-        public Task<bool> PostAsync(int day, string fbId, int score, long nowMs, CancellationToken cancel) => throw Missing();
-        public Task<IReadOnlyList<DailyEntry>> ReadAsync(int day, IReadOnlyList<string> fbIds, CancellationToken cancel) => throw Missing();
-        public Task<IReadOnlyList<DailyEntry>> TopAsync(int day, int limit, CancellationToken cancel) => throw Missing();
-        InvalidOperationException Missing() => new($"no daily board for {engine}");
     }
 
     /// <summary>Makes the board's table at start, after the score store's own schema.</summary>

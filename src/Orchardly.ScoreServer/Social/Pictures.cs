@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Orchardly.ScoreServer.Storage;
+using SkiaSharp;
 
 namespace Orchardly.ScoreServer.Social;
 
@@ -24,8 +26,39 @@ public static class Pictures
         var type = ImageHeader.Read(bytes, out var size);
         if (type == null) return (null, "The picture must be a PNG or JPEG file.");
         if (size is not (int width, int height) || width < 1 || height < 1) return (null, "The picture's header cannot be read.");
+        // A JPEG may hold more frames after its first one: the largest of them counts.
+        if (type == Jpeg && ImageHeader.JpegLargestFrame(bytes) is (int w, int h)) (width, height) = (Math.Max(width, w), Math.Max(height, h));
         if (width > maxSide || height > maxSide) return (null, $"The picture is larger than {maxSide} x {maxSide} pixels.");
         return (type, null);
+    }
+
+    /// <summary>
+    /// A picture as it is stored: checked as above, then decoded into a bitmap of the size its
+    /// header gave (so no picture costs more memory than the limits allow, whatever its data
+    /// inflates to) and encoded again here, so what friends' games get is a plain file of our own
+    /// making, never the bytes that were sent. Null with the reason when it is not taken.
+    /// </summary>
+    public static (StoredPicture? picture, string? problem) Clean(byte[] bytes, int maxBytes, int maxSide)
+    {
+        var (type, problem) = Check(bytes, maxBytes, maxSide);
+        if (problem != null) return (null, problem);
+        const string Unreadable = "The picture cannot be read.";
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec == null) return (null, Unreadable);
+        var info = codec.Info;
+        if (info.Width < 1 || info.Height < 1 || info.Width > maxSide || info.Height > maxSide) return (null, $"The picture is larger than {maxSide} x {maxSide} pixels.");
+        if (codec.FrameCount > 1) return (null, "The picture must be a still picture of one frame.");
+        var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, type == Png ? SKAlphaType.Unpremul : SKAlphaType.Opaque);
+        using var bitmap = new SKBitmap(target);
+        // Anything short of every row decoded (a cut or damaged file) is not taken.
+        if (codec.GetPixels(target, bitmap.GetPixels()) != SKCodecResult.Success) return (null, Unreadable);
+        using var image = SKImage.FromBitmap(bitmap);
+        using var encoded = type == Png ? image.Encode(SKEncodedImageFormat.Png, 100) : image.Encode(SKEncodedImageFormat.Jpeg, 90);
+        if (encoded == null) return (null, Unreadable);
+        // A copy far larger than what was sent (noise drawn small) is not worth keeping.
+        if (encoded.Size > 2L * maxBytes) return (null, $"The picture is too detailed: keep it under {maxBytes / 1024} KB as PNG or JPEG.");
+        return (new StoredPicture(type!, encoded.ToArray()), null);
     }
 
     // ------------------------------------------------------------------ pictures drawn here
@@ -99,7 +132,7 @@ public static class Pictures
         return png.ToArray();
     }
 
-    static void Chunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    internal static void Chunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
         Span<byte> four = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(four, (uint)data.Length);

@@ -179,6 +179,15 @@ public sealed class PartnerAdNetwork : DrawnAdNetwork
         for (int k = 0; k < 3; k++)
             UI.Image(content, "Cake" + k, "Cakes/cake_" + (3 + 3 * k) + "_4", new Vector2(200, 200), new Vector2((k - 1) * 210, 100 + (k == 1 ? 40 : 0)));
         UI.Text(content, "Caption", "From the makers of Orchardly:\nfind them in your store.", 32, new Vector2(0, -160), ink, 660);
+
+        // Below, a card of what the games offer, with a few of their pieces.
+        var card = UI.Image(content, "Card", null, new Vector2(600, 330), new Vector2(0, -420));
+        card.color = new Tint(1f, 1f, 1f, 0.72f);
+        card.cornerRadius = 36;
+        string[] pieces = { "Sprites/Cookies/red", "Sprites/Cookies/yellow", "Sprites/Cookies/blue", "Sprites/Cookies/green", "Sprites/Cookies/purple" };
+        for (int k = 0; k < pieces.Length; k++)
+            UI.Image(card.gameObject, "Piece" + k, pieces[k], new Vector2(84, 84), new Vector2((k - 2) * 100, 82));
+        UI.Text(card.gameObject, "Points", "Free to play\nNew levels every week", 32, new Vector2(0, -50), ink, 560).height = 110;
     }
 }
 
@@ -216,9 +225,18 @@ public sealed class AdPanel : Behaviour, IKeyHolder
 
         var back = UI.Image(root, "Backdrop", network.backdrop, new Vector2(Canvas.Width, height), Vector2.Zero);
         back.gameObject.AddComponent<PressBlocker>().size = back.size;
-        var tag = UI.Text(root, "Tag", "Advert - " + network.name, 22, new Vector2(-120, height * 0.5f - 44), PopupTemplates.Cream, 440);
+        // The tag that says this is an advert, and whose: white on a pill of the network's colour,
+        // so it reads over any backdrop.
+        var tagAt = new Vector2(-100, height * 0.5f - 44);
+        var pill = UI.Image(root, "TagBack", null, new Vector2(1f, 40f), tagAt);
+        pill.color = network.accent;
+        pill.cornerRadius = 20f;
+        var tag = UI.Text(root, "Tag", "Advert - " + network.name, 24, tagAt, Tint.White, 440);
         tag.align = TextAlign.Left;
-        tag.outline = new Tint(0, 0, 0, 0.35f);
+        tag.outline = new Tint(0, 0, 0, 0.25f);
+        float tagWidth = tag.Layout().width + 32f;
+        pill.size = new Vector2(tagWidth, 40f);
+        pill.gameObject.localPosition = new Vector3(tagAt.X - 220f - 16f + tagWidth / 2f, tagAt.Y, 0f);
 
         var panel = root.AddComponent<AdPanel>();
         panel.network = network;

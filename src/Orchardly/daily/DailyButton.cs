@@ -22,7 +22,7 @@ public sealed class DailyButton : Behaviour
         var anchor = button.AddComponent<CanvasAnchor>();
         anchor.edge = 1f;
         anchor.offset = -176f;
-        UI.Text(button, "Title", "Daily", 26, new Vector2(0f, 14f), PopupTemplates.Cream, 128f).outline = new Tint(0.25f, 0.1f, 0.2f, 0.6f);
+        UI.Text(button, "Title", Texts.Get("daily.button"), 26, new Vector2(0f, 14f), PopupTemplates.Cream, 128f).outline = new Tint(0.25f, 0.1f, 0.2f, 0.6f);
         daily = button.AddComponent<DailyButton>();
         daily.label = UI.Text(button, "Left", "", 20, new Vector2(0f, -14f), PopupTemplates.Cream, 128f);
         daily.levelPopup = levelPopup;
@@ -34,7 +34,7 @@ public sealed class DailyButton : Behaviour
 
     protected internal override void Update()
     {
-        var text = Ready(host) ? DailyLevel.LeftText(DailyLevel.Left(host)) : "baking...";
+        var text = Ready(host) ? DailyLevel.LeftText(DailyLevel.Left(host)) : Texts.Get("daily.baking");
         if (text != shown) label.text = shown = text;
     }
 

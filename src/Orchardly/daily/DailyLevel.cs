@@ -30,7 +30,7 @@ public static class DailyLevel
     public static bool IsDaily(int level) => level == Number;
 
     /// <summary>A level's title on its popup, the top bar and the result popups.</summary>
-    public static string Title(int level) => IsDaily(level) ? "Daily level" : "Level " + level.ToString(CultureInfo.InvariantCulture);
+    public static string Title(int level) => IsDaily(level) ? Texts.Get("daily.title") : Texts.Format("common.level", level);
 
     /// <summary>Today in UTC, on the host's clock.</summary>
     public static DateOnly Today(GameHost host) => DateOnly.FromDateTime(host.Now.ToUniversalTime());
@@ -53,8 +53,8 @@ public static class DailyLevel
     /// <summary>"5h 12m" or "12m 30s": the time left, as the map's button shows it.</summary>
     public static string LeftText(TimeSpan left)
     {
-        if (left.TotalHours >= 1) return string.Create(CultureInfo.InvariantCulture, $"{(int)left.TotalHours}h {left.Minutes:00}m");
-        return string.Create(CultureInfo.InvariantCulture, $"{left.Minutes}m {left.Seconds:00}s");
+        if (left.TotalHours >= 1) return Texts.Format("daily.leftHours", (int)left.TotalHours, left.Minutes);
+        return Texts.Format("daily.leftMinutes", left.Minutes, left.Seconds);
     }
 
     /// <summary>

@@ -290,6 +290,7 @@ public static class LevelGenerator
         {
             int pick = r.Range(0, 10);
             // Bombs need lines that cross: only where the middle of the board is solid.
+            // Goal texts are parts the game's catalogue of texts translates.
             if (pick >= 8) Goal(TARGET_TYPE.RAINBOW, Math.Clamp(Amount(1.5), 1, 2), 0, "make rainbows");
             else if (pick >= 5 && LevelPlacement.SolidMiddle(l)) Goal(TARGET_TYPE.BOMB_BREAKER, Amount(2), 0, "set off bombs");
             else Goal(TARGET_TYPE.COLUMN_ROW_BREAKER, Amount(5), 0, "fire striped breakers");
@@ -299,7 +300,8 @@ public static class LevelGenerator
             int kinds = Math.Min(4 - l.goals.Count, l.goals.Count == 0 ? 2 + r.Range(0, 2) : 1 + r.Range(0, 2));
             var colours = Enumerable.Range(1, l.colours).OrderBy(_ => Draw()).Take(kinds).ToList();
             foreach (var c in colours) l.goals.Add((TARGET_TYPE.COOKIE, Amount(22), c));
-            texts.Add("collect " + string.Join(" and ", colours.Select(c => LevelNames.ColorWords[c])) + " cookies");
+            // The goal icons show which colours.
+            texts.Add("collect the cookies");
         }
         var all = string.Join(", ", texts);
         l.text = all.Length == 0 ? all : char.ToUpperInvariant(all[0]) + all[1..];

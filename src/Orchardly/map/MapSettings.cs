@@ -6,8 +6,9 @@ namespace Orchardly;
 /// </summary>
 public sealed class UIMapSettingsPopup : Behaviour
 {
-    public PopupOpener privacyPopup = null!, resetPopup = null!;
-    public GameObject? logoutButton, logoutText, quitButton;
+    public PopupOpener privacyPopup = null!, resetPopup = null!, quitPopup = null!, languagePopup = null!;
+    public GameObject? logoutButton, logoutText, quitButton, languageButton;
+    public UIText? coloursText;
     public UIImage? panel;
 
     const float LogoutRoom = 120f;
@@ -21,6 +22,7 @@ public sealed class UIMapSettingsPopup : Behaviour
         foreach (var child in gameObject.children)
             if (child != panel.gameObject) child.localPosition += new Vector3(0f, LogoutRoom / 2, 0f);
         quitButton.localPosition -= new Vector3(0f, LogoutRoom, 0f);
+        if (languageButton != null) languageButton.localPosition -= new Vector3(0f, LogoutRoom, 0f);
     }
 
     /// <summary>Logs out of the social network: the kept login is removed and the service forgets its token.</summary>
@@ -35,10 +37,35 @@ public sealed class UIMapSettingsPopup : Behaviour
 
     public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
 
+    /// <summary>Switches between the standard and the colour-blind palette; the choice is kept in the settings.</summary>
+    public void ColoursClick()
+    {
+        ButtonClickAudio();
+        ColourPalette.Store(host, !ColourPalette.On(host));
+        if (coloursText != null) coloursText.text = ColourPalette.Caption(host);
+    }
+
     public void PrivacyClick()
     {
         ButtonClickAudio();
         privacyPopup.OpenPopup();
+    }
+
+    public void LanguageClick()
+    {
+        ButtonClickAudio();
+        languagePopup.OpenPopup();
+    }
+
+    /// <summary>Keeps the player's language and shows the map again in it.</summary>
+    public static void PickLanguage(string code)
+    {
+        var host = GameHost.Current;
+        bool changed = code != Texts.Current;
+        Texts.Choose(host, code);
+        // Every screen builds its words when it opens: the map opened anew speaks the new language.
+        if (changed) Transition.LoadLevel(MapSceneBuilder.Name, 0.3f, Tint.Black);
+        else GameObject.Find(PopupOpener.InstanceName(SettingsTemplates.LanguagePopup))?.GetComponent<Popup>()?.Close();
     }
 
     public void ResetClick()
@@ -47,11 +74,11 @@ public sealed class UIMapSettingsPopup : Behaviour
         resetPopup.OpenPopup();
     }
 
-    /// <summary>Quits at once: the progress is saved as it changes and the lives when the game closes.</summary>
+    /// <summary>Asks first, as the back key does; the progress is saved as it changes and the lives when the game closes.</summary>
     public void QuitClick()
     {
         ButtonClickAudio();
-        host.Quit();
+        quitPopup.OpenPopup();
     }
 
     public void CloseClick()
@@ -65,26 +92,33 @@ public sealed class UIMapSettingsPopup : Behaviour
 public sealed class UIResetPopup : Behaviour
 {
     public const string CopyFailed = "Your progress could not be copied aside, so nothing was reset.";
+    public const string SaveFailed = "The new start could not be saved, so nothing was reset.";
 
     public UIText message = null!;
 
     public void ResetClick()
     {
         AudioManager.Find()?.ButtonClickAudio();
+        string? copy;
         try
         {
-            ProgressReset.Reset(host);
+            copy = ProgressReset.Reset(host);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (ProgressResetException e)
         {
-            DebugLog.LogError("progress not reset: the save file could not be copied aside (" + e.Message + ")");
-            message.text = CopyFailed;
+            DebugLog.LogError(e.step == ResetStep.CopyAside
+                ? "progress not reset: the save file could not be copied aside (" + e.Message + ")"
+                : "progress not reset: the new start could not be saved (" + e.Message + "); the progress is as it was");
+            message.text = Texts.Get(e.step == ResetStep.CopyAside ? "reset.copyFailed" : "reset.saveFailed");
             message.gameObject.SetActive(true);
             return;
         }
+        Toast.Show(copy == null ? Texts.Get("reset.done") : Texts.Get("reset.done") + "\n" + Texts.Format("reset.kept", Path.GetFileName(copy)), 6f);
         // The map again from the first level, with nothing left open over it.
         Transition.LoadLevel(MapSceneBuilder.Name, 1f, Tint.Black);
     }
+
+    public const string Done = "Progress reset: the game starts over from level 1.";
 
     public void KeepClick()
     {

@@ -72,8 +72,21 @@ public sealed class Config : Behaviour
         {
             pictureError = e.Message;
         }
-        string? copyError = service.CopyText(ShareText);
+        var copying = service.CopyText(ShareText);
+        // Told at once when the clipboard answered at once, else when it answers.
+        if (copying.IsCompleted) TellShared(file, pictureError, copying);
+        else StartCoroutine(TellWhenCopied(file, pictureError, copying));
+    }
 
+    System.Collections.IEnumerator TellWhenCopied(string? file, string? pictureError, Task<string?> copying)
+    {
+        yield return new WaitUntil(() => copying.IsCompleted);
+        TellShared(file, pictureError, copying);
+    }
+
+    static void TellShared(string? file, string? pictureError, Task<string?> copying)
+    {
+        string? copyError = copying.IsCompletedSuccessfully ? copying.Result : "Could not copy the share text: " + copying.Exception?.GetBaseException().Message;
         var lines = new List<string>();
         if (pictureError == null) lines.Add("Picture saved to\n" + Shorten(file!));
         else lines.Add("The picture could not be saved: " + pictureError);

@@ -264,17 +264,19 @@ public sealed class Replay
     public static Replay Load(string path)
     {
         var name = Path.GetFileName(path);
+        string text;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayFormatException($"{name}: no such file");
-            if (info.Length > MaxBytes) throw new ReplayFormatException($"{name}: {info.Length} bytes is too large for a replay (at most {MaxBytes})");
-            return Parse(File.ReadAllText(path), name);
+            text = BoundedFile.ReadAllText(path, (int)MaxBytes);
         }
+        catch (FileNotFoundException) { throw new ReplayFormatException($"{name}: no such file"); }
+        catch (DirectoryNotFoundException) { throw new ReplayFormatException($"{name}: no such file"); }
+        catch (FileRefusedException e) { throw new ReplayFormatException($"{name}: not a replay ({e.Message})", e); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ReplayFormatException($"{name}: can not be read ({OneLine(e.Message)})", e);
         }
+        return Parse(text, name);
     }
 
     /// <summary>Reads a replay from its text; <paramref name="source"/> names it in error messages.</summary>
@@ -284,8 +286,8 @@ public sealed class Replay
         JsonObject root;
         try
         {
-            // A key given twice is refused here, not left to fail when it is looked up.
-            root = JsonNode.Parse(text, null, new JsonDocumentOptions { MaxDepth = 8, AllowDuplicateProperties = false }) as JsonObject
+            // A key given twice or a lone surrogate is refused here, not left to fail when it is looked up.
+            root = Json.Parse(text, maxDepth: 8) as JsonObject
                    ?? throw new ReplayFormatException($"{source}: not a replay (the text is not a JSON object)");
         }
         catch (JsonException e)

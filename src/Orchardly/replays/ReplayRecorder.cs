@@ -155,7 +155,7 @@ public sealed class ReplayRecorder : Behaviour
             File.Move(temp, file, overwrite: true);
             dirty = false;
             // Once a level: the folder is looked through when its file first appears.
-            if (!pruned) Prune(folder);
+            if (!pruned) { Prune(folder); ReplayLeftovers.RemoveStaleWrites(folder, host.Now.ToUniversalTime()); }
             pruned = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -47,6 +47,23 @@ public static class PopupTemplates
         return root;
     }
 
+    /// <summary>
+    /// Three places for stars ("Star1" to "Star3"), always there: a grey star in each, and the gold
+    /// one over it, shown only when earned.
+    /// </summary>
+    public static (UIImage, UIImage, UIImage) StarPlaces(GameObject root, params (float size, Vector2 at)[] places)
+    {
+        var stars = new UIImage[3];
+        for (int k = 0; k < 3; k++)
+        {
+            var (size, at) = places[k];
+            string name = "Star" + (k + 1);
+            UI.Image(root, name + "Place", "Sprites/UI/star_grey", new Vector2(size, size) * 0.92f, at);
+            stars[k] = UI.Image(root, name, "Sprites/UI/star_gold", new Vector2(size, size), at);
+        }
+        return (stars[0], stars[1], stars[2]);
+    }
+
     static SceneTransition ToMap(GameObject o)
     {
         var t = o.AddComponent<SceneTransition>();
@@ -67,34 +84,25 @@ public static class PopupTemplates
             return root;
         });
 
-        resources.RegisterTemplate(Plus5MovesPopup, () => Notice(Plus5MovesPopup, "+5 Moves!", "Your extra moves are in"));
-        resources.RegisterTemplate(CompletedPopup, () => Notice(CompletedPopup, "Goals complete!", "Leftover moves turn into treats"));
-        resources.RegisterTemplate(AmazingPopup, () => Cheer("AmazingPopup", "Amazing!"));
-        resources.RegisterTemplate(ExcellentPopup, () => Cheer("ExcellentPopup", "Excellent!"));
-        resources.RegisterTemplate(GreatPopup, () => Cheer("GreatPopup", "Great!"));
+        resources.RegisterTemplate(Plus5MovesPopup, () => Notice(Plus5MovesPopup, Texts.Get("play.plus5.title"), Texts.Get("play.plus5.line")));
+        resources.RegisterTemplate(CompletedPopup, () => Notice(CompletedPopup, Texts.Get("play.complete.title"), Texts.Get("play.complete.line")));
+        resources.RegisterTemplate(AmazingPopup, () => Cheer("AmazingPopup", Texts.Get("play.cheer.amazing")));
+        resources.RegisterTemplate(ExcellentPopup, () => Cheer("ExcellentPopup", Texts.Get("play.cheer.excellent")));
+        resources.RegisterTemplate(GreatPopup, () => Cheer("GreatPopup", Texts.Get("play.cheer.great")));
 
         resources.RegisterTemplate(WinPopup, () =>
         {
             var root = PopupRoot(WinPopup, new Vector2(600, 760), out _);
             var ui = root.AddComponent<UIWinPopup>();
             ui.levelText = UI.Text(root, "Level", "", 52, new Vector2(0, 300), Ink, 520);
-            // Three places for stars, always there: the stars not earned stay grey.
-            (string name, float size, Vector2 at)[] places = { ("Star1", 120, new(-150, 190)), ("Star2", 150, new(0, 215)), ("Star3", 120, new(150, 190)) };
-            var stars = new UIImage[3];
-            for (int k = 0; k < 3; k++)
-            {
-                var (name, size, at) = places[k];
-                UI.Image(root, name + "Place", "Sprites/UI/star_grey", new Vector2(size, size) * 0.92f, at);
-                stars[k] = UI.Image(root, name, "Sprites/UI/star_gold", new Vector2(size, size), at);
-            }
-            (ui.star1, ui.star2, ui.star3) = (stars[0], stars[1], stars[2]);
+            (ui.star1, ui.star2, ui.star3) = StarPlaces(root, (120f, new(-150, 190)), (150f, new(0, 215)), (120f, new(150, 190)));
             ui.cake = UI.Image(root, "Cake", null, new Vector2(230, 230), new Vector2(0, 20));
             ui.scoreText = UI.Text(root, "Score", "", 38, new Vector2(0, -135), Ink, 520);
             UI.Image(root, "Coin", "Sprites/UI/coin", new Vector2(48, 48), new Vector2(-36, -195));
             ui.bonusText = UI.Text(root, "Bonus", "", 36, new Vector2(76, -195), Soft, 160);
             ui.bonusText.align = TextAlign.Left;
             GameObject? buttonRef = null;
-            buttonRef = Button(root, "Continue", "Sprites/UI/button", new Vector2(300, 104), new Vector2(0, -290), "Continue", 38, () =>
+            buttonRef = Button(root, "Continue", "Sprites/UI/button", new Vector2(300, 104), new Vector2(0, -290), Texts.Get("win.continue"), 38, () =>
             {
                 ui.MapAutoPopup();
                 buttonRef!.GetComponent<SceneTransition>()!.PerformTransition();
@@ -112,20 +120,20 @@ public static class PopupTemplates
             var ui = root.AddComponent<UILosePopup>();
             ui.toMap = ToMap(root);
             ui.shopPopup = ShopTemplates.Opener(root, ShopTemplates.ShopPopupPlay);
-            UI.Text(root, "Title", "Out of moves", 50, new Vector2(0, 332), Ink, 520);
+            UI.Text(root, "Title", Texts.Get("lose.title"), 50, new Vector2(0, 332), Ink, 520);
             // What was still to do when the moves ran out.
-            UI.Text(root, "Missing", "Still to go", 24, new Vector2(0, 274), Soft, 520);
+            UI.Text(root, "Missing", Texts.Get("lose.missing"), 24, new Vector2(0, 274), Soft, 520);
             ui.missing = UI.Node(root, "MissingGoals", new Vector2(0, 212));
-            UI.Text(root, "Ask", "Five more moves, or skip this level?", 26, new Vector2(0, 140), Soft, 520);
+            UI.Text(root, "Ask", Texts.Get("lose.ask"), 26, new Vector2(0, 140), Soft, 520);
             UI.Image(root, "Coin", "Sprites/UI/coin", new Vector2(48, 48), new Vector2(-60, 84));
             ui.coinText = UI.Text(root, "Coins", "", 36, new Vector2(84, 84), Ink, 240);
             ui.coinText.align = TextAlign.Left;
-            var keep = Button(root, "Keep", "Sprites/UI/button", new Vector2(420, 104), new Vector2(0, -12), "+5 Moves", 36, ui.KeepButtonClick);
+            var keep = Button(root, "Keep", "Sprites/UI/button", new Vector2(420, 104), new Vector2(0, -12), Texts.Get("lose.keep"), 36, ui.KeepButtonClick);
             ui.keepCost = CostTag(keep);
-            var skip = Button(root, "Skip", "Sprites/UI/button_pink", new Vector2(420, 104), new Vector2(0, -132), "Skip level", 36, ui.SkipButtonClick);
+            var skip = Button(root, "Skip", "Sprites/UI/button_pink", new Vector2(420, 104), new Vector2(0, -132), Texts.Get("lose.skip"), 36, ui.SkipButtonClick);
             ui.skipCost = CostTag(skip);
-            Button(root, "Replay", "Sprites/UI/button", new Vector2(200, 90), new Vector2(-110, -282), "Replay", 30, ui.ReplayButtonClick);
-            var exit = Button(root, "Exit", "Sprites/UI/button_pink", new Vector2(200, 90), new Vector2(110, -282), "Map", 30, ui.ExitButtonClick);
+            Button(root, "Replay", "Sprites/UI/button", new Vector2(200, 90), new Vector2(-110, -282), Texts.Get("common.replay"), 30, ui.ReplayButtonClick);
+            var exit = Button(root, "Exit", "Sprites/UI/button_pink", new Vector2(200, 90), new Vector2(110, -282), Texts.Get("common.map"), 30, ui.ExitButtonClick);
             BackPresses(root, exit);
             return root;
         });
@@ -135,13 +143,13 @@ public static class PopupTemplates
             var root = PopupRoot(SettingsPopup, new Vector2(540, 680), out _);
             var ui = root.AddComponent<UISettingsPopup>();
             ui.toMap = ToMap(root);
-            UI.Text(root, "Title", "Paused", 50, new Vector2(0, 250), Ink, 460);
-            var resume = Button(root, "Resume", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 130), "Play on", 36, ui.CloseButtonClick);
+            UI.Text(root, "Title", Texts.Get("pause.title"), 50, new Vector2(0, 250), Ink, 460);
+            var resume = Button(root, "Resume", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 130), Texts.Get("pause.resume"), 36, ui.CloseButtonClick);
             BackPresses(root, resume);
             // Leaving costs the level's life: both ways out ask first.
             ui.leavePopup = ShopTemplates.Opener(root, SettingsTemplates.LeavePopup);
-            Button(root, "Replay", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 10), "Replay", 36, ui.AskReplay);
-            Button(root, "Map", "Sprites/UI/button_pink", new Vector2(340, 100), new Vector2(0, -110), "Map", 36, ui.AskGoToMap);
+            Button(root, "Replay", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 10), Texts.Get("common.replay"), 36, ui.AskReplay);
+            Button(root, "Map", "Sprites/UI/button_pink", new Vector2(340, 100), new Vector2(0, -110), Texts.Get("common.map"), 36, ui.AskGoToMap);
             AudioSwitches.Build(root, new Vector2(-87.5f, -225), 70f);
             return root;
         });
@@ -150,13 +158,13 @@ public static class PopupTemplates
         {
             var root = PopupRoot(QuitPopup, new Vector2(520, 340), out _);
             var popup = root.GetComponent<Popup>()!;
-            UI.Text(root, "Title", "Quit the game?", 46, new Vector2(0, 70), Ink, 480);
-            Button(root, "Yes", "Sprites/UI/button_pink", new Vector2(200, 96), new Vector2(-115, -70), "Yes", 36, () =>
+            UI.Text(root, "Title", Texts.Get("quit.title"), 46, new Vector2(0, 70), Ink, 480);
+            Button(root, "Yes", "Sprites/UI/button_pink", new Vector2(200, 96), new Vector2(-115, -70), Texts.Get("common.yes"), 36, () =>
             {
                 AudioManager.Find()?.ButtonClickAudio();
                 GameHost.Current.Quit();
             });
-            var no = Button(root, "No", "Sprites/UI/button", new Vector2(200, 96), new Vector2(115, -70), "No", 36, () =>
+            var no = Button(root, "No", "Sprites/UI/button", new Vector2(200, 96), new Vector2(115, -70), Texts.Get("common.no"), 36, () =>
             {
                 AudioManager.Find()?.ButtonClickAudio();
                 popup.Close();

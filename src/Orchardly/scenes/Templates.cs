@@ -28,6 +28,9 @@ public static class Templates
         RegisterTile(resources, Configure.LightTileTemplate(), "Sprites/Tiles/light_tile");
         RegisterTile(resources, Configure.DarkTileTemplate(), "Sprites/Tiles/dark_tile");
         RegisterTile(resources, Configure.NoneTileTemplate(), null); // a cell with no floor shows nothing
+        // ...but one that pieces fall through shows the way down, so it does not read as a hole.
+        resources.RegisterTemplate(Configure.PassThroughTrailTemplate(),
+            () => Picture("Trail", "Sprites/Tiles/pass_through", new Vector2(CellSize, CellSize), SortingLayers.Tiles, FloorOrder), "Sprites/Tiles/pass_through");
 
         foreach (var name in BorderNames("top")) RegisterBorder(resources, Configure.TileBorderTop(), name, horizontal: true);
         foreach (var name in BorderNames("bottom")) RegisterBorder(resources, Configure.TileBorderBottom(), name, horizontal: true);
@@ -103,8 +106,8 @@ public static class Templates
         resources.RegisterTemplate(NoMatchesPopup, () =>
         {
             var o = PopupTemplates.PopupRoot(NoMatchesPopup, new Vector2(520, 240), out _);
-            UI.Text(o, "Title", "No more moves!", 44, new Vector2(0, 30), Tint.Rgb(96, 52, 84), 480);
-            UI.Text(o, "Text", "Let's shuffle the board", 28, new Vector2(0, -34), Tint.Rgb(150, 90, 120), 480);
+            UI.Text(o, "Title", Texts.Get("noMoves.title"), 44, new Vector2(0, 30), Tint.Rgb(96, 52, 84), 480);
+            UI.Text(o, "Text", Texts.Get("noMoves.line"), 28, new Vector2(0, -34), Tint.Rgb(150, 90, 120), 480);
             return o;
         });
     }

@@ -120,7 +120,7 @@ public sealed class GraphSocialNetwork : Behaviour, ISocialNetwork
             maxBytes = 16 * 1024,
         });
         yield return new WaitUntil(() => start.isDone);
-        var device = DeviceLogin.Read(start, host.clock.time, out var problem);
+        var device = DeviceLogin.Read(start, host.clock.time, settings.SameOrigin, out var problem);
         if (device == null)
         {
             Finish(new LoginResult { Error = "the login could not start: " + problem });
@@ -336,8 +336,12 @@ public sealed class DeviceLogin
     public int polls { get; set; }
     public bool finished { get; set; }
 
-    /// <summary>The service's answer to the device authorization request, checked; null with the reason when it cannot be used.</summary>
-    public static DeviceLogin? Read(WebRequest answer, double now, out string? problem)
+    /// <summary>
+    /// The service's answer to the device authorization request, checked; null with the reason
+    /// when it cannot be used. The page the player is sent to must be on the service's own site
+    /// (<paramref name="ownSite"/>): an answer can not send the player's browser anywhere else.
+    /// </summary>
+    public static DeviceLogin? Read(WebRequest answer, double now, Func<string, bool> ownSite, out string? problem)
     {
         problem = null;
         var o = answer.bytes == null ? null : GraphJson.Object(answer.bytes);
@@ -356,6 +360,7 @@ public sealed class DeviceLogin
         if (device is not { Length: > 0 and <= 512 } || device.Any(c => c <= ' ' || c > '~')) problem = "no device code";
         else if (user is not { Length: > 0 and <= 16 } || !user.All(c => char.IsAsciiLetterOrDigit(c) || c == '-')) problem = "no user code that can be shown";
         else if (page == null || page.Length > 512 || !Uri.TryCreate(page, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) problem = "no http or https login page";
+        else if (!ownSite(page)) problem = "a login page on another site than the social network's";
         else if (expires is not (> 0 and <= 3600)) problem = "no expiry from 1 s to an hour";
         else if (interval is < 1 or > GraphSocialNetwork.MaxInterval) problem = "no polling interval from 1 to 60 s";
         if (problem != null) return null;

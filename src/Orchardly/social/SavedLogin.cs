@@ -17,6 +17,9 @@ public sealed class SavedLogin
     public required DateTime expiresUtc { get; init; }
     public required IReadOnlyList<string> permissions { get; init; }
 
+    /// <summary>A kept login is a few hundred bytes; a larger file is not one.</summary>
+    const int MaxBytes = 16 * 1024;
+
     public const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     public override string ToString() => $"login of {userId} at {graph} until {expiresUtc:u}";
@@ -54,7 +57,7 @@ public sealed class SavedLogin
                 File.SetUnixFileMode(file, UserOnly);
                 note = file + " could be read by others; it is now readable by its user only";
             }
-            var o = JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? throw new FormatException("not a JSON object");
+            var o = Json.Parse(BoundedFile.ReadAllText(file, MaxBytes)) as JsonObject ?? throw new FormatException("not a JSON object");
             var login = new SavedLogin
             {
                 graph = o["graph"]!.GetValue<string>(),

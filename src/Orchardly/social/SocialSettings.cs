@@ -62,6 +62,6 @@ public sealed class SocialSettings
             new("ORCHARDLY_SOCIAL_TIMEOUT", "timeoutSeconds", text: false),
         }, out var problem);
         if (problem != null) return new SocialSettings("", null, TimeSpan.FromSeconds(10), null, problem + "; no social network");
-        return new SocialSettings(v[0], v[1], TimeSpan.FromSeconds(BuildSettingsFile.Seconds(v[2], 10)), Path.Combine(configFolder, LoginFileName));
+        return new SocialSettings(v[0], v[1], BuildSettingsFile.Timeout(v[2], 10), Path.Combine(configFolder, LoginFileName));
     }
 }

@@ -156,6 +156,8 @@ public sealed class HelpSpotlight : Behaviour, IFocusGuide
     public Func<bool>? closeWhen;
     /// <summary>The button the step asks the player to press (a booster), or null.</summary>
     public Func<Pressable?>? pressHere;
+    /// <summary>An area the speech panel must not cover (what the player should still read), or null.</summary>
+    public Func<CanvasArea?>? keepClear;
 
     public Pressable? GuidedButton => pressHere?.Invoke();
     public int? GuidedCell => swap?.from;
@@ -263,6 +265,9 @@ public sealed class HelpSpotlight : Behaviour, IFocusGuide
             float above = h / 2 - s.max.Y, below = s.min.Y + h / 2;
             speechBelow = below >= above;
             y = speechBelow ? s.min.Y - gap - half : s.max.Y + gap + half;
+            // Past what must stay readable, on the same side.
+            if (keepClear?.Invoke() is { } clear && y - half < clear.max.Y && y + half > clear.min.Y)
+                y = speechBelow ? clear.min.Y - 12f - half : clear.max.Y + 12f + half;
         }
         y = Math.Clamp(y, -h / 2 + half + 8f, h / 2 - half - 8f);
         speech.localPosition = new Vector3(0f, y, 0f);

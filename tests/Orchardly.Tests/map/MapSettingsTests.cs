@@ -62,10 +62,20 @@ public class MapSettingsTests
     }
 
     [Fact]
-    public void Quit_in_the_settings_quits()
+    public void Quit_in_the_settings_asks_first_and_quits_on_yes()
     {
         using var host = Map();
         Tap(host, OpenSettings(host).FindChild("Quit")!);
+        var ask = GameObject.Find("QuitPopup(Clone)");
+        Assert.NotNull(ask);
+        Assert.False(host.quitRequested);
+        Tap(host, ask!.FindChild("No")!);
+        Assert.Null(GameObject.Find("QuitPopup(Clone)"));
+        Assert.NotNull(GameObject.Find("MapSettingsPopup(Clone)"));
+        Assert.False(host.quitRequested);
+
+        Tap(host, GameObject.Find("MapSettingsPopup(Clone)")!.FindChild("Quit")!);
+        Tap(host, GameObject.Find("QuitPopup(Clone)")!.FindChild("Yes")!);
         Assert.True(host.quitRequested);
     }
 
@@ -139,6 +149,72 @@ public class MapSettingsTests
         Assert.True(host.log.Contains("progress not reset"));
         Assert.Equal(MapSceneBuilder.Name, host.scenes.activeScene);
         Assert.NotNull(GameObject.Find("ResetPopup(Clone)"));
+    }
+
+    // Every name a write can go through in the next seconds leads to a full disk (/dev/full):
+    // the copy aside ("cookie.dat.before-reset-TIME", written through its temporary file) or the
+    // new save (through the save's temporary file).
+    static void FillDiskFor(HeadlessHost host, string step)
+    {
+        var save = GameData.instance.SavePath;
+        if (step == "the new save")
+        {
+            File.CreateSymbolicLink(AtomicFile.TemporaryPath(save, Environment.ProcessId), "/dev/full");
+            return;
+        }
+        for (int s = -2; s <= 20; s++)
+        {
+            var copy = save + ProgressReset.CopySuffix + host.Now.AddSeconds(s).ToString("yyyy-MM-dd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            File.CreateSymbolicLink(AtomicFile.TemporaryPath(copy, Environment.ProcessId), "/dev/full");
+        }
+    }
+
+    [Theory]
+    [InlineData("the copy aside", UIResetPopup.CopyFailed)]
+    [InlineData("the new save", UIResetPopup.SaveFailed)]
+    public void A_reset_on_a_full_disk_is_not_made_at_all_and_the_player_is_told(string step, string told)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var host = Map();
+        var data = GameData.instance;
+        var before = File.ReadAllBytes(data.SavePath);
+        Tap(host, OpenSettings(host).FindChild("Reset")!);
+        var ask = GameObject.Find("ResetPopup(Clone)")!;
+        FillDiskFor(host, step);
+        Tap(host, ask.FindChild("Reset")!);
+
+        // The progress as it was, in the game and on disk, and no copy left, empty or not.
+        Assert.Equal(12, data.GetOpendedLevel());
+        Assert.Equal(777, data.GetPlayerCoin());
+        Assert.Equal(9, data.GetRowBreaker());
+        Assert.Equal(1000 + 3, data.GetLevelScore(3));
+        Assert.Equal(before, File.ReadAllBytes(data.SavePath));
+        Assert.DoesNotContain(Directory.GetFiles(host.dataPath, Configure.game_data + ProgressReset.CopySuffix + "*"), f => new FileInfo(f).LinkTarget == null);
+        var message = ask.FindChild("Message")!;
+        Assert.True(message.activeSelfFlag);
+        Assert.Equal(told, message.GetComponent<UIText>()!.text);
+        Assert.True(host.log.Contains("progress not reset"));
+        Assert.True(host.log.Contains("No space left on device"));
+        Assert.Null(GameObject.Find(Toast.ObjectName));
+        using (var fresh = new HeadlessHost(contentRoot: host.resources.contentRoot, dataPath: host.dataPath))
+        {
+            OrchardlyGame.Install(fresh);
+            Services.Create();
+            Assert.Equal(12, GameData.instance.GetOpendedLevel());
+        }
+        host.MakeCurrent();
+    }
+
+    [Fact]
+    public void A_reset_made_says_so_and_where_the_old_progress_is_kept()
+    {
+        using var host = Map();
+        Tap(host, OpenSettings(host).FindChild("Reset")!);
+        Tap(host, GameObject.Find("ResetPopup(Clone)")!.FindChild("Reset")!);
+        var copy = Assert.Single(Directory.GetFiles(host.dataPath, Configure.game_data + ProgressReset.CopySuffix + "*"));
+        var text = GameObject.Find(Toast.ObjectName)!.GetComponent<Toast>()!.text.text;
+        Assert.Contains(UIResetPopup.Done, text);
+        Assert.Contains(Path.GetFileName(copy), text);
     }
 
     [Theory]

@@ -281,6 +281,41 @@ public class ReplayTests
         Assert.DoesNotContain(Path.Combine(folder, "level-1-20200101-000000.json"), files); // the oldest went
     }
 
+    [Fact]
+    public void Temporary_files_of_replay_writes_cut_short_are_removed_and_only_those()
+    {
+        using var host = Game.NewHost();
+        var folder = Path.Combine(host.dataPath, ReplayRecorder.Folder);
+        Directory.CreateDirectory(folder);
+        var now = host.Now.ToUniversalTime();
+        var elsewhere = Path.Combine(host.dataPath, "kept.txt");
+        File.WriteAllText(elsewhere, "not the game's");
+        string Make(string name, TimeSpan age, bool link = false)
+        {
+            var path = Path.Combine(folder, name);
+            if (link) File.CreateSymbolicLink(path, elsewhere);
+            else File.WriteAllText(path, "{\"game\": \"Orch");
+            if (!link) File.SetLastWriteTimeUtc(path, now - age);
+            return path;
+        }
+        var stale = Make("level-4-20261101-101010.json.tmp", TimeSpan.FromDays(30));
+        var staleToo = Make("level-12-20261222-235959-2.json.tmp", TimeSpan.FromMinutes(11));
+        var fresh = Make("level-5-20261223-115959.json.tmp", TimeSpan.FromSeconds(5)); // another game writing now
+        var notOurs = Make("notes.json.tmp", TimeSpan.FromDays(30));
+        var link = Make("level-6-20261101-101010.json.tmp", TimeSpan.Zero, link: true);
+        File.SetLastWriteTimeUtc(elsewhere, now - TimeSpan.FromDays(30));
+
+        var board = Game.PlayLevel(host, Level(), LevelNumber);
+        board.GetComponent<ReplayRecorder>()!.Write();
+
+        Assert.False(File.Exists(stale));
+        Assert.False(File.Exists(staleToo));
+        Assert.True(File.Exists(fresh));
+        Assert.True(File.Exists(notOurs));
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.Equal("not the game's", File.ReadAllText(elsewhere));
+    }
+
     static string Valid() => new Replay
     {
         level = 3,
@@ -301,6 +336,9 @@ public class ReplayTests
         { "[1, 2]", "not a JSON object" },
         { "{\"game\": \"Orchardly\", \"format\": 1, \"level\": 3", "broken JSON" },
         { "{\"game\": \"Orchardly\", \"game\": \"Orchardly\"}", "Duplicate property 'game'" },
+        { "{\"game\":\"\\ud800\"}", "lone UTF-16 surrogate" },
+        { Valid().Replace("\"recorded\": \"\"", "\"recorded\": \"a\\udc00\""), "lone UTF-16 surrogate" },
+        { Valid().Replace("\"seed\"", "\"\\ud83c\": 1, \"seed\""), "lone UTF-16 surrogate" },
         { With(r => r["boosters"] = JsonNode.Parse("{\"row\": 1}")).Replace("\"row\":1", "\"row\":1,\"row\":2"), "Duplicate property 'row'" },
         { With(r => r["moves"] = new JsonArray(null, new JsonArray(4, "keep"))), "\"moves[0]\" must be a list" },
         { With(r => r["game"] = "Candies"), "\"game\" is not \"Orchardly\"" },

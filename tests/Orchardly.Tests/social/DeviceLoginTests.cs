@@ -150,6 +150,9 @@ public class DeviceLoginTests
     [InlineData("""{"device_code":"d","user_code":"BCDF","verification_uri":"http://social.test/device","expires_in":0}""", "no expiry")]
     [InlineData("""{"device_code":"d","user_code":"BCDF","verification_uri":"http://social.test/device","expires_in":60,"interval":0}""", "no polling interval")]
     [InlineData("""[1,2]""", "no device code")]
+    [InlineData("""{"device_code":"d","user_code":"BCDF","verification_uri":"http://evil.test/device","expires_in":60}""", "a login page on another site")]
+    [InlineData("""{"device_code":"d","user_code":"BCDF","verification_uri":"https://social.test/device","verification_uri_complete":"https://social.test/device?user_code=BCDF","expires_in":60}""", "a login page on another site")]
+    [InlineData("""{"device_code":"d","user_code":"BCDF","verification_uri":"http://social.test:8443/device","expires_in":60}""", "a login page on another site")]
     public async Task A_device_answer_that_cannot_be_used_starts_no_login_and_opens_nothing(string answer, string problem)
     {
         using var g = Game(Answer.Json(answer));
@@ -203,6 +206,8 @@ public class DeviceLoginTests
         { $$"""{"graph":"{{SocialGame.Graph}}","userId":"10 01","token":"{{Token}}","expires":"2099-01-01T00:00:00Z","permissions":[]}""", "could not be read" },
         { "not json at all", "could not be read" },
         { """{"graph":"x"}""", "could not be read" },
+        { $$"""{"graph":"{{SocialGame.Graph}}","graph":"{{SocialGame.Graph}}","userId":"1001","token":"{{Token}}","expires":"2099-01-01T00:00:00Z","permissions":[]}""", "could not be read" },
+        { $$"""{"graph":"{{SocialGame.Graph}}","userId":"1001","token":"{{Token}}","expires":"\ud800","permissions":[]}""", "could not be read" },
     };
 
     [Theory]

@@ -181,6 +181,32 @@ public static class TestPng
         return png.ToArray();
     }
 
+    /// <summary>
+    /// An RGB PNG of the given header size around <paramref name="rawBytes"/> zero bytes of pixel
+    /// data (packed as they come, however many that is), interlaced or not.
+    /// </summary>
+    public static byte[] Declaring(int width, int height, long rawBytes, bool interlaced = false)
+    {
+        using var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8; header[9] = 2; header[12] = (byte)(interlaced ? 1 : 0);
+        Chunk(png, "IHDR", header);
+        using (var packed = new MemoryStream())
+        {
+            using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+            {
+                var zeros = new byte[1 << 20];
+                for (long left = rawBytes; left > 0; left -= zeros.Length) z.Write(zeros, 0, (int)Math.Min(left, zeros.Length));
+            }
+            Chunk(png, "IDAT", packed.ToArray());
+        }
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
     static void Chunk(Stream s, string type, byte[] data)
     {
         var four = new byte[4];

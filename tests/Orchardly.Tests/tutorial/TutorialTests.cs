@@ -428,6 +428,26 @@ public class TutorialTests
     }
 
     [Theory]
+    [InlineData(10, "Level 10 Begin Step 1", 720, 1280)]
+    [InlineData(20, "Level 20 Begin Step 1", 720, 1280)]
+    [InlineData(23, "Level 23 Begin Step 1", 720, 1280)]
+    [InlineData(10, "Level 10 Begin Step 1", 720, 1600)]
+    public void The_maps_step_leaves_the_level_popups_goal_readable(int level, string name, int width, int height)
+    {
+        var (host, map) = Map(level);
+        using var _ = host;
+        host.SetScreenSize(width, height);
+        OpenLevelPopup(host, map, level);
+        var step = Step(name)!;
+        host.Advance(0.5f);
+        var bubble = HelpFocus.Of(step.FindPath("Speech/Bubble"))!.Value;
+        var label = GameObject.Find("LevelPopup(Clone)")!.FindPath("GoalCard/Target")!.GetComponent<UIText>()!;
+        var caption = LabelCheck.Drawn(label, label.Layout());
+        Assert.True(bubble.min.Y >= caption.top || bubble.max.Y <= caption.bottom,
+            $"the speech panel ({bubble.min.Y:F0}..{bubble.max.Y:F0}) covers the goal's caption ({caption.bottom:F0}..{caption.top:F0})");
+    }
+
+    [Theory]
     [InlineData(10, 1, "Level 10 Begin Step 1")]
     [InlineData(20, 2, "Level 20 Begin Step 1")]
     [InlineData(23, 3, "Level 23 Begin Step 1")]

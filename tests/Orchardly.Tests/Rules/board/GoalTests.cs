@@ -50,6 +50,56 @@ public class GoalTests
         Assert.True(board.UITarget.target1Tick.gameObject.activeSelfFlag);
     }
 
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(7UL)]
+    [InlineData(42UL)]
+    public void Flights_from_the_bottom_row_never_drop_further_than_their_turning_point(ulong seed)
+    {
+        using var host = Game.NewHost(seed);
+        var level = new LevelText(Floor).Pieces(Rows).Prop("target_1", "2,30,1").Prop("target_2", "2,30,3");
+        var board = Game.PlayLevel(host, level);
+        host.Frame();
+        var flights = new List<(GameObject flight, float start)>();
+        for (int j = 0; j < 5; j++)
+        {
+            var piece = board.At(4, j)!;
+            if (piece.type is not (COOKIE_1 or COOKIE_3)) continue;
+            board.CollectItem(piece);
+            flights.Add((host.scenes.Roots.Last(r => r.name == "Flying Cookie"), piece.gameObject.position.Y));
+        }
+        Assert.NotEmpty(flights);
+        var lowest = flights.Select(f => f.start).ToArray();
+        for (int frame = 0; frame < 600 && flights.Any(f => !f.flight.IsDestroyed); frame++)
+        {
+            for (int k = 0; k < flights.Count; k++)
+                if (!flights[k].flight.IsDestroyed) lowest[k] = MathF.Min(lowest[k], flights[k].flight.position.Y);
+            host.Frame();
+        }
+        Assert.All(flights, f => Assert.True(f.flight.IsDestroyed));
+        // The curve's middle key lies at most one unit below the start; nothing may swing past it.
+        for (int k = 0; k < flights.Count; k++)
+            Assert.True(lowest[k] >= flights[k].start - 1.001f, $"flight {k} went down to {lowest[k]:F2} from {flights[k].start:F2}");
+    }
+
+    [Theory]
+    [InlineData(0f, -1f, 5f)]
+    [InlineData(0f, 2f, 1f)]
+    [InlineData(3f, 3f, -2f)]
+    [InlineData(-4f, -1f, 6f)]
+    public void The_flight_curve_passes_its_keys_and_stays_between_them(float p0, float p1, float p2)
+    {
+        Assert.Equal(p0, Orchardly.Board.Monotone(p0, p1, p2, 0f), 4);
+        Assert.Equal(p1, Orchardly.Board.Monotone(p0, p1, p2, 0.2f), 4);
+        Assert.Equal(p2, Orchardly.Board.Monotone(p0, p1, p2, 0.4f), 4);
+        for (float d = 0f; d <= 0.4f; d += 0.01f)
+        {
+            float v = Orchardly.Board.Monotone(p0, p1, p2, d);
+            var (a, b) = d < 0.2f ? (p0, p1) : (p1, p2);
+            Assert.InRange(v, MathF.Min(a, b) - 1e-4f, MathF.Max(a, b) + 1e-4f);
+        }
+    }
+
     [Fact]
     public void Collectibles_leave_at_their_exits_one_per_call_and_only_for_a_goal_that_wants_them()
     {

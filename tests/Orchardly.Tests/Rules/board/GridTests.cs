@@ -92,6 +92,24 @@ public class GridTests
         Assert.Empty(board.GetNode(0, 1)!.tile.gameObject.Children);
     }
 
+    [Theory]
+    [InlineData('p', true)]
+    [InlineData('.', false)]
+    [InlineData('#', false)]
+    public void Only_a_cell_pieces_fall_through_shows_the_trail_down(char floor, bool trail)
+    {
+        using var host = Game.NewHost();
+        var board = Game.PlayLevel(host, new LevelText("###", $"#{floor}#", "###"));
+        var node = board.GetNode(1, 1)!;
+        var shown = node.gameObject.FindChild("Trail");
+        Assert.Equal(trail, shown != null);
+        if (shown == null) return;
+        Assert.Equal(board.NodeLocalPosition(1, 1), shown.localPosition);
+        // Drawn on the floor's layer, so pieces falling through pass over it.
+        Assert.Contains(host.drawList.commands, c => c.sprite == "Sprites/Tiles/pass_through");
+        Assert.Equal(SortingLayers.Tiles, shown.sortingLayer);
+    }
+
     [Fact]
     public void Pass_through_and_empty_cells_hold_no_piece_mask_or_border()
     {
