@@ -17,9 +17,20 @@ public class GeneratorTests
         Assert.Equal(first, twins[0]);
         Assert.Equal(first, twins[1]);
 
-        var others = Enumerable.Range(1, 6).Select(s => Generate.Likeness(LevelGenerator.Layout((ulong)(7 + s), 123))).ToList();
-        Assert.DoesNotContain(Generate.Likeness(LevelGenerator.Layout(7, 123)), others);
-        Assert.NotEqual(Generate.Likeness(LevelGenerator.Layout(7, 123)), Generate.Likeness(LevelGenerator.Layout(7, 124)));
+        var others = Enumerable.Range(1, 6).Select(s => LevelGenerator.Likeness(LevelGenerator.Layout((ulong)(7 + s), 123))).ToList();
+        Assert.DoesNotContain(LevelGenerator.Likeness(LevelGenerator.Layout(7, 123)), others);
+        Assert.NotEqual(LevelGenerator.Likeness(LevelGenerator.Layout(7, 123)), LevelGenerator.Likeness(LevelGenerator.Layout(7, 124)));
+    }
+
+    [Fact]
+    public void Made_levels_start_from_layouts_no_earlier_made_level_starts_from()
+    {
+        // Levels 183 and 218 of seed 1 once drew the same outline, rock candy and gingerbread.
+        Assert.Equal(LevelGenerator.Likeness(LevelGenerator.Layout(1, 183)), LevelGenerator.Likeness(LevelGenerator.Layout(1, 218)));
+        var starts = Enumerable.Range(101, 200).Select(n => LevelGenerator.Likeness(LevelGenerator.Layout(1, n, 1, LevelGenerator.FirstVariant(1, n)))).ToList();
+        Assert.Equal(starts.Count, starts.Distinct().Count());
+        Assert.Equal(0, LevelGenerator.FirstVariant(1, 183));
+        Assert.NotEqual(0, LevelGenerator.FirstVariant(1, 218));
     }
 
     public static IEnumerable<object[]> Layouts()

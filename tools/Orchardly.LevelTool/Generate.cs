@@ -146,13 +146,6 @@ public static class Generate
                     pieces.Add(name);
     }
 
-    /// <summary>The outline and the goals of a level: two levels with the same are the same level to a player.</summary>
-    public static string Likeness(Level l)
-    {
-        var rows = Enumerable.Range(0, l.height).Select(i => new string(Enumerable.Range(0, l.width).Select(j => l.floor[i, j]).ToArray()));
-        return string.Join("/", rows) + " | " + string.Join(";", l.goals.Select(g => $"{(int)g.kind},{g.amount},{g.colour}"));
-    }
-
     static int Report(CheckedLevel[] results, Taught taught, TextWriter output, TextWriter errors)
     {
         int count = results.Length;
@@ -183,7 +176,7 @@ public static class Generate
         double median = Median(results.Select(c => c.seconds)), worst = results.Max(c => c.seconds);
         Figure(median <= 5, string.Create(Inv, $"making and proving one level: median {median:0.00} s (needed at most 5 s)"));
         Figure(worst <= 15, string.Create(Inv, $"making and proving one level: worst {worst:0.00} s, level {results.MaxBy(c => c.seconds)!.made.level.number} (needed at most 15 s)"));
-        var same = results.GroupBy(c => Likeness(c.made.level)).Where(g => g.Count() > 1).ToList();
+        var same = results.GroupBy(c => LevelGenerator.Likeness(c.made.level)).Where(g => g.Count() > 1).ToList();
         Figure(same.Count == 0, same.Count == 0 ? $"no two of {count} levels with the same outline and goals"
             : "levels with the same outline and goals: " + string.Join("; ", same.Select(g => string.Join(" and ", g.Select(c => c.made.level.number)))));
         int bad = results.Count(c => c.problems.Count > 0);

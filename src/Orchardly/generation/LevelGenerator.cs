@@ -66,7 +66,7 @@ public static class LevelGenerator
         effort ??= new Effort();
         int games = effort.tuneGames;
         double scale = 1;
-        int variant = 0;
+        int variant = known == null ? FirstVariant(seed, number) : 0;
         string? previous = null;
         bool lastFarOff = false;
         double lastStep = 1;
@@ -220,6 +220,39 @@ public static class LevelGenerator
         };
         var game = GameRunner.Play(number, run, seed, content, Policy.Greedy, plan);
         return game.Outcome == Outcome.Won ? needed : int.MaxValue;
+    }
+
+    /// <summary>The outline and the goals of a level: two levels with the same are the same level to a player.</summary>
+    public static string Likeness(Level l)
+    {
+        var rows = Enumerable.Range(0, l.height).Select(i => new string(Enumerable.Range(0, l.width).Select(j => l.floor[i, j]).ToArray()));
+        return string.Join("/", rows) + " | " + string.Join(";", l.goals.Select(g => $"{(int)g.kind},{g.amount},{g.colour}"));
+    }
+
+    /// <summary>The first level past the hand-made map: made levels differ from each other from here on.</summary>
+    public const int FirstMade = 101;
+
+    // Per seed, the layout each made level starts from and the likenesses taken so far, in level order.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<ulong, (List<int> variants, HashSet<string> taken)> starts = new();
+
+    /// <summary>
+    /// The layout a made level starts its tuning from: the first whose outline and goals no
+    /// earlier made level of the seed starts from, so two levels are not the same level.
+    /// </summary>
+    public static int FirstVariant(ulong seed, int number)
+    {
+        if (number < FirstMade) return 0;
+        var (variants, taken) = starts.GetOrAdd(seed, _ => (new List<int>(), new HashSet<string>(StringComparer.Ordinal)));
+        lock (variants)
+        {
+            for (int n = FirstMade + variants.Count; n <= number; n++)
+            {
+                int v = 0;
+                while (!taken.Add(Likeness(Layout(seed, n, 1, v)))) v++;
+                variants.Add(v);
+            }
+            return variants[number - FirstMade];
+        }
     }
 
     /// <summary>
