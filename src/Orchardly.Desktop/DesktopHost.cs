@@ -317,6 +317,7 @@ void main() {
         for (int c = 0; c < drawList.Count; c++)
         {
             ref readonly var cmd = ref drawList[c];
+            if (cmd.hidden) continue;
             bool wantMask = masking && cmd.masked;
             if (wantMask != inMask)
             {

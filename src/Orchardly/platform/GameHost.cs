@@ -31,6 +31,8 @@ public abstract class GameHost : IDisposable
     public AudioOutput audio;
     internal readonly FrameLoop frame;
     internal readonly ScratchLists scratch = new();
+    /// <summary>What changed in the scene since the draw list was last built.</summary>
+    internal readonly DrawChanges drawChanges = new();
     readonly Dictionary<Type, object> singletons = new();
 
     IFontMetrics? metrics;

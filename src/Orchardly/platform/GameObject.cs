@@ -15,7 +15,16 @@ public sealed class GameObject
     internal readonly List<GameObject> children = new();
     internal readonly List<Behaviour> behaviours = new();
     internal bool persistent;     // root kept across scene loads
-    internal bool destroyed;
+    bool destroyedFlag;
+    internal bool destroyed
+    {
+        get => destroyedFlag;
+        set
+        {
+            destroyedFlag = value;
+            if (value) host.drawChanges.Removed(this); else host.drawChanges.CameIntoSight(this);
+        }
+    }
     internal bool underConstruction; // being built by a template; lifecycle waits
     bool activeSelf = true;
     /// <summary>Set for an object of a pooled template: how to put it back for its next life.</summary>
@@ -24,15 +33,92 @@ public sealed class GameObject
     internal int life;
     internal bool parked;
 
-    internal bool activeSelfValue { set => activeSelf = value; }
+    internal bool activeSelfValue
+    {
+        set
+        {
+            activeSelf = value;
+            if (value) host.drawChanges.CameIntoSight(this); else host.drawChanges.Removed(this);
+        }
+    }
 
-    public Vector3 localPosition;
-    public Vector3 localScale = Vector3.One;
+    // Placement and layers are properties so that the draw list hears of every change and
+    // redoes only what moved (see DrawChanges).
+    Vector3 position0;
+    Vector3 scale0 = Vector3.One;
+    float rotation0;
+    string layer0 = SortingLayers.Default;
+    int order0;
+
+    public Vector3 localPosition
+    {
+        get => position0;
+        set
+        {
+            if (value == position0) return;
+            position0 = value;
+            Moved();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => scale0;
+        set
+        {
+            if (value == scale0) return;
+            scale0 = value;
+            Moved();
+        }
+    }
+
     /// <summary>Rotation about the z axis, degrees, counter-clockwise.</summary>
-    public float localRotation;
+    public float localRotation
+    {
+        get => rotation0;
+        set
+        {
+            if (value == rotation0) return;
+            rotation0 = value;
+            Moved();
+        }
+    }
 
     /// <summary>Named display layer (see <see cref="SortingLayers"/>).</summary>
-    public string sortingLayer = SortingLayers.Default;
+    public string sortingLayer
+    {
+        get => layer0;
+        set
+        {
+            if (ReferenceEquals(value, layer0)) return;
+            layer0 = value;
+            Changed(DrawChanges.Reorder);
+        }
+    }
+
+    // ------------------------------------------------------------------ what the draw list keeps of it
+
+    /// <summary>What changed since the draw list last looked: <see cref="DrawChanges.Content"/>, <see cref="DrawChanges.Placement"/>.</summary>
+    internal byte drawDirty;
+    /// <summary>The draw list's build in which this object was last walked; objects it did not walk draw nothing.</summary>
+    internal int drawStamp;
+    /// <summary>Its own commands: the first slot and how many.</summary>
+    internal int drawFirst, drawCount;
+    internal Frame2D drawFrame;
+    internal Vector3 drawScale;
+    internal float drawRotation;
+    /// <summary>Whether its children lie on the interface canvas.</summary>
+    internal bool drawInCanvas;
+
+    void Moved() => Changed(DrawChanges.Placement);
+
+    /// <summary>Tells the draw list that this object's own pictures (or, with placement, its whole subtree) need drawing again.</summary>
+    internal void Changed(byte what)
+    {
+        if ((drawDirty & what) == what) return;
+        if (drawDirty == 0 && !host.drawChanges.Track(this)) return;
+        drawDirty |= what;
+    }
 
     // The place of sortingLayer among the layers, looked up again only when the name changes.
     string? layerLookedUp;
@@ -50,7 +136,16 @@ public sealed class GameObject
         }
     }
     /// <summary>Draw order inside the layer; higher draws in front.</summary>
-    public int sortingOrder;
+    public int sortingOrder
+    {
+        get => order0;
+        set
+        {
+            if (value == order0) return;
+            order0 = value;
+            Changed(DrawChanges.Reorder);
+        }
+    }
 
     public GameObject(string name = "GameObject") : this(GameHost.Current, name) { }
 
@@ -106,6 +201,7 @@ public sealed class GameObject
         if (destroyed || activeSelf == value) return;
         bool parentActive = parentObject == null || parentObject.activeInHierarchy;
         activeSelf = value;
+        if (value) host.drawChanges.CameIntoSight(this); else host.drawChanges.Removed(this);
         if (!parentActive || underConstruction) return;
         if (value) Lifecycle.Activated(this);
         else Lifecycle.Deactivated(this);
@@ -139,6 +235,8 @@ public sealed class GameObject
             persistent = false;
         }
         else host.scenes.AddRoot(this);
+        if (activeInHierarchy) host.drawChanges.CameIntoSight(this);
+        else host.drawChanges.Removed(this);
 
         if (keepWorldPosition)
         {
@@ -159,6 +257,7 @@ public sealed class GameObject
     /// <summary>Takes an inactive object out of the tree without destroying it: it is in no scene until given a parent.</summary>
     internal void Detach()
     {
+        host.drawChanges.Removed(this);
         if (parentObject != null) parentObject.children.Remove(this);
         else host.scenes.RemoveRoot(this);
         parentObject = null;
@@ -170,6 +269,7 @@ public sealed class GameObject
     /// <summary>Moves the object to a place among its siblings.</summary>
     public void SetSiblingIndex(int index)
     {
+        host.drawChanges.Structure();
         if (parentObject == null) { host.scenes.MoveRoot(this, index); return; }
         var list = parentObject.children;
         list.Remove(this);
@@ -258,6 +358,9 @@ public sealed class GameObject
         if (behaviour.gameObjectRef != null) throw new InvalidOperationException("behaviour already attached");
         behaviour.gameObjectRef = this;
         behaviours.Add(behaviour);
+        // A picture more is written with the object's own; masks and canvases change more than the object.
+        if (behaviour is SpriteMask or Canvas) host.drawChanges.Structure();
+        else Changed(DrawChanges.Content);
         if (!underConstruction && activeInHierarchy) Lifecycle.Attached(behaviour);
         return behaviour;
     }

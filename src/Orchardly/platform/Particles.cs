@@ -46,6 +46,7 @@ public sealed class ParticleEffect : Drawable, ITemplateState
     {
         startTime = host.clock.time;
         seed = (uint)(host.particles.NextSeed());
+        Redraw();
     }
 
     public float Elapsed => (float)(host.clock.time - startTime);

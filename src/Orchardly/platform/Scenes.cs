@@ -59,6 +59,7 @@ public sealed class SceneManager
 
     internal void AddRoot(GameObject obj)
     {
+        host.drawChanges.CameIntoSight(obj);
         roots.Add(obj);
         obj.isRoot = true;
     }
@@ -68,12 +69,14 @@ public sealed class SceneManager
     internal void MoveRoot(GameObject obj, int index)
     {
         var list = obj.persistent ? persistentRoots : roots;
+        host.drawChanges.Structure();
         if (!list.Remove(obj)) return;
         list.Insert(Math.Clamp(index, 0, list.Count), obj);
     }
 
     internal void RemoveRoot(GameObject obj)
     {
+        host.drawChanges.Removed(obj);
         if (obj.persistent)
         {
             persistentRoots.Remove(obj);
@@ -86,6 +89,7 @@ public sealed class SceneManager
     internal void MakePersistent(GameObject root)
     {
         if (root.persistent) return;
+        host.drawChanges.Structure();
         roots.Remove(root);
         root.persistent = true;
         persistentRoots.Add(root);
