@@ -84,6 +84,8 @@ public sealed class DrawChanges
 public sealed class DrawList
 {
     DrawCommand[] items = new DrawCommand[128];
+    // The object each slot was written for; none for slots of objects gone from sight.
+    GameObject?[] owners = new GameObject?[128];
     int count;
     int[] places = new int[128];
     // How many slots are in the drawing order (slots of objects gone from sight are not).
@@ -122,7 +124,7 @@ public sealed class DrawList
     // Objects with particles alive: they change with time alone, so they are written every frame.
     readonly List<GameObject> playing = new();
     // Writing in place: the next slot and the end of the object's slots.
-    bool inPlace, misfit;
+    bool inPlace, misfit, appending;
     int cursor, end;
     DrawCommand spare;
 
@@ -145,6 +147,7 @@ public sealed class DrawList
         WholeBuilds++;
         // Strings held by last frame's commands are let go of, as a cleared list would.
         Array.Clear(items, 0, count);
+        Array.Clear(owners, 0, count);
         count = 0;
         hiddenSlots = 0;
         masks.Clear();
@@ -192,26 +195,29 @@ public sealed class DrawList
         playing.Clear();
         // Then what came into sight, under a parent already drawn: new commands at the end of the
         // list, in the tree's order among themselves; the sort below puts them in their place.
-        bool resort = false;
+        int appendedFrom = count;
+        toPlace.Clear();
+        appending = true;
         for (int i = 0; i < changed.Count; i++)
         {
             var o = changed[i];
             if ((o.drawDirty & DrawChanges.Entered) == 0 || o.drawStamp == stamp || !InSight(o)) continue;
             var top = o;
             while (top.parentObject != null && top.parentObject.drawStamp != stamp) top = top.parentObject;
-            // A new root, or under one: its place among the roots is not known here.
             var parent = top.parentObject;
-            if (parent == null) return false;
-            Visit(host, top, stamp, parent.drawInCanvas, ppu, canvasScale, parent.drawFrame, parent.drawScale, parent.drawRotation, true);
-            resort = true;
+            if (parent == null) Visit(host, top, stamp, false, ppu, canvasScale, Frame2D.World, Vector3.One, 0f, true);
+            else Visit(host, top, stamp, parent.drawInCanvas, ppu, canvasScale, parent.drawFrame, parent.drawScale, parent.drawRotation, true);
         }
+        appending = false;
+        if (misfit) return false;
+        if (count > appendedFrom) toPlace.Add((appendedFrom, count - appendedFrom));
         if (hiddenSlots > 256 && hiddenSlots > count / 2) return false;
         inPlace = true;
         for (int i = 0; i < changed.Count && !misfit; i++)
         {
             var o = changed[i];
             if (o.drawStamp != stamp || (o.drawDirty & DrawChanges.Entered) != 0) continue;
-            if ((o.drawDirty & DrawChanges.Reorder) != 0) resort = true;
+            if ((o.drawDirty & DrawChanges.Reorder) != 0 && o.drawCount > 0) toPlace.Add((o.drawFirst, o.drawCount));
             // One that moves with an ancestor is written with it.
             bool carried = false;
             for (var p = o.parentObject; p != null && !carried; p = p.parentObject) carried = (p.drawDirty & DrawChanges.Placement) != 0;
@@ -222,13 +228,69 @@ public sealed class DrawList
         }
         inPlace = false;
         if (misfit) return false;
-        if (resort)
-        {
-            int n = TreeOrder(host);
-            SortByLayerAndOrder(treeOrder, n);
-        }
+        if (toPlace.Count > 0) Place(host);
         changes.Clear();
         return true;
+    }
+
+    // Slots to put in their place in the drawing order: new ones, and those of objects whose layer or order changed.
+    readonly List<(int first, int count)> toPlace = new();
+    bool[] moving = new bool[128];
+
+    /// <summary>
+    /// Puts the slots waiting in <see cref="toPlace"/> where a whole build would: a few are each
+    /// found their place by a binary search in the order (layer, order, then the tree); many at
+    /// once, the whole order is made again from the tree.
+    /// </summary>
+    void Place(GameHost host)
+    {
+        int n = 0;
+        foreach (var (_, c) in toPlace) n += c;
+        if (n > 64)
+        {
+            int all = TreeOrder(host);
+            SortByLayerAndOrder(treeOrder, all);
+            return;
+        }
+        if (moving.Length < count) moving = new bool[items.Length];
+        foreach (var (first, c) in toPlace)
+            for (int k = first; k < first + c; k++) moving[k] = true;
+        // Out of the order: slots gone from sight and those about to be placed again.
+        int w = 0;
+        for (int r = 0; r < placed; r++)
+        {
+            int slot = places[r];
+            if (owners[slot] == null || moving[slot]) continue;
+            places[w++] = slot;
+        }
+        placed = w;
+        if (places.Length < count) Array.Resize(ref places, items.Length);
+        foreach (var (first, c) in toPlace)
+            for (int k = first; k < first + c; k++)
+            {
+                moving[k] = false;
+                int lo = 0, hi = placed;
+                while (lo < hi)
+                {
+                    int mid = (lo + hi) >> 1;
+                    if (DrawsBefore(k, places[mid])) hi = mid;
+                    else lo = mid + 1;
+                }
+                Array.Copy(places, lo, places, lo + 1, placed - lo);
+                places[lo] = k;
+                placed++;
+            }
+    }
+
+    /// <summary>Whether slot <paramref name="a"/> draws before slot <paramref name="b"/>: by layer, order, then the tree.</summary>
+    bool DrawsBefore(int a, int b)
+    {
+        long ga = GroupKey(in items[a]), gb = GroupKey(in items[b]);
+        if (ga != gb) return ga < gb;
+        var oa = owners[a]!;
+        var ob = owners[b]!;
+        if (oa == ob) return a < b;
+        return GameObject.ComesFirst(oa, ob);
     }
 
     static bool InSight(GameObject o)
@@ -270,7 +332,11 @@ public sealed class DrawList
         if (o.drawStamp != stamp) return;
         o.drawStamp = 0;
         hiddenSlots += o.drawCount;
-        for (int k = o.drawFirst, e = o.drawFirst + o.drawCount; k < e; k++) items[k].hidden = true;
+        for (int k = o.drawFirst, e = o.drawFirst + o.drawCount; k < e; k++)
+        {
+            items[k].hidden = true;
+            owners[k] = null;
+        }
         var children = o.children;
         for (int k = 0; k < children.Count; k++) Hide(children[k]);
     }
@@ -360,8 +426,10 @@ public sealed class DrawList
                 case SpriteMask m:
                     if (!inPlace && !masks.Contains(m)) masks.Add(m);
                     break;
-                case SpriteRenderer r when r.sprite != null:
-                    AddWorldSprite(host, o, r, ppu, position, scale, rotation);
+                case SpriteRenderer r:
+                    // A renderer without a picture keeps a hidden slot, so that giving it one later writes in place.
+                    if (r.sprite != null) AddWorldSprite(host, o, r, ppu, position, scale, rotation);
+                    else Next(o).hidden = true;
                     break;
                 case ParticleEffect fx:
                     AddParticles(host, o, fx, inCanvas ? canvasScale : ppu, inCanvas, position, scale, rotation);
@@ -408,7 +476,18 @@ public sealed class DrawList
             cursor++;
             return ref slot;
         }
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (count == items.Length)
+        {
+            // New slots while hidden ones lie about: the list is built whole in the room it has.
+            if (appending && hiddenSlots > 0)
+            {
+                misfit = true;
+                return ref spare;
+            }
+            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref owners, items.Length);
+        }
+        owners[count] = o;
         ref var cmd = ref items[count];
         cmd.layer = o.SortingLayerIndex;
         cmd.order = o.sortingOrder;
@@ -447,7 +526,11 @@ public sealed class DrawList
 
     void AddText(GameHost host, GameObject o, UIText txt, float canvasScale, Vector3 position, Vector3 scale)
     {
-        if (string.IsNullOrEmpty(txt.text)) return;
+        if (string.IsNullOrEmpty(txt.text))
+        {
+            Next(o).hidden = true;
+            return;
+        }
         var fit = txt.Layout();
         ref var cmd = ref Next(o);
         cmd.kind = DrawKind.Text;
@@ -463,9 +546,15 @@ public sealed class DrawList
 
     void AddParticles(GameHost host, GameObject o, ParticleEffect fx, float unitScale, bool inCanvas, Vector3 origin, Vector3 lossy, float rotation)
     {
-        if (fx.sprite == null || double.IsNegativeInfinity(fx.playedAt)) return;
+        if (fx.sprite == null) return;
+        // An effect keeps its slots before it plays and after it is over, hidden, so that playing
+        // it again is written in place.
         float t = fx.Elapsed;
-        if (t > fx.duration) return;
+        if (double.IsNegativeInfinity(fx.playedAt) || t > fx.duration)
+        {
+            for (int i = fx.beam != Vector2.Zero ? 1 : fx.count; i > 0; i--) Next(o).hidden = true;
+            return;
+        }
         if (playing.Count == 0 || playing[^1] != o) playing.Add(o);
         var scale = lossy.X;
         if (fx.beam != Vector2.Zero)

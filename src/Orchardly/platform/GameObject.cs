@@ -175,6 +175,42 @@ public sealed class GameObject
     /// <summary>Held in the scene's list of roots or of kept roots.</summary>
     internal bool isRoot;
 
+    /// <summary>
+    /// Rises along each list of siblings (and of roots, the kept ones after the scene's), so that
+    /// two objects' places in the tree compare without looking through the lists.
+    /// </summary>
+    internal long siblingKey;
+
+    internal static void NumberAfter(List<GameObject> list, long first)
+    {
+        var o = list[^1];
+        o.siblingKey = list.Count > 1 ? list[^2].siblingKey + 1 : first;
+    }
+
+    internal static void Renumber(List<GameObject> list, long first)
+    {
+        for (int i = 0; i < list.Count; i++) list[i].siblingKey = first + i;
+    }
+
+    /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in the walk of the tree (an ancestor before its descendants).</summary>
+    internal static bool ComesFirst(GameObject a, GameObject b)
+    {
+        int da = 0, db = 0;
+        for (var p = a.parentObject; p != null; p = p.parentObject) da++;
+        for (var p = b.parentObject; p != null; p = p.parentObject) db++;
+        var x = a;
+        var y = b;
+        for (; da > db; da--) x = x.parentObject!;
+        for (; db > da; db--) y = y.parentObject!;
+        if (x == y) return a != x ? false : true;
+        while (x.parentObject != y.parentObject)
+        {
+            x = x.parentObject!;
+            y = y.parentObject!;
+        }
+        return x.siblingKey < y.siblingKey;
+    }
+
     public GameObject? parent => parentObject;
     public IReadOnlyList<GameObject> Children => children;
     public int childCount => children.Count;
@@ -232,6 +268,7 @@ public sealed class GameObject
         if (newParent != null)
         {
             newParent.children.Add(this);
+            NumberAfter(newParent.children, 0);
             persistent = false;
         }
         else host.scenes.AddRoot(this);
@@ -274,6 +311,7 @@ public sealed class GameObject
         var list = parentObject.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Renumber(list, 0);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

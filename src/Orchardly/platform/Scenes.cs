@@ -57,10 +57,14 @@ public sealed class SceneManager
         builders[name]();
     }
 
+    // Kept roots come after the scene's in the walk.
+    const long KeptFirst = 1L << 48;
+
     internal void AddRoot(GameObject obj)
     {
         host.drawChanges.CameIntoSight(obj);
         roots.Add(obj);
+        GameObject.NumberAfter(roots, 0);
         obj.isRoot = true;
     }
 
@@ -72,6 +76,7 @@ public sealed class SceneManager
         host.drawChanges.Structure();
         if (!list.Remove(obj)) return;
         list.Insert(Math.Clamp(index, 0, list.Count), obj);
+        GameObject.Renumber(list, obj.persistent ? KeptFirst : 0);
     }
 
     internal void RemoveRoot(GameObject obj)
@@ -93,6 +98,7 @@ public sealed class SceneManager
         roots.Remove(root);
         root.persistent = true;
         persistentRoots.Add(root);
+        GameObject.NumberAfter(persistentRoots, KeptFirst);
         root.isRoot = true;
     }
 
