@@ -47,6 +47,8 @@ public sealed class DesktopHost : GameHost
         : base(seed, contentRoot, settings, dataPath)
     {
         this.echo = echo;
+        // Replays are written on the thread pool: the level's end does not wait for the disk.
+        background = new QueuedWork();
         textures = new TextureCache(resources, log);
         // Lines written while the host was being built (a damaged settings file) came before
         // there was anywhere to print them: they are printed first.

@@ -16,6 +16,8 @@ using Orchardly.Platform;
 //   rainbows  two rainbows swapped on a full 9 × 9 board: the whole board cleared, frame by frame,
 //             each in a new game; then again and again in one game
 //   no move   the hint search on a board with no move, beside trying every swap with the line check
+//   level end the replay's hand-off at the level's end on the game's thread (time and bytes), the
+//             file written off it as the desktop writes it; every game writes its replays so
 // Every scenario checks that it measured what it says; one that did not makes the exit code 1.
 //
 //   dotnet run -c Release --project tools/Orchardly.Bench -- [played turns, default 20000]
@@ -37,6 +39,7 @@ TurnsPerSecond(turns, failures, drawing: false);
 RestFrames(20000, failures);
 RainbowFrames(repeats: 20, failures);
 NoMoveSearch(failures);
+LevelEnds(100, failures);
 foreach (var f in failures) Console.Error.WriteLine("bench: " + f);
 return failures.Count == 0 ? 0 : 1;
 
@@ -51,7 +54,8 @@ static string RuntimeInfo() => System.Runtime.InteropServices.RuntimeInformation
 static HeadlessHost NewGame(ulong seed, bool drawing = true)
 {
     var host = new HeadlessHost(seed);
-    ReplayRecorder.WriteNoFiles(host);
+    // Replays as shipped: written at every level's end, off the game's thread.
+    host.background = new QueuedWork();
     OrchardlyGame.Install(host);
     if (!drawing)
     {
@@ -278,6 +282,43 @@ static (List<double> times, List<long> bytes, bool cleared) RainbowRun(HeadlessH
     long firstFrame = host.clock.frameCount;
     var (t, b) = Sample(host, 20000, () => !(Ready(board) && host.clock.frameCount > firstFrame + 2 && board.moveLeft < moves));
     return (t, b, board.moveLeft == moves - 1 && pieces.All(p => !p!.alive));
+}
+
+// Levels played to their end; at each, the replay's write is handed off again as the end handed
+// it off, timed on the game's thread. The files must be there once the writes are done.
+static void LevelEnds(int count, List<string> failures)
+{
+    using var host = NewGame(3);
+    var times = new List<double>();
+    var bytes = new List<long>();
+    for (int n = 0; n < count; n++)
+    {
+        var board = Play(host, null);
+        if (board == null) break;
+        for (int guard = 0; guard < 1000 && ReplayEnd.ResultOf(board) == "playing"; guard++)
+            if (PlayTurn(host, board, FindSwap(board)) == TurnResult.NoSwap) break;
+        if (ReplayEnd.ResultOf(board) == "playing") continue;
+        var recorder = board.GetComponent<ReplayRecorder>()!;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        recorder.WriteAgain();
+        long t1 = Stopwatch.GetTimestamp();
+        bytes.Add(GC.GetAllocatedBytesForCurrentThread() - b0);
+        times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+    }
+    host.background.Flush(host.log);
+    var folder = Path.Combine(host.dataPath, ReplayRecorder.Folder);
+    int files = Directory.Exists(folder) ? Directory.GetFiles(folder, "level-*.json").Length : 0;
+    int left = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.tmp").Length : 0;
+    var sorted = times.OrderBy(x => x).ToArray();
+    var sortedBytes = bytes.OrderBy(x => x).ToArray();
+    double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+    long B(double q) => sortedBytes.Length == 0 ? 0 : sortedBytes[Math.Min(sortedBytes.Length - 1, (int)(q * sortedBytes.Length))];
+    Console.WriteLine($"level's end: {times.Count} levels ended; the replay on the game's thread: median {P(0.5):0.0000} ms, 99th percentile {P(0.99):0.0000} ms, " +
+                      $"bytes median {B(0.5)}, 99th percentile {B(0.99)}; {files} replay files kept, {left} half-written left");
+    if (times.Count < count / 2) failures.Add($"level end: only {times.Count} of {count} levels ended");
+    if (files == 0) failures.Add("level end: no replay file was written");
+    if (left > 0) failures.Add($"level end: {left} half-written replay files left");
 }
 
 // The hint search on a board that holds no move does all its work and finds nothing; beside it,

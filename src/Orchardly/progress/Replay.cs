@@ -117,10 +117,11 @@ public sealed class BoardCells
             {
                 int k = i * columns + j;
                 if (j > 0) sb.Append(' ');
+                // Numbers go straight into the builder: the board is described at every level's end.
                 if (items[k] < 0) sb.Append('.');
-                else sb.Append(items[k].ToString(CultureInfo.InvariantCulture));
-                if (waffles[k] != 0) sb.Append('w').Append(waffles[k].ToString(CultureInfo.InvariantCulture));
-                if (cages[k] != 0) sb.Append('c').Append(cages[k].ToString(CultureInfo.InvariantCulture));
+                else sb.Append(CultureInfo.InvariantCulture, $"{items[k]}");
+                if (waffles[k] != 0) sb.Append(CultureInfo.InvariantCulture, $"w{waffles[k]}");
+                if (cages[k] != 0) sb.Append(CultureInfo.InvariantCulture, $"c{cages[k]}");
             }
             lines[i] = sb.ToString();
         }
@@ -163,6 +164,19 @@ public sealed class Replay
     public readonly List<ReplayMove> moves = new();
     public ReplayEnd? end;
 
+    /// <summary>A copy that later moves do not change, for writing while the level goes on.</summary>
+    public Replay Copy()
+    {
+        var copy = new Replay
+        {
+            level = level, levelDigest = levelDigest, seed = seed, opened = opened, hints = hints,
+            beginFiveMoves = beginFiveMoves, beginRainbow = beginRainbow, beginBombBreaker = beginBombBreaker,
+            coins = coins, boosters = (int[])boosters.Clone(), recorded = recorded, end = end,
+        };
+        copy.moves.AddRange(moves);
+        return copy;
+    }
+
     public static readonly BOOSTER_TYPE[] InPlay =
         { BOOSTER_TYPE.SINGLE_BREAKER, BOOSTER_TYPE.ROW_BREAKER, BOOSTER_TYPE.COLUMN_BREAKER, BOOSTER_TYPE.RAINBOW_BREAKER, BOOSTER_TYPE.OVEN_BREAKER };
     static readonly string[] BoosterNames = { "single", "row", "column", "rainbow", "oven" };
@@ -184,7 +198,19 @@ public sealed class Replay
 
     /// <summary>A short digest of a level document: a replay names the level, and this tells whether it is still the same level.</summary>
     public static string Digest(string? levelText)
-        => levelText == null ? "" : Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(levelText)))[..16].ToLowerInvariant();
+    {
+        if (levelText == null) return "";
+        // Worked out at every level's start: the document's bytes go through a borrowed buffer.
+        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(levelText.Length));
+        try
+        {
+            int n = Encoding.UTF8.GetBytes(levelText, bytes);
+            Span<byte> hash = stackalloc byte[32];
+            SHA256.HashData(bytes.AsSpan(0, n), hash);
+            return Convert.ToHexString(hash[..8]).ToLowerInvariant();
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(bytes); }
+    }
 
     /// <summary>
     /// The board, one text per row: each cell's piece kind as its number ("." for none), with

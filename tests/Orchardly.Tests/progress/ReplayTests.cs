@@ -281,6 +281,68 @@ public class ReplayTests
         Assert.DoesNotContain(Path.Combine(folder, "level-1-20200101-000000.json"), files); // the oldest went
     }
 
+    [Fact]
+    public void Replays_written_off_the_games_thread_land_in_order_whole_and_as_recorded_when_written()
+    {
+        var data = Directory.CreateTempSubdirectory("orchardly-replays-").FullName;
+        try
+        {
+            string first, last, path;
+            using (var host = new HeadlessHost(5, dataPath: data))
+            {
+                OrchardlyGame.Install(host);
+                Services.Create();
+                host.background = new QueuedWork();
+                var board = Game.PlayLevel(host, Level(), LevelNumber);
+                var recorder = board.GetComponent<ReplayRecorder>()!;
+                recorder.Write();
+                first = recorder.Recording.ToJson();
+                // The game goes on while the file is written: a move, and twenty more writes of it.
+                var move = SwapScript.FindMove(board)!.Value;
+                Game.Drag(host, board, move.Item1, move.Item2, move.Item3);
+                Game.Settle(host, board);
+                for (int k = 0; k < 20; k++) recorder.WriteAgain();
+                last = recorder.Recording.ToJson();
+                Assert.NotEqual(first, last);
+                host.background.Flush(host.log);
+                path = recorder.FilePath!;
+                Assert.Equal(last, File.ReadAllText(path));
+            }
+            Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayRecorder.Folder)));
+            Assert.Contains("levelDigest\": \"" + Replay.Digest(Level().ToString()), File.ReadAllText(path));
+
+            // The copy handed to the writer is the recording at that moment.
+            var replay = Replay.Parse(first);
+            var copy = replay.Copy();
+            replay.moves.Add(ReplayMove.Pick(1, 1));
+            replay.boosters[0] = 99;
+            Assert.Equal(first, copy.ToJson());
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void A_replay_that_can_not_be_written_off_the_games_thread_is_a_warning_in_the_log()
+    {
+        var data = Directory.CreateTempSubdirectory("orchardly-replays-").FullName;
+        try
+        {
+            // A file where the folder should be.
+            File.WriteAllText(Path.Combine(data, ReplayRecorder.Folder), "");
+            using var host = new HeadlessHost(5, dataPath: data);
+            OrchardlyGame.Install(host);
+            Services.Create();
+            host.background = new QueuedWork();
+            var board = Game.PlayLevel(host, Level(), LevelNumber);
+            board.GetComponent<ReplayRecorder>()!.Write();
+            host.background.Flush(host.log);
+            Assert.True(host.log.Contains("the replay could not be written", LogChannel.Warning));
+            host.Frames(3);
+            Assert.Equal(GAME_STATE.WAITING_USER_SWAP, board.state);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
     static string Valid() => new Replay
     {
         level = 3,
