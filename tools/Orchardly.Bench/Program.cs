@@ -23,12 +23,12 @@ using Orchardly.Platform;
 //   dotnet run -c Release --project tools/Orchardly.Bench -- [played turns, default 20000]
 
 //   dotnet run -c Release --project tools/Orchardly.Bench -- --allocations [turns]
-//             the types the played turns allocate most, sampled by the runtime (no figures are checked)
+//             the types the played turns allocate most, sampled by the runtime: only what is
+//             allocated while a played turn runs counts (not new boards, not the bench's own choice
+//             of swap); exits 1 when no sample fell in a turn
 if (args.Length > 0 && args[0] == "--allocations")
-{
-    Allocations.Print(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20000, n => TurnsPerSecond(n, new List<string>()));
-    return 0;
-}
+    return Allocations.Print(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20000,
+        (n, turnTimes) => TurnsPerSecond(n, new List<string>(), turnTimes: turnTimes)) ? 0 : 1;
 int turns = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20000;
 Console.WriteLine($"Orchardly bench ({Environment.ProcessorCount} cores visible, one thread used; {RuntimeInfo()})");
 
@@ -104,7 +104,7 @@ static void Warm()
     }
 }
 
-static void TurnsPerSecond(int count, List<string> failures, bool drawing = true)
+static void TurnsPerSecond(int count, List<string> failures, bool drawing = true, List<(DateTime from, DateTime to)>? turnTimes = null)
 {
     using var host = NewGame(1, drawing);
     var board = Play(host, null);
@@ -118,10 +118,12 @@ static void TurnsPerSecond(int count, List<string> failures, bool drawing = true
         long f0 = host.clock.frameCount;
         long d0 = Drawing.ticks;
         long b0 = GC.GetAllocatedBytesForCurrentThread();
+        var started = turnTimes != null ? DateTime.UtcNow : default;
         long t0 = Stopwatch.GetTimestamp();
         var result = PlayTurn(host, board, swap);
         long t1 = Stopwatch.GetTimestamp();
         long b1 = GC.GetAllocatedBytesForCurrentThread();
+        if (turnTimes != null && result == TurnResult.Played) turnTimes.Add((started, DateTime.UtcNow));
         long drawn = Drawing.ticks - d0;
         if (result == TurnResult.Played)
         {
@@ -449,11 +451,20 @@ static string Level(Func<int, int, string> itemAt, string target)
 
 enum TurnResult { Played, Refused, NoSwap }
 
-/// <summary>Samples the runtime's allocation events (one about every 100 KB) by type while a scenario runs.</summary>
+/// <summary>
+/// Samples the runtime's allocation events (one about every 100 KB) by type while a scenario
+/// runs; only the samples taken inside a played turn's time count. The events come on the
+/// runtime's own thread, so they are told apart by their time stamps afterwards.
+/// </summary>
 sealed class Allocations : System.Diagnostics.Tracing.EventListener
 {
-    readonly Dictionary<string, long> byType = new();
-    bool on;
+    readonly List<(DateTime at, string type)> samples = new();
+    volatile bool on;
+    // The game's thread: what other threads allocate meanwhile (the replay written off it) is not the turn's.
+    long gameThread = -1;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    static extern int GetTid();
 
     protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
     {
@@ -465,20 +476,39 @@ sealed class Allocations : System.Diagnostics.Tracing.EventListener
     {
         if (!on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
         int k = e.PayloadNames!.IndexOf("TypeName");
+        if (gameThread >= 0 && e.OSThreadId != gameThread) return;
         var type = k >= 0 ? e.Payload[k] as string ?? "?" : "?";
-        lock (byType) byType[type] = byType.GetValueOrDefault(type) + 1;
+        lock (samples) samples.Add((e.TimeStamp.ToUniversalTime(), type));
     }
 
-    public static void Print(int turns, Action<int> scenario)
+    public static bool Print(int turns, Action<int, List<(DateTime from, DateTime to)>> scenario)
     {
         using var listener = new Allocations();
-        scenario(2000);
+        if (OperatingSystem.IsLinux()) listener.gameThread = GetTid();
+        else Console.WriteLine("allocations: the game's thread is not told apart on this system; samples of every thread count");
+        scenario(2000, new());
+        var turnTimes = new List<(DateTime from, DateTime to)>(turns);
         listener.on = true;
-        scenario(turns);
+        scenario(turns, turnTimes);
+        // The last events may still be on their way.
+        Thread.Sleep(500);
         listener.on = false;
-        long total = listener.byType.Values.Sum();
-        foreach (var (type, n) in listener.byType.OrderByDescending(p => p.Value).Take(30))
-            Console.WriteLine($"{100.0 * n / total,6:0.0} %  {type}");
+        List<(DateTime at, string type)> all;
+        lock (listener.samples) all = listener.samples.OrderBy(s => s.at).ToList();
+        var byType = new Dictionary<string, long>();
+        int w = 0, inTurns = 0;
+        foreach (var (at, type) in all)
+        {
+            while (w < turnTimes.Count && turnTimes[w].to < at) w++;
+            if (w == turnTimes.Count || at < turnTimes[w].from) continue;
+            inTurns++;
+            byType[type] = byType.GetValueOrDefault(type) + 1;
+        }
+        Console.WriteLine($"allocations: {inTurns} samples in {turnTimes.Count} played turns ({all.Count - inTurns} outside them, not counted)");
+        foreach (var (type, n) in byType.OrderByDescending(p => p.Value).Take(30))
+            Console.WriteLine($"{100.0 * n / inTurns,6:0.0} %  {type}");
+        if (inTurns == 0) Console.Error.WriteLine("bench: allocations: no sample fell in a played turn");
+        return inTurns > 0;
     }
 }
 

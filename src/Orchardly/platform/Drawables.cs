@@ -174,7 +174,7 @@ public sealed class UIText : Drawable
         {
             if (numberPending)
             {
-                words = shownWords = number.ToString();
+                words = shownWords = NumberText(number);
                 shown = number;
                 numberPending = false;
             }
@@ -187,6 +187,15 @@ public sealed class UIText : Drawable
             numberPending = false;
             Redraw();
         }
+    }
+
+    // Small numbers (moves, goals left, coins) are written out once for the whole program.
+    static readonly string?[] smallNumbers = new string?[1024];
+
+    static string NumberText(int n)
+    {
+        if ((uint)n >= (uint)smallNumbers.Length) return n.ToString();
+        return smallNumbers[n] ??= n.ToString();
     }
 
     /// <summary>

@@ -109,7 +109,8 @@ public sealed class BoardCells
         var lines = new string[rows];
         if (rows == 0) return lines;
         int columns = items.Length / rows;
-        var sb = new StringBuilder();
+        // Room for a row as it is usually written (a piece with a waffle or a cage takes more).
+        var sb = new StringBuilder(columns * 4);
         for (int i = 0; i < rows; i++)
         {
             sb.Clear();

@@ -101,6 +101,8 @@ public sealed class ReplayRecorder : Behaviour
         var config = Configure.instance;
         var data = host.Singleton<GameData>();
         replay.level = loader.level;
+        // Room for a pick and a swap a move, the begin boosters and a few more, made now rather than grown in play.
+        replay.moves.Capacity = 2 * loader.moves + 16;
         // The digest of the document read at the level's load, when the replay will be written.
         if (host.Singleton<NoFiles>() == null) replay.levelDigest = Replay.Digest(loader.document ?? host.resources.LoadText("Levels/" + loader.level.ToString(CultureInfo.InvariantCulture)));
         replay.seed = host.random.State;
