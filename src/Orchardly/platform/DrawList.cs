@@ -83,19 +83,45 @@ public sealed class DrawChanges
 /// </remarks>
 public sealed class DrawList
 {
-    DrawCommand[] items = new DrawCommand[128];
+    DrawCommand[] items;
     // The object each slot was written for; none for slots of objects gone from sight.
-    GameObject?[] owners = new GameObject?[128];
+    GameObject?[] owners;
     int count;
-    int[] places = new int[128];
+    int[] places;
     // How many slots are in the drawing order (slots of objects gone from sight are not).
     int placed;
     // Slots in tree order, as the last renumbering found them.
-    int[] treeOrder = new int[128];
+    int[] treeOrder;
     readonly List<SpriteMask> masks = new();
 
     /// <summary>Masks of the scene, in world units; the area in which masked sprites show.</summary>
     public IReadOnlyList<SpriteMask> Masks => masks;
+
+    // The arrays of a list let go of on this thread (a headless host closed), for the next list
+    // made on it: the playing bot makes a host a game, and a list grows to a scene's size.
+    [ThreadStatic] static Storage? letGo;
+
+    sealed record Storage(DrawCommand[] items, GameObject?[] owners, int[] places, int[] treeOrder, bool[] moving, int[] groupOf);
+
+    public DrawList()
+    {
+        var s = letGo;
+        letGo = null;
+        // Room for the play scene as it opens, so that a new game does not grow its list step by step.
+        (items, owners, places, treeOrder, moving, groupOf) = s ?? new Storage(new DrawCommand[512], new GameObject?[512], new int[512], new int[512], new bool[512], new int[512]);
+    }
+
+    /// <summary>The list will not be built again: its arrays go to the next list made on this thread.</summary>
+    public void Release()
+    {
+        Array.Clear(items);
+        Array.Clear(owners);
+        Array.Clear(moving);
+        count = placed = 0;
+        letGo = new Storage(items, owners, places, treeOrder, moving, groupOf);
+        // Built again after all (it should not be), it starts from nothing rather than share them.
+        (items, owners, places, treeOrder, moving, groupOf) = (Array.Empty<DrawCommand>(), Array.Empty<GameObject?>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<bool>(), Array.Empty<int>());
+    }
 
     /// <summary>How many slots there are to draw, in order; a <see cref="DrawCommand.hidden"/> one draws nothing.</summary>
     public int Count => placed;
@@ -235,7 +261,7 @@ public sealed class DrawList
 
     // Slots to put in their place in the drawing order: new ones, and those of objects whose layer or order changed.
     readonly List<(int first, int count)> toPlace = new();
-    bool[] moving = new bool[128];
+    bool[] moving;
 
     /// <summary>
     /// Puts the slots waiting in <see cref="toPlace"/> where a whole build would: a few are each
@@ -347,7 +373,7 @@ public sealed class DrawList
     // counting sort, linear in the commands.
     long[] groups = new long[32];
     int[] groupStarts = new int[33];
-    int[] groupOf = new int[128];
+    int[] groupOf;
 
     /// <summary>Orders the <paramref name="n"/> slots given in tree order (<paramref name="order"/>, or all slots as they stand).</summary>
     void SortByLayerAndOrder(int[]? order, int n)
@@ -484,7 +510,7 @@ public sealed class DrawList
                 misfit = true;
                 return ref spare;
             }
-            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref items, Math.Max(64, items.Length * 2));
             Array.Resize(ref owners, items.Length);
         }
         owners[count] = o;

@@ -141,4 +141,27 @@ public class DrawListTests
         host.Frames(60);
         Assert.Empty(faults);
     }
+
+    [Fact]
+    public void A_list_made_with_the_arrays_another_let_go_of_draws_what_a_new_one_draws()
+    {
+        using (var first = Game.NewHost(2))
+        {
+            OrchardlyGame.Play(first, 999);
+            first.Frames(30);
+        }
+        // The host closed: its list's arrays, with all they held, go to the next list on this thread.
+        using var host = Game.NewHost(4);
+        var faults = CompareEachFrame(host);
+        OrchardlyGame.Play(host, 999);
+        host.Frames(30);
+        Assert.Empty(faults);
+        var released = new DrawList();
+        released.Build(host);
+        released.Release();
+        released.Build(host);
+        var fresh = new DrawList();
+        fresh.Build(host);
+        Assert.Equal(fresh.commands, released.commands);
+    }
 }
