@@ -39,6 +39,10 @@ public static class ServerSetup
         services.AddRateLimiter(ConfigureRateLimit);
 
         builder.WebHost.ConfigureKestrel(RequestLimits.Configure);
+        builder.WebHost.ConfigureKestrel((context, k) => ConnectionLimits.Configure(k, Connections(context.Configuration)));
+        // Room in the queue of connections not yet taken for a burst of the cap's size, so that
+        // such a burst is answered (503 past the cap) instead of dropped into a second's retry.
+        builder.WebHost.UseSockets(s => s.Backlog = Math.Max(s.Backlog, Connections(builder.Configuration).MaxConnections));
 
         // Requests are logged by path and outcome in our own code. The framework's request lines
         // carry the query string, and with it the signature, so its categories stay at Warning
@@ -72,6 +76,10 @@ public static class ServerSetup
         });
     }
 
+    /// <summary>The connection caps, set beside the other server settings (ScoreServer:MaxConnections and so on).</summary>
+    public static ConnectionOptions Connections(IConfiguration configuration)
+        => configuration.GetSection(ScoreServerOptions.Section).Get<ConnectionOptions>() ?? new ConnectionOptions();
+
     /// <summary>What is wrong with the settings; empty when the server can start.</summary>
     public static IReadOnlyList<string> SettingsProblems(IConfiguration configuration)
     {
@@ -79,7 +87,7 @@ public static class ServerSetup
         var result = new ScoreServerOptionsValidator().Validate(null, options);
         var social = configuration.GetSection(Social.SocialOptions.Section).Get<Social.SocialOptions>() ?? new Social.SocialOptions();
         var socialResult = new Social.SocialOptionsValidator().Validate(null, social);
-        return [.. result.Failed ? result.Failures! : [], .. socialResult.Failed ? socialResult.Failures! : []];
+        return [.. result.Failed ? result.Failures! : [], .. ConnectionLimits.Problems(Connections(configuration), ScoreServerOptions.Section), .. socialResult.Failed ? socialResult.Failures! : []];
     }
 
     /// <summary>A failure of the store at start: no database to reach, a folder that cannot be written, a schema from a newer server.</summary>

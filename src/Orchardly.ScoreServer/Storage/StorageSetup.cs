@@ -23,12 +23,23 @@ public static class StorageSetup
                 ? new SqliteScoreStore(Path.Combine(options.ResolveDataFolder(), SqliteFileName), options.WriteBatchSize)
                 : new PostgresScoreStore(postgres, options.PostgresWriters, options.WriteBatchSize, options.PostgresReaders);
         });
+        services.AddSingleton<StoreOutage>();
         // The social service keeps its tables in the same database, through connections of the same store.
-        services.AddSingleton<ISocialStore>(sp => sp.GetRequiredService<IScoreStore>() switch
+        services.AddSingleton<ISocialStore>(sp =>
         {
-            SqliteScoreStore s => new SqlSocialStore(cancel => Task.FromResult<System.Data.Common.DbConnection>(s.Open())),
-            PostgresScoreStore p => new SqlSocialStore(p.OpenAsync),
-            var other => throw new InvalidOperationException($"no social store for {other.Engine}"),
+            Func<CancellationToken, Task<System.Data.Common.DbConnection>> open = sp.GetRequiredService<IScoreStore>() switch
+            {
+                SqliteScoreStore s => cancel => Task.FromResult<System.Data.Common.DbConnection>(s.Open()),
+                PostgresScoreStore p => p.OpenAsync,
+                var other => throw new InvalidOperationException($"no social store for {other.Engine}"),
+            };
+            var outage = sp.GetRequiredService<StoreOutage>();
+            return new SqlSocialStore(async cancel =>
+            {
+                var c = await open(cancel).ConfigureAwait(false);
+                outage.Answered();
+                return c;
+            });
         });
         services.AddHostedService<SchemaMigration>();
         return services;

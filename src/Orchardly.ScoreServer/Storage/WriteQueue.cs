@@ -23,6 +23,20 @@ public sealed class WriteQueue : IAsyncDisposable
     readonly Task[] writers;
     readonly CancellationTokenSource stopping = new();
 
+    // The last write's failure, until a write succeeds (a full disk, a database gone).
+    volatile string? failure;
+    long failedAtMs;
+
+    /// <summary>How long a failed write speaks for the store when nothing was written since.</summary>
+    public const int FailureCountsMs = 30_000;
+
+    /// <summary>
+    /// Why posts are failing: the last write failed and none has succeeded since, within the
+    /// last half minute (after that the next post tries again, so a store that healed while no
+    /// post came does not stay marked for ever). Null when posts are written.
+    /// </summary>
+    public string? Failing => failure is { } f && Environment.TickCount64 - Interlocked.Read(ref failedAtMs) < FailureCountsMs ? f : null;
+
     public WriteQueue(WriteBatch write, int writers, int batchSize)
     {
         this.write = write;
@@ -71,10 +85,13 @@ public sealed class WriteQueue : IAsyncDisposable
             try
             {
                 await write(batch, stopping.Token).ConfigureAwait(false);
+                failure = null;
                 foreach (var w in taken) w.done.TrySetResult();
             }
             catch (Exception e)
             {
+                Interlocked.Exchange(ref failedAtMs, Environment.TickCount64);
+                failure = e.GetType().Name + ": " + e.Message;
                 foreach (var w in taken) w.done.TrySetException(e);
             }
         }

@@ -77,6 +77,17 @@ public sealed class PostgresScoreStore : IScoreStore
         );
         CREATE INDEX social_events_user ON social_events (user_id, id);
         """,
+        // Wrong passwords counted per account and address, and per address over all accounts.
+        """
+        CREATE TABLE social_login_failures (
+            account_key text NOT NULL,
+            address text NOT NULL,
+            failures bigint NOT NULL,
+            locked_until_ms bigint NOT NULL,
+            last_ms bigint NOT NULL,
+            PRIMARY KEY (account_key, address)
+        );
+        """,
     ];
 
     const string UpsertSql = """
@@ -207,6 +218,8 @@ public sealed class PostgresScoreStore : IScoreStore
     {
         await using var cmd = data.CreateCommand("SELECT count(*) FROM scores WHERE false");
         await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+        // It answers, but takes no posts (a full disk).
+        if (queue.Failing is { } reason) throw new StoreWritesFailingException(reason);
     }
 
     public async ValueTask DisposeAsync()
