@@ -234,14 +234,18 @@ public sealed class Replay
         if (beginBombBreaker) begin.Add("bomb");
         var stocks = new JsonObject();
         for (int k = 0; k < InPlay.Length; k++) stocks[BoosterNames[k]] = boosters[k];
-        var list = new List<string>();
-        foreach (var m in moves)
+        // Each move a compact JSON array, written straight out: its names are plain words, its
+        // numbers whole, and a level's end writes them all.
+        var list = new StringBuilder(moves.Count * 24);
+        for (int i = 0; i < moves.Count; i++)
         {
-            var entry = new JsonArray(m.frame, KindName(m.kind));
-            if (m.HasCell) { entry.Add(m.row); entry.Add(m.column); }
-            if (m.kind == ReplayMoveKind.Swap) entry.Add(DirectionName(m.direction));
-            if (m.kind == ReplayMoveKind.Booster) entry.Add(BoosterName(m.booster));
-            list.Add("    " + entry.ToJsonString());
+            var m = moves[i];
+            if (i > 0) list.Append(",\n");
+            list.Append(CultureInfo.InvariantCulture, $"    [{m.frame},\"{KindName(m.kind)}\"");
+            if (m.HasCell) list.Append(CultureInfo.InvariantCulture, $",{m.row},{m.column}");
+            if (m.kind == ReplayMoveKind.Swap) list.Append(",\"").Append(DirectionName(m.direction)).Append('"');
+            if (m.kind == ReplayMoveKind.Booster) list.Append(",\"").Append(BoosterName(m.booster)).Append('"');
+            list.Append(']');
         }
         var fields = new List<(string key, string json)>
         {
@@ -257,7 +261,7 @@ public sealed class Replay
             ("boosters", stocks.ToJsonString()),
             ("recorded", JsonValue.Create(recorded).ToJsonString()),
             // One move a line keeps the file small and still easy to read in a bug report.
-            ("moves", list.Count == 0 ? "[]" : "[\n" + string.Join(",\n", list) + "\n  ]"),
+            ("moves", moves.Count == 0 ? "[]" : "[\n" + list + "\n  ]"),
         };
         if (end != null)
         {

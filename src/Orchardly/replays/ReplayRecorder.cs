@@ -46,10 +46,13 @@ public sealed class ReplayRecorder : Behaviour
     {
         List<(DateTime written, string name)>? files;
 
-        public void Written(string folder, string file)
+        public void Written(string folder, string file, DateTime nowUtc)
         {
             if (files == null)
             {
+                // Temporary files another game left behind long ago go at the same time: they
+                // are not this host's, whose writes are all finished or under way in order.
+                ReplayLeftovers.RemoveStaleWrites(folder, nowUtc);
                 files = new DirectoryInfo(folder).GetFiles("level-*.json").Select(f => (f.LastWriteTimeUtc, f.FullName)).ToList();
                 files.Sort((a, b) => a.written != b.written ? a.written.CompareTo(b.written) : string.CompareOrdinal(a.name, b.name));
             }
@@ -216,13 +219,9 @@ public sealed class ReplayRecorder : Behaviour
             File.WriteAllText(temp, copy.ToJson());
             File.Move(temp, file, overwrite: true);
             to.path = file;
-            // Once a level: the oldest files beyond the kept number go when its file first appears,
-            // and any temporary file another game left behind long ago.
-            if (!to.pruned)
-            {
-                listing.Written(folder, file);
-                ReplayLeftovers.RemoveStaleWrites(folder, nowUtc);
-            }
+            // Once a level: the oldest files beyond the kept number go when its file first appears
+            // (and, at a host's first, any temporary file another game left behind long ago).
+            if (!to.pruned) listing.Written(folder, file, nowUtc);
             to.pruned = true;
             return null;
         }

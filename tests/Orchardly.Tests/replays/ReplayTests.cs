@@ -378,6 +378,38 @@ public class ReplayTests
         Assert.Equal("not the game's", File.ReadAllText(elsewhere));
     }
 
+    [Fact]
+    public void Every_kind_of_move_is_written_as_the_json_writer_writes_it_one_a_line()
+    {
+        var replay = new Replay { level = 7 };
+        var moves = new[]
+        {
+            ReplayMove.Pick(2, 3) with { frame = 120 },
+            ReplayMove.Swap(8, 0, SWAP_DIRECTION.TOP) with { frame = 121 },
+            ReplayMove.Booster(BOOSTER_TYPE.RAINBOW_BREAKER) with { frame = 122 },
+            ReplayMove.Booster((BOOSTER_TYPE)12345) with { frame = 123 },
+            ReplayMove.Touch(1, 1) with { frame = 5_000_000 },
+            ReplayMove.Keep() with { frame = 5_000_001 },
+            ReplayMove.TutorialNext() with { frame = 5_000_002 },
+            ReplayMove.TutorialSkip() with { frame = 5_000_003 },
+        };
+        replay.moves.AddRange(moves);
+        foreach (var d in new[] { SWAP_DIRECTION.BOTTOM, SWAP_DIRECTION.LEFT, SWAP_DIRECTION.RIGHT }) replay.moves.Add(ReplayMove.Swap(1, 2, d) with { frame = 5_000_004 });
+        var expected = replay.moves.Select(m =>
+        {
+            var entry = new JsonArray(m.frame, Replay.KindName(m.kind));
+            if (m.HasCell) { entry.Add(m.row); entry.Add(m.column); }
+            if (m.kind == ReplayMoveKind.Swap) entry.Add(Replay.DirectionName(m.direction));
+            if (m.kind == ReplayMoveKind.Booster) entry.Add(Replay.BoosterName(m.booster));
+            return "    " + entry.ToJsonString();
+        });
+        var json = replay.ToJson();
+        Assert.Contains("\"moves\": [\n" + string.Join(",\n", expected) + "\n  ]", json);
+        // The file reads back to the same moves (a booster the game does not know is refused, as before).
+        replay.moves.RemoveAt(3);
+        Assert.Equal(replay.moves, Replay.Parse(replay.ToJson()).moves);
+    }
+
     static string Valid() => new Replay
     {
         level = 3,
