@@ -79,7 +79,7 @@ public static class MapSceneBuilder
         host.camera.background = (190, 214, 255);
         var config = Configure.instance;
 
-        new GameObject(BackgroundMusic.ObjectName).AddComponent<BackgroundMusic>();
+        new GameObject(BackgroundMusic.ObjectName).AddComponent(new BackgroundMusic { clip = BackgroundMusic.MapTheme });
         var canvas = new GameObject("Canvas") { sortingLayer = SortingLayers.UI };
         canvas.AddComponent<Canvas>();
         var mapObject = new GameObject(MapScene.ObjectName);

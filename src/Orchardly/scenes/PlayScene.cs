@@ -17,7 +17,7 @@ public static class PlayScene
         host.camera.orthographicSize = 8.6f;
         host.camera.background = (58, 40, 84);
 
-        new GameObject(BackgroundMusic.ObjectName).AddComponent<BackgroundMusic>();
+        new GameObject(BackgroundMusic.ObjectName).AddComponent(new BackgroundMusic { clip = BackgroundMusic.PlayTheme });
         // The orchard at dusk behind everything, stretched to the view.
         var backdrop = new GameObject("Background") { sortingLayer = SortingLayers.Default, sortingOrder = -100 };
         var picture = backdrop.AddComponent<SpriteRenderer>();

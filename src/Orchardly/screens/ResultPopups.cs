@@ -39,6 +39,7 @@ public sealed class UIWinPopup : Behaviour
         star2.gameObject.SetActive(false);
         star3.gameObject.SetActive(false);
         StartCoroutine(ShowStars());
+        BackgroundMusic.Instance?.PlayCue(BackgroundMusic.WinCue);
         buttonText.gameObject.parent!.SetActive(false);
         bonusText.text = stars switch
         {
@@ -110,6 +111,7 @@ public sealed class UILosePopup : Behaviour
         if (missing != null && board != null)
             GoalIcons.Build(missing, GoalIcons.Missing(board, LevelLoader.instance), 60f, new Vector2(118f, 0f), 4, 26f, PopupTemplates.Ink);
         coinText.text = GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+        BackgroundMusic.Instance?.PlayCue(BackgroundMusic.LoseCue);
         keepCost.text = config.keepPlayingCost.ToString(CultureInfo.InvariantCulture);
         skipCost.text = config.skipLevelCost.ToString(CultureInfo.InvariantCulture);
     }
