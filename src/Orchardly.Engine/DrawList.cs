@@ -364,6 +364,10 @@ public sealed class DrawList
             items[k].hidden = true;
             owners[k] = null;
         }
+        // Its masks go too, as a whole build would leave them out.
+        var behaviours = o.behaviours;
+        for (int k = 0; k < behaviours.Count; k++)
+            if (behaviours[k] is SpriteMask m) masks.Remove(m);
         var children = o.children;
         for (int k = 0; k < children.Count; k++) Hide(children[k]);
     }

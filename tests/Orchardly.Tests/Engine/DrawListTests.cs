@@ -31,8 +31,7 @@ public class DrawListTests
             return $"{k.Count} commands kept, {w.Count} built whole; missing {string.Join(", ", w.Where(c => !k.Contains(c)).Select(Describe))}; extra {string.Join(", ", k.Where(c => !w.Contains(c)).Select(Describe))}";
         for (int i = 0; i < w.Count; i++)
             if (!w[i].Equals(k[i])) return $"command {i} is {Describe(k[i])}, built whole {Describe(w[i])}";
-        var masks = whole.Masks.Where(m => m.alive).ToHashSet();
-        if (!masks.SetEquals(kept.Masks.Where(m => m.alive && m.gameObject.activeInHierarchy))) return "the masks differ";
+        if (!whole.Masks.ToHashSet().SetEquals(kept.Masks)) return "the masks differ";
         return null;
     }
 
