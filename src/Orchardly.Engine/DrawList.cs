@@ -606,8 +606,14 @@ public sealed class DrawList
             return;
         }
         // Every particle keeps its slot for the effect's whole life, shown or not, so that the
-        // effect is written again in place each frame.
-        for (int i = 0; i < fx.count; i++)
+        // effect is written again in place each frame. The camera's mapping is taken once for all
+        // of them, worked out as the camera works it out.
+        var sprite = fx.sprite;
+        var colour = fx.color;
+        var cam = host.camera;
+        float ppu = 1f / cam.unitsPerPixel, halfWidth = host.screenWidth * 0.5f, halfHeight = host.screenHeight * 0.5f;
+        var at = cam.position;
+        for (int i = 0, n = fx.count; i < n; i++)
         {
             ref var cmd = ref Next(o);
             cmd.kind = DrawKind.Sprite;
@@ -617,10 +623,10 @@ public sealed class DrawList
                 continue;
             }
             var p = origin + new Vector3(off * scale, 0);
-            cmd.sprite = fx.sprite;
-            cmd.center = inCanvas ? CanvasToScreen(host, p, unitScale) : host.camera.WorldToScreenPoint(p);
+            cmd.sprite = sprite;
+            cmd.center = inCanvas ? CanvasToScreen(host, p, unitScale) : new Vector2(halfWidth + (p.X - at.X) * ppu, halfHeight - (p.Y - at.Y) * ppu);
             cmd.size = new Vector2(size * scale * unitScale);
-            cmd.tint = fx.color.WithAlpha(fx.color.a * alpha);
+            cmd.tint = colour.WithAlpha(colour.a * alpha);
             cmd.fill = 1f;
         }
     }

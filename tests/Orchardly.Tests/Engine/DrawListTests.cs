@@ -137,6 +137,13 @@ public class DrawListTests
         var second = host.drawList.commands.Where(c => c.sprite == fx.GetComponentInChildren<ParticleEffect>()!.sprite).Select(c => c.center).ToList();
         Assert.NotEmpty(first);
         Assert.NotEqual(first, second);
+        // Each particle drawn where the camera puts its place in the world.
+        var effect = fx.GetComponentInChildren<ParticleEffect>()!;
+        var expected = new List<Vector2>();
+        for (int i = 0; i < effect.count; i++)
+            if (effect.Sample(i, effect.Elapsed, out var off, out _, out _))
+                expected.Add(host.camera.WorldToScreenPoint(effect.gameObject.position + new Vector3(off * effect.gameObject.lossyScale.X, 0)));
+        Assert.Equal(expected, second);
         host.Frames(60);
         Assert.Empty(faults);
     }
