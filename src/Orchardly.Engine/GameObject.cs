@@ -50,38 +50,18 @@ public sealed class GameObject
     string layer0 = SortingLayers.Default;
     int order0;
 
-    public Vector3 localPosition
-    {
-        get => position0;
-        set
-        {
-            if (value == position0) return;
-            position0 = value;
-            Moved();
-        }
-    }
+    public Vector3 localPosition { get => position0; set => Place(ref position0, value); }
 
-    public Vector3 localScale
-    {
-        get => scale0;
-        set
-        {
-            if (value == scale0) return;
-            scale0 = value;
-            Moved();
-        }
-    }
+    public Vector3 localScale { get => scale0; set => Place(ref scale0, value); }
 
     /// <summary>Rotation about the z axis, degrees, counter-clockwise.</summary>
-    public float localRotation
+    public float localRotation { get => rotation0; set => Place(ref rotation0, value); }
+
+    void Place<T>(ref T field, T value) where T : IEquatable<T>
     {
-        get => rotation0;
-        set
-        {
-            if (value == rotation0) return;
-            rotation0 = value;
-            Moved();
-        }
+        if (field.Equals(value)) return;
+        field = value;
+        Moved();
     }
 
     /// <summary>Named display layer (see <see cref="SortingLayers"/>).</summary>
