@@ -121,6 +121,10 @@ public sealed class LevelMaker : Behaviour
         var data = GameData.instance;
         if (data == null) return;
         int opened = data.GetOpendedLevel();
+        // A level won while the next was still being made opened nothing (there was no next
+        // level yet); the opened level keeps a result only then, so the next opens once it is in.
+        if (opened >= LastHandMade && opened < Configure.instance.maxLevel && data.GetLevelScore(opened) > 0)
+            data.SaveOpendedLevel(++opened);
         UpdateDaily(opened);
         if (work is { IsCompleted: false }) return;
         int want = opened + Ahead;

@@ -86,6 +86,25 @@ public class LevelMakerTests
     }
 
     [Fact]
+    public void Level_100_won_before_101_was_made_opens_101_once_it_is_in()
+    {
+        var data = NewFolder();
+        try
+        {
+            using var host = Host(data);
+            GameData.instance.SaveOpendedLevel(100);
+            // Won while 100 was the last level there was: nothing opened.
+            GameData.instance.SaveLevelStatistics(100, 5000, 2);
+            MakeAhead(host);
+            Assert.Equal(101, GameData.instance.GetOpendedLevel());
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void A_damaged_kept_level_is_set_aside_and_the_levels_stop_before_it()
     {
         var data = NewFolder();
