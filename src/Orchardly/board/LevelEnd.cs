@@ -249,9 +249,16 @@ public sealed partial class Board
 
     public void ShowAds() => StartCoroutine(ShowPopupAds());
 
+    /// <summary>
+    /// The result popup is up: the advert's pacing counts it, and the screens between levels
+    /// show any advert after the result, never over it.
+    /// </summary>
     public System.Collections.IEnumerator ShowPopupAds()
     {
-        yield return WaitForSeconds.Cached(0.1f);
-        AdsSettings.Find()?.showInterstitialCombination();
+        var config = Configure.instance;
+        bool won = IsLevelCompleted();
+        int coins = !won ? 0 : star switch { 3 => config.bonus3Star, 2 => config.bonus2Star, 1 => config.bonus1Star, _ => 0 };
+        BetweenLevels.Of(host).ResultShown(won ? LevelOutcome.Won : LevelOutcome.Lost, LevelLoader.instance.level, coins);
+        yield break;
     }
 }

@@ -250,7 +250,8 @@ public static class MapSceneBuilder
             var root = PopupRoot("LifePopup", new Vector2(560f, 520f));
             var ui = root.AddComponent<LifePopup>();
             UI.Image(root, "Heart", "Sprites/UI/heart", new Vector2(130f, 130f), new Vector2(0f, 130f));
-            ui.lifeRemain = UI.Text(root, "LifeRemain", "", 40, new Vector2(0f, 30f), Ink, 500);
+            ui.lifeRemain = UI.Text(root, "LifeRemain", "", 40, new Vector2(0f, 40f), Ink, 500);
+            ui.nextLife = UI.Text(root, "NextLife", "", 26, new Vector2(0f, -6f), PopupTemplates.Soft, 500);
             ui.recoveryButton = PopupTemplates.Button(root, "Refill", "Sprites/UI/button", new Vector2(360f, 100f), new Vector2(0f, -80f), "Refill lives", 34, () =>
             {
                 ui.ButtonClickAudio();
@@ -284,7 +285,7 @@ public static class MapSceneBuilder
             var root = PopupRoot("RewardPopup", new Vector2(560f, 460f));
             var ui = root.AddComponent<RewardPopup>();
             UI.Text(root, "Title", "A little gift", 44, new Vector2(0f, 140f), Ink, 500);
-            UI.Text(root, "Info", "Watch a short video for 30 coins", 26, new Vector2(0f, 74f), PopupTemplates.Soft, 500);
+            UI.Text(root, "Info", "Watch a short clip for " + Prices.Coins(Prices.GiftClip.amount), 26, new Vector2(0f, 74f), PopupTemplates.Soft, 500);
             UI.Image(root, "Coin", "Sprites/UI/coin", new Vector2(110f, 110f), new Vector2(0f, -10f));
             ui.rateMeButton = PopupTemplates.Button(root, "Watch", "Sprites/UI/button", new Vector2(320f, 100f), new Vector2(0f, -130f), "Watch", 36, () =>
             {

@@ -89,7 +89,7 @@ public static class PopupTemplates
             ui.bonusText = UI.Text(root, "Bonus", "", 36, new Vector2(76, -195), Soft, 160);
             ui.bonusText.align = TextAlign.Left;
             GameObject? buttonRef = null;
-            buttonRef = Button(root, "Continue", "Sprites/UI/button", new Vector2(300, 104), new Vector2(0, -290), "Continue", 38, () =>
+            buttonRef = Button(root, "Continue", "Sprites/UI/button", new Vector2(300, 104), new Vector2(0, -290), "Next level", 38, () =>
             {
                 ui.MapAutoPopup();
                 buttonRef!.GetComponent<SceneTransition>()!.PerformTransition();
@@ -121,6 +121,8 @@ public static class PopupTemplates
             ui.skipCost = CostTag(skip);
             Button(root, "Replay", "Sprites/UI/button", new Vector2(200, 90), new Vector2(-110, -282), "Replay", 30, ui.ReplayButtonClick);
             var exit = Button(root, "Exit", "Sprites/UI/button_pink", new Vector2(200, 90), new Vector2(110, -282), "Map", 30, ui.ExitButtonClick);
+            // Leaving is not free: the try has taken its life.
+            UI.Text(root, "LifeNote", "Replay or Map: the life spent on this try is not given back", 21, new Vector2(0, -212), Soft, 540);
             BackPresses(root, exit);
             return root;
         });

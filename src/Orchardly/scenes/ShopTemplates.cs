@@ -17,14 +17,14 @@ public static class ShopTemplates
 
     public static readonly Sale[] Sales =
     {
-        new(BOOSTER_TYPE.SINGLE_BREAKER, "Prefabs/PlayScene/Popups/SingleBoosterPopup", "Single breaker", "Breaks any one piece on the board", "Sprites/UI/booster_single"),
-        new(BOOSTER_TYPE.COLUMN_BREAKER, "Prefabs/PlayScene/Popups/ColumnBoosterPopup", "Column breaker", "Clears a whole column", "Sprites/UI/booster_column"),
-        new(BOOSTER_TYPE.ROW_BREAKER, "Prefabs/PlayScene/Popups/RowBoosterPopup", "Row breaker", "Clears a whole row", "Sprites/UI/booster_row"),
-        new(BOOSTER_TYPE.RAINBOW_BREAKER, "Prefabs/PlayScene/Popups/RainbowBoosterPopup", "Rainbow", "Clears every cookie of one colour", "Sprites/UI/booster_rainbow"),
-        new(BOOSTER_TYPE.OVEN_BREAKER, "Prefabs/PlayScene/Popups/OvenBoosterPopup", "Oven", "Swaps any two pieces", "Sprites/UI/booster_oven"),
-        new(BOOSTER_TYPE.BEGIN_FIVE_MOVES, "Prefabs/Map/BeginBooster1Popup", "Five extra moves", "Start the level with 5 more moves", "Sprites/UI/five_moves"),
-        new(BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER, "Prefabs/Map/BeginBooster2Popup", "Rainbow start", "Start the level with a rainbow on the board", "Sprites/Cookies/rainbow"),
-        new(BOOSTER_TYPE.BEGIN_BOMB_BREAKER, "Prefabs/Map/BeginBooster3Popup", "Bomb start", "Start the level with a bomb on the board", "Sprites/Cookies/red_bomb_breaker"),
+        new(BOOSTER_TYPE.SINGLE_BREAKER, "Prefabs/PlayScene/Popups/SingleBoosterPopup", Prices.BoosterName(BOOSTER_TYPE.SINGLE_BREAKER), "Breaks any one piece on the board", "Sprites/UI/booster_single"),
+        new(BOOSTER_TYPE.COLUMN_BREAKER, "Prefabs/PlayScene/Popups/ColumnBoosterPopup", Prices.BoosterName(BOOSTER_TYPE.COLUMN_BREAKER), "Clears a whole column", "Sprites/UI/booster_column"),
+        new(BOOSTER_TYPE.ROW_BREAKER, "Prefabs/PlayScene/Popups/RowBoosterPopup", Prices.BoosterName(BOOSTER_TYPE.ROW_BREAKER), "Clears a whole row", "Sprites/UI/booster_row"),
+        new(BOOSTER_TYPE.RAINBOW_BREAKER, "Prefabs/PlayScene/Popups/RainbowBoosterPopup", Prices.BoosterName(BOOSTER_TYPE.RAINBOW_BREAKER), "Clears every cookie of one colour", "Sprites/UI/booster_rainbow"),
+        new(BOOSTER_TYPE.OVEN_BREAKER, "Prefabs/PlayScene/Popups/OvenBoosterPopup", Prices.BoosterName(BOOSTER_TYPE.OVEN_BREAKER), "Swaps any two pieces", "Sprites/UI/booster_oven"),
+        new(BOOSTER_TYPE.BEGIN_FIVE_MOVES, "Prefabs/Map/BeginBooster1Popup", Prices.BoosterName(BOOSTER_TYPE.BEGIN_FIVE_MOVES), "Start the level with 5 more moves", "Sprites/UI/five_moves"),
+        new(BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER, "Prefabs/Map/BeginBooster2Popup", Prices.BoosterName(BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER), "Start the level with a rainbow on the board", "Sprites/Cookies/rainbow"),
+        new(BOOSTER_TYPE.BEGIN_BOMB_BREAKER, "Prefabs/Map/BeginBooster3Popup", Prices.BoosterName(BOOSTER_TYPE.BEGIN_BOMB_BREAKER), "Start the level with a bomb on the board", "Sprites/Cookies/red_bomb_breaker"),
     };
 
     public static Sale SaleOf(BOOSTER_TYPE b) => Sales.First(s => s.booster == b);
@@ -121,7 +121,7 @@ public static class ShopTemplates
             balance = UI.Text(root, "CoinAmount", "0", 40, new Vector2(30, 215), Ink, 160);
         }
         UI.Image(root, "Pile", "Sprites/UI/coin_pile", new Vector2(230, 191), new Vector2(0, withBalance ? 92 : 120));
-        UI.Text(root, "Earn", "Win levels for coins:\n5, 10 or 15 by your stars", 24, new Vector2(0, -50), Soft, 540);
+        UI.Text(root, "Earn", "Win levels for coins:\n" + Prices.WinCoins + " by your stars", 24, new Vector2(0, -50), Soft, 540);
 
         var button = PopupTemplates.Button(root, "FreeCoins", "Sprites/UI/button", new Vector2(440, 124), new Vector2(0, -160), "", 0, () =>
         {
@@ -133,7 +133,7 @@ public static class ShopTemplates
         UI.Image(button, "Video", "Sprites/UI/video", new Vector2(76, 76), new Vector2(-150, 4));
         var caption = UI.Text(button, "Caption", "Free coins", 36, new Vector2(40, 16), Cream, 300);
         caption.outline = new Tint(0.25f, 0.1f, 0.2f, 0.6f);
-        var sub = UI.Text(button, "Sub", "watch a short video", 22, new Vector2(40, -24), Cream, 300);
+        var sub = UI.Text(button, "Sub", "a short clip: " + Prices.Coins(Prices.ShopClip.amount), 22, new Vector2(40, -24), Cream, 300);
         sub.outline = new Tint(0.25f, 0.1f, 0.2f, 0.5f);
 
         shop.freeCoinText = UI.Text(root, "FreeCoinText", RewardPopup.NoVideo, 22, new Vector2(0, -255), Tint.Rgb(190, 60, 80), 560).gameObject;

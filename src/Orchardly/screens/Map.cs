@@ -36,38 +36,16 @@ public sealed class MapScene : Behaviour
         for (int n = 1; n <= opened; n++) stars += data.GetLevelStar(n);
         starText.text = stars + "/" + (3 * opened);
 
-        // By the level just played: a rating after every fifth, the next level's popup after a
-        // win, a reward after one more than a fifth; the first row that applies is taken.
+        // Centred on the level just played, or on the one to play next; what opens on arrival,
+        // and in what order, is the queue between levels' to say.
         int last = LevelLoader.instance.level;
-        bool levelPopupOpen = GameObject.Find("LevelPopup(Clone)") != null;
-        bool rateMeOpen = GameObject.Find("RateMePopup(Clone)") != null;
         float y;
         if (last == 0) y = TargetPosition().Y;
-        else if (last % 5 == 0 && !levelPopupOpen)
-        {
-            RateMePopup();
-            y = ButtonY(last);
-        }
-        else if (last % 5 != 1 && !rateMeOpen)
-        {
-            if (config.autoPopup != 0)
-            {
-                StartCoroutine(OpenLevelPopup());
-                y = ButtonY(last);
-            }
-            else
-            {
-                // Left through the lose popup's exit or the settings' map button: no level to
-                // offer, so no popup, and the map shows the level to play next.
-                y = TargetPosition().Y;
-            }
-        }
-        else if (last % 7 != 1 && !rateMeOpen)
-        {
-            StartCoroutine(RewardPopup());
-            y = ButtonY(last);
-        }
+        else if (last % 5 == 0) y = ButtonY(last);
+        else if (last % 5 != 1) y = config.autoPopup != 0 ? ButtonY(last) : TargetPosition().Y;
+        else if (last % 7 != 1) y = ButtonY(last);
         else y = 0f;
+        StartCoroutine(BetweenLevels.Of(host).Arrive(this));
         SetScroll(canvasHeight * 0.5f - y);
     }
 
@@ -111,7 +89,13 @@ public sealed class MapScene : Behaviour
 
     public System.Collections.IEnumerator OpenLevelPopup()
     {
-        if (GameObject.Find("LevelPopup(Clone)") != null || GameObject.Find("RateMePopup(Clone)") != null) yield break;
+        if (GameObject.Find("LevelPopup(Clone)") != null)
+        {
+            // The player's own choice stands; the hand-over is spent.
+            Configure.instance.autoPopup = 0;
+            yield break;
+        }
+        if (GameObject.Find("RateMePopup(Clone)") != null) yield break;
         yield return new WaitForSeconds(0.5f);
         // A level the player tapped meanwhile wins: its popup stays and its level stays loaded.
         if (GameObject.Find("LevelPopup(Clone)") != null)
@@ -126,6 +110,7 @@ public sealed class MapScene : Behaviour
         config.autoPopup = 0;
         DebugLog.Log("open level pop up");
         levelPopup.OpenPopup();
+        BetweenLevels.Of(host).shown.Add("LevelPopup " + loader.level);
         yield return new WaitForSeconds(0.5f);
         ShowMapHelp();
     }
@@ -447,7 +432,7 @@ public sealed class UILevelPopup : Behaviour
                 tick.SetActive(false);
                 icon.SetActive(false);
                 locked.SetActive(true);
-                lockedText.text = "Require\nLevel " + unlock;
+                lockedText.text = "Unlocks at\nlevel " + unlock;
             }
         }
         // The friends board shows when a social network is set; the popup grows to hold it.

@@ -50,9 +50,13 @@ public sealed class UIWinPopup : Behaviour
         scoreText.text = "Score: " + score;
         cake.sprite = Configure.Cake("cake_" + level.cake + "_4");
         if (level.level == config.maxLevel) buttonText.text = "Close";
-        // Winning gives back the life the level took.
+        // Winning gives back the life the level took, stored at once.
         config.life = Math.Min(config.life + 1, config.maxLife);
+        config.SaveLifeInfo();
     }
+
+    /// <summary>Seconds from the last star (or from the first second, with none) to the button on.</summary>
+    public const float ButtonDelay = 0.8f;
 
     public System.Collections.IEnumerator ShowStars()
     {
@@ -75,8 +79,8 @@ public sealed class UIWinPopup : Behaviour
                 }
             }
         }
-        yield return new WaitForSeconds(1f);
-        yield return new WaitForSeconds(1f);
+        // The way on comes soon after the last star: the player has seen the result.
+        yield return new WaitForSeconds(ButtonDelay);
         buttonText.gameObject.parent!.SetActive(true);
     }
 
@@ -117,14 +121,15 @@ public sealed class UILosePopup : Behaviour
     public void ExitButtonClick()
     {
         AudioManager.Find()?.ButtonClickAudio();
+        Configure.instance.autoPopup = 0;
         toMap.PerformTransition();
     }
 
+    /// <summary>Plays the level again (a new life for the new try), after the advert that is due.</summary>
     public void ReplayButtonClick()
     {
         AudioManager.Find()?.ButtonClickAudio();
-        Configure.instance.autoPopup = LevelLoader.instance.level;
-        toMap.PerformTransition();
+        BetweenLevels.Replay(this, toMap);
     }
 
     public void KeepButtonClick()
@@ -165,6 +170,7 @@ public sealed class UILosePopup : Behaviour
         AudioManager.Find()?.CoinPayAudio();
         data.SavePlayerCoin(data.GetPlayerCoin() - config.skipLevelCost);
         Board.Find()?.SaveLevelInfo();
+        BetweenLevels.Of(host).Skipped();
         config.autoPopup = LevelLoader.instance.level + 1;
         toMap.PerformTransition();
     }
@@ -243,6 +249,7 @@ public sealed class UISettingsPopup : Behaviour
         toMap.PerformTransition();
     }
 
+    /// <summary>Back to the map, which opens this level's popup again: a new try starts from there.</summary>
     public void Replay()
     {
         ButtonClickAudio();

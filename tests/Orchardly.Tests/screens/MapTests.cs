@@ -84,14 +84,14 @@ public class MapTests
     }
 
     [Fact]
-    public void Back_from_level_6_offers_the_reward_after_0_6_s()
+    public void Back_from_a_win_on_level_6_opens_level_7s_popup_and_no_gift_takes_its_place()
     {
         var (host, map) = Arrive(6, autoPopup: 7);
         using var _ = host;
-        host.Advance(0.5f);
+        host.Advance(1.5f);
         Assert.Null(GameObject.Find("RewardPopup(Clone)"));
-        host.Advance(0.15f);
-        Assert.NotNull(GameObject.Find("RewardPopup(Clone)"));
+        Assert.NotNull(GameObject.Find("LevelPopup(Clone)"));
+        Assert.Equal(7, LevelLoader.instance.level);
         Assert.Equal(0, Configure.instance.autoPopup);
     }
 

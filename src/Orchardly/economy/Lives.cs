@@ -1,0 +1,26 @@
+namespace Orchardly;
+
+/// <summary>Spending and giving lives wherever the player is, stored the moment they change.</summary>
+public static class Lives
+{
+    /// <summary>Seconds for one life to come back.</summary>
+    public static float RecoverySeconds(Configure c) => c.lifeRecoveryHour * 3600f + c.lifeRecoveryMinute * 60f + c.lifeRecoverySecond;
+
+    /// <summary>One life for a new try; false (and nothing spent) when none is left.</summary>
+    public static bool Spend(GameHost host)
+    {
+        var config = Configure.instance;
+        if (config.life <= 0) return false;
+        var bar = GameObject.Find(Life.ObjectName)?.GetComponent<Life>();
+        if (bar != null) bar.ReduceLife(1);
+        else
+        {
+            // Away from the map the countdown is not running: it starts from now.
+            config.life = Math.Max(config.life - 1, 0);
+            config.exitDateTime = Configure.DateText(host.Now);
+            if (config.timer <= 0f) config.timer = RecoverySeconds(config);
+        }
+        config.SaveLifeInfo();
+        return true;
+    }
+}
