@@ -154,9 +154,10 @@ public sealed class BetweenLevels
             if (Popup.IsOpen("RateMePopup(Clone)")) shown.Add("RateMePopup");
             while (GameObject.Find("RateMePopup(Clone)") != null) yield return WaitForSeconds.Cached(0.1f);
         }
-        else if (result == LevelOutcome.Lost && !giftOffered && FreeClips.Available(host))
+        else if (result == LevelOutcome.Lost && config.autoPopup == 0 && !giftOffered && FreeClips.Available(host))
         {
-            // The gift softens a loss, once in a run of the game: four in a row is nagging.
+            // The gift softens a loss the player walked away from (not one they are replaying),
+            // once in a run of the game: four in a row is nagging.
             giftOffered = true;
             yield return new WaitForSeconds(0.6f);
             if (GameObject.Find("LevelPopup(Clone)") == null)
