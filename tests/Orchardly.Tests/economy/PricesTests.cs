@@ -120,35 +120,37 @@ public class PricesTests
         var file = Path.Combine(folder, "settings.json");
         try
         {
-            int expected;
             using (var host = WithSettingsFile(file))
             {
                 host.resources.AddText("Levels/3", new LevelText("#####", "#####", "#####").Pieces("bgryo", "ryobg", "gobyr").ToString());
                 GameData.instance.SaveOpendedLevel(3);
                 GameData.instance.SavePlayerCoin(500);
+                // One life left, as stored by an earlier run.
+                host.settings.SetInt(Configure.stringLife, 1);
+                host.settings.Save();
                 host.scenes.LoadScene(MapSceneBuilder.Name);
                 host.Frame();
                 var config = Configure.instance;
+                int expected;
                 if (change == "start")
                 {
                     GameObject.Find("Level 3")!.GetComponent<UILevel>()!.LevelClick();
                     WaitOpen(host, "LevelPopup(Clone)");
                     Tap(host, Part("LevelPopup(Clone)", "Play"));
-                    expected = config.maxLife - 1;
+                    expected = 0;
                 }
                 else
                 {
-                    config.life = 1;
                     MapScene.Instance!.LifeButtonClick();
                     WaitOpen(host, "LifePopup(Clone)");
                     Tap(host, Part("LifePopup(Clone)", "Refill"));
                     expected = config.maxLife;
                 }
                 Assert.Equal(expected, config.life);
-                // No pause, no quit: the game is gone here.
+                // No pause, no quit: what is on disk now is what a crash here would leave.
+                var onDisk = new Settings(file);
+                Assert.Equal(expected, onDisk.GetInt(Configure.stringLife, -1));
             }
-            var after = new Settings(file);
-            Assert.Equal(expected, after.GetInt(Configure.stringLife));
         }
         finally { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
     }
