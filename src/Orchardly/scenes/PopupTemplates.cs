@@ -122,7 +122,7 @@ public static class PopupTemplates
             Button(root, "Replay", "Sprites/UI/button", new Vector2(200, 90), new Vector2(-110, -282), "Replay", 30, ui.ReplayButtonClick);
             var exit = Button(root, "Exit", "Sprites/UI/button_pink", new Vector2(200, 90), new Vector2(110, -282), "Map", 30, ui.ExitButtonClick);
             // Leaving is not free: the try has taken its life.
-            UI.Text(root, "LifeNote", "Replay or Map: the life spent on this try is not given back", 21, new Vector2(0, -212), Soft, 540);
+            UI.Text(root, "LifeNote", "Leaving costs the life spent on this try", 22, new Vector2(0, -212), Soft, 540);
             BackPresses(root, exit);
             return root;
         });
