@@ -5,9 +5,8 @@ namespace Orchardly.Tests.BetweenLevels;
 
 public class BetweenLevelsTests
 {
-    static readonly string[] Floor = { "######", "######", "######", "######", "######", "######" };
-    // (1,2) up makes three blue in row 0, the one move of these levels.
-    static readonly string[] Rows = { "bbgryo", "rybgyp", "grobgy", "pyrgop", "ogpyrb", "bgryog" };
+    static readonly string[] Floor = OneMoveFloor, Rows = OneMoveRows;
+    // (1,2) up, the one move of these levels, collects three blues: a win when three are asked.
     static LevelText OneMove(bool win) => new LevelText(Floor).Pieces(Rows).Prop("moves", 1)
         .Prop("target_1", win ? "2,3,1" : "2,30,1").Prop("score_1_star", 1).Prop("score_2_star", 2).Prop("score_3_star", 3);
 

@@ -89,6 +89,25 @@ public class TutorialLevelTests
         return breakers || Through(a) || Through(b);
     }
 
+    // Lets the board come to rest before a taught step (level 1 explains its goal first; its
+    // next button leads on to the swap), and gives the step's two cells.
+    static ((int, int) a, (int, int) b) ComeTo(HeadlessHost host, Board board, Step step, int width)
+    {
+        Game.Settle(host, board);
+        if (Game.HelpButton("Next") is { } next)
+        {
+            Game.Tap(host, next);
+            host.Frames(3);
+        }
+        var a = (step.cell / width, step.cell % width);
+        var b = step.dir switch
+        {
+            SWAP_DIRECTION.BOTTOM => (a.Item1 + 1, a.Item2), SWAP_DIRECTION.TOP => (a.Item1 - 1, a.Item2),
+            SWAP_DIRECTION.LEFT => (a.Item1, a.Item2 - 1), _ => (a.Item1, a.Item2 + 1),
+        };
+        return (a, b);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -118,19 +137,7 @@ public class TutorialLevelTests
             for (int k = 0; k < steps.Length && all; k++)
             {
                 var step = steps[k];
-                Game.Settle(host, board);
-                // Level 1 explains its goal first; its next button leads on to the swap.
-                if (Game.HelpButton("Next") is { } next)
-                {
-                    Game.Tap(host, next);
-                    host.Frames(3);
-                }
-                var a = (step.cell / width, step.cell % width);
-                var b = step.dir switch
-                {
-                    SWAP_DIRECTION.BOTTOM => (a.Item1 + 1, a.Item2), SWAP_DIRECTION.TOP => (a.Item1 - 1, a.Item2),
-                    SWAP_DIRECTION.LEFT => (a.Item1, a.Item2 - 1), _ => (a.Item1, a.Item2 + 1),
-                };
+                var (a, b) = ComeTo(host, board, step, width);
                 string before = Picture(board, width);
                 bool ready = MakesLine(board, a, b);
                 if (k == 0) Assert.True(ready, $"level {level}: the first taught swap at cell {step.cell} makes no line\n{before}");
@@ -184,18 +191,7 @@ public class TutorialLevelTests
             var steps = level <= 6 ? Steps(level) : Array.Empty<Step>();
             foreach (var step in steps)
             {
-                Game.Settle(host, board);
-                if (Game.HelpButton("Next") is { } next)
-                {
-                    Game.Tap(host, next);
-                    host.Frames(3);
-                }
-                var a = (step.cell / width, step.cell % width);
-                var b = step.dir switch
-                {
-                    SWAP_DIRECTION.BOTTOM => (a.Item1 + 1, a.Item2), SWAP_DIRECTION.TOP => (a.Item1 - 1, a.Item2),
-                    SWAP_DIRECTION.LEFT => (a.Item1, a.Item2 - 1), _ => (a.Item1, a.Item2 + 1),
-                };
+                var (a, b) = ComeTo(host, board, step, width);
                 if (!MakesLine(board, a, b)) break;
                 Game.Drag(host, board, a.Item1, a.Item2, step.dir);
                 Game.Settle(host, board);

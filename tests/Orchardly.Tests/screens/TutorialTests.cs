@@ -505,15 +505,21 @@ public class TutorialTests
 
     // ------------------------------------------------------------------ hints a player can see
 
-    [Fact]
-    public void A_hinted_round_piece_swells_and_glows_and_is_back_to_rest_when_the_swap_begins()
+    // Blues are round: a turn alone would not show. (1,2) up makes three in row 0. Runs until the hint shows.
+    static Board HintShown(HeadlessHost host)
     {
-        using var host = Game.NewHost();
-        // Blues are round: a turn alone would not show. (1,2) up makes three in row 0.
         var level = new LevelText("#####", "#####", "#####", "#####", "#####").Pieces("bbgrg", "rgbgr", "gorog", "rgbgr", "gorog")
             .Prop("cookies", "1,1,1,1,0,0");
         var board = Game.PlayLevel(host, level, hints: true);
         host.Advance(Configure.instance.hintDelay + 0.1f);
+        return board;
+    }
+
+    [Fact]
+    public void A_hinted_round_piece_swells_and_glows_and_is_back_to_rest_when_the_swap_begins()
+    {
+        using var host = Game.NewHost();
+        var board = HintShown(host);
         Assert.NotEmpty(board.hintItems);
         var hinted = board.hintItems.ToList();
         var others = board.nodes.Select(n => n.item!).Where(p => p != null && !hinted.Contains(p)).ToList();
@@ -551,10 +557,7 @@ public class TutorialTests
     public void The_hint_glow_stays_lit_between_its_pulses_until_the_player_swaps()
     {
         using var host = Game.NewHost();
-        var level = new LevelText("#####", "#####", "#####", "#####", "#####").Pieces("bbgrg", "rgbgr", "gorog", "rgbgr", "gorog")
-            .Prop("cookies", "1,1,1,1,0,0");
-        var board = Game.PlayLevel(host, level, hints: true);
-        host.Advance(Configure.instance.hintDelay + 0.1f);
+        var board = HintShown(host);
         var hinted = board.hintItems.ToList();
         Assert.NotEmpty(hinted);
         static float Glow(Item p) => p.gameObject.FindChild(Orchardly.Board.HintGlowName) is { activeSelfFlag: true } g ? g.GetComponent<SpriteRenderer>()!.color.a : 0f;
