@@ -14,7 +14,17 @@ internal sealed class DesktopShare : IShareService
 {
     readonly DesktopHost host;
 
-    public DesktopShare(DesktopHost host) => this.host = host;
+    readonly (string tool, string[] args)[] tools;
+    readonly TimeSpan answerWithin;
+
+    /// <param name="tools">The clipboard tools to try on Linux, in order (xclip, then xsel).</param>
+    /// <param name="answerWithin">How long a tool may take before it is stopped (3 s).</param>
+    public DesktopShare(DesktopHost host, (string tool, string[] args)[]? tools = null, TimeSpan? answerWithin = null)
+    {
+        this.host = host;
+        this.tools = tools ?? Tools;
+        this.answerWithin = answerWithin ?? TimeSpan.FromSeconds(3);
+    }
 
     public string picturesFolder => Sharing.UserPicturesFolder();
 
@@ -33,18 +43,22 @@ internal sealed class DesktopShare : IShareService
 
     public const string NoClipboardTool = "Could not copy the share text: install xclip or xsel";
 
-    public string? CopyText(string text)
+    public Task<string?> CopyText(string text)
     {
-        if (OperatingSystem.IsLinux()) return CopyWithTool(text);
-        try
+        // Off the game's thread: a clipboard program may hang, and the frames go on meanwhile.
+        if (OperatingSystem.IsLinux()) return Task.Run(() => CopyWithTools(text, tools, answerWithin));
+        return Task.Run(() =>
         {
-            TextCopy.ClipboardService.SetText(text);
-            return null;
-        }
-        catch (Exception e)
-        {
-            return "Could not copy the share text: " + e.Message;
-        }
+            try
+            {
+                TextCopy.ClipboardService.SetText(text);
+                return null;
+            }
+            catch (Exception e)
+            {
+                return "Could not copy the share text: " + e.Message;
+            }
+        });
     }
 
     // The tools and their arguments for "take the clipboard from standard input".
@@ -54,9 +68,14 @@ internal sealed class DesktopShare : IShareService
         ("xsel", new[] { "--clipboard", "--input" }),
     };
 
-    static string? CopyWithTool(string text)
+    /// <summary>
+    /// Hands the text to the first tool that takes it; the first one's failure when none does.
+    /// Blocks for at most <paramref name="within"/> a tool: run it off the game's thread.
+    /// </summary>
+    internal static string? CopyWithTools(string text, IEnumerable<(string tool, string[] args)> tools, TimeSpan within)
     {
-        foreach (var (tool, args) in Tools)
+        string? failure = null;
+        foreach (var (tool, args) in tools)
         {
             var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardInput = true };
             foreach (var a in args) start.ArgumentList.Add(a);
@@ -66,14 +85,47 @@ internal sealed class DesktopShare : IShareService
             if (process == null) continue;
             using (process)
             {
-                process.StandardInput.Write(text);
-                process.StandardInput.Close();
-                // Both tools hand the text to a child that keeps serving it, and return.
-                if (!process.WaitForExit(3000)) return "Could not copy the share text: " + tool + " did not answer";
-                if (process.ExitCode != 0) return "Could not copy the share text: " + tool + " failed (" + process.ExitCode + ")";
-                return null;
+                var said = Hand(process, tool, text, within);
+                if (said == null) return null;
+                failure ??= said;
             }
         }
-        return NoClipboardTool;
+        return failure ?? NoClipboardTool;
+    }
+
+    static string? Hand(Process process, string tool, string text, TimeSpan within)
+    {
+        // Written on a task of its own: a tool that reads nothing would block a long write.
+        var input = process.StandardInput;
+        var writing = Task.Run(() =>
+        {
+            input.Write(text);
+            input.Close();
+        });
+        // Both tools hand the text to a child that keeps serving it, and return.
+        if (!process.WaitForExit(within))
+        {
+            try { process.Kill(); }
+            catch (Exception e) when (e is InvalidOperationException or Win32Exception) { }
+            Observe(writing);
+            return "Could not copy the share text: " + tool + " did not answer";
+        }
+        // A tool that went at once (xclip without a display) closed its end before the text was in.
+        bool taken = Observe(writing);
+        if (process.ExitCode != 0) return "Could not copy the share text: " + tool + " failed (" + process.ExitCode + ")";
+        return taken ? null : "Could not copy the share text: " + tool + " stopped before it took the text";
+    }
+
+    // Whether the text went in whole; a write cut off by a tool that stopped reading is no crash.
+    static bool Observe(Task writing)
+    {
+        try
+        {
+            return writing.Wait(TimeSpan.FromSeconds(1));
+        }
+        catch (AggregateException e) when (e.InnerException is IOException or ObjectDisposedException)
+        {
+            return false;
+        }
     }
 }

@@ -19,6 +19,8 @@ if (content == null || !DesktopCommandLine.IsContentFolder(content))
 }
 
 var echo = new ConsoleEcho(options.verbose);
+// Replays watched by games that were killed leave their scratch folders behind.
+ReplayMode.RemoveLeftScratchFolders(Path.GetTempPath(), DateTime.UtcNow);
 // A replay plays on scratch settings and a scratch data folder: watching spends nothing of the player's.
 var replay = options.replay != null ? ReplayMode.Load(options.replay) : null;
 if (options.replay != null && replay == null) return 2;

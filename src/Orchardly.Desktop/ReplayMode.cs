@@ -30,9 +30,50 @@ public static class ReplayMode
         var scratch = new Settings(null);
         foreach (var key in new[] { AudioManager.SoundOnKey, BackgroundMusic.MusicOnKey, Motion.SettingKey })
             if (mine.HasKey(key)) scratch.SetInt(key, mine.GetInt(key));
-        var data = Path.Combine(Path.GetTempPath(), "orchardly-replay-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(Path.GetTempPath(), ScratchName(Environment.ProcessId, Guid.NewGuid()));
         Directory.CreateDirectory(data);
         return new DesktopHost(1, content, echo, scratch, data) { watchOnly = true, ownedDataPath = data };
+    }
+
+    public const string ScratchPrefix = "orchardly-replay-";
+
+    /// <summary>The scratch data folder's name: the process that watches in it, and a fresh id.</summary>
+    public static string ScratchName(int pid, Guid id) => ScratchPrefix + pid.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + id.ToString("N");
+
+    /// <summary>
+    /// Removes the scratch folders that replays watched by killed games left in
+    /// <paramref name="temp"/>, and returns how many. Only folders named as ours are touched,
+    /// never links: one whose game still runs is kept, and one named without its process (as
+    /// earlier versions named them) only once it has not changed for a day.
+    /// </summary>
+    public static int RemoveLeftScratchFolders(string temp, DateTime nowUtc)
+    {
+        int removed = 0;
+        IEnumerable<string> folders;
+        try { folders = Directory.EnumerateDirectories(temp, ScratchPrefix + "*").ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var folder in folders)
+        {
+            var rest = Path.GetFileName(folder)[ScratchPrefix.Length..];
+            var dash = rest.IndexOf('-');
+            var id = dash < 0 ? rest : rest[(dash + 1)..];
+            if (id.Length != 32 || !id.All(Uri.IsHexDigit)) continue;
+            try
+            {
+                var info = new DirectoryInfo(folder);
+                if (info.LinkTarget != null || (info.Attributes & FileAttributes.ReparsePoint) != 0) continue;
+                if (dash < 0)
+                {
+                    if (nowUtc - info.LastWriteTimeUtc < TimeSpan.FromDays(1)) continue;
+                }
+                else if (!int.TryParse(rest[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)
+                         || pid == Environment.ProcessId || AtomicFile.Running(pid)) continue;
+                info.Delete(recursive: true);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return removed;
     }
 
     /// <summary>Opens the replay's level; false, with one line on the error stream, when this game can not play it.</summary>

@@ -7,8 +7,9 @@ namespace Orchardly.Desktop;
 
 /// <summary>
 /// What fills the window beside the game's view when the window is wider than the view: the
-/// view itself, shrunk, blurred and a little dimmed, spread over the whole window, so the
-/// scene's own backdrop carries on softly out to the edges instead of plain black bars.
+/// view itself, shrunk and blurred, mirrored out from each of its edges, so the scene's own
+/// backdrop carries on in its own colours and dims softly towards the window's edges instead
+/// of plain black bars.
 /// The blur is worked at an eighth and a sixteenth of the view's size, so it costs next to nothing.
 /// </summary>
 public sealed class SideBars : IDisposable
@@ -32,6 +33,9 @@ void main() {
     finalColor = sum / weight * colDiffuse * fragColor;
 }";
 
+    // How much of the view, from each edge, its bar is drawn from: the backdrop outside the board.
+    const float EdgeShare = 0.05f;
+
     RenderTexture2D quarter, eighth, sixteenth;
     int width, height;
     bool ready;
@@ -39,7 +43,7 @@ void main() {
     int texelLocation;
     bool shaderReady;
 
-    /// <summary>How bright the bars are next to the view itself.</summary>
+    /// <summary>How bright the bars are at the window's edges; they start at the view's own brightness.</summary>
     public float brightness = 0.8f;
 
     public SideBars()
@@ -86,12 +90,34 @@ void main() {
         if (shaderReady) Raylib.EndShaderMode();
         Raylib.EndTextureMode();
 
-        // Over the whole window, as large as covering it needs, centred like the view.
-        float scale = Math.Max(windowWidth / (float)viewWidth, windowHeight / (float)viewHeight);
-        float w = viewWidth * scale, h = viewHeight * scale;
-        var dim = (byte)Math.Clamp(brightness * 255f, 0, 255);
-        Raylib.DrawTexturePro(sixteenth.Texture, new Rectangle(0, 0, width / 4, -(height / 4)),
-            new Rectangle((windowWidth - w) / 2, (windowHeight - h) / 2, w, h), Vector2.Zero, 0, new Color(dim, dim, dim, (byte)255));
+        // Each bar is the blurred edge of the view beside it, drawn outwards: at the join the
+        // bar has the very colours of the view's edge (its sky, trees and grass, not the board),
+        // and they soften outwards.
+        int w16 = Math.Max(1, width / 4), h16 = Math.Max(1, height / 4);
+        float reach = Math.Max(1f, w16 * EdgeShare);
+        int left = viewX, right = windowWidth - (viewX + viewWidth);
+        if (left > 0)
+            Raylib.DrawTexturePro(sixteenth.Texture, new Rectangle(0, 0, -reach, -h16),
+                new Rectangle(0, 0, left, windowHeight), Vector2.Zero, 0, Color.White);
+        if (right > 0)
+            Raylib.DrawTexturePro(sixteenth.Texture, new Rectangle(w16 - reach, 0, -reach, -h16),
+                new Rectangle(viewX + viewWidth, 0, right, windowHeight), Vector2.Zero, 0, Color.White);
+        // Darker towards the window's edges, and a soft shadow where the view lies on the bars,
+        // so the join is a gentle fall-off and not a line.
+        var far = new Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp((1f - brightness) * 255f * 1.6f, 0, 255));
+        var none = new Color((byte)0, (byte)0, (byte)0, (byte)0);
+        var shade = new Color((byte)0, (byte)0, (byte)0, (byte)40);
+        int soft = Math.Max(8, viewWidth / 30);
+        if (left > 0)
+        {
+            Raylib.DrawRectangleGradientH(0, 0, left, windowHeight, far, none);
+            Raylib.DrawRectangleGradientH(Math.Max(0, viewX - soft), 0, Math.Min(soft, left), windowHeight, none, shade);
+        }
+        if (right > 0)
+        {
+            Raylib.DrawRectangleGradientH(viewX + viewWidth, 0, right, windowHeight, none, far);
+            Raylib.DrawRectangleGradientH(viewX + viewWidth, 0, Math.Min(soft, right), windowHeight, shade, none);
+        }
     }
 
     void Prepare(int w, int h)

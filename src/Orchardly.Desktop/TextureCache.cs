@@ -204,19 +204,14 @@ public sealed class TextureCache : IDisposable
     {
         Span<byte> head = stackalloc byte[24];
         using var f = File.OpenRead(file);
-        if (f.Read(head) < 24 || head[1] != 'P' || head[2] != 'N' || head[3] != 'G') return null;
-        int w = (head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19];
-        int h = (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23];
-        return (w, h);
+        return f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length ? null : ImageHeader.PngSize(head);
     }
 
     Texture2D? LoadWhole(string file)
     {
         var tex = Raylib.LoadTexture(file);
         if (tex.Id == 0) return null;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
+        return Filtered(tex);
     }
 
     // A downloaded picture: its bytes were checked to be a small PNG or JPEG before they were kept.
@@ -227,9 +222,7 @@ public sealed class TextureCache : IDisposable
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (tex.Id == 0) return null;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
+        return Filtered(tex);
     }
 
     unsafe Texture2D? LoadHalved(string file, int halvings, out int done)
@@ -249,8 +242,16 @@ public sealed class TextureCache : IDisposable
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (tex.Id == 0) return null;
+        return Filtered(tex);
+    }
+
+    // Smooth when shrunk, and clamped at the edges: a sprite never repeats, and wrapping would let
+    // filtering pull its far edge in (faint square lines round a rounded corner piece).
+    static Texture2D Filtered(Texture2D tex)
+    {
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 

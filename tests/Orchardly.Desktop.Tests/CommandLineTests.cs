@@ -185,6 +185,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("{\"game\": \"Orchardly\", \"format\": 1, \"level\": 3, \"seed\": \"zz\", \"moves\": []}", "\"seed\" must be 32 hexadecimal digits")]
     [InlineData("not a replay\nat all", "broken JSON")]
+    [InlineData("{\"game\":\"\\ud800\"}", "lone UTF-16 surrogate")]
     [InlineData(null, "no such file")]
     public void A_replay_option_naming_a_file_that_is_no_replay_gets_one_line_and_no_replay(string? text, string why)
     {

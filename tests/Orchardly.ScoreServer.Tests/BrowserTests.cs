@@ -66,9 +66,11 @@ public class BrowserTests
         var start = await s.StartLogin();
         var d = browser.Driver;
         d.Navigate().GoToUrl(start["verification_uri"]!.GetValue<string>());
-        browser.Submit(By.Id("create"), By.Id("first_name"));
+        browser.Submit(By.Id("create"), By.Id("next"));
         Assert.Equal("A new Orchardly account", d.Title);
         d.FindElement(By.Id("user_code")).SendKeys(start["user_code"]!.GetValue<string>().ToLowerInvariant());
+        // The typed code first shows who asks for what; then the account's fields.
+        Assert.Contains("Orchardly for the desktop", browser.Submit(By.Id("next"), By.Id("request")).Text);
         var picture = Path.Combine(Path.GetTempPath(), "orchardly-picture-" + Ids.New() + ".png");
         var png = TestPictures.Png(64, 30);
         File.WriteAllBytes(picture, png);
@@ -83,7 +85,7 @@ public class BrowserTests
             d.FindElement(By.Id("picture")).SendKeys(picture);
             Assert.Contains("Hello, Mira!", browser.Submit(By.Id("create_account"), By.Id("done"), By.Id("problem")).Text);
             var secret = await s.Store.FindLoginAsync(login, default);
-            Assert.Equal(png, (await s.Store.GetPictureAsync(secret!.Account.Id, default))!.Bytes);
+            Assert.Equal(TestPictures.Decode(png).pixels, TestPictures.Decode((await s.Store.GetPictureAsync(secret!.Account.Id, default))!.Bytes).pixels);
             Assert.Equal("granted", await Pending(s, start["device_code"]!.GetValue<string>()));
         }
         finally { File.Delete(picture); }

@@ -165,7 +165,8 @@ public abstract class ScoreServerContract<TEngine> : IClassFixture<SharedServer<
 
     // ------------------------------------------------------------------ parameters
 
-    const string IdRule = "fb_id must be 1 to 20 decimal digits";
+    const string IdRule = "fb_id must be a whole number from 1 to 18446744073709551615";
+    const string IdsRule = "fb_ids must be ids from 1 to 18446744073709551615 joined by _";
     const string LevelRule = "level must be a whole number from 1 to 10000";
     const string ScoreRule = "score must be a whole number from 0 to 1000000000";
     const string StarRule = "star must be a whole number from 0 to 3";
@@ -181,6 +182,12 @@ public abstract class ScoreServerContract<TEngine> : IClassFixture<SharedServer<
         { "-12", "3", "10", "1", "", IdRule },
         { "%D9%A1%D9%A2", "3", "10", "1", "", IdRule },          // Arabic-Indic digits
         { "1%200", "3", "10", "1", "", IdRule },
+        // Outside the unsigned 64-bit range the game reads ids in, or a second spelling of one.
+        { "0", "3", "10", "1", "", IdRule },
+        { "00123", "3", "10", "1", "", IdRule },
+        { "0{id}", "3", "10", "1", "", IdRule },
+        { "18446744073709551616", "3", "10", "1", "", IdRule },
+        { "99999999999999999999", "3", "10", "1", "", IdRule },
         { "{id}", null, "10", "1", "", "level is missing" },
         { "{id}", "0", "10", "1", "", LevelRule },
         { "{id}", "10001", "10", "1", "", LevelRule },
@@ -248,10 +255,14 @@ public abstract class ScoreServerContract<TEngine> : IClassFixture<SharedServer<
     {
         // fb_ids, level, the reason
         { null, "3", "fb_ids is missing" },
-        { "1__2", "3", "fb_ids must be ids of 1 to 20 decimal digits joined by _" },
-        { "1_2_", "3", "fb_ids must be ids of 1 to 20 decimal digits joined by _" },
-        { "1_123456789012345678901", "3", "fb_ids must be ids of 1 to 20 decimal digits joined by _" },
-        { "1_2%203", "3", "fb_ids must be ids of 1 to 20 decimal digits joined by _" },
+        { "1__2", "3", IdsRule },
+        { "1_2_", "3", IdsRule },
+        { "1_123456789012345678901", "3", IdsRule },
+        { "1_2%203", "3", IdsRule },
+        { "1_0", "3", IdsRule },
+        { "00123", "3", IdsRule },
+        { "1_18446744073709551616", "3", IdsRule },
+        { "99999999999999999999", "3", IdsRule },
         { string.Join("_", Enumerable.Range(1, 201)), "3", "fb_ids must hold at most 200 ids" },
         { "1", null, "level is missing" },
         { "1", "0", LevelRule },
@@ -275,8 +286,11 @@ public abstract class ScoreServerContract<TEngine> : IClassFixture<SharedServer<
     [SkippableFact]
     public async Task Ids_of_20_digits_and_the_edges_of_every_range_are_taken()
     {
-        var id = "9" + Ids.New().PadLeft(19, '0');
+        // Below 2^64 - 1 = 18446744073709551615, the largest id the game reads.
+        var id = "18446744070" + Ids.New()[^9..];
         Assert.Equal(20, id.Length);
+        Assert.Equal(HttpStatusCode.OK, await S.Post("18446744073709551615", 7, 5, 1));
+        Assert.Equal("18446744073709551615_5_1", await S.Read("18446744073709551615", 7));
         Assert.Equal(HttpStatusCode.OK, await S.Post(id, 10_000, 1_000_000_000, 3));
         Assert.Equal(HttpStatusCode.OK, await S.Post(id, 1, 0, 0));
         Assert.Equal($"{id}_1000000000_3", await S.Read(id, 10_000));
@@ -378,6 +392,36 @@ public abstract class ScoreServerContract<TEngine> : IClassFixture<SharedServer<
         }
     }
 
+    [SkippableFact]
+    public async Task Health_says_posts_are_not_taken_while_they_fail_and_ok_once_one_is_written_again()
+    {
+        var db = await EngineDatabase();
+        await using (db)
+        {
+            await using var server = await RunningServer.Start(Engine, database: db);
+            Assert.Equal((HttpStatusCode.OK, "ok " + Engine.Name), await server.Fetch("health"));
+            // Reads still work while every write fails, as on a full disk.
+            await FailWrites(db, true);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, await server.Post(Ids.New(), 8, 10, 1));
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, "the score store takes no posts"), await server.Fetch("health"));
+            Assert.Equal("", await server.Read(Ids.New(), 8));
+            // A read that works does not end it: the posts still fail.
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, await server.Post(Ids.New(), 8, 10, 1));
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, "the score store takes no posts"), await server.Fetch("health"));
+            await FailWrites(db, false);
+            var id = Ids.New();
+            Assert.Equal(HttpStatusCode.OK, await server.Post(id, 8, 10, 1));
+            Assert.Equal((HttpStatusCode.OK, "ok " + Engine.Name), await server.Fetch("health"));
+            Assert.Equal($"{id}_10_1", await server.Read(id, 8));
+            // One line when the posts began to fail and one when they were written again.
+            Assert.Single(server.Host.Logs.Lines, l => l.Contains("is not available"));
+            Assert.Single(server.Host.Logs.Lines, l => l.Contains("available again"));
+        }
+    }
+
+    /// <summary>Makes every write of scores fail in the database, as a full disk does, or mends that.</summary>
+    protected abstract Task FailWrites(TestDatabase db, bool fail);
+
     async Task<TestDatabase> EngineDatabase()
     {
         Skip.If(Engine.Missing != null, Engine.Missing);
@@ -395,6 +439,85 @@ public sealed class SqliteScoreServerTests(SharedServer<SqliteEngine> shared) : 
     static string File(TestDatabase db) => Path.Combine(db.Settings["ScoreServer:DataFolder"]!, "scores.db");
 
     protected override IScoreStore OpenStore(TestDatabase db) => new Storage.Sqlite.SqliteScoreStore(File(db), 64);
+
+    protected override async Task FailWrites(TestDatabase db, bool fail)
+        => await DatabaseLook.Rows(db, fail
+            ? "CREATE TRIGGER disk_full BEFORE INSERT ON scores BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END"
+            : "DROP TRIGGER disk_full");
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task The_database_folder_and_files_are_the_service_users_alone()
+    {
+        var db = await Engine.NewDatabaseAsync();
+        await using (db)
+        {
+            var folder = db.Settings["ScoreServer:DataFolder"]!;
+            await using (var server = await RunningServer.Start(Engine, database: db))
+                Assert.Equal(HttpStatusCode.OK, await server.Post(Ids.New(), 1, 1, 1));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, System.IO.File.GetUnixFileMode(folder));
+            foreach (var f in Directory.GetFiles(folder)) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, System.IO.File.GetUnixFileMode(f));
+
+            // A database left open to everyone by an older server is closed at the next start.
+            System.IO.File.SetUnixFileMode(folder, (UnixFileMode)0b111_101_101);
+            System.IO.File.SetUnixFileMode(File(db), (UnixFileMode)0b110_100_100);
+            await using (var server = await RunningServer.Start(Engine, database: db))
+                Assert.Equal(HttpStatusCode.OK, await server.Post(Ids.New(), 1, 1, 1));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, System.IO.File.GetUnixFileMode(folder));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, System.IO.File.GetUnixFileMode(File(db)));
+        }
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task A_shared_data_folder_is_left_as_it_is_and_only_the_database_is_closed()
+    {
+        var db = await Engine.NewDatabaseAsync();
+        await using (db)
+        {
+            var folder = db.Settings["ScoreServer:DataFolder"]!;
+            Directory.CreateDirectory(folder);
+            System.IO.File.WriteAllText(Path.Combine(folder, "notes.txt"), "someone else's");
+            System.IO.File.SetUnixFileMode(folder, (UnixFileMode)0b111_101_101);
+            await using (var server = await RunningServer.Start(Engine, database: db))
+                Assert.Equal(HttpStatusCode.OK, await server.Post(Ids.New(), 1, 1, 1));
+            Assert.Equal((UnixFileMode)0b111_101_101, System.IO.File.GetUnixFileMode(folder));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, System.IO.File.GetUnixFileMode(File(db)));
+        }
+    }
+
+    [Fact]
+    public async Task The_write_ahead_log_is_emptied_past_its_size_and_cut_back_when_it_starts_afresh()
+    {
+        var db = await Engine.NewDatabaseAsync();
+        await using (db)
+        {
+            var file = File(db);
+            const long Limit = 256 * 1024;
+            await using var store = new Storage.Sqlite.SqliteScoreStore(file, 512, truncateFrames: 200, logLimitBytes: Limit, writerOpened: null);
+            await store.MigrateAsync(default);
+            var random = new Random(3);
+            long Log() => new FileInfo(file + "-wal").Exists ? new FileInfo(file + "-wal").Length : 0;
+            // Posts in random order touch pages all over the table: the log grows past 200 pages
+            // between two rounds of the checkpointer, which runs on its own meanwhile.
+            long largest = 0;
+            var posted = new HashSet<(string, int)>();
+            for (int round = 0; round < 20; round++)
+            {
+                var posts = Enumerable.Range(0, 1000).Select(_ => new ScorePost((1_000_000 + random.Next(50_000)).ToString(), 1 + random.Next(5), random.Next(1000), 1)).ToList();
+                foreach (var p in posts) posted.Add((p.FbId, p.Level));
+                await Task.WhenAll(posts.Select(p => store.PostAsync(p, default)));
+                largest = Math.Max(largest, Log());
+            }
+            Assert.True(largest > Limit, $"the log never held more than {largest} bytes");
+            // Once the posts stop, the log file is cut back within a few rounds.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (Log() > Limit && clock.Elapsed < TimeSpan.FromSeconds(10)) await Task.Delay(50);
+            Assert.True(Log() <= Limit, $"the log still holds {Log()} bytes");
+            // Nothing was lost by emptying it.
+            Assert.Equal((long)posted.Count, Convert.ToInt64((await DatabaseLook.Rows(db, "SELECT count(*) FROM scores"))[0][0]));
+        }
+    }
 
     protected override Task MarkSchemaNewer(TestDatabase db)
     {
@@ -447,6 +570,16 @@ public sealed class PostgresScoreServerTests(SharedServer<PostgresEngine> shared
     }
 
     protected override IScoreStore OpenStore(TestDatabase db) => new Storage.Postgres.PostgresScoreStore(db.Settings["ConnectionStrings:Postgres"]!, 1, 64);
+
+    protected override async Task FailWrites(TestDatabase db, bool fail)
+    {
+        if (fail)
+        {
+            await DatabaseLook.Rows(db, "CREATE FUNCTION disk_full() RETURNS trigger AS $$ BEGIN RAISE EXCEPTION 'could not extend file: No space left on device' USING ERRCODE = '53100'; END $$ LANGUAGE plpgsql");
+            await DatabaseLook.Rows(db, "CREATE TRIGGER disk_full BEFORE INSERT OR UPDATE ON scores FOR EACH ROW EXECUTE FUNCTION disk_full()");
+        }
+        else await DatabaseLook.Rows(db, "DROP FUNCTION disk_full() CASCADE");
+    }
 
     protected override async Task MarkSchemaNewer(TestDatabase db)
     {

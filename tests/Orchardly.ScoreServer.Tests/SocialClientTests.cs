@@ -16,8 +16,9 @@ public class SocialClientTests
         var pictures = new Dictionary<string, byte[]>();
         foreach (var (id, shade) in new[] { (ada, 10), (ben, 60), (cleo, 110), (dev, 160) })
         {
-            pictures[id] = TestPictures.Png(32, (byte)shade);
-            Assert.Null(await s.Social.SetPictureAsync(id, pictures[id], default));
+            Assert.Null(await s.Social.SetPictureAsync(id, TestPictures.Png(32, (byte)shade), default));
+            // The copy the server made of it is what friends' games get.
+            pictures[id] = (await s.Store.GetPictureAsync(id, default))!.Bytes;
         }
         foreach (var (id, score) in new[] { (ada, 800), (ben, 900), (cleo, 700), (dev, 500), (eve, 5000) }) await s.Server.Post(id, 1, score, 2);
 

@@ -21,6 +21,8 @@ public sealed class SocialServer : IAsyncDisposable
 {
     public const string Client = "orchardly-desktop";
     public const string Password = "orchard-pass-123";
+    /// <summary>The scope of a login that may also write on the player's behalf (pictures, app events).</summary>
+    public const string Publishing = "public_profile user_friends publish_actions";
 
     public required RunningServer Server { get; init; }
     public required ManualClock Clock { get; init; }
@@ -28,7 +30,8 @@ public sealed class SocialServer : IAsyncDisposable
     public SocialService Social => Server.Host.Services.GetRequiredService<SocialService>();
     public ISocialStore Store => Social.Store;
 
-    public static async Task<SocialServer> Start(IEngine engine, Dictionary<string, string?>? settings = null, bool kestrel = false)
+    /// <param name="database">Another instance's database, to run a second server on the same data.</param>
+    public static async Task<SocialServer> Start(IEngine engine, Dictionary<string, string?>? settings = null, bool kestrel = false, TestDatabase? database = null)
     {
         var clock = new ManualClock();
         var all = new Dictionary<string, string?>
@@ -38,7 +41,7 @@ public sealed class SocialServer : IAsyncDisposable
             ["Social:LoginPermitLimit"] = "0",
         };
         foreach (var kv in settings ?? new()) all[kv.Key] = kv.Value;
-        var server = await RunningServer.Start(engine, all, kestrel, services: s => s.AddSingleton<TimeProvider>(clock));
+        var server = await RunningServer.Start(engine, all, kestrel, database, services: s => s.AddSingleton<TimeProvider>(clock));
         return new SocialServer { Server = server, Clock = clock };
     }
 
@@ -122,6 +125,57 @@ public static class TestPictures
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), width);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), height);
         return b;
+    }
+
+    /// <summary>A real JPEG of the size given, encoded by SkiaSharp, with a comment as a camera might leave one.</summary>
+    public static byte[] RealJpeg(int width, int height)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(width, height);
+        bitmap.Erase(new SkiaSharp.SKColor(200, 80, 40));
+        using var image = SkiaSharp.SKImage.FromBitmap(bitmap);
+        var jpeg = image.Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 90).ToArray();
+        var comment = "taken in the orchard"u8.ToArray();
+        return [.. jpeg[..2], 0xFF, 0xFE, 0, (byte)(comment.Length + 2), .. comment, .. jpeg[2..]];
+    }
+
+    /// <summary>A real JPEG whose data is followed by a second frame header claiming the size given.</summary>
+    public static byte[] JpegWithSecondFrame(int width, int height)
+    {
+        var first = RealJpeg(16, 16);
+        byte[] frame = [0xFF, 0xC0, 0x00, 0x11, 0x08, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 3, 1, 0x22, 0, 2, 0x11, 1, 3, 0x11, 1];
+        return [.. first[..^2], .. frame, 0xFF, 0xD9];
+    }
+
+    /// <summary>
+    /// A 99 KB PNG of 1000 x 1000 grey pixels whose one data chunk inflates to 100 MB: the
+    /// header is within every limit, the data is not.
+    /// </summary>
+    public static byte[] PngBomb()
+    {
+        using var packed = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var zeros = new byte[1 << 20];
+            for (int i = 0; i < 100; i++) z.Write(zeros);
+        }
+        using var png = new MemoryStream();
+        png.Write(Png(1).AsSpan(0, 8));
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, 1000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), 1000);
+        header[8] = 8; // 8-bit grey
+        Pictures.Chunk(png, "IHDR"u8, header);
+        Pictures.Chunk(png, "IDAT"u8, packed.ToArray());
+        Pictures.Chunk(png, "IEND"u8, []);
+        return png.ToArray();
+    }
+
+    /// <summary>A picture's size and pixels, decoded.</summary>
+    public static (int width, int height, SkiaSharp.SKColor[] pixels) Decode(byte[] bytes)
+    {
+        using var bitmap = SkiaSharp.SKBitmap.Decode(bytes);
+        Assert.NotNull(bitmap);
+        return (bitmap.Width, bitmap.Height, bitmap.Pixels);
     }
 
     /// <summary>The start of a baseline JPEG: SOI, an APP0 segment, then a frame header of the size given.</summary>

@@ -53,6 +53,16 @@ public class SocialSecurityTests
         Assert.Contains(Hosting.ServerSetup.SettingsProblems(configuration), p => p.Contains(reason));
     }
 
+    [Theory]
+    [InlineData(new[] { "http://127.0.0.1:5080" }, "http://127.0.0.1:5080/")]
+    [InlineData(new[] { "http://0.0.0.0:5080" }, "http://localhost:5080/")]
+    [InlineData(new[] { "http://[::]:80" }, "http://localhost/")]
+    [InlineData(new[] { "http://+:5080" }, "http://localhost:5080/")]
+    [InlineData(new[] { "http://127.0.0.1:0", "https://scores.example:8443" }, "https://scores.example:8443/")]
+    [InlineData(new string[0], "http://localhost/")]
+    public void Without_a_public_address_links_use_the_address_the_server_listens_on(string[] addresses, string expected)
+        => Assert.Equal(expected, SocialHttp.ListeningAddress(addresses));
+
     [Fact]
     public async Task Names_that_look_like_sql_are_kept_as_they_are_and_login_names_like_it_are_refused()
     {

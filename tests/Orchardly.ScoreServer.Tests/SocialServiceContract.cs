@@ -63,6 +63,29 @@ public abstract class SocialServiceContract(IEngine engine)
     }
 
     [SkippableFact]
+    public async Task The_login_pages_and_pictures_addresses_never_come_from_the_requests_host_header()
+    {
+        await using var s = await Start();
+        var token = await s.Token(await s.Account("Ada"));
+        async Task<JsonObject> Send(HttpRequestMessage request)
+        {
+            request.Headers.Host = "evil.example";
+            request.Headers.Authorization = new("Bearer", token);
+            using var answer = await s.Http.SendAsync(request);
+            return (JsonObject)JsonNode.Parse(await answer.Content.ReadAsStringAsync())!;
+        }
+        var start = await Send(new(HttpMethod.Post, DeviceRoutes.AuthorizationPath.TrimStart('/')) { Content = SocialServer.Form(("client_id", SocialServer.Client)) });
+        var me = await Send(new(HttpMethod.Get, "graph/me?fields=picture"));
+        foreach (var address in new[] { start["verification_uri"], start["verification_uri_complete"], me["picture"]!["data"]!["url"] })
+            Assert.StartsWith("http://localhost/", address!.GetValue<string>());
+
+        // With the setting, its address and nothing else.
+        await using var set = await Start(new() { ["Social:PublicAddress"] = "https://scores.orchardly.example/" });
+        var page = (await set.StartLogin())["verification_uri"]!.GetValue<string>();
+        Assert.Equal("https://scores.orchardly.example/device", page);
+    }
+
+    [SkippableFact]
     public async Task Polling_sooner_than_the_interval_earns_slow_down_and_five_seconds_more_each_time()
     {
         await using var s = await Start();
@@ -297,13 +320,58 @@ public abstract class SocialServiceContract(IEngine engine)
         Assert.Equal(HttpStatusCode.OK, (await s.Get("graph/me", token)).status);
     }
 
+    public static TheoryData<string, string, int> Permissions => new()
+    {
+        // the login's scope, the request, the answer
+        { "public_profile", "upload", 403 },
+        // App events stay with the player's own record: the game's read login sends them.
+        { "public_profile", "event", 200 },
+        { "public_profile user_friends", "upload", 403 },
+        { "public_profile user_friends", "event", 200 },
+        { "public_profile publish_actions", "upload", 200 },
+        { "public_profile publish_actions", "event", 200 },
+        // Without user_friends a friend's picture and a stranger's answer alike.
+        { "public_profile", "friend's picture", 404 },
+        { "public_profile", "stranger's picture", 404 },
+        { "public_profile user_friends", "friend's picture", 200 },
+        { "public_profile user_friends", "stranger's picture", 404 },
+        { "public_profile", "own picture", 200 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Permissions))]
+    public async Task Each_request_needs_the_permission_it_uses_and_pictures_for_friends_need_publish_actions(string scope, string what, int status)
+    {
+        await using var s = await Start();
+        string ada = await s.Account("Ada"), ben = await s.Account("Ben"), zed = await s.Account("Zed");
+        await s.Store.AddFriendshipAsync(ada, ben, default);
+        var token = await s.Token(ada, scope);
+        HttpRequestMessage request = what switch
+        {
+            "upload" => new(HttpMethod.Post, "graph/me/picture") { Content = new ByteArrayContent(TestPictures.Png(32)) { Headers = { ContentType = new("image/png") } } },
+            "event" => new(HttpMethod.Post, "graph/me/app_events") { Content = SocialServer.Form(("event", "game_played")) },
+            "friend's picture" => new(HttpMethod.Get, $"graph/{ben}/picture"),
+            "stranger's picture" => new(HttpMethod.Get, $"graph/{zed}/picture"),
+            _ => new(HttpMethod.Get, "graph/me/picture"),
+        };
+        request.Headers.Authorization = new("Bearer", token);
+        using var answer = await s.Http.SendAsync(request);
+        Assert.Equal(status, (int)answer.StatusCode);
+        if (what == "upload") Assert.Equal(status == 200, await s.Store.HasPictureAsync(ada, default));
+        if (what == "event") Assert.Equal(status == 200 ? 1 : 0, (await s.Store.EventsAsync(ada, 10, default)).Count);
+    }
+
     // ------------------------------------------------------------------ pictures
 
     public static TheoryData<string, byte[], string, int> Uploads => new()
     {
         // what it is, the bytes, the type sent, the answer
         { "a small PNG", TestPictures.Png(64), "image/png", 200 },
-        { "a small JPEG", TestPictures.Jpeg(128, 96), "image/jpeg", 200 },
+        { "a small JPEG", TestPictures.RealJpeg(128, 96), "image/jpeg", 200 },
+        { "a JPEG header with no picture after it", TestPictures.Jpeg(128, 96), "image/jpeg", 400 },
+        { "a JPEG whose second frame claims 60000 x 60000 pixels", TestPictures.JpegWithSecondFrame(60000, 60000), "image/jpeg", 400 },
+        // Decoded as far as its 1000 x 1000 pixels go, no further: a small copy of those is kept.
+        { "a PNG of 99 KB inflating to 100 MB", TestPictures.PngBomb(), "image/png", 200 },
         { "a GIF", "GIF89a\x01\x00\x01\x00"u8.ToArray(), "image/png", 400 },
         { "text sent as a PNG", "<script>alert(1)</script>"u8.ToArray(), "image/png", 400 },
         { "a PNG claiming 5000 x 5000 pixels", TestPictures.PngClaiming(5000, 5000), "image/png", 400 },
@@ -319,7 +387,7 @@ public abstract class SocialServiceContract(IEngine engine)
     {
         await using var s = await Start();
         var ada = await s.Account("Ada");
-        var token = await s.Token(ada);
+        var token = await s.Token(ada, SocialServer.Publishing);
         using var request = new HttpRequestMessage(HttpMethod.Post, "graph/me/picture") { Content = new ByteArrayContent(bytes) };
         request.Content.Headers.ContentType = new(type);
         request.Headers.Authorization = new("Bearer", token);
@@ -329,7 +397,12 @@ public abstract class SocialServiceContract(IEngine engine)
         var served = await got.Content.ReadAsByteArrayAsync();
         if (status == 200)
         {
-            Assert.Equal(bytes, served);
+            // A copy made here is served, never the bytes sent; a PNG keeps every pixel.
+            Assert.NotEqual(bytes, served);
+            Assert.True(served.Length < 64 * 1024, what + ": a copy of " + served.Length + " bytes");
+            var (sent, kept) = (TestPictures.Decode(bytes), TestPictures.Decode(served));
+            Assert.Equal((sent.width, sent.height), (kept.width, kept.height));
+            if (type == "image/png") Assert.Equal(sent.pixels, kept.pixels);
             Assert.Equal(type, got.Content.Headers.ContentType!.MediaType);
             Assert.False((await s.GetJson("graph/me?fields=picture", token))["picture"]!["data"]!["is_silhouette"]!.GetValue<bool>());
         }
@@ -387,6 +460,63 @@ public abstract class SocialServiceContract(IEngine engine)
         Assert.Null((await s.Social.SignInAsync(user, login, SocialServer.Password, default)).Problem);
     }
 
+    static readonly System.Net.IPAddress Stranger = System.Net.IPAddress.Parse("2001:db8:7:7::66"), Owner = System.Net.IPAddress.Parse("198.51.100.4");
+
+    [SkippableFact]
+    public async Task Wrong_passwords_sent_all_at_once_are_each_counted_before_the_check()
+    {
+        await using var s = await Start(new() { ["Social:LockoutFailures"] = "5" });
+        var login = await s.LoginOf(await s.Account("Ada"));
+        var user = (await s.StartLogin())["user_code"]!.GetValue<string>();
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 20).Select(k => Task.Run(() => s.Social.SignInAsync(user, login, "wrong-password-" + k, Stranger, default))));
+        Assert.Equal(5, outcomes.Count(o => o.Problem == SocialService.WrongPassword));
+        Assert.Equal(15, outcomes.Count(o => o.Problem == SocialService.Locked));
+    }
+
+    [SkippableFact]
+    public async Task A_strangers_wrong_passwords_lock_the_strangers_address_and_never_the_owner_elsewhere()
+    {
+        await using var s = await Start(new() { ["Social:LockoutFailures"] = "5", ["Social:LockoutAddressFailures"] = "10" });
+        string ada = await s.Account("Ada"), ben = await s.Account("Ben");
+        string adaLogin = await s.LoginOf(ada), benLogin = await s.LoginOf(ben);
+        var user = (await s.StartLogin())["user_code"]!.GetValue<string>();
+        // Anyone may start a device login, so anyone may try Ada's name: five, then no more from there.
+        for (int k = 0; k < 5; k++) Assert.Equal(SocialService.WrongPassword, (await s.Social.SignInAsync(user, adaLogin, "guess-" + k, Stranger, default)).Problem);
+        Assert.Equal(SocialService.Locked, (await s.Social.SignInAsync(user, adaLogin, "guess-5", Stranger, default)).Problem);
+        // Nor from another host of the same /64.
+        Assert.Equal(SocialService.Locked, (await s.Social.SignInAsync(user, adaLogin, SocialServer.Password, System.Net.IPAddress.Parse("2001:db8:7:7:1234::1"), default)).Problem);
+        // A name that does not exist locks alike, so a lock tells no name.
+        var nobody = "nobody-" + Ids.New();
+        for (int k = 0; k < 2; k++) Assert.Equal(SocialService.WrongPassword, (await s.Social.SignInAsync(user, nobody, "guess", Stranger, default)).Problem);
+        // Ten tries from the address (refused ones too), whatever the names: the address waits, even for Ben's right password.
+        Assert.Equal(SocialService.WrongPassword, (await s.Social.SignInAsync(user, benLogin, "guess", Stranger, default)).Problem);
+        Assert.Equal(SocialService.Locked, (await s.Social.SignInAsync(user, benLogin, SocialServer.Password, Stranger, default)).Problem);
+
+        // The owner, from home, signs in at once.
+        Assert.Null((await s.Social.SignInAsync(user, adaLogin, SocialServer.Password, Owner, default)).Problem);
+        Assert.Contains(s.Server.Host.Logs.Lines, l => l.Contains("A wrong password for player " + ada + " from " + Stranger));
+    }
+
+    [SkippableFact]
+    public async Task A_right_password_forgets_its_names_wrong_ones_but_not_the_addresses_others()
+    {
+        await using var s = await Start(new() { ["Social:LockoutFailures"] = "3", ["Social:LockoutAddressFailures"] = "4" });
+        string ada = await s.LoginOf(await s.Account("Ada")), ben = await s.LoginOf(await s.Account("Ben"));
+        async Task<string?> Try(string login, string password)
+            => (await s.Social.SignInAsync((await s.StartLogin())["user_code"]!.GetValue<string>(), login, password, Owner, default)).Problem;
+        // Two wrong, then right: Ada's count starts again, so two more wrong ones are still checked.
+        Assert.Equal(SocialService.WrongPassword, await Try(ada, "typo-1"));
+        Assert.Equal(SocialService.WrongPassword, await Try(ada, "typo-2"));
+        Assert.Null(await Try(ada, SocialServer.Password));
+        Assert.Equal(SocialService.WrongPassword, await Try(ben, "typo-3"));
+        // The address has four wrong ones now; a sign-in of one's own does not wipe them.
+        Assert.Equal(SocialService.WrongPassword, await Try(ada, "typo-4"));
+        Assert.Equal(SocialService.Locked, await Try(ada, SocialServer.Password));
+        // Past the lock's time (15 minutes) everything starts afresh.
+        s.Clock.Advance(15 * 60);
+        Assert.Null(await Try(ben, SocialServer.Password));
+    }
+
     [SkippableFact]
     public async Task The_login_pages_form_posts_are_rate_limited_per_address()
     {
@@ -430,7 +560,8 @@ public abstract class SocialServiceContract(IEngine engine)
         var me = await s.GetJson("graph/me?fields=id,first_name,name", granted);
         Assert.Equal("Zoë <b>", me["first_name"]!.GetValue<string>());
         var (_, _, got) = await s.Get("graph/me/picture", granted);
-        Assert.Equal(picture, await got.Content.ReadAsByteArrayAsync());
+        // The copy made here, with every pixel of the one sent.
+        Assert.Equal(TestPictures.Decode(picture).pixels, TestPictures.Decode(await got.Content.ReadAsByteArrayAsync()).pixels);
         // The password is kept as a salted PBKDF2 hash only.
         var stored = (string)(await DatabaseLook.Rows(s.Server.Database, $"SELECT password_hash FROM social_accounts WHERE login = '{login}'")).Single()[0]!;
         Assert.StartsWith("pbkdf2-sha256$100000$", stored);
@@ -490,6 +621,39 @@ public abstract class SocialServiceContract(IEngine engine)
         Assert.DoesNotContain("<img", html);
     }
 
+    [SkippableFact]
+    public async Task The_page_shows_which_game_asks_and_for_what_before_any_sign_in()
+    {
+        await using var s = await Start();
+        var code = (await s.StartLogin("public_profile user_friends"))["user_code"]!.GetValue<string>();
+        static void Asks(string html, params string[] scopes)
+        {
+            // The request comes before the form that lets the game in.
+            int request = html.IndexOf("id=\"request\"", StringComparison.Ordinal);
+            Assert.True(request > 0 && request < html.IndexOf("id=\"password\"", StringComparison.Ordinal), html);
+            Assert.Contains("Orchardly for the desktop", html);
+            Assert.Contains("(orchardly-desktop)", html);
+            Assert.Equal(scopes, System.Text.RegularExpressions.Regex.Matches(html, "data-scope=\"([a-z_]+)\"").Select(m => m.Groups[1].Value));
+        }
+        // The game's address holds the code: the request at once.
+        Asks((await s.Get("device?user_code=" + code, null)).body, "public_profile", "user_friends");
+        Asks((await s.Get("device/create?user_code=" + code, null)).body, "public_profile", "user_friends");
+        // Without it the page asks for the code alone, then shows its request.
+        var (_, plain, _) = await s.Get("device", null);
+        Assert.DoesNotContain("id=\"password\"", plain);
+        Assert.DoesNotContain("id=\"signin\"", plain);
+        using var next = await s.Http.PostAsync("device", SocialServer.Form(("form_token", await s.FormToken()), ("user_code", code.ToLowerInvariant()), ("action", "next")));
+        Asks(await next.Content.ReadAsStringAsync(), "public_profile", "user_friends");
+        // A login that may publish says so too.
+        var publishing = (await s.StartLogin(SocialServer.Publishing))["user_code"]!.GetValue<string>();
+        Asks((await s.Get("device?user_code=" + publishing, null)).body, "public_profile", "user_friends", "publish_actions");
+        // A code that is not waiting shows no request.
+        var (status, wrong, _) = await s.Get("device?user_code=BCDF-GHJK", null);
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Contains(System.Net.WebUtility.HtmlEncode(SocialService.WrongCode).Replace("&#39;", "&#x27;"), wrong);
+        Assert.DoesNotContain("id=\"request\"", wrong);
+    }
+
     // ------------------------------------------------------------------ app events
 
     [SkippableFact]
@@ -497,7 +661,7 @@ public abstract class SocialServiceContract(IEngine engine)
     {
         await using var s = await Start();
         string ada = await s.Account("Ada"), ben = await s.Account("Ben");
-        var token = await s.Token(ada);
+        var token = await s.Token(ada, SocialServer.Publishing);
         async Task<HttpStatusCode> Send(params (string, string)[] fields)
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, "graph/me/app_events") { Content = SocialServer.Form(fields) };

@@ -131,9 +131,11 @@ internal static class Borders
 
     private static void TopStrip(SKCanvas c, End first, End last)
     {
-        // The straight run covers the cell's own width, less any inner-corner squares.
-        float from = first == End.Bevel ? 2 * D : D;
-        float to = last == End.Bevel ? L - 2 * D : L - D;
+        // The straight run covers the cell's own width, less any inner-corner squares. Where the
+        // floor goes on it runs to the strip's end, under the neighbour's strip: the two paint the
+        // same pixels there, so the join has no edge for filtering to darken.
+        float from = first switch { End.Bevel => 2 * D, End.Straight => 0, _ => D };
+        float to = last switch { End.Bevel => L - 2 * D, End.Straight => L, _ => L - D };
         using var paint = Art.Fill(SKColors.White);
         paint.Shader = Straight();
         c.DrawRect(SKRect.Create(from, 0, to - from, D), paint);

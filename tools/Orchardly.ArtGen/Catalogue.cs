@@ -13,8 +13,46 @@ internal sealed record Sprite(string Path, int Width, int Height, Action<SKCanva
             canvas.Clear(SKColors.Transparent);
             Paint(canvas);
         }
-        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        using var straight = Bleed(bitmap);
+        using var data = straight.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
+    }
+
+    /// <summary>
+    /// The picture with straight (not premultiplied) colours, every fully transparent pixel given
+    /// the colour of the nearest visible one. The game's renderer filters and mipmaps pictures
+    /// with straight alpha, so transparent pixels stored as black would darken every edge that
+    /// meets them: a dark seam where two pieces of the board's rim meet, a dark fringe round a shape.
+    /// </summary>
+    static SKBitmap Bleed(SKBitmap painted)
+    {
+        int w = painted.Width, h = painted.Height;
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var result = new SKBitmap(info);
+        painted.PeekPixels().ReadPixels(info, result.GetPixels(), result.RowBytes, 0, 0);
+        var px = result.GetPixelSpan();
+        // Breadth-first from every visible pixel: each transparent pixel copies the colour of the
+        // neighbour it was reached from, so colours spread outwards ring by ring.
+        var queue = new Queue<int>();
+        var done = new bool[w * h];
+        for (int i = 0; i < w * h; i++)
+            if (px[i * 4 + 3] != 0) { done[i] = true; queue.Enqueue(i); }
+        if (queue.Count == 0) return result;
+        while (queue.Count > 0)
+        {
+            int i = queue.Dequeue(), x = i % w, y = i / w;
+            Span<int> next = [x > 0 ? i - 1 : -1, x < w - 1 ? i + 1 : -1, y > 0 ? i - w : -1, y < h - 1 ? i + w : -1];
+            foreach (int n in next)
+            {
+                if (n < 0 || done[n]) continue;
+                done[n] = true;
+                px[n * 4] = px[i * 4];
+                px[n * 4 + 1] = px[i * 4 + 1];
+                px[n * 4 + 2] = px[i * 4 + 2];
+                queue.Enqueue(n);
+            }
+        }
+        return result;
     }
 }
 
@@ -29,28 +67,31 @@ internal static class Catalogue
         var list = new List<Sprite>();
         void Add(string path, int w, int h, Action<SKCanvas> paint) => list.Add(new Sprite(path, w, h, paint));
 
-        foreach (var colour in Palette.Pieces)
+        // The coloured pieces in the standard palette, and again in the colour-blind one that the
+        // game's settings can swap in.
+        foreach (var (folder, palette) in new[] { ("Sprites/", Palette.Pieces), ("Sprites/ColourBlind/", Palette.ColourBlindPieces) })
         {
-            string w = colour.Word;
-            Add($"Sprites/Cookies/{w}.png", Piece, Piece, c => Cookies.Plain(c, colour));
-            Add($"Sprites/Cookies/{w}_column_breaker.png", Piece, Piece, c => Cookies.LineBreaker(c, colour, vertical: true));
-            Add($"Sprites/Cookies/{w}_row_breaker.png", Piece, Piece, c => Cookies.LineBreaker(c, colour, vertical: false));
-            Add($"Sprites/Cookies/{w}_bomb_breaker.png", Piece, Piece, c => Cookies.BombBreaker(c, colour));
-            Add($"Sprites/Cookies/{w}_x_breaker.png", Piece, Piece, c => Cookies.XBreaker(c, colour));
+            foreach (var colour in palette)
+            {
+                string w = colour.Word;
+                Add($"{folder}Cookies/{w}.png", Piece, Piece, c => Cookies.Plain(c, colour));
+                Add($"{folder}Cookies/{w}_column_breaker.png", Piece, Piece, c => Cookies.LineBreaker(c, colour, vertical: true));
+                Add($"{folder}Cookies/{w}_row_breaker.png", Piece, Piece, c => Cookies.LineBreaker(c, colour, vertical: false));
+                Add($"{folder}Cookies/{w}_bomb_breaker.png", Piece, Piece, c => Cookies.BombBreaker(c, colour));
+                Add($"{folder}Cookies/{w}_x_breaker.png", Piece, Piece, c => Cookies.XBreaker(c, colour));
+                Add($"{folder}Items/gingerbread_{colour.Number}.png", Piece, Piece, c => Treats.Gingerbread(c, colour));
+                Add($"{folder}Items/rock_candy_{colour.Number}.png", Piece, Piece, c => Treats.RockCandy(c, colour));
+            }
         }
         Add("Sprites/Cookies/rainbow.png", Piece, Piece, Cookies.Rainbow);
 
         Add("Sprites/Items/marshmallow.png", Piece, Piece, Treats.Marshmallow);
-        foreach (var colour in Palette.Pieces)
-            Add($"Sprites/Items/gingerbread_{colour.Number}.png", Piece, Piece, c => Treats.Gingerbread(c, colour));
         Add("Sprites/Items/gingerbread_generic.png", Piece, Piece, c => Treats.Gingerbread(c, null));
         for (int layers = 1; layers <= 6; layers++)
         {
             int n = layers;
             Add($"Sprites/Items/chocolate_{n}.png", Piece, Piece, c => Treats.Chocolate(c, n));
         }
-        foreach (var colour in Palette.Pieces)
-            Add($"Sprites/Items/rock_candy_{colour.Number}.png", Piece, Piece, c => Treats.RockCandy(c, colour));
         Add("Sprites/Items/rock_candy_generic.png", Piece, Piece, c => Treats.RockCandy(c, null));
 
         for (int i = 0; i < Collectibles.All.Length; i++)
@@ -65,6 +106,7 @@ internal static class Catalogue
 
         Add("Sprites/Tiles/light_tile.png", Cell, Cell, c => Floor.Tile(c, Palette.TileLight));
         Add("Sprites/Tiles/dark_tile.png", Cell, Cell, c => Floor.Tile(c, Palette.TileDark));
+        Add("Sprites/Tiles/pass_through.png", Cell, Cell, Floor.PassThrough);
         for (int layers = 1; layers <= 3; layers++)
         {
             int n = layers;
@@ -120,6 +162,7 @@ internal static class Catalogue
         Add("Sprites/Map/found_target.png", 140, 140, MapMarks.FoundTarget);
         Add("Sprites/UI/coin.png", 96, 96, Hud.Coin);
         Add("Sprites/UI/heart.png", 96, 96, Hud.Heart);
+        Add("Sprites/UI/heart_empty.png", 96, 96, Hud.HeartEmpty);
         Add("Sprites/UI/star_small.png", 64, 64, Hud.StarSmall);
         Add("Sprites/UI/top_strip.png", 1440, 220, Hud.TopStrip);
         Add("Sprites/UI/five_moves.png", 160, 160, Hud.FiveMoves);

@@ -445,24 +445,39 @@ internal static class Collectibles
         }
     }
 
+    /// <summary>
+    /// Half an apricot lying on its skin, seen from a little above: a wide, low shape (never a
+    /// round disc) with a creamy yellow cut face and a big brown stone, a crescent of rosy red
+    /// skin below it and a leaf at the top, so it reads as fruit and not as the orange cookie.
+    /// </summary>
     public static void ApricotHalf(SKCanvas c)
     {
-        using var skin = Art.Circle(64, 66, 48);
-        Art.Shaded(c, skin, Palette.Apricot, gloss: 0.3f);
-        using var flesh = Art.Circle(64, 66, 39);
-        using (var fleshPaint = Art.Fill(new SKColor(255, 196, 92)))
+        var blush = Tint.From(new SKColor(214, 70, 74), light: 0.45f, dark: 0.3f, line: 0.6f);
+        using var skin = Art.Oval(64, 72, 54, 40);
+        Art.DropShadow(c, skin);
+        using (var skinPaint = Art.Fill(blush.Base))
         {
-            fleshPaint.Shader = SKShader.CreateRadialGradient(new SKPoint(58, 58), 44,
-                [new SKColor(255, 226, 150), new SKColor(255, 190, 80), new SKColor(246, 156, 50)],
-                [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
-            c.DrawPath(flesh, fleshPaint);
+            skinPaint.Shader = SKShader.CreateLinearGradient(new SKPoint(14, 50), new SKPoint(110, 112),
+                [new SKColor(250, 170, 90), new SKColor(226, 88, 74), new SKColor(176, 44, 60)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+            c.DrawPath(skin, skinPaint);
         }
-        using (var fleshLine = Art.Stroke(Art.Alpha(Palette.Apricot.Dark, 0.6f), 2f)) c.DrawPath(flesh, fleshLine);
-        using var stone = Art.Oval(64, 68, 15, 20);
+        Art.InnerShade(c, skin, blush.Dark, 8f, 0.45f);
+        Art.Outline(c, skin, blush.Line, 3f);
+        using var face = Art.Oval(64, 64, 46, 29);
+        using (var facePaint = Art.Fill(new SKColor(255, 230, 150)))
+        {
+            facePaint.Shader = SKShader.CreateRadialGradient(new SKPoint(56, 58), 50,
+                [new SKColor(255, 250, 214), new SKColor(255, 232, 150), new SKColor(246, 196, 96)],
+                [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
+            c.DrawPath(face, facePaint);
+        }
+        using (var faceLine = Art.Stroke(Art.Alpha(blush.Dark, 0.55f), 2f)) c.DrawPath(face, faceLine);
+        using var stone = Art.Oval(64, 65, 17, 13);
         Art.Shaded(c, stone, Palette.Chestnut, line: 2.5f, gloss: 0.5f, shadow: false);
         using var groove = Art.Stroke(Art.Alpha(Palette.Chestnut.Line, 0.7f), 1.8f);
-        using var grooveLine = Curve(64, 50, 60, 68, 64, 86);
+        using var grooveLine = Curve(49, 65, 64, 61, 79, 65);
         c.DrawPath(grooveLine, groove);
+        DrawLeaf(c, 70, 36, 28, 10, -40);
     }
 
     public static void Chestnut(SKCanvas c)

@@ -44,11 +44,31 @@ internal static class Cookies
         BombRing(c, colour.Tint);
     }
 
-    /// <summary>The cookie crossed by two diagonal arrows.</summary>
+    /// <summary>
+    /// The cookie crossed by two diagonal arrows, kept inside its outline: a star or a diamond has
+    /// nothing on its diagonals, and arrows reaching past its edge would hide its shape.
+    /// </summary>
     public static void XBreaker(SKCanvas c, PieceColour colour)
     {
         using var body = Body(c, colour);
-        XMark(c, colour.Tint.Line);
+        float reach = InsideReach(body, 45f, -45f, 135f, -135f);
+        float length = Math.Clamp(2f * reach - 6f, 56f, 96f);
+        float scale = length / 96f;
+        Art.Inside(c, body, () => XMark(c, colour.Tint.Line, length, 11f * MathF.Max(scale, 0.8f), 29f * MathF.Max(scale, 0.75f)));
+        Art.Outline(c, body, colour.Tint.Line, 3.5f);
+    }
+
+    /// <summary>How far from the middle the shape reaches, at the least, along the given directions.</summary>
+    private static float InsideReach(SKPath shape, params float[] degrees)
+    {
+        float least = float.MaxValue;
+        foreach (float a in degrees)
+        {
+            float dx = MathF.Cos(a * MathF.PI / 180f), dy = MathF.Sin(a * MathF.PI / 180f), d = 0f;
+            while (d < Radius * 1.2f && shape.Contains(Cx + dx * (d + 1f), Cy + dy * (d + 1f))) d += 1f;
+            least = MathF.Min(least, d);
+        }
+        return least;
     }
 
     /// <summary>A dark chocolate ball covered in sprinkles of every piece colour.</summary>
@@ -93,20 +113,26 @@ internal static class Cookies
 
     // The colourless icons, used where a breaker is asked for without a colour.
 
+    /// <summary>
+    /// The colourless striped breaker: a ball with bold candy stripes across it and one
+    /// left-right arrow, as the row breaker wears them (a cross of arrows would read as the X breaker).
+    /// </summary>
     public static void GenericLineBreaker(SKCanvas c)
     {
         using var ball = GreyBall(c, 1f);
-        using var stripe = Art.Fill(Art.Alpha(SKColors.White, 0.45f));
+        using var stripe = Art.Fill(Art.Alpha(new SKColor(236, 72, 112), 0.8f));
+        using var stripeLine = Art.Stroke(Art.Alpha(SKColors.White, 0.9f), 2.5f);
         Art.Inside(c, ball, () =>
         {
-            foreach (float offset in new[] { -25f, 25f })
+            foreach (float offset in new[] { -27f, 27f })
             {
-                c.DrawRect(-10, Cy + offset - 4f, Piece + 20, 8f, stripe);
-                c.DrawRect(Cx + offset - 4f, -10, 8f, Piece + 20, stripe);
+                var band = SKRect.Create(-10, Cy + offset - 7f, Piece + 20, 14f);
+                c.DrawRect(band, stripe);
+                c.DrawRect(band, stripeLine);
             }
         });
-        MarkArrow(c, Palette.Silver.Line, 0f, 88f);
-        MarkArrow(c, Palette.Silver.Line, 90f, 88f);
+        Art.Outline(c, ball, Palette.Silver.Line, 3.5f);
+        MarkArrow(c, Palette.Silver.Line, 0f, 100f, shaft: 15f, head: 38f);
     }
 
     public static void GenericBombBreaker(SKCanvas c)
@@ -141,12 +167,12 @@ internal static class Cookies
         c.Restore();
     }
 
-    private static void XMark(SKCanvas c, SKColor line)
+    private static void XMark(SKCanvas c, SKColor line, float length = 96f, float shaft = 11f, float head = 29f)
     {
         foreach (float angle in new[] { 45f, -45f })
-            MarkArrow(c, line, angle, 96f, shaft: 11f, head: 29f);
+            MarkArrow(c, line, angle, length, shaft, head);
         // Paint over where the first arrow's outline crosses the second, so the cross reads as one piece.
-        using var hub = Art.Circle(Cx, Cy, 8.5f);
+        using var hub = Art.Circle(Cx, Cy, shaft * 0.77f);
         using var white = Art.Fill(SKColors.White);
         c.DrawPath(hub, white);
     }

@@ -9,39 +9,28 @@ namespace Orchardly.ArtGen;
 internal static class Guides
 {
     /// <summary>
-    /// The booster's mark, one cell (144×144): four white corner brackets edged and glowing in candy pink,
-    /// framing the piece without covering it. The game pulses it; it is drawn under the pieces.
+    /// The booster's mark, one cell (144×144): four short candy-pink corner ticks in the cell's very
+    /// corners, outside a waffle's rounded edge, so a board full of them stays calm and every
+    /// waffle, cage and piece shows through. The game pulses it; it is drawn under the pieces.
     /// </summary>
     public static void BoosterTarget(SKCanvas c)
     {
-        const float s = Catalogue.Cell, inset = 12f, arm = 38f, r = 16f;
-        using var brackets = new SKPath();
-        // Each corner: along one edge, round the corner, along the other.
+        const float s = Catalogue.Cell, inset = 14f, arm = 17f, r = 7f;
+        using var ticks = new SKPath();
         foreach (var (x, y, dx, dy) in new[] { (inset, inset, 1f, 1f), (s - inset, inset, -1f, 1f), (inset, s - inset, 1f, -1f), (s - inset, s - inset, -1f, -1f) })
         {
-            brackets.MoveTo(x, y + dy * arm);
-            brackets.LineTo(x, y + dy * r);
-            brackets.QuadTo(x, y, x + dx * r, y);
-            brackets.LineTo(x + dx * arm, y);
+            ticks.MoveTo(x, y + dy * arm);
+            ticks.LineTo(x, y + dy * r);
+            ticks.QuadTo(x, y, x + dx * r, y);
+            ticks.LineTo(x + dx * arm, y);
         }
-        // A faint wash inside the frame, strongest at the edges.
-        using (var square = Art.RoundRect(inset, inset, s - inset, s - inset, r))
+        using (var glow = Art.Stroke(Art.Alpha(new SKColor(255, 80, 160), 0.6f), 12f))
         {
-            Art.Inside(c, square, () =>
-            {
-                using var wash = Art.Stroke(Art.Alpha(new SKColor(255, 150, 196), 0.45f), 26f);
-                wash.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 8f);
-                c.DrawPath(square, wash);
-            });
+            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f);
+            c.DrawPath(ticks, glow);
         }
-        using (var glow = Art.Stroke(new SKColor(255, 80, 160), 20f))
-        {
-            glow.StrokeCap = SKStrokeCap.Round;
-            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5f);
-            c.DrawPath(brackets, glow);
-        }
-        using (var edge = Art.Stroke(new SKColor(214, 40, 120), 12f)) { edge.StrokeCap = SKStrokeCap.Round; c.DrawPath(brackets, edge); }
-        using (var core = Art.Stroke(SKColors.White, 6f)) { core.StrokeCap = SKStrokeCap.Round; c.DrawPath(brackets, core); }
+        using (var edge = Art.Stroke(new SKColor(214, 40, 120), 8f)) c.DrawPath(ticks, edge);
+        using (var core = Art.Stroke(SKColors.White, 3.5f)) c.DrawPath(ticks, core);
     }
 
     /// <summary>The map's settings button, 144×144: a cog on the map buttons' badge.</summary>

@@ -90,6 +90,15 @@ internal static class Hud
         Art.Gloss(c, heart, 1.1f);
     }
 
+    /// <summary>A life not there yet, 96×96: the heart's outline, hollow and pale, waiting to be filled.</summary>
+    public static void HeartEmpty(SKCanvas c)
+    {
+        using var heart = Shapes.Heart(48, 47, 42f);
+        using (var fill = Art.Fill(new SKColor(236, 222, 232))) c.DrawPath(heart, fill);
+        Art.InnerShade(c, heart, new SKColor(170, 140, 164), 10f, 0.5f);
+        Art.Outline(c, heart, new SKColor(178, 146, 170), 3.5f);
+    }
+
     /// <summary>The star total's icon, 64×64: a small gold star with a bolder line than the big one.</summary>
     public static void StarSmall(SKCanvas c)
     {

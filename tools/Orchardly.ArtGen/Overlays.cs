@@ -13,17 +13,30 @@ internal static class Overlays
     /// </summary>
     public static void Waffle(SKCanvas c, int layers)
     {
+        // Each layer is baked darker: pale batter, golden, then toasted brown, so the count reads
+        // at a glance and not only side by side.
         float depth = (layers - 1) / 2f;                  // 0, 0.5, 1
         var baseTint = Palette.Waffle;
         var tint = new Tint(
-            Art.Mix(baseTint.Base, baseTint.Dark, depth * 0.45f),
-            Art.Mix(baseTint.Light, baseTint.Base, depth * 0.35f),
-            Art.Mix(baseTint.Dark, baseTint.Line, depth * 0.3f),
+            Art.Mix(Art.Mix(baseTint.Base, baseTint.Light, 0.45f), new SKColor(150, 84, 34), depth),
+            Art.Mix(Art.Mix(baseTint.Light, SKColors.White, 0.3f), baseTint.Base, depth * 0.6f),
+            Art.Mix(baseTint.Dark, new SKColor(96, 48, 22), depth * 0.8f),
             baseTint.Line);
 
-        const float inset = 4f, pocketCount = 4;
+        const float pocketCount = 4;
+        // The layers below show as crusts stacked under the top one, lower right.
+        float inset = 4f + (layers - 1) * 2f;
         float ridge = 7f + layers * 3f;
         float pocket = (Size - 2 * inset - (pocketCount + 1) * ridge) / pocketCount;
+        for (int under = layers - 1; under >= 1; under--)
+        {
+            float shift = under * 4f;
+            using var lower = Art.RoundRect(inset + shift, inset + shift, Size - inset + shift * 0.5f, Size - inset + shift * 0.5f, 16f);
+            using var lowerFill = Art.Fill(Art.Alpha(Art.Mix(tint.Dark, baseTint.Line, 0.3f), 0.9f));
+            c.DrawPath(lower, lowerFill);
+            using var lowerLine = Art.Stroke(baseTint.Line, 2.5f);
+            c.DrawPath(lower, lowerLine);
+        }
 
         using var slab = Art.RoundRect(inset, inset, Size - inset, Size - inset, 16f);
         using var pockets = new SKPath();

@@ -30,10 +30,24 @@ internal static class Palette
     [
         new(1, "blue",   Tint.From(new SKColor(48, 136, 236)),  Silhouette.Circle),
         new(2, "green",  Tint.From(new SKColor(70, 184, 72)),   Silhouette.RoundedSquare),
-        new(3, "orange", Tint.From(new SKColor(255, 142, 36), line: 0.58f), Silhouette.Flower),
+        new(3, "orange", Tint.From(new SKColor(255, 142, 36), line: 0.58f), Silhouette.Clover),
         new(4, "purple", Tint.From(new SKColor(158, 84, 222)),  Silhouette.Diamond),
         new(5, "red",    Tint.From(new SKColor(234, 56, 72)),   Silhouette.Heart),
         new(6, "yellow", Tint.From(new SKColor(255, 208, 40), light: 0.5f, dark: 0.26f, line: 0.55f), Silhouette.Star),
+    ];
+
+    // The colour-blind palette: the same pieces and shapes, in colours picked so that every pair
+    // stays well apart in lightness or blue-yellow under deuteranopia and protanopia (simulated,
+    // the closest pair about 27 ΔE apart where the standard palette's is 5): deep blue, teal,
+    // amber, lavender, deep red and pale lemon.
+    public static readonly PieceColour[] ColourBlindPieces =
+    [
+        new(1, "blue",   Tint.From(new SKColor(0, 80, 220)),    Silhouette.Circle),
+        new(2, "green",  Tint.From(new SKColor(0, 150, 130)),   Silhouette.RoundedSquare),
+        new(3, "orange", Tint.From(new SKColor(240, 150, 0), line: 0.58f), Silhouette.Clover),
+        new(4, "purple", Tint.From(new SKColor(190, 130, 240)), Silhouette.Diamond),
+        new(5, "red",    Tint.From(new SKColor(190, 30, 0)),    Silhouette.Heart),
+        new(6, "yellow", Tint.From(new SKColor(245, 235, 120), light: 0.5f, dark: 0.3f, line: 0.6f), Silhouette.Star),
     ];
 
     // Colourless pieces (the generic breaker icons).

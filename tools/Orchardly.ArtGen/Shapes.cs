@@ -10,6 +10,7 @@ internal enum Silhouette
     Circle,
     RoundedSquare,
     Flower,
+    Clover,
     Diamond,
     Heart,
     Star,
@@ -26,6 +27,7 @@ internal static class Shapes
         Silhouette.Circle => Art.Circle(cx, cy, r * 0.97f),
         Silhouette.RoundedSquare => Art.RoundRect(cx - r * 0.86f, cy - r * 0.86f, cx + r * 0.86f, cy + r * 0.86f, r * 0.3f),
         Silhouette.Flower => Flower(cx, cy, r),
+        Silhouette.Clover => Clover(cx, cy, r),
         Silhouette.Diamond => Diamond(cx, cy, r),
         Silhouette.Heart => Heart(cx, cy, r),
         Silhouette.Star => Star(cx, cy, r),
@@ -33,14 +35,24 @@ internal static class Shapes
     };
 
     /// <summary>Five round petals around a round middle, one petal pointing up.</summary>
-    public static SKPath Flower(float cx, float cy, float r)
+    public static SKPath Flower(float cx, float cy, float r) => Petals(cx, cy, r * 0.56f, 5, r * 0.54f, r * 0.45f);
+
+    /// <summary>
+    /// Four round petals around a round middle, up, down and to the sides, with deep notches on
+    /// the diagonals. Four lobes, not five, so the orange piece never passes for the yellow star
+    /// where orange and yellow look alike (red-green colour blindness).
+    /// </summary>
+    public static SKPath Clover(float cx, float cy, float r) => Petals(cx, cy, r * 0.5f, 4, r * 0.5f, r * 0.5f);
+
+    /// <summary>A round middle with <paramref name="count"/> round petals, <paramref name="reach"/> out, the first pointing up.</summary>
+    static SKPath Petals(float cx, float cy, float middle, int count, float reach, float petal)
     {
-        var parts = new List<SKPath> { Art.Circle(cx, cy, r * 0.56f) };
-        foreach (var p in Art.RegularPoints(cx, cy, 5, r * 0.54f))
-            parts.Add(Art.Circle(p.X, p.Y, r * 0.45f));
-        var flower = Art.Union([.. parts]);
+        var parts = new List<SKPath> { Art.Circle(cx, cy, middle) };
+        foreach (var p in Art.RegularPoints(cx, cy, count, reach))
+            parts.Add(Art.Circle(p.X, p.Y, petal));
+        var shape = Art.Union([.. parts]);
         foreach (var part in parts) part.Dispose();
-        return flower;
+        return shape;
     }
 
     /// <summary>A tall rhombus with softened corners.</summary>

@@ -101,6 +101,7 @@ public class ReplayAndKeysTests
 
     [Theory]
     [InlineData("not json at all", "not a replay (broken JSON")]
+    [InlineData("{\"game\":\"\\ud800\"}", "lone UTF-16 surrogate")]
     [InlineData("{\"game\": \"Orchardly\", \"format\": 1, \"level\": 3, \"seed\": \"zz\", \"opened\": 1, \"moves\": []}", "\"seed\" must be 32 hexadecimal digits")]
     public void A_file_that_is_not_a_replay_exits_2_with_one_line(string text, string why)
     {

@@ -16,7 +16,13 @@ using Orchardly.ScoreLoad;
 //   --max-requests N           at most this many requests per phase (default 3,000,000)
 //   --server-cpus LIST         cores of the server this tool starts (taskset list, e.g. 0-7)
 //   --load-cpus LIST           cores of this tool (e.g. 8-14)
-//   --phases LIST              of posts,reads,correctness (default all three)
+//   --phases LIST              of posts,reads,correctness (default all three), and, only when named:
+//                              connections: idle connections at --flood times (default 3) the server's cap --cap
+//                              (default 1000, --per-address N: its cap an address, default 100) from 127.0.0.2
+//                              while 127.0.0.1 asks;
+//                              acked: posts each of a player and level of its own for --duration, every
+//                              acknowledged one read back at the end (what an instance killed meanwhile must not lose)
+//   --posters N                posters at once in the acked phase (default 64)
 //   --rate N                   requests per second on a schedule (own sockets only; default: as fast as answered)
 //   --generator wrk|dotnet     what sends the posts and reads: Debian's wrk with tools/score-load.lua,
 //                              which makes and signs every request (the default when wrk is installed),
@@ -55,7 +61,10 @@ else
     string? postgres = engine == "postgres" ? o.GetValueOrDefault("postgres") ?? Environment.GetEnvironmentVariable("ORCHARDLY_LOAD_POSTGRES") : null;
     if (engine == "postgres" && string.IsNullOrEmpty(postgres)) { Console.Error.WriteLine("--engine postgres needs --postgres CONN"); return 2; }
     if (engine is not ("sqlite" or "postgres")) { Console.Error.WriteLine("--engine is sqlite or postgres"); return 2; }
-    started = ServerProcess.Start(secret, postgres, o.GetValueOrDefault("server-cpus"));
+    var caps = phases.Contains("connections")
+        ? new Dictionary<string, string> { ["ScoreServer__MaxConnections"] = o.GetValueOrDefault("cap", "1000"), ["ScoreServer__MaxConnectionsPerAddress"] = o.GetValueOrDefault("per-address", "100") }
+        : null;
+    started = ServerProcess.Start(secret, postgres, o.GetValueOrDefault("server-cpus"), caps);
     baseAddress = started.Address;
 }
 
@@ -141,6 +150,34 @@ try
         Console.WriteLine(cpu.Report(r.Seconds));
         Console.WriteLine($"       each read asks 20 ids; answers held {await SampleEntries():0.0} entries on average");
         exit |= Judge(r, rate);
+    }
+
+    if (phases.Contains("connections"))
+    {
+        int cap = int.Parse(o.GetValueOrDefault("cap", "1000"), CultureInfo.InvariantCulture);
+        int perAddress = int.Parse(o.GetValueOrDefault("per-address", "100"), CultureInfo.InvariantCulture);
+        int sockets = (int)(cap * double.Parse(o.GetValueOrDefault("flood", "3"), CultureInfo.InvariantCulture));
+        int asked = 0;
+        var flood = new ConnectionFlood(endpoint, sockets, TimeSpan.FromSeconds(duration),
+            () => asked++ % 2 == 0 ? "health" : $"Tartvale/getscore.php?fb_ids={Player(1)}_{Player(2)}&level=1&hash={Sign(1 + secret)}");
+        var f = await flood.RunAsync(started?.Id);
+        Console.WriteLine(ConnectionFlood.Describe(f, cap, perAddress));
+        if (f.Asked == 0 || f.Unanswered > 0 || (perAddress > 0 && f.Ok < f.Asked) || f.Opened < sockets || started?.HasExited == true)
+        {
+            Console.WriteLine("  connections: the others were not all answered, or the flood did not reach its size (ulimit -n?), or the server stopped");
+            exit = 1;
+        }
+    }
+
+    if (phases.Contains("acked"))
+    {
+        int posters = int.Parse(o.GetValueOrDefault("posters", "64"), CultureInfo.InvariantCulture);
+        var load = new AckedLoad(http, secret, posters, TimeSpan.FromSeconds(duration), 3_000_000_000_000L + random.Next(1_000_000) * 100_000_000L);
+        Console.WriteLine($"acked: {posters} posters for {duration} s, started at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} (Unix ms)");
+        double seconds = await load.RunAsync();
+        int lost = await load.CountLostAsync();
+        Console.WriteLine($"acked: {load.Acknowledged:N0} posts acknowledged in {seconds:0.0} s ({load.Acknowledged / seconds:N0}/s); {load.DescribeFailures()}; {lost} acknowledged posts lost");
+        if (lost > 0 || load.Acknowledged == 0) exit = 1;
     }
 
     if (phases.Contains("correctness"))
@@ -298,7 +335,9 @@ sealed class ServerProcess : IDisposable
     }
     public string Output { get { lock (output) return output.ToString(); } }
 
-    public static ServerProcess Start(string secret, string? postgres, string? cpus)
+    public int Id => process.Id;
+
+    public static ServerProcess Start(string secret, string? postgres, string? cpus, IReadOnlyDictionary<string, string>? settings = null)
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
@@ -312,11 +351,14 @@ sealed class ServerProcess : IDisposable
         start.ArgumentList.Add($"--urls=http://127.0.0.1:{port}");
         start.Environment["ScoreServer__Secret"] = secret;
         start.Environment["ScoreServer__DataFolder"] = folder;
-        // One address sends all the load: the per-address limit is off for it.
+        // One address sends all the load: the per-address limits are off for it (the
+        // connections phase sets its own caps).
         start.Environment["ScoreServer__RateLimit__PermitLimit"] = "0";
+        start.Environment["ScoreServer__MaxConnectionsPerAddress"] = "0";
         start.Environment["Logging__LogLevel__Default"] = "Warning";
         start.Environment.Remove("ConnectionStrings__Postgres");
         if (postgres != null) start.Environment["ConnectionStrings__Postgres"] = postgres;
+        foreach (var (key, value) in settings ?? new Dictionary<string, string>()) start.Environment[key] = value;
         var p = Process.Start(start)!;
         var s = new ServerProcess(p, folder, new Uri($"http://127.0.0.1:{port}/"));
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (s.output) s.output.AppendLine(e.Data); };

@@ -26,7 +26,7 @@ public static class ScoreQuery
     {
         post = null;
         if (One(query, "fb_id", out var fbId) is { } e1) return e1;
-        if (!IsId(fbId)) return "fb_id must be 1 to 20 decimal digits";
+        if (!IsId(fbId)) return IdRule;
         if (Number(query, "level", 1, MaxLevel, out var levelText, out int level) is { } e2) return e2;
         if (Number(query, "score", 0, MaxScore, out var scoreText, out int score) is { } e3) return e3;
         if (Number(query, "star", 0, MaxStar, out _, out int star) is { } e4) return e4;
@@ -46,13 +46,21 @@ public static class ScoreQuery
         return null;
     }
 
-    /// <summary>True for 1 to 20 ASCII decimal digits (other scripts' digits are not ids).</summary>
+    public const string IdRule = "fb_id must be a whole number from 1 to 18446744073709551615";
+
+    /// <summary>
+    /// True for a player id as the game reads it back: an unsigned 64-bit number from 1 up, in
+    /// ASCII decimal digits without leading zeros, so one player has one spelling and every
+    /// stored id fits the game's reader (other scripts' digits are not ids).
+    /// </summary>
     public static bool IsId(ReadOnlySpan<char> s)
     {
-        if (s.Length is 0 or > MaxIdDigits) return false;
+        if (s.Length is 0 or > MaxIdDigits || s[0] == '0') return false;
         foreach (var c in s) if (!char.IsAsciiDigit(c)) return false;
-        return true;
+        return s.Length < MaxIdDigits || s.SequenceCompareTo("18446744073709551615") <= 0;
     }
+
+    public const string IdsRule = "fb_ids must be ids from 1 to 18446744073709551615 joined by _";
 
     static string? Ids(string joined, out string[] ids)
     {
@@ -65,7 +73,7 @@ public static class ScoreQuery
         foreach (var range in joined.AsSpan().Split('_'))
         {
             var id = joined[range];
-            if (!IsId(id)) return "fb_ids must be ids of 1 to 20 decimal digits joined by _";
+            if (!IsId(id)) return IdsRule;
             if (seen.Add(id)) list.Add(id);
         }
         ids = list.ToArray();

@@ -1,4 +1,5 @@
 using System.Text;
+using Orchardly.ScoreServer.Hosting;
 using Orchardly.ScoreServer.Storage;
 
 namespace Orchardly.ScoreServer.Scores;
@@ -19,7 +20,7 @@ public static partial class ScoreRoutes
     public static RouteHandlerBuilder MapGetScore(this IEndpointRouteBuilder app) => app.MapGet(GetPath, GetScore);
 
     /// <summary>A post: merged into the stored best; the answer is empty (the game does not read it).</summary>
-    static async Task<IResult> AddScore(HttpContext http, IScoreStore store, Signature signature, ILogger<ScoreRequests> log)
+    static async Task<IResult> AddScore(HttpContext http, IScoreStore store, Signature signature, ILogger<ScoreRequests> log, StoreOutage outage)
     {
         if (ScoreQuery.ReadPost(http.Request.Query, out var post) is { } reason) return Reject(http, log, 400, reason);
         if (post!.Hash == null) return Reject(http, log, 403, "the signature is missing");
@@ -30,13 +31,14 @@ public static partial class ScoreRoutes
         }
         catch (Exception e) when (e is not OperationCanceledException || !http.RequestAborted.IsCancellationRequested)
         {
-            return Unavailable(http, log, e);
+            return Unavailable(http, outage, e, write: true);
         }
+        outage.Answered(wrote: true);
         return Results.Text("", TextPlain);
     }
 
     /// <summary>A read: "id_score_star" for each asked player with a result, separated by spaces, in the order asked.</summary>
-    static async Task<IResult> GetScore(HttpContext http, IScoreStore store, Signature signature, ILogger<ScoreRequests> log)
+    static async Task<IResult> GetScore(HttpContext http, IScoreStore store, Signature signature, ILogger<ScoreRequests> log, StoreOutage outage)
     {
         if (ScoreQuery.ReadRead(http.Request.Query, out var read) is { } reason) return Reject(http, log, 400, reason);
         if (read!.Hash == null) return Reject(http, log, 403, "the signature is missing");
@@ -48,8 +50,9 @@ public static partial class ScoreRoutes
         }
         catch (Exception e) when (e is not OperationCanceledException || !http.RequestAborted.IsCancellationRequested)
         {
-            return Unavailable(http, log, e);
+            return Unavailable(http, outage, e);
         }
+        outage.Answered();
         return Results.Text(Format(read.FbIds, found), TextPlain);
     }
 
@@ -75,17 +78,15 @@ public static partial class ScoreRoutes
         return Results.Text(reason, TextPlain, statusCode: status);
     }
 
-    static IResult Unavailable(HttpContext http, ILogger log, Exception e)
+    static IResult Unavailable(HttpContext http, StoreOutage outage, Exception e, bool write = false)
     {
-        StoreFailed(log, http.Request.Path, e.GetType().Name, e.Message);
+        // Logged once for the whole outage, not once a request.
+        outage.Failed(http.Request.Path, e, write);
         return Results.Text("the score store is not available", TextPlain, statusCode: 503);
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Path} refused with {Status}: {Reason} (from {Remote})")]
     static partial void Rejected(ILogger log, string path, int status, string reason, string remote);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "{Path} failed in the store: {Kind}: {Message}")]
-    static partial void StoreFailed(ILogger log, string path, string kind, string message);
 }
 
 /// <summary>The log category of the score requests.</summary>

@@ -10,7 +10,8 @@ namespace Orchardly.ScoreServer.Social;
 /// <summary>
 /// The Graph queries the game makes, under /graph: the player ("/me"), the player's friends
 /// ("/me/friends") and profile pictures ("/{id}/picture"), plus uploading one's own picture and
-/// the app events. Each needs a bearer token and answers only for the token's own player: the
+/// the app events. Uploading a picture, which friends see, needs publish_actions; the friends need
+/// user_friends. Each needs a bearer token and answers only for the token's own player: the
 /// player's own data, and of others only what a friend may see (name and picture).
 /// </summary>
 public static class GraphRoutes
@@ -36,6 +37,9 @@ public static class GraphRoutes
     static bool IsSelf(string id, TokenGrant caller) => id == "me" || id == caller.UserId;
 
     static IResult NotYours() => SocialHttp.GraphError(403, 200, "(#200) A token reads only its own player's data");
+
+    /// <summary>A picture for friends to see needs publish_actions, the friends need user_friends.</summary>
+    static IResult NotGranted(string scope) => SocialHttp.GraphError(403, 200, "(#200) The login did not grant " + scope);
 
     static IResult NotFound() => SocialHttp.GraphError(404, 803, "(#803) Some of the aliases you requested do not exist");
 
@@ -67,7 +71,7 @@ public static class GraphRoutes
         var caller = await SocialHttp.Caller(http, social);
         if (caller == null) return SocialHttp.NotAuthorized(http, "An active access token must be used to query the friends of the current user.");
         if (!IsSelf(id, caller)) return NotYours();
-        if (!Scopes.Has(caller.Scope, Scopes.UserFriends)) return SocialHttp.GraphError(403, 200, "(#200) The login did not grant user_friends");
+        if (!Scopes.Has(caller.Scope, Scopes.UserFriends)) return NotGranted(Scopes.UserFriends);
 
         var page = await social.Store.FriendsAsync(caller.UserId, after, limit + 1, http.RequestAborted);
         bool more = page.Count > limit;
@@ -105,8 +109,11 @@ public static class GraphRoutes
         if (caller == null) return SocialHttp.NotAuthorized(http, "An active access token must be used to read a picture.");
 
         string target = id == "me" ? caller.UserId : id;
-        // Of other players, only friends' pictures; anyone else is not there.
-        if (target != caller.UserId && (!Secrets.IsAccountId(target) || !await social.Store.AreFriendsAsync(caller.UserId, target, http.RequestAborted))) return NotFound();
+        // Of other players, only friends' pictures, and only for a login that may see the
+        // friends: without user_friends every other player is "not there" alike, so the answer
+        // does not tell a friend from a stranger.
+        if (target != caller.UserId && (!Scopes.Has(caller.Scope, Scopes.UserFriends) || !Secrets.IsAccountId(target)
+            || !await social.Store.AreFriendsAsync(caller.UserId, target, http.RequestAborted))) return NotFound();
         var picture = await social.Store.GetPictureAsync(target, http.RequestAborted);
         var (pw, ph) = GraphFields.Size(width, height, type);
         if (redirect is "false" or "0")
@@ -120,6 +127,7 @@ public static class GraphRoutes
     {
         var caller = await SocialHttp.Caller(http, social);
         if (caller == null) return SocialHttp.NotAuthorized(http, "An active access token must be used to change a picture.");
+        if (!Scopes.Has(caller.Scope, Scopes.PublishActions)) return NotGranted(Scopes.PublishActions);
         if (http.Request.ContentType is not (Pictures.Png or Pictures.Jpeg)) return SocialHttp.GraphError(400, 100, "(#100) send the picture as image/png or image/jpeg");
         int max = social.Options.MaxPictureBytes;
         using var body = new MemoryStream();
@@ -144,6 +152,9 @@ public static class GraphRoutes
     {
         var caller = await SocialHttp.Caller(http, social);
         if (caller == null) return SocialHttp.NotAuthorized(http, "An active access token must be used to record an event.");
+        // App events are the game's notes on its own player, kept for that player alone and shown
+        // to nobody else: any login of the player may send them (the game's login asks only for
+        // reading), unlike a picture, which friends see.
         var form = await SocialHttp.ReadForm(http);
         if (form == null) return SocialHttp.GraphError(400, 100, "(#100) send event, value and parameters as a form");
         var name = SocialHttp.One(form, "event");

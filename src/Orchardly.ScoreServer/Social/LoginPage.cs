@@ -35,15 +35,44 @@ public static class LoginPage
 
     static string E(string? s) => HtmlEncoder.Default.Encode(s ?? "");
 
-    static IResult ShowSignIn(HttpContext http, IAntiforgery antiforgery)
-        => Page(http, "Log in to Orchardly", SignInForm(http, antiforgery, Code(http.Request.Query["user_code"]), "", null));
+    const string SignInTitle = "Log in to Orchardly", CreateTitle = "A new Orchardly account";
 
-    static IResult ShowCreate(HttpContext http, IAntiforgery antiforgery)
-        => Page(http, "A new Orchardly account", CreateForm(http, antiforgery, Code(http.Request.Query["user_code"]), "", "", "", null));
+    // The page asks for the code first and shows who asks for what before any sign-in: the
+    // game's address gives the code, a typed one is shown back with its request.
+    static async Task<IResult> ShowSignIn(HttpContext http, IAntiforgery antiforgery, SocialService social)
+    {
+        var code = Code(http.Request.Query["user_code"]);
+        var grant = code.Length > 0 ? await social.WaitingLoginAsync(code, http.RequestAborted) : null;
+        return grant == null
+            ? Page(http, SignInTitle, CodeForm(http, antiforgery, Path, code, code.Length > 0 ? SocialService.WrongCode : null), code.Length > 0 ? 400 : 200)
+            : Page(http, SignInTitle, SignInForm(http, antiforgery, social, grant, code, "", null));
+    }
+
+    static async Task<IResult> ShowCreate(HttpContext http, IAntiforgery antiforgery, SocialService social)
+    {
+        var code = Code(http.Request.Query["user_code"]);
+        var grant = code.Length > 0 ? await social.WaitingLoginAsync(code, http.RequestAborted) : null;
+        return grant == null
+            ? Page(http, CreateTitle, CodeForm(http, antiforgery, CreatePath, code, code.Length > 0 ? SocialService.WrongCode : null), code.Length > 0 ? 400 : 200)
+            : Page(http, CreateTitle, CreateForm(http, antiforgery, social, grant, code, "", "", "", null));
+    }
 
     // A code from the address is shown again only in its own alphabet.
     static string Code(Microsoft.Extensions.Primitives.StringValues v)
-        => v.Count == 1 && Secrets.NormalizeUserCode(v[0]) is { } c ? c[..4] + "-" + c[4..] : "";
+        => v.Count == 1 ? Code(v[0]) : "";
+
+    static string Code(string? typed) => Secrets.NormalizeUserCode(typed) is { } c ? c[..4] + "-" + c[4..] : "";
+
+    /// <summary>The page again for a code: with its request and the form when it is waiting, else the code's own form saying so.</summary>
+    static async Task<IResult> Again(HttpContext http, IAntiforgery antiforgery, SocialService social, bool create, string? typed, Func<Storage.DeviceGrant, string, string> form, int status, string? login = null)
+    {
+        var code = Code(typed);
+        var grant = code.Length > 0 ? await social.WaitingLoginAsync(code, http.RequestAborted) : null;
+        var title = create ? CreateTitle : SignInTitle;
+        // The login name typed so far is kept for the page after the code.
+        if (grant == null) return Page(http, title, CodeForm(http, antiforgery, create ? CreatePath : Path, code, SocialService.WrongCode, login), 400);
+        return Page(http, title, form(grant, code), status);
+    }
 
     static async Task<IResult> SignIn(HttpContext http, IAntiforgery antiforgery, SocialService social)
     {
@@ -52,15 +81,18 @@ public static class LoginPage
         if (!await Valid(http, antiforgery)) return Refused(http, "This form did not come from this page. Open the page again and try once more.");
         var code = SocialHttp.One(form, "user_code");
         var login = SocialHttp.One(form, "login");
-        if (SocialHttp.One(form, "action") == "deny")
+        var action = SocialHttp.One(form, "action");
+        if (action == "next")
+            return await Again(http, antiforgery, social, false, code, (g, c) => SignInForm(http, antiforgery, social, g, c, login, null), 200, login);
+        if (action == "deny")
         {
             if (!await social.DenyAsync(code, http.RequestAborted))
-                return Page(http, "Log in to Orchardly", SignInForm(http, antiforgery, code, login, SocialService.WrongCode), 400);
+                return Page(http, SignInTitle, CodeForm(http, antiforgery, Path, Code(code), SocialService.WrongCode, login), 400);
             return Page(http, "Not allowed", "<p id=\"done\">The game was not let in. You can close this page.</p>");
         }
-        var outcome = await social.SignInAsync(code, login, SocialHttp.One(form, "password"), http.RequestAborted);
+        var outcome = await social.SignInAsync(code, login, SocialHttp.One(form, "password"), http.Connection.RemoteIpAddress, http.RequestAborted);
         if (outcome.Problem != null)
-            return Page(http, "Log in to Orchardly", SignInForm(http, antiforgery, code, login, outcome.Problem), outcome.Problem == SocialService.WrongCode ? 400 : 401);
+            return await Again(http, antiforgery, social, false, code, (g, c) => SignInForm(http, antiforgery, social, g, c, login, outcome.Problem), 401, login);
         return Done(http, outcome.Account!);
     }
 
@@ -70,6 +102,8 @@ public static class LoginPage
         if (form == null) return Refused(http, "The form could not be read (a picture may be too large).");
         if (!await Valid(http, antiforgery)) return Refused(http, "This form did not come from this page. Open the page again and try once more.");
         var code = SocialHttp.One(form, "user_code");
+        if (SocialHttp.One(form, "action") == "next")
+            return await Again(http, antiforgery, social, true, code, (g, c) => CreateForm(http, antiforgery, social, g, c, "", "", "", null), 200);
         var login = SocialHttp.One(form, "login");
         var first = SocialHttp.One(form, "first_name");
         var name = SocialHttp.One(form, "name");
@@ -91,7 +125,7 @@ public static class LoginPage
         }
         var outcome = problem == null ? await social.CreateAccountAsync(code, login, first, name, password, picture, http.RequestAborted) : new PageOutcome(null, problem);
         if (outcome.Problem != null)
-            return Page(http, "A new Orchardly account", CreateForm(http, antiforgery, code, login, first, name, outcome.Problem), 400);
+            return await Again(http, antiforgery, social, true, code, (g, c) => CreateForm(http, antiforgery, social, g, c, login, first, name, outcome.Problem), 400);
         return Done(http, outcome.Account!);
     }
 
@@ -108,7 +142,7 @@ public static class LoginPage
     static IResult Done(HttpContext http, Storage.Account a)
         => Page(http, "You are logged in", $"<p id=\"done\">Hello, {E(a.FirstName)}! The game is logged in as {E(a.Name)}: go back to it, it goes on by itself.</p>");
 
-    static IResult Refused(HttpContext http, string why) => Page(http, "Log in to Orchardly", $"<p class=\"problem\" id=\"problem\">{E(why)}</p><p><a href=\"{Path}\">Back to the login</a></p>", 400);
+    static IResult Refused(HttpContext http, string why) => Page(http, SignInTitle, $"<p class=\"problem\" id=\"problem\">{E(why)}</p><p><a href=\"{Path}\">Back to the login</a></p>", 400);
 
     static string Token(HttpContext http, IAntiforgery antiforgery)
     {
@@ -118,13 +152,42 @@ public static class LoginPage
 
     static string Problem(string? problem) => problem == null ? "" : $"<p class=\"problem\" id=\"problem\">{E(problem)}</p>";
 
-    static string SignInForm(HttpContext http, IAntiforgery antiforgery, string? code, string? login, string? problem) => $"""
-        <p>Type the code the game shows, then sign in.</p>
+    /// <summary>The first step: the code alone, whose request the next page shows.</summary>
+    static string CodeForm(HttpContext http, IAntiforgery antiforgery, string path, string? code, string? problem, string? login = null) => $"""
+        <p>Type the code the game shows.</p>
+        {Problem(problem)}
+        <form method="post" action="{path}">
+          {Token(http, antiforgery)}
+          {(string.IsNullOrEmpty(login) ? "" : $"<input type=\"hidden\" name=\"login\" value=\"{E(login)}\">")}
+          <label for="user_code">Code</label>
+          <input id="user_code" name="user_code" value="{E(code)}" autocomplete="off" autocapitalize="characters" spellcheck="false" maxlength="12" required>
+          <button id="next" type="submit" name="action" value="next">Next</button>
+        </form>
+        {(path == Path ? $"<p>No account yet? <a id=\"create\" href=\"{CreatePath}\">Make one</a>.</p>" : $"<p><a href=\"{Path}\">I have an account</a></p>")}
+        """;
+
+    /// <summary>Which game asks, and what it may do with the login: shown before the player lets it in.</summary>
+    static string Request(SocialService social, Storage.DeviceGrant grant, string code)
+    {
+        var what = new StringBuilder();
+        foreach (var scope in grant.Scope.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            what.Append($"<li data-scope=\"{E(scope)}\">{E(Scopes.Describe(scope))}</li>");
+        var client = social.ClientName(grant.ClientId);
+        return $"""
+            <section id="request">
+            <p><strong id="client">{E(client)}</strong>{(client == grant.ClientId ? "" : $" ({E(grant.ClientId)})")} asks for your login with the code <strong id="code">{E(code)}</strong>. It may:</p>
+            <ul id="scopes">{what}</ul>
+            <p>Only go on if you started this login in the game yourself.</p>
+            </section>
+            """;
+    }
+
+    static string SignInForm(HttpContext http, IAntiforgery antiforgery, SocialService social, Storage.DeviceGrant grant, string code, string? login, string? problem) => $"""
+        {Request(social, grant, code)}
         {Problem(problem)}
         <form method="post" action="{Path}">
           {Token(http, antiforgery)}
-          <label for="user_code">Code</label>
-          <input id="user_code" name="user_code" value="{E(code)}" autocomplete="off" autocapitalize="characters" spellcheck="false" maxlength="12" required>
+          <input type="hidden" id="user_code" name="user_code" value="{E(code)}">
           <label for="login">Login name</label>
           <input id="login" name="login" value="{E(login)}" autocomplete="username" maxlength="32" required>
           <label for="password">Password</label>
@@ -132,16 +195,16 @@ public static class LoginPage
           <button id="signin" type="submit" name="action" value="signin">Sign in and let the game in</button>
           <button id="deny" class="quiet" type="submit" name="action" value="deny" formnovalidate>Do not let it in</button>
         </form>
-        <p>No account yet? <a id="create" href="{CreatePath}?user_code={E(Uri.EscapeDataString(code ?? ""))}">Make one</a>.</p>
+        <p>No account yet? <a id="create" href="{CreatePath}?user_code={E(Uri.EscapeDataString(code))}">Make one</a>.</p>
         """;
 
-    static string CreateForm(HttpContext http, IAntiforgery antiforgery, string? code, string? login, string? first, string? name, string? problem) => $"""
-        <p>Make an account for the game's friends board; the code the game shows lets it in.</p>
+    static string CreateForm(HttpContext http, IAntiforgery antiforgery, SocialService social, Storage.DeviceGrant grant, string code, string? login, string? first, string? name, string? problem) => $"""
+        {Request(social, grant, code)}
+        <p>Make an account for the game's friends board; it lets the game in.</p>
         {Problem(problem)}
         <form method="post" action="{CreatePath}" enctype="multipart/form-data">
           {Token(http, antiforgery)}
-          <label for="user_code">Code</label>
-          <input id="user_code" name="user_code" value="{E(code)}" autocomplete="off" autocapitalize="characters" spellcheck="false" maxlength="12" required>
+          <input type="hidden" id="user_code" name="user_code" value="{E(code)}">
           <label for="login">Login name (3 to 32 letters, digits, '.', '_' or '-')</label>
           <input id="login" name="login" value="{E(login)}" autocomplete="username" maxlength="32" required>
           <label for="first_name">First name (your friends see it)</label>
@@ -156,7 +219,7 @@ public static class LoginPage
           <input id="picture" name="picture" type="file" accept="image/png,image/jpeg">
           <button id="create_account" type="submit">Make the account and let the game in</button>
         </form>
-        <p><a href="{Path}?user_code={E(Uri.EscapeDataString(code ?? ""))}">I have an account</a></p>
+        <p><a href="{Path}?user_code={E(Uri.EscapeDataString(code))}">I have an account</a></p>
         """;
 
     static IResult Page(HttpContext http, string title, string body, int status = 200)
@@ -199,5 +262,7 @@ public static class LoginPage
         button.quiet { background: #e6c9d8; color: #603454; margin-top: 0.6rem; }
         .problem { padding: 0.6rem 0.8rem; background: #ffe3e8; border-radius: 0.6rem; color: #a8324a; }
         a { color: #2e7d32; }
+        #request { padding: 0.6rem 0.9rem; background: #eef6e0; border-radius: 0.6rem; }
+        #request ul { margin: 0.3rem 0; padding-left: 1.3rem; }
         """;
 }

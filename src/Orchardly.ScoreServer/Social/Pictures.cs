@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Orchardly.ScoreServer.Storage;
+using SkiaSharp;
 
 namespace Orchardly.ScoreServer.Social;
 
@@ -12,55 +14,51 @@ namespace Orchardly.ScoreServer.Social;
 /// </summary>
 public static class Pictures
 {
-    public const string Png = "image/png", Jpeg = "image/jpeg";
+    public const string Png = ImageHeader.Png, Jpeg = ImageHeader.Jpeg;
 
-    static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    static ReadOnlySpan<byte> PngSignature => ImageHeader.PngSignature;
 
     /// <summary>The picture's type and size when it is a PNG or JPEG within the limits; otherwise the reason it is not taken.</summary>
     public static (string? contentType, string? problem) Check(ReadOnlySpan<byte> bytes, int maxBytes, int maxSide)
     {
         if (bytes.Length == 0) return (null, "The picture is empty.");
         if (bytes.Length > maxBytes) return (null, $"The picture is larger than {maxBytes / 1024} KB.");
-        string type;
-        (int w, int h)? size;
-        if (bytes.StartsWith(PngSignature)) { type = Png; size = PngSize(bytes); }
-        else if (bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF) { type = Jpeg; size = JpegSize(bytes); }
-        else return (null, "The picture must be a PNG or JPEG file.");
+        var type = ImageHeader.Read(bytes, out var size);
+        if (type == null) return (null, "The picture must be a PNG or JPEG file.");
         if (size is not (int width, int height) || width < 1 || height < 1) return (null, "The picture's header cannot be read.");
+        // A JPEG may hold more frames after its first one: the largest of them counts.
+        if (type == Jpeg && ImageHeader.JpegLargestFrame(bytes) is (int w, int h)) (width, height) = (Math.Max(width, w), Math.Max(height, h));
         if (width > maxSide || height > maxSide) return (null, $"The picture is larger than {maxSide} x {maxSide} pixels.");
         return (type, null);
     }
 
-    static (int, int)? PngSize(ReadOnlySpan<byte> b)
+    /// <summary>
+    /// A picture as it is stored: checked as above, then decoded into a bitmap of the size its
+    /// header gave (so no picture costs more memory than the limits allow, whatever its data
+    /// inflates to) and encoded again here, so what friends' games get is a plain file of our own
+    /// making, never the bytes that were sent. Null with the reason when it is not taken.
+    /// </summary>
+    public static (StoredPicture? picture, string? problem) Clean(byte[] bytes, int maxBytes, int maxSide)
     {
-        // The first chunk is IHDR: length 13, then width and height.
-        if (b.Length < 24 || BinaryPrimitives.ReadUInt32BigEndian(b[8..]) != 13 || !b[12..16].SequenceEqual("IHDR"u8)) return null;
-        uint w = BinaryPrimitives.ReadUInt32BigEndian(b[16..]), h = BinaryPrimitives.ReadUInt32BigEndian(b[20..]);
-        return w > int.MaxValue || h > int.MaxValue ? null : ((int)w, (int)h);
-    }
-
-    static (int, int)? JpegSize(ReadOnlySpan<byte> b)
-    {
-        int i = 2;
-        while (i + 4 <= b.Length)
-        {
-            if (b[i] != 0xFF) return null;
-            byte marker = b[i + 1];
-            if (marker == 0xFF) { i++; continue; }                       // fill byte
-            if (marker is 0x01 or (>= 0xD0 and <= 0xD7)) { i += 2; continue; } // no length
-            if (marker is 0xD9 or 0xDA) return null;                      // image data before any frame header
-            int length = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 2)..]);
-            if (length < 2 || i + 2 + length > b.Length) return null;
-            bool frame = marker is >= 0xC0 and <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC);
-            if (frame)
-            {
-                if (length < 7) return null;
-                int h = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 5)..]), w = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 7)..]);
-                return (w, h);
-            }
-            i += 2 + length;
-        }
-        return null;
+        var (type, problem) = Check(bytes, maxBytes, maxSide);
+        if (problem != null) return (null, problem);
+        const string Unreadable = "The picture cannot be read.";
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec == null) return (null, Unreadable);
+        var info = codec.Info;
+        if (info.Width < 1 || info.Height < 1 || info.Width > maxSide || info.Height > maxSide) return (null, $"The picture is larger than {maxSide} x {maxSide} pixels.");
+        if (codec.FrameCount > 1) return (null, "The picture must be a still picture of one frame.");
+        var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, type == Png ? SKAlphaType.Unpremul : SKAlphaType.Opaque);
+        using var bitmap = new SKBitmap(target);
+        // Anything short of every row decoded (a cut or damaged file) is not taken.
+        if (codec.GetPixels(target, bitmap.GetPixels()) != SKCodecResult.Success) return (null, Unreadable);
+        using var image = SKImage.FromBitmap(bitmap);
+        using var encoded = type == Png ? image.Encode(SKEncodedImageFormat.Png, 100) : image.Encode(SKEncodedImageFormat.Jpeg, 90);
+        if (encoded == null) return (null, Unreadable);
+        // A copy far larger than what was sent (noise drawn small) is not worth keeping.
+        if (encoded.Size > 2L * maxBytes) return (null, $"The picture is too detailed: keep it under {maxBytes / 1024} KB as PNG or JPEG.");
+        return (new StoredPicture(type!, encoded.ToArray()), null);
     }
 
     // ------------------------------------------------------------------ pictures drawn here
@@ -134,7 +132,7 @@ public static class Pictures
         return png.ToArray();
     }
 
-    static void Chunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    internal static void Chunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
         Span<byte> four = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(four, (uint)data.Length);

@@ -57,7 +57,7 @@ public static class Secrets
         return id.ToString();
     }
 
-    public static bool IsAccountId(string? s) => s is { Length: >= 1 and <= 20 } && s.All(char.IsAsciiDigit) && s[0] != '0';
+    public static bool IsAccountId(string? s) => s != null && Scores.ScoreQuery.IsId(s);
 
     public static bool IsClientId(string? s) => s is { Length: >= 1 and <= 64 } && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-');
 

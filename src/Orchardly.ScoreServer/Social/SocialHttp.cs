@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Options;
 using Orchardly.ScoreServer.Storage;
@@ -37,13 +39,31 @@ public static class SocialHttp
     public static async Task<TokenGrant?> Caller(HttpContext http, SocialService social)
         => await social.AuthenticateAsync(Bearer(http.Request), http.RequestAborted);
 
-    /// <summary>Where players reach the server, ending in "/": the setting, or the request's own scheme and host.</summary>
+    /// <summary>
+    /// Where players reach the server, ending in "/": the setting, else the address the server
+    /// itself listens on. Never the request's Host header: whoever sends the request chooses
+    /// that, and a login page's address under a stranger's name would send players' passwords there.
+    /// </summary>
     public static string PublicAddress(HttpContext http)
     {
         var set = http.RequestServices.GetRequiredService<IOptions<SocialOptions>>().Value.PublicAddress;
         if (!string.IsNullOrEmpty(set)) return set;
-        var host = http.Request.Host.HasValue ? http.Request.Host.Value : "localhost";
-        return http.Request.Scheme + "://" + host + "/";
+        var addresses = http.RequestServices.GetService<IServer>()?.Features.Get<IServerAddressesFeature>()?.Addresses;
+        return ListeningAddress(addresses);
+    }
+
+    /// <summary>The first address listened on, as a base address ("http://127.0.0.1:5080/"); a wildcard host reads as localhost.</summary>
+    public static string ListeningAddress(IEnumerable<string>? addresses)
+    {
+        foreach (var a in addresses ?? [])
+        {
+            // Port 0 is "any free port" before the start, not an address.
+            if (!Uri.TryCreate(a.Replace("://+", "://localhost").Replace("://*", "://localhost"), UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Port == 0) continue;
+            var host = uri.Host is "0.0.0.0" or "[::]" or "::" ? "localhost" : uri.Host;
+            var b = new UriBuilder(uri.Scheme, host, uri.Port);
+            return b.Uri.GetLeftPart(UriPartial.Authority) + "/";
+        }
+        return "http://localhost/";
     }
 
     /// <summary>Reads an url-encoded or multipart form with bounded fields; null when the body is not a form.</summary>

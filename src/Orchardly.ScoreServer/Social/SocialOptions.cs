@@ -16,6 +16,9 @@ public sealed class SocialOptions
     /// <summary>The games that may ask for a login (public clients: their ids are not secrets).</summary>
     public string[] ClientIds { get; set; } = ["orchardly-desktop"];
 
+    /// <summary>The games' names as the login page shows them to the player, by client id.</summary>
+    public Dictionary<string, string> ClientNames { get; set; } = new(StringComparer.Ordinal) { ["orchardly-desktop"] = "Orchardly for the desktop" };
+
     /// <summary>How long a device login waits for the player.</summary>
     public int DeviceCodeMinutes { get; set; } = 10;
 
@@ -38,8 +41,11 @@ public sealed class SocialOptions
     public int LoginPermitLimit { get; set; } = 10;
     public double LoginWindowSeconds { get; set; } = 60;
 
-    /// <summary>Wrong passwords in a row after which an account takes no sign-in for <see cref="LockoutMinutes"/>.</summary>
+    /// <summary>Wrong passwords for an account from one address (IPv6: one /64) after which that address may not sign in to it for <see cref="LockoutMinutes"/>.</summary>
     public int LockoutFailures { get; set; } = 5;
+
+    /// <summary>Wrong passwords from one address, whatever the account, after which that address may not sign in for <see cref="LockoutMinutes"/>.</summary>
+    public int LockoutAddressFailures { get; set; } = 20;
     public int LockoutMinutes { get; set; } = 15;
 
     public override string ToString() => $"SocialOptions(PublicAddress={PublicAddress}, Clients={string.Join(",", ClientIds)})";
@@ -56,6 +62,7 @@ public sealed class SocialOptionsValidator : IValidateOptions<SocialOptions>
             failures.Add($"{S}:PublicAddress must be an http or https address ending in /");
         if (o.ClientIds.Length == 0 || o.ClientIds.Any(c => !Secrets.IsClientId(c)))
             failures.Add($"{S}:ClientIds must name at least one client id (1 to 64 letters, digits, '.', '_' or '-')");
+        if (o.ClientNames.Values.Any(n => n.Length > 80 || n.Any(char.IsControl))) failures.Add($"{S}:ClientNames must be names of at most 80 characters");
         if (o.DeviceCodeMinutes is < 1 or > 60) failures.Add($"{S}:DeviceCodeMinutes must be from 1 to 60");
         if (o.PollIntervalSeconds is < 1 or > 60) failures.Add($"{S}:PollIntervalSeconds must be from 1 to 60");
         if (o.TokenDays is < 1 or > 365) failures.Add($"{S}:TokenDays must be from 1 to 365");
@@ -65,6 +72,7 @@ public sealed class SocialOptionsValidator : IValidateOptions<SocialOptions>
         if (o.LoginPermitLimit < 0) failures.Add($"{S}:LoginPermitLimit must be 0 (off) or more");
         if (o.LoginPermitLimit > 0 && !(o.LoginWindowSeconds > 0)) failures.Add($"{S}:LoginWindowSeconds must be above 0");
         if (o.LockoutFailures is < 1 or > 100) failures.Add($"{S}:LockoutFailures must be from 1 to 100");
+        if (o.LockoutAddressFailures is < 1 or > 10_000) failures.Add($"{S}:LockoutAddressFailures must be from 1 to 10000");
         if (o.LockoutMinutes is < 1 or > 1440) failures.Add($"{S}:LockoutMinutes must be from 1 to 1440");
         return failures.Count == 0 ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(failures);
     }

@@ -20,6 +20,15 @@ public static class Scopes
     }
 
     public static bool Has(string scope, string wanted) => scope.Split(' ').Contains(wanted, StringComparer.Ordinal);
+
+    /// <summary>What a scope lets the game do, as the login page tells the player.</summary>
+    public static string Describe(string scope) => scope switch
+    {
+        PublicProfile => "see your first name, full name and picture",
+        UserFriends => "see which of your friends play, with their names and pictures",
+        PublishActions => "change your picture and record what you do in the game",
+        _ => scope,
+    };
 }
 
 /// <summary>What a device login request gets back (RFC 8628, section 3.2).</summary>
@@ -49,6 +58,9 @@ public sealed class SocialService(ISocialStore store, TimeProvider clock, IOptio
     long Now => Secrets.ToMs(clock.GetUtcNow());
 
     public bool KnowsClient(string? clientId) => clientId != null && o.ClientIds.Contains(clientId, StringComparer.Ordinal);
+
+    /// <summary>The game's name for players, from the settings; the client id when it has none.</summary>
+    public string ClientName(string clientId) => o.ClientNames.TryGetValue(clientId, out var name) && !string.IsNullOrWhiteSpace(name) ? name : clientId;
 
     // ------------------------------------------------------------------ device login (RFC 8628)
 
@@ -123,30 +135,59 @@ public sealed class SocialService(ISocialStore store, TimeProvider clock, IOptio
 
     public const string WrongCode = "That code is not waiting for a login: check it, or start the login in the game again.";
     public const string WrongPassword = "The login name or the password is wrong.";
-    public const string Locked = "Too many wrong passwords: this account takes no sign-in for a while.";
+    public const string Locked = "Too many wrong passwords from here: try again in a while.";
 
     /// <summary>Signs a player in and lets the waiting device have the login.</summary>
-    public async Task<PageOutcome> SignInAsync(string? userCode, string? login, string? password, CancellationToken cancel)
+    public Task<PageOutcome> SignInAsync(string? userCode, string? login, string? password, CancellationToken cancel)
+        => SignInAsync(userCode, login, password, null, cancel);
+
+    /// <summary>The key of a whole address's attempts, beside the login names (which have no "*").</summary>
+    public const string AnyAccount = "*";
+
+    /// <summary>
+    /// Signs a player in from an address and lets the waiting device have the login. Wrong
+    /// passwords are slowed down per login name and address (a few, then a lock of that pair) and
+    /// per address over every account (more, then a lock of the address), each attempt counted
+    /// before its slow check so that attempts sent at once cannot slip past the count. A
+    /// stranger's guesses lock only the stranger's own address: the owner elsewhere signs in.
+    /// </summary>
+    public async Task<PageOutcome> SignInAsync(string? userCode, string? login, string? password, System.Net.IPAddress? from, CancellationToken cancel)
     {
         var grant = await WaitingLoginAsync(userCode, cancel);
         if (grant == null) return new(null, WrongCode);
-        var name = Accounts.NormalizeLogin(login);
-        var secret = name == null ? null : await store.FindLoginAsync(name, cancel);
+        var address = Hosting.ConnectionGate.AddressKey(from == null ? null : new System.Net.IPEndPoint(from, 0));
+        var shown = from?.ToString() ?? "-";
+        long now = Now, lockMs = o.LockoutMinutes * 60_000L;
         password ??= "";
+        if (await store.CountLoginAttemptAsync(AnyAccount, address, o.LockoutAddressFailures, now, lockMs, cancel) > o.LockoutAddressFailures)
+        {
+            log.LogWarning("A sign-in from {Remote} refused: too many wrong passwords from there", shown);
+            return new(null, Locked);
+        }
+        // Counted by the login name as typed (in its one form), whether or not it exists, so that
+        // a lock says nothing of which names exist.
+        var name = Accounts.NormalizeLogin(login);
+        long count = await store.CountLoginAttemptAsync(name ?? "", address, o.LockoutFailures, now, lockMs, cancel);
+        if (count > o.LockoutFailures)
+        {
+            log.LogInformation("A sign-in as {Login} from {Remote} refused: too many wrong passwords from there", name, shown);
+            return new(null, Locked);
+        }
+        var secret = name == null ? null : await store.FindLoginAsync(name, cancel);
         if (secret == null)
         {
             passwords.VerifyNobody(password);
+            log.LogInformation("A sign-in for a login name that does not exist, from {Remote}", shown);
             return new(null, WrongPassword);
         }
-        long now = Now;
-        if (secret.LockedUntilMs > now) return new(null, Locked);
+        var id = secret.Account.Id;
         if (!Passwords.Verify(password, secret.PasswordHash))
         {
-            await store.RecordFailedLoginAsync(secret.Account.Id, o.LockoutFailures, now + o.LockoutMinutes * 60_000L, cancel);
-            log.LogInformation("A wrong password for player {Id}", secret.Account.Id);
+            log.LogWarning("A wrong password for player {Id} from {Remote}{Lock}", id, shown, count == o.LockoutFailures ? $": sign-ins from there wait {o.LockoutMinutes} minutes" : "");
             return new(null, WrongPassword);
         }
-        await store.ClearFailedLoginsAsync(secret.Account.Id, cancel);
+        await store.ForgiveLoginAttemptAsync(name!, address, o.LockoutFailures, all: true, cancel);
+        await store.ForgiveLoginAttemptAsync(AnyAccount, address, o.LockoutAddressFailures, all: false, cancel);
         return await Approve(grant, secret.Account, cancel);
     }
 
@@ -157,11 +198,11 @@ public sealed class SocialService(ISocialStore store, TimeProvider clock, IOptio
         if (grant == null) return new(null, WrongCode);
         var (account, problem) = Accounts.Check(Secrets.NewAccountId(), login, firstName, name);
         problem ??= Passwords.Problem(password);
-        string? pictureType = null;
-        if (problem == null && picture is { Length: > 0 }) (pictureType, problem) = Pictures.Check(picture, o.MaxPictureBytes, o.MaxPictureSide);
+        StoredPicture? stored = null;
+        if (problem == null && picture is { Length: > 0 }) (stored, problem) = Pictures.Clean(picture, o.MaxPictureBytes, o.MaxPictureSide);
         if (problem != null) return new(null, problem);
         if (!await CreateAsync(account!, password!, cancel)) return new(null, "That login name is taken.");
-        if (pictureType != null) await store.SetPictureAsync(account!.Id, new StoredPicture(pictureType, picture!), Now, cancel);
+        if (stored != null) await store.SetPictureAsync(account!.Id, stored, Now, cancel);
         return await Approve(grant, account!, cancel);
     }
 
@@ -195,9 +236,9 @@ public sealed class SocialService(ISocialStore store, TimeProvider clock, IOptio
 
     public async Task<string?> SetPictureAsync(string userId, byte[] bytes, CancellationToken cancel)
     {
-        var (type, problem) = Pictures.Check(bytes, o.MaxPictureBytes, o.MaxPictureSide);
+        var (picture, problem) = Pictures.Clean(bytes, o.MaxPictureBytes, o.MaxPictureSide);
         if (problem != null) return problem;
-        await store.SetPictureAsync(userId, new StoredPicture(type!, bytes), Now, cancel);
+        await store.SetPictureAsync(userId, picture!, Now, cancel);
         return null;
     }
 

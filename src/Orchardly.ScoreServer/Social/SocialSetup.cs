@@ -1,5 +1,7 @@
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Options;
 
 namespace Orchardly.ScoreServer.Social;
@@ -18,6 +20,7 @@ public static class SocialSetup
         // Tests put a clock of their own in its place.
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<SocialService>();
+        services.AddHostedService<AddressCheck>();
         services.AddAntiforgery(o =>
         {
             o.Cookie.Name = "orchardly-form";
@@ -30,7 +33,7 @@ public static class SocialSetup
         services.Configure<RateLimiterOptions>(o => o.AddPolicy(LoginPosts, http =>
         {
             var s = http.RequestServices.GetRequiredService<IOptions<SocialOptions>>().Value;
-            return Hosting.ServerSetup.PerAddressWindow(http, s.LoginPermitLimit, s.LoginWindowSeconds);
+            return Hosting.ServerSetup.PerAddressWindow(http, LoginPosts, s.LoginPermitLimit, s.LoginWindowSeconds);
         }));
         return builder;
     }
@@ -40,5 +43,20 @@ public static class SocialSetup
         DeviceRoutes.Map(app, perAddress);
         GraphRoutes.Map(app, perAddress);
         LoginPage.Map(app, perAddress, LoginPosts);
+    }
+
+    /// <summary>Says at start where the login page's links point when no public address is set.</summary>
+    sealed class AddressCheck(IServer server, IHostApplicationLifetime life, IOptions<SocialOptions> options, ILogger<AddressCheck> log) : IHostedService
+    {
+        public Task StartAsync(CancellationToken cancel)
+        {
+            if (string.IsNullOrEmpty(options.Value.PublicAddress))
+                life.ApplicationStarted.Register(() => log.LogWarning(
+                    "Social:PublicAddress is not set: the login page and the pictures are given under {Address}, the server's own address; behind a proxy, set it to the address players reach",
+                    SocialHttp.ListeningAddress(server.Features.Get<IServerAddressesFeature>()?.Addresses)));
+            return Task.CompletedTask;
+        }
+
+        public Task StopAsync(CancellationToken cancel) => Task.CompletedTask;
     }
 }

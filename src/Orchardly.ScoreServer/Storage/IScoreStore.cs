@@ -25,6 +25,15 @@ public interface IScoreStore : IAsyncDisposable
     /// <summary>The stored results of these players for the level, in no particular order; players without one are left out.</summary>
     Task<IReadOnlyList<ScoreEntry>> ReadAsync(IReadOnlyList<string> fbIds, int level, CancellationToken cancel);
 
-    /// <summary>Throws when the database cannot be reached.</summary>
+    /// <summary>Throws when the database cannot be reached, or when posts are failing to be written (a full disk).</summary>
     Task PingAsync(CancellationToken cancel);
+}
+
+/// <summary>The store answers reads but its writes fail: the reason of the last failed write.</summary>
+public sealed class StoreWritesFailingException(string reason) : Exception("posts are not being written: " + reason);
+
+/// <summary>A store whose posts wait in a write queue: how many are not yet committed.</summary>
+public interface IQueuedStore
+{
+    int WaitingPosts { get; }
 }

@@ -34,9 +34,18 @@ public interface ISocialStore
     Task<AccountSecret?> FindLoginAsync(string login, CancellationToken cancel);
     Task<Account?> GetAccountAsync(string id, CancellationToken cancel);
 
-    /// <summary>Counts a failed sign-in; past <paramref name="limit"/> failures the account is locked until <paramref name="lockUntilMs"/>.</summary>
-    Task RecordFailedLoginAsync(string id, int limit, long lockUntilMs, CancellationToken cancel);
-    Task ClearFailedLoginsAsync(string id, CancellationToken cancel);
+    /// <summary>
+    /// Counts a sign-in attempt against a key (an account and an address, or an address alone)
+    /// before its password is checked, in one statement, so attempts made at the same moment all
+    /// count. The attempt that reaches <paramref name="limit"/> locks the key for
+    /// <paramref name="lockMs"/>; a lock that has ended, or a count whose last attempt is older
+    /// than that, starts afresh. Returns the count with this attempt: above the limit, the
+    /// attempt is refused without a check.
+    /// </summary>
+    Task<long> CountLoginAttemptAsync(string accountKey, string address, int limit, long nowMs, long lockMs, CancellationToken cancel);
+
+    /// <summary>Takes back a counted attempt that was right: forgets the key's count, or (<paramref name="all"/> false) only this attempt.</summary>
+    Task ForgiveLoginAttemptAsync(string accountKey, string address, int limit, bool all, CancellationToken cancel);
 
     /// <summary>Makes the two friends of each other (both ways); nothing when they already are.</summary>
     Task AddFriendshipAsync(string a, string b, CancellationToken cancel);

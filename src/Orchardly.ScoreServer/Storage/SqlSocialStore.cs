@@ -38,22 +38,38 @@ public sealed class SqlSocialStore(Func<CancellationToken, Task<DbConnection>> o
         return await r.ReadAsync(cancel).ConfigureAwait(false) ? ReadAccount(r) : null;
     }
 
-    public async Task RecordFailedLoginAsync(string id, int limit, long lockUntilMs, CancellationToken cancel)
+    public async Task<long> CountLoginAttemptAsync(string accountKey, string address, int limit, long nowMs, long lockMs, CancellationToken cancel)
     {
         await using var c = await open(cancel).ConfigureAwait(false);
-        // One statement, so failures counted at the same moment all count.
-        await Execute(c, null, """
-            UPDATE social_accounts SET
-                failed_logins = CASE WHEN failed_logins + 1 >= @limit THEN 0 ELSE failed_logins + 1 END,
-                locked_until_ms = CASE WHEN failed_logins + 1 >= @limit THEN @until ELSE locked_until_ms END
-            WHERE id = @id
-            """, cancel, ("@id", id), ("@limit", (long)limit), ("@until", lockUntilMs)).ConfigureAwait(false);
+        // "fresh": the key's lock has ended, or it was never locked and its last attempt is old.
+        const string Fresh = "((t.locked_until_ms <> 0 AND t.locked_until_ms <= @now) OR (t.locked_until_ms = 0 AND t.last_ms <= @now - @lock))";
+        await using var cmd = Command(c, null, $"""
+            INSERT INTO social_login_failures AS t (account_key, address, failures, locked_until_ms, last_ms)
+            VALUES (@key, @address, 1, CASE WHEN 1 >= @limit THEN @now + @lock ELSE 0 END, @now)
+            ON CONFLICT (account_key, address) DO UPDATE SET
+                failures = CASE WHEN {Fresh} THEN 1 ELSE t.failures + 1 END,
+                locked_until_ms = CASE
+                    WHEN t.locked_until_ms > @now THEN t.locked_until_ms
+                    WHEN (CASE WHEN {Fresh} THEN 1 ELSE t.failures + 1 END) >= @limit THEN @now + @lock
+                    ELSE 0 END,
+                last_ms = @now
+            RETURNING failures
+            """, ("@key", accountKey), ("@address", address), ("@limit", (long)limit), ("@now", nowMs), ("@lock", lockMs));
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false));
     }
 
-    public async Task ClearFailedLoginsAsync(string id, CancellationToken cancel)
+    public async Task ForgiveLoginAttemptAsync(string accountKey, string address, int limit, bool all, CancellationToken cancel)
     {
         await using var c = await open(cancel).ConfigureAwait(false);
-        await Execute(c, null, "UPDATE social_accounts SET failed_logins = 0 WHERE id = @id AND failed_logins <> 0", cancel, ("@id", id)).ConfigureAwait(false);
+        if (all)
+            await Execute(c, null, "DELETE FROM social_login_failures WHERE account_key = @key AND address = @address", cancel, ("@key", accountKey), ("@address", address)).ConfigureAwait(false);
+        else
+            await Execute(c, null, """
+                UPDATE social_login_failures SET
+                    failures = failures - 1,
+                    locked_until_ms = CASE WHEN failures - 1 < @limit THEN 0 ELSE locked_until_ms END
+                WHERE account_key = @key AND address = @address AND failures > 0
+                """, cancel, ("@key", accountKey), ("@address", address), ("@limit", (long)limit)).ConfigureAwait(false);
     }
 
     public async Task AddFriendshipAsync(string a, string b, CancellationToken cancel)

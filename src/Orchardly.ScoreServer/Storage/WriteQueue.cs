@@ -22,6 +22,24 @@ public sealed class WriteQueue : IAsyncDisposable
     readonly int batchSize;
     readonly Task[] writers;
     readonly CancellationTokenSource stopping = new();
+    int writing;
+
+    /// <summary>Posts not yet committed: waiting in the queue or in a batch being written.</summary>
+    public int Depth => channel.Reader.Count + Volatile.Read(ref writing);
+
+    // The last write's failure, until a write succeeds (a full disk, a database gone).
+    volatile string? failure;
+    long failedAtMs;
+
+    /// <summary>How long a failed write speaks for the store when nothing was written since.</summary>
+    public const int FailureCountsMs = 30_000;
+
+    /// <summary>
+    /// Why posts are failing: the last write failed and none has succeeded since, within the
+    /// last half minute (after that the next post tries again, so a store that healed while no
+    /// post came does not stay marked for ever). Null when posts are written.
+    /// </summary>
+    public string? Failing => failure is { } f && Environment.TickCount64 - Interlocked.Read(ref failedAtMs) < FailureCountsMs ? f : null;
 
     public WriteQueue(WriteBatch write, int writers, int batchSize)
     {
@@ -55,6 +73,7 @@ public sealed class WriteQueue : IAsyncDisposable
             taken.Clear();
             while (taken.Count < batchSize && reader.TryRead(out var w)) taken.Add(w);
             if (taken.Count == 0) continue;
+            Interlocked.Add(ref writing, taken.Count);
 
             merged.Clear();
             foreach (var w in taken)
@@ -71,12 +90,16 @@ public sealed class WriteQueue : IAsyncDisposable
             try
             {
                 await write(batch, stopping.Token).ConfigureAwait(false);
+                failure = null;
                 foreach (var w in taken) w.done.TrySetResult();
             }
             catch (Exception e)
             {
+                Interlocked.Exchange(ref failedAtMs, Environment.TickCount64);
+                failure = e.GetType().Name + ": " + e.Message;
                 foreach (var w in taken) w.done.TrySetException(e);
             }
+            finally { Interlocked.Add(ref writing, -taken.Count); }
         }
     }
 

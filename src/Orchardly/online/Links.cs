@@ -72,8 +72,21 @@ public sealed class Config : Behaviour
         {
             pictureError = e.Message;
         }
-        string? copyError = service.CopyText(ShareText);
+        var copying = service.CopyText(ShareText);
+        // Told at once when the clipboard answered at once, else when it answers.
+        if (copying.IsCompleted) TellShared(file, pictureError, copying);
+        else StartCoroutine(TellWhenCopied(file, pictureError, copying));
+    }
 
+    System.Collections.IEnumerator TellWhenCopied(string? file, string? pictureError, Task<string?> copying)
+    {
+        yield return new WaitUntil(() => copying.IsCompleted);
+        TellShared(file, pictureError, copying);
+    }
+
+    static void TellShared(string? file, string? pictureError, Task<string?> copying)
+    {
+        string? copyError = copying.IsCompletedSuccessfully ? copying.Result : "Could not copy the share text: " + copying.Exception?.GetBaseException().Message;
         var lines = new List<string>();
         if (pictureError == null) lines.Add("Picture saved to\n" + Shorten(file!));
         else lines.Add("The picture could not be saved: " + pictureError);
@@ -95,80 +108,5 @@ public sealed class Config : Behaviour
         var file = Path.Combine(folder, stem + ".png");
         for (int n = 2; File.Exists(file); n++) file = Path.Combine(folder, stem + "-" + n + ".png");
         return file;
-    }
-}
-
-/// <summary>The rate-me popup of the map: its button opens the game's store page.</summary>
-public sealed class RateMePopup : Behaviour
-{
-    public GameObject rateMeButton = null!;
-    public UIText infoRateMe = null!;
-
-    public string rateMeLinkAndroid => Config.instance?.rateMeLinkAndroid ?? "";
-
-    bool rated;
-
-    public void RateMeButtonClick()
-    {
-        DebugLog.Log("Blipblip: rate me");
-        host.OpenURL(Config.instance?.rateMeLink ?? rateMeLinkAndroid);
-        // Rated: the popup has done its work, and the question is not asked again.
-        rated = true;
-        BetweenLevels.RatingAnswered(host.settings, rated: true);
-        GetComponent<Popup>()?.Close();
-    }
-
-    // Gone without a rating: one more "not now"; after two the game stops asking.
-    protected internal override void OnDestroy()
-    {
-        if (!rated) BetweenLevels.RatingAnswered(host.settings, rated: false);
-    }
-
-    public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
-}
-
-/// <summary>The reward popup of the map: its button plays a rewarded video worth 30 coins.</summary>
-public sealed class RewardPopup : Behaviour
-{
-    public GameObject rateMeButton = null!;
-    /// <summary>Says so when no video can be shown.</summary>
-    public UIText? message;
-
-    public const string NoVideo = "No video right now, try again later";
-
-    public void RewardButtonClick()
-    {
-        var ads = AdsSettings.instance;
-        if (ads == null) return;
-        ads.SetSelectedAdType("reward");
-        if (ads.showRewardedVideoCombination()) GetComponent<Popup>()?.Close();
-        else if (message != null)
-        {
-            message.text = NoVideo;
-            message.gameObject.SetActive(true);
-        }
-    }
-
-    public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
-}
-
-/// <summary>The privacy notice: a button to the full policy, and Done.</summary>
-public sealed class PPhandler : Behaviour
-{
-    public AnimatedButton openButton = null!, doneButton = null!;
-    public GameObject ppObject = null!;
-
-    public void onClickOpenButton()
-    {
-        AudioManager.Find()?.ButtonClickAudio();
-        host.OpenURL(Config.instance?.privacyPolicy ?? "");
-    }
-
-    public void onClickDoneButton()
-    {
-        AudioManager.Find()?.ButtonClickAudio();
-        var popup = ppObject.GetComponent<Popup>();
-        if (popup != null) popup.Close();
-        else ppObject.SetActive(false);
     }
 }

@@ -56,7 +56,7 @@ public sealed class ScoreServerSettings
             new("ORCHARDLY_SCORE_TIMEOUT", "timeoutSeconds", text: false),
         }, out var problem);
         if (problem != null) return new ScoreServerSettings("", "", TimeSpan.FromSeconds(10), problem + "; no score server");
-        return new ScoreServerSettings(v[0], v[1], TimeSpan.FromSeconds(BuildSettingsFile.Seconds(v[2], 10)));
+        return new ScoreServerSettings(v[0], v[1], BuildSettingsFile.Timeout(v[2], 10));
     }
 
     ScoreServerSettings(string address, string secret, TimeSpan timeout, string problem) : this(address, secret, timeout) => this.problem = problem;

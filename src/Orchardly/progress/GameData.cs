@@ -20,7 +20,7 @@ namespace Orchardly;
 /// where it is, and saving stays off for the run. Values out of range are read as the nearest
 /// the game can show.
 /// </remarks>
-public sealed class GameData : Behaviour
+public sealed class GameData : Behaviour, ILevelRecord
 {
     public static GameData instance => GameHost.Current.Singleton<GameData>()!;
 
@@ -248,17 +248,27 @@ public sealed class GameData : Behaviour
     /// </summary>
     public void SaveGameData(string jsonString)
     {
-        var path = SavePath;
         // Reported once, when the file was found unreadable.
         if (saveBlocked != null) return;
         try
         {
-            AtomicFile.WriteAllBytes(path, SaveFile.Encode(jsonString));
+            WriteGameData(jsonString);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EncoderFallbackException)
         {
-            DebugLog.LogError($"progress not saved to {path}: {e.Message}");
+            DebugLog.LogError($"progress not saved to {SavePath}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Replaces the save file as <see cref="SaveGameData"/> does, but a failure is thrown, not
+    /// logged: for a change that must be saved or not made at all. Throws
+    /// <see cref="IOException"/> too when saving is off this run (the file could not be read).
+    /// </summary>
+    public void WriteGameData(string jsonString)
+    {
+        if (saveBlocked != null) throw new IOException("the save file is not written this run: " + saveBlocked);
+        AtomicFile.WriteAllBytes(SavePath, SaveFile.Encode(jsonString));
     }
 
     void SetAside(string path, string reason)

@@ -7,13 +7,14 @@ namespace Orchardly;
 /// the next life. Lives come back one per recovery interval up to the maximum, also while the
 /// game is closed: time spent away is caught up when the bar next looks.
 /// </summary>
-public sealed class Life : Behaviour
+public sealed class Life : Behaviour, ILifeCountdown
 {
-    public const string ObjectName = "LifeBar";
+    public const string ObjectName = ILifeCountdown.ObjectName;
 
     /// <summary>Seconds to recover one life.</summary>
     public float oneLifeRecoveryTime;
     public bool runTimer;
+    bool ILifeCountdown.runTimer { get => runTimer; set => runTimer = value; }
     public UIText lifeText = null!;
     public UIText timerText = null!;
 

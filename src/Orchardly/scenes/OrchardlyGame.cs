@@ -16,6 +16,7 @@ public static class OrchardlyGame
         host.scenes.Register(SplashScreen.Name, SplashScreen.Build);
         host.scenes.Register(MapSceneBuilder.Name, MapSceneBuilder.Build);
         host.scenes.Register(PlayScene.Name, PlayScene.Build);
+        ColourPalette.Apply(host);
     }
 
     /// <summary>

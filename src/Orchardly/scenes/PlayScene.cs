@@ -34,6 +34,7 @@ public static class PlayScene
 
         var boardObject = new GameObject(Board.ObjectName);
         var board = boardObject.AddComponent<Board>();
+        board.outlet = new PlayOutlet(board);
         // Before the board's first frame: the replay takes the random state the grid is drawn from.
         ReplayPlayer.Attach(boardObject);
         boardObject.AddComponent<BoardCursor>();

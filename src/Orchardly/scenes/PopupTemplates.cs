@@ -34,12 +34,34 @@ public static class PopupTemplates
         return button;
     }
 
-    static GameObject Root(string name, out GameObject panel, Vector2 size)
+    /// <summary>
+    /// The root every popup template builds on: named after its template (an opened one bears
+    /// <see cref="PopupOpener.InstanceName"/>), on the interface layer over the screen, with its
+    /// <see cref="Popup"/> and a panel of <paramref name="size"/>.
+    /// </summary>
+    public static GameObject PopupRoot(string template, Vector2 size, out GameObject panel)
     {
-        var root = new GameObject(name) { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
+        var root = new GameObject(Resources.TemplateName(template)) { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
         root.AddComponent<Popup>();
         panel = UI.Image(root, "Panel", "Sprites/UI/panel", size, Vector2.Zero).gameObject;
         return root;
+    }
+
+    /// <summary>
+    /// Three places for stars ("Star1" to "Star3"), always there: a grey star in each, and the gold
+    /// one over it, shown only when earned.
+    /// </summary>
+    public static (UIImage, UIImage, UIImage) StarPlaces(GameObject root, params (float size, Vector2 at)[] places)
+    {
+        var stars = new UIImage[3];
+        for (int k = 0; k < 3; k++)
+        {
+            var (size, at) = places[k];
+            string name = "Star" + (k + 1);
+            UI.Image(root, name + "Place", "Sprites/UI/star_grey", new Vector2(size, size) * 0.92f, at);
+            stars[k] = UI.Image(root, name, "Sprites/UI/star_gold", new Vector2(size, size), at);
+        }
+        return (stars[0], stars[1], stars[2]);
     }
 
     static SceneTransition ToMap(GameObject o)
@@ -53,7 +75,7 @@ public static class PopupTemplates
     {
         resources.RegisterTemplate(TargetPopup, () =>
         {
-            var root = Root("TargetPopup", out _, new Vector2(560, 420));
+            var root = PopupRoot(TargetPopup, new Vector2(560, 420), out _);
             var ui = root.AddComponent<UITargetPopup>();
             ui.levelText = UI.Text(root, "Level", "", 48, new Vector2(0, 150), Ink, 500);
             ui.goals = UI.Node(root, "Goals", new Vector2(0, 20));
@@ -62,27 +84,18 @@ public static class PopupTemplates
             return root;
         });
 
-        resources.RegisterTemplate(Plus5MovesPopup, () => Notice("Plus5MovesPopup", "+5 Moves!", "Your extra moves are in"));
-        resources.RegisterTemplate(CompletedPopup, () => Notice("CompletedPopup", "Goals complete!", "Leftover moves turn into treats"));
+        resources.RegisterTemplate(Plus5MovesPopup, () => Notice(Plus5MovesPopup, "+5 Moves!", "Your extra moves are in"));
+        resources.RegisterTemplate(CompletedPopup, () => Notice(CompletedPopup, "Goals complete!", "Leftover moves turn into treats"));
         resources.RegisterTemplate(AmazingPopup, () => Cheer("AmazingPopup", "Amazing!"));
         resources.RegisterTemplate(ExcellentPopup, () => Cheer("ExcellentPopup", "Excellent!"));
         resources.RegisterTemplate(GreatPopup, () => Cheer("GreatPopup", "Great!"));
 
         resources.RegisterTemplate(WinPopup, () =>
         {
-            var root = Root("WinPopup", out _, new Vector2(600, 760));
+            var root = PopupRoot(WinPopup, new Vector2(600, 760), out _);
             var ui = root.AddComponent<UIWinPopup>();
             ui.levelText = UI.Text(root, "Level", "", 52, new Vector2(0, 300), Ink, 520);
-            // Three places for stars, always there: the stars not earned stay grey.
-            (string name, float size, Vector2 at)[] places = { ("Star1", 120, new(-150, 190)), ("Star2", 150, new(0, 215)), ("Star3", 120, new(150, 190)) };
-            var stars = new UIImage[3];
-            for (int k = 0; k < 3; k++)
-            {
-                var (name, size, at) = places[k];
-                UI.Image(root, name + "Place", "Sprites/UI/star_grey", new Vector2(size, size) * 0.92f, at);
-                stars[k] = UI.Image(root, name, "Sprites/UI/star_gold", new Vector2(size, size), at);
-            }
-            (ui.star1, ui.star2, ui.star3) = (stars[0], stars[1], stars[2]);
+            (ui.star1, ui.star2, ui.star3) = StarPlaces(root, (120f, new(-150, 190)), (150f, new(0, 215)), (120f, new(150, 190)));
             ui.cake = UI.Image(root, "Cake", null, new Vector2(230, 230), new Vector2(0, 20));
             ui.scoreText = UI.Text(root, "Score", "", 38, new Vector2(0, -135), Ink, 520);
             UI.Image(root, "Coin", "Sprites/UI/coin", new Vector2(48, 48), new Vector2(-36, -195));
@@ -103,7 +116,7 @@ public static class PopupTemplates
 
         resources.RegisterTemplate(LosePopup, () =>
         {
-            var root = Root("LosePopup", out _, new Vector2(600, 820));
+            var root = PopupRoot(LosePopup, new Vector2(600, 820), out _);
             var ui = root.AddComponent<UILosePopup>();
             ui.toMap = ToMap(root);
             ui.shopPopup = ShopTemplates.Opener(root, ShopTemplates.ShopPopupPlay);
@@ -129,7 +142,7 @@ public static class PopupTemplates
 
         resources.RegisterTemplate(SettingsPopup, () =>
         {
-            var root = Root("SettingsPopup", out _, new Vector2(540, 680));
+            var root = PopupRoot(SettingsPopup, new Vector2(540, 680), out _);
             var ui = root.AddComponent<UISettingsPopup>();
             ui.toMap = ToMap(root);
             UI.Text(root, "Title", "Paused", 50, new Vector2(0, 250), Ink, 460);
@@ -145,7 +158,7 @@ public static class PopupTemplates
 
         resources.RegisterTemplate(QuitPopup, () =>
         {
-            var root = Root("QuitPopup", out _, new Vector2(520, 340));
+            var root = PopupRoot(QuitPopup, new Vector2(520, 340), out _);
             var popup = root.GetComponent<Popup>()!;
             UI.Text(root, "Title", "Quit the game?", 46, new Vector2(0, 70), Ink, 480);
             Button(root, "Yes", "Sprites/UI/button_pink", new Vector2(200, 96), new Vector2(-115, -70), "Yes", 36, () =>
@@ -195,9 +208,9 @@ public static class PopupTemplates
         popup.GetComponent<Popup>()!.onBack = animated.Press;
     }
 
-    static GameObject Notice(string name, string title, string line)
+    static GameObject Notice(string template, string title, string line)
     {
-        var root = Root(name, out _, new Vector2(520, 260));
+        var root = PopupRoot(template, new Vector2(520, 260), out _);
         UI.Text(root, "Title", title, 52, new Vector2(0, 36), Ink, 480);
         UI.Text(root, "Text", line, 26, new Vector2(0, -40), Soft, 480);
         return root;

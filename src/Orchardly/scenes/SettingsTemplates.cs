@@ -16,34 +16,37 @@ public static class SettingsTemplates
     {
         resources.RegisterTemplate(MapSettingsPopup, () =>
         {
-            var root = Root("MapSettingsPopup", new Vector2(560, 760));
+            var root = PopupTemplates.PopupRoot(MapSettingsPopup, new Vector2(560, 880), out _);
             var ui = root.AddComponent<UIMapSettingsPopup>();
             ui.privacyPopup = ShopTemplates.Opener(root, ShopTemplates.PrivacyPopup);
             ui.resetPopup = ShopTemplates.Opener(root, ResetPopup);
-            UI.Text(root, "Title", "Settings", 50, new Vector2(0, 310), Ink, 420);
-            var switches = UI.Node(root, "Switches", new Vector2(0, 190));
+            ui.quitPopup = ShopTemplates.Opener(root, PopupTemplates.QuitPopup);
+            UI.Text(root, "Title", "Settings", 50, new Vector2(0, 370), Ink, 420);
+            var switches = UI.Node(root, "Switches", new Vector2(0, 250));
             // Sound, music and motion, laid out from the sound switch and centred; each name under its switch.
             AudioSwitches.Build(switches, new Vector2(-115, 0), 92f);
             UI.Text(switches, "SoundLabel", "Sound", 24, new Vector2(-115, -68), Soft, 130);
             UI.Text(switches, "MusicLabel", "Music", 24, new Vector2(0, -68), Soft, 130);
             UI.Text(switches, "MotionLabel", "Motion", 24, new Vector2(115, -68), Soft, 130);
-            PopupTemplates.Button(root, "Privacy", "Sprites/UI/button", new Vector2(400, 100), new Vector2(0, 20), "Privacy notice", 34, ui.PrivacyClick);
-            PopupTemplates.Button(root, "Reset", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -100), "Reset progress", 34, ui.ResetClick);
-            ui.quitButton = PopupTemplates.Button(root, "Quit", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -220), "Quit the game", 34, ui.QuitClick);
+            var colours = PopupTemplates.Button(root, "Colours", "Sprites/UI/button", new Vector2(400, 100), new Vector2(0, 80), ColourPalette.Caption(GameHost.Current), 30, ui.ColoursClick);
+            ui.coloursText = colours.FindChild("Text")!.GetComponent<UIText>();
+            PopupTemplates.Button(root, "Privacy", "Sprites/UI/button", new Vector2(400, 100), new Vector2(0, -40), "Privacy notice", 34, ui.PrivacyClick);
+            PopupTemplates.Button(root, "Reset", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -160), "Reset progress", 34, ui.ResetClick);
+            ui.quitButton = PopupTemplates.Button(root, "Quit", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -280), "Quit the game", 34, ui.QuitClick);
             // Shown only while logged in to the social network, the popup then a little taller.
-            ui.logoutButton = PopupTemplates.Button(root, "Logout", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -220), "Log out", 34, ui.LogoutClick);
-            ui.logoutText = UI.Text(root, "LoggedOut", "You are logged out", 28, new Vector2(0, -220), Soft, 420).gameObject;
+            ui.logoutButton = PopupTemplates.Button(root, "Logout", "Sprites/UI/button_pink", new Vector2(400, 100), new Vector2(0, -280), "Log out", 34, ui.LogoutClick);
+            ui.logoutText = UI.Text(root, "LoggedOut", "You are logged out", 28, new Vector2(0, -280), Soft, 420).gameObject;
             ui.logoutButton.SetActive(false);
             ui.logoutText.SetActive(false);
             ui.panel = root.FindChild("Panel")!.GetComponent<UIImage>();
-            var close = PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64, 64), new Vector2(240, 340), "x", 32, ui.CloseClick);
+            var close = PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64, 64), new Vector2(240, 400), "x", 32, ui.CloseClick);
             PopupTemplates.BackPresses(root, close);
             return root;
         });
 
         resources.RegisterTemplate(ResetPopup, () =>
         {
-            var root = Root("ResetPopup", new Vector2(560, 520));
+            var root = PopupTemplates.PopupRoot(ResetPopup, new Vector2(560, 520), out _);
             var ui = root.AddComponent<UIResetPopup>();
             UI.Text(root, "Title", "Reset progress?", 44, new Vector2(0, 190), Ink, 480);
             var line = UI.Text(root, "Text", "Every level, star, coin and booster goes back to the start. A copy of your progress is kept beside the save file.", 24, new Vector2(0, 85), Soft, 480);
@@ -59,7 +62,7 @@ public static class SettingsTemplates
 
         resources.RegisterTemplate(LeavePopup, () =>
         {
-            var root = Root("LeavePopup", new Vector2(540, 380));
+            var root = PopupTemplates.PopupRoot(LeavePopup, new Vector2(540, 380), out _);
             var ui = root.AddComponent<UILeavePopup>();
             ui.title = UI.Text(root, "Title", "Leave the level?", 44, new Vector2(0, 110), Ink, 480);
             UI.Text(root, "Text", UILeavePopup.LoseALife, 28, new Vector2(0, 40), Soft, 480);
@@ -69,13 +72,5 @@ public static class SettingsTemplates
             PopupTemplates.BackPresses(root, stay);
             return root;
         });
-    }
-
-    static GameObject Root(string name, Vector2 size)
-    {
-        var root = new GameObject(name) { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
-        root.AddComponent<Popup>();
-        UI.Image(root, "Panel", "Sprites/UI/panel", size, Vector2.Zero);
-        return root;
     }
 }

@@ -8,13 +8,13 @@ namespace Orchardly;
 public static class Templates
 {
     /// <summary>World size of a piece's picture; the cell is 0.96.</summary>
-    public const float PieceSize = 0.86f;
-    public const float CellSize = 0.96f;
+    public const float PieceSize = BoardLayout.PieceSize;
+    public const float CellSize = BoardLayout.CellSize;
     const float BorderLength = 1.24f, BorderThickness = 0.14f;
 
     // Draw order inside the layers.
     public const int FloorOrder = 0, BorderOrder = 1, WaffleOrder = 2, BoxOrder = 3;
-    public const int PieceOrder = 0, CageOrder = 5;
+    public const int PieceOrder = BoardLayout.PieceOrder, CageOrder = 5;
 
     public static void Register(Resources resources)
     {
@@ -28,6 +28,9 @@ public static class Templates
         RegisterTile(resources, Configure.LightTileTemplate(), "Sprites/Tiles/light_tile");
         RegisterTile(resources, Configure.DarkTileTemplate(), "Sprites/Tiles/dark_tile");
         RegisterTile(resources, Configure.NoneTileTemplate(), null); // a cell with no floor shows nothing
+        // ...but one that pieces fall through shows the way down, so it does not read as a hole.
+        resources.RegisterTemplate(Configure.PassThroughTrailTemplate(),
+            () => Picture("Trail", "Sprites/Tiles/pass_through", new Vector2(CellSize, CellSize), SortingLayers.Tiles, FloorOrder), "Sprites/Tiles/pass_through");
 
         foreach (var name in BorderNames("top")) RegisterBorder(resources, Configure.TileBorderTop(), name, horizontal: true);
         foreach (var name in BorderNames("bottom")) RegisterBorder(resources, Configure.TileBorderBottom(), name, horizontal: true);
@@ -96,15 +99,13 @@ public static class Templates
 
     const string PiecePool = "pieces", BeamPool = "stripe beams";
 
-    public const string NoMatchesPopup = "Prefabs/PlayScene/Popups/NoMatchesdPopup";
+    public const string NoMatchesPopup = Board.NoMatchesPopupTemplate;
 
     static void RegisterPopups(Resources resources)
     {
         resources.RegisterTemplate(NoMatchesPopup, () =>
         {
-            var o = new GameObject("NoMatchesdPopup") { sortingLayer = SortingLayers.UI, sortingOrder = 10 };
-            o.AddComponent<Popup>();
-            UI.Image(o, "Panel", "Sprites/UI/panel", new Vector2(520, 240), Vector2.Zero);
+            var o = PopupTemplates.PopupRoot(NoMatchesPopup, new Vector2(520, 240), out _);
             UI.Text(o, "Title", "No more moves!", 44, new Vector2(0, 30), Tint.Rgb(96, 52, 84), 480);
             UI.Text(o, "Text", "Let's shuffle the board", 28, new Vector2(0, -34), Tint.Rgb(150, 90, 120), 480);
             return o;

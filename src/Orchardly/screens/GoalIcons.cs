@@ -43,19 +43,31 @@ public static class GoalIcons
     {
         var host = GameHost.Current;
         int rows = (goals.Count + columns - 1) / Math.Max(1, columns);
-        for (int n = 0; n < goals.Count; n++)
+        for (int row = 0; row < rows; row++)
         {
-            int row = n / columns, column = n % columns;
-            int inRow = Math.Min(columns, goals.Count - row * columns);
-            var at = new Vector2((column - (inRow - 1) / 2f) * pitch.X, ((rows - 1) / 2f - row) * pitch.Y);
-            var g = goals[n];
-            var slot = UI.Node(parent, "Goal" + (n + 1), at);
-            // The amount sits at the icon's lower right, so the pair is centred a little to the right.
-            var icon = UI.Image(slot, "Icon", UITarget.IconSprite(host, g.kind, g.colour), new Vector2(iconSize, iconSize), new Vector2(-iconSize * 0.2f, 0));
-            float scale = IconScale(g.kind);
-            icon.gameObject.localScale = new Vector3(scale, scale, 1f);
-            var amount = UI.Text(slot, "Amount", g.amount.ToString(CultureInfo.InvariantCulture), fontSize, new Vector2(iconSize * 0.5f, -iconSize * 0.28f), ink, iconSize * 0.9f);
-            amount.outline = Tint.Rgb(255, 255, 255);
+            int first = row * columns, inRow = Math.Min(columns, goals.Count - first);
+            float y = ((rows - 1) / 2f - row) * pitch.Y;
+            var slots = new List<GameObject>();
+            float left = float.MaxValue, right = float.MinValue;
+            for (int column = 0; column < inRow; column++)
+            {
+                var g = goals[first + column];
+                float x = (column - (inRow - 1) / 2f) * pitch.X;
+                var slot = UI.Node(parent, "Goal" + (first + column + 1), new Vector2(x, y));
+                // The amount sits at the icon's lower right, so the pair is centred a little to the right.
+                var icon = UI.Image(slot, "Icon", UITarget.IconSprite(host, g.kind, g.colour), new Vector2(iconSize, iconSize), new Vector2(-iconSize * 0.2f, 0));
+                float scale = IconScale(g.kind);
+                icon.gameObject.localScale = new Vector3(scale, scale, 1f);
+                var amount = UI.Text(slot, "Amount", g.amount.ToString(CultureInfo.InvariantCulture), fontSize, new Vector2(iconSize * 0.5f, -iconSize * 0.28f), ink, iconSize * 0.9f);
+                amount.outline = Tint.Rgb(255, 255, 255);
+                float half = amount.Layout().width / 2f;
+                left = Math.Min(left, x + Math.Min(-iconSize * 0.2f - iconSize * scale / 2f, iconSize * 0.5f - half));
+                right = Math.Max(right, x + Math.Max(-iconSize * 0.2f + iconSize * scale / 2f, iconSize * 0.5f + half));
+                slots.Add(slot);
+            }
+            // What shows (the first icon's edge to the last amount's end) is centred, whatever the numbers' widths.
+            float shift = -(left + right) / 2f;
+            foreach (var slot in slots) slot.localPosition += new Vector3(shift, 0f, 0f);
         }
     }
 }

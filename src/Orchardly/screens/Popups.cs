@@ -205,7 +205,7 @@ public class PopupOpener : Behaviour
     }
 
     /// <summary>The name an opened popup bears: its template's name followed by "(Clone)".</summary>
-    public static string InstanceName(string template) => template[(template.LastIndexOf('/') + 1)..] + "(Clone)";
+    public static string InstanceName(string template) => Resources.InstanceName(template);
 }
 
 /// <summary>Opens the rate-me popup of the map; the same as any opener.</summary>

@@ -14,7 +14,7 @@ public sealed class UITargetPopup : Behaviour
         var level = LevelLoader.instance;
         levelText.text = "Level " + level.level;
         targetText.text = level.targetText;
-        GoalIcons.Build(goals, GoalIcons.Of(level), 76f, new Vector2(130f, 0f), 4, 30f, PopupTemplates.Ink);
+        GoalIcons.Build(goals, GoalIcons.Of(level), 76f, new Vector2(120f, 0f), 4, 30f, PopupTemplates.Ink);
     }
 }
 
@@ -154,7 +154,7 @@ public sealed class UILosePopup : Behaviour
             board.checkHintCall = 0;
             board.Hint();
         }
-        Popup.CloseByName("LosePopup(Clone)");
+        Popup.CloseByName(PopupOpener.InstanceName(PopupTemplates.LosePopup));
     }
 
     public void SkipButtonClick()
@@ -169,7 +169,11 @@ public sealed class UILosePopup : Behaviour
         }
         AudioManager.Find()?.CoinPayAudio();
         data.SavePlayerCoin(data.GetPlayerCoin() - config.skipLevelCost);
-        Board.Find()?.SaveLevelInfo();
+        if (Board.Find() is { } board)
+        {
+            board.SaveLevelInfo();
+            AfterLevel.Recorded(board);
+        }
         BetweenLevels.Of(host).Skipped();
         config.autoPopup = LevelLoader.instance.level + 1;
         toMap.PerformTransition();
@@ -179,89 +183,5 @@ public sealed class UILosePopup : Behaviour
     {
         if (shopPopup != null) shopPopup.OpenPopup();
         else DebugLog.Log("Blipblip: not enough coins, and this popup has no shop to open");
-    }
-}
-
-/// <summary>The settings button of the play scene.</summary>
-public sealed class UISettings : Behaviour
-{
-    public const string ObjectName = "Settings";
-
-    public Board board = null!;
-    public PopupOpener settingsPopup = null!;
-    /// <summary>The button itself; the back key presses it.</summary>
-    public AnimatedButton? button;
-
-    public static UISettings? Find() => GameObject.Find(ObjectName)?.GetComponent<UISettings>();
-
-    /// <summary>Only between turns: a popup opened while pieces clear or fall would take the turn's end with it.</summary>
-    public void SettingsClick()
-    {
-        if (!board.WaitingForPlayer) return;
-        AudioManager.Find()?.ButtonClickAudio();
-        settingsPopup.OpenPopup();
-        board.state = GAME_STATE.OPENING_POPUP;
-    }
-
-    /// <summary>The back key with no popup open: the same as pressing the button, and never mid-turn.</summary>
-    public void Pause()
-    {
-        if (!board.WaitingForPlayer) return;
-        if (button != null) button.Press();
-        else SettingsClick();
-    }
-}
-
-/// <summary>The settings popup: back to the map, replay, or close and play on.</summary>
-public sealed class UISettingsPopup : Behaviour
-{
-    public SceneTransition toMap = null!;
-    /// <summary>Asks before the level is left (its life is not given back); without it the buttons leave at once.</summary>
-    public PopupOpener? leavePopup;
-
-    public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
-
-    /// <summary>The map button: asks first, then <see cref="GoToMap"/>.</summary>
-    public void AskGoToMap() => Ask("Leave the level?", "Leave", GoToMap);
-
-    /// <summary>The replay button: asks first, then <see cref="Replay"/>.</summary>
-    public void AskReplay() => Ask("Start again?", "Replay", Replay);
-
-    void Ask(string question, string caption, Action leave)
-    {
-        if (leavePopup == null || !host.resources.HasTemplate(leavePopup.popupTemplate))
-        {
-            leave();
-            return;
-        }
-        ButtonClickAudio();
-        leavePopup.OpenPopup();
-        var ui = GameObject.Find(PopupOpener.InstanceName(leavePopup.popupTemplate))?.GetComponent<UILeavePopup>();
-        if (ui == null) return;
-        ui.title.text = question;
-        ui.leaveCaption.text = caption;
-        ui.onLeave = leave;
-    }
-
-    public void GoToMap()
-    {
-        ButtonClickAudio();
-        toMap.PerformTransition();
-    }
-
-    /// <summary>Back to the map, which opens this level's popup again: a new try starts from there.</summary>
-    public void Replay()
-    {
-        ButtonClickAudio();
-        Configure.instance.autoPopup = LevelLoader.instance.level;
-        toMap.PerformTransition();
-    }
-
-    public void CloseButtonClick()
-    {
-        ButtonClickAudio();
-        var board = Board.Find();
-        if (board != null) board.state = GAME_STATE.WAITING_USER_SWAP;
-        GetComponent<Popup>()?.Close();
     }
 }

@@ -97,6 +97,23 @@ public class LinksTests
     }
 
     [Fact]
+    public void A_clipboard_that_answers_late_holds_no_frame_and_its_answer_is_told_when_it_comes()
+    {
+        using var host = Map();
+        var share = (RecordingShare)Sharing.For(host);
+        share.clipboardAnswer = new TaskCompletionSource<string?>();
+        Tap(host, MapButton("Share"));
+        Assert.Single(share.screenshots);
+        host.Advance(2f); // the game plays on meanwhile
+        Assert.Null(GameObject.Find(Toast.ObjectName));
+        share.clipboardAnswer.SetResult("Could not copy the share text: xclip did not answer");
+        host.Frame();
+        var text = GameObject.Find(Toast.ObjectName)!.GetComponent<Toast>()!.text.text;
+        Assert.Contains("Picture saved to", text);
+        Assert.Contains("xclip did not answer", text);
+    }
+
+    [Fact]
     public void The_privacy_notice_opens_the_policy_and_done_closes_it()
     {
         using var host = Map();

@@ -56,4 +56,20 @@ public class ScoreServerSettingsTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
+    [Fact]
+    public void A_broken_file_is_reported_without_a_character_of_its_secret()
+    {
+        var folder = Directory.CreateTempSubdirectory("orchardly-settings").FullName;
+        try
+        {
+            // The secret left unquoted: the JSON reader's own message would quote its first character.
+            File.WriteAllText(Path.Combine(folder, ScoreServerSettings.FileName), $$"""{"address": "http://127.0.0.1:6000/", "secret": {{Secret}}}""");
+            var problem = ScoreServerSettings.Load(folder, _ => null).problem!;
+            Assert.Contains("could not be read (it is not valid JSON", problem);
+            Assert.Contains("line 1", problem);
+            Assert.DoesNotContain("'" + Secret[0] + "'", problem);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }

@@ -164,6 +164,25 @@ public class LifeTests
         Assert.False(popup.recoveryButton.activeSelfFlag);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_lives_popup_shows_a_full_heart_per_life_and_hollow_ones_for_the_rest(int life)
+    {
+        var (host, popup) = LivesPopup(life, coins: 100);
+        using var _ = host;
+        var hearts = popup.gameObject.GetComponentInChildren<LifeHearts>()!;
+        Assert.Equal(Enumerable.Range(0, 5).Select(k => k < life ? LifeHearts.Full : LifeHearts.Empty), hearts.hearts.Select(h => h.sprite));
+        Assert.Equal(life == 5, popup.gameObject.FindChild("FullCake")!.activeSelfFlag);
+        if (life == 5) return;
+        // A refill fills the row and brings the cake, while the popup shows.
+        popup.RecoveryButtonClick();
+        host.Frame();
+        Assert.All(hearts.hearts, h => Assert.Equal(LifeHearts.Full, h.sprite));
+        Assert.True(popup.gameObject.FindChild("FullCake")!.activeSelfFlag);
+    }
+
     [Fact]
     public void With_coins_short_the_refill_pays_nothing()
     {

@@ -56,7 +56,7 @@ public static class LabelCheck
         return new Box(left, p.Y - h / 2, left + w, p.Y + h / 2);
     }
 
-    static Box ImageBox(UIImage image, float inset)
+    public static Box ImageBox(UIImage image, float inset = 0)
     {
         var p = image.gameObject.position;
         var s = image.gameObject.lossyScale;

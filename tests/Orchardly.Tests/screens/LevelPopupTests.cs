@@ -29,6 +29,27 @@ public class LevelPopupTests
         Assert.False(popup.star1.gameObject.activeSelfFlag);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_best_stars_show_gold_over_three_grey_places(int best)
+    {
+        var (host, popup) = Open(12, d => d.SaveLevelStatistics(12, 500, best));
+        using var _ = host;
+        var root = popup.gameObject;
+        var gold = new[] { popup.star1, popup.star2, popup.star3 };
+        for (int k = 0; k < 3; k++)
+        {
+            var place = root.FindChild("Star" + (k + 1) + "Place")!;
+            Assert.True(place.activeInHierarchy, $"place {k + 1} is hidden");
+            Assert.Equal("Sprites/UI/star_grey", place.GetComponent<UIImage>()!.sprite);
+            Assert.Equal(place.localPosition, gold[k].gameObject.localPosition);
+            Assert.True(gold[k].gameObject.GetSiblingIndex() > place.GetSiblingIndex(), "the gold star is drawn under its place");
+            Assert.Equal(k < best, gold[k].gameObject.activeSelfFlag);
+        }
+    }
+
     [Fact]
     public void Boosters_below_their_level_are_locked_with_their_requirement()
     {

@@ -11,14 +11,17 @@ namespace Orchardly.ScoreServer.Storage.Sqlite;
 /// wait on each other's locks.
 /// </summary>
 /// <remarks>
-/// The log is copied into the database file by a checkpointer of its own, once a second, not by
-/// the commit that happens to fill it, so no post waits for that copy and its flush to disk;
-/// past about 64 MB it waits for a moment without old readers and starts the log afresh.
+/// The log is copied into the database file by a checkpointer of its own, ten times a second,
+/// not by the commit that happens to fill it, so no post waits for that copy and its flush to
+/// disk; past about 16 MB it waits for a moment without old readers and empties the log file,
+/// and whenever the log starts afresh its file is cut back to 4 MB, so it never stays large.
+/// The file holds password, token and code hashes: it is the service user's alone (0600, in a
+/// folder of mode 0700).
 /// synchronous=NORMAL: a commit is safe against the server process dying; a power cut may lose
 /// the last moments of posts. The game posts its saved best again whenever the server's is lower,
 /// so such a loss heals at the player's next visit.
 /// </remarks>
-public sealed class SqliteScoreStore : IScoreStore
+public sealed class SqliteScoreStore : IScoreStore, IQueuedStore
 {
     // Each step brings the schema one version up; the file's user_version says how many ran.
     static readonly string[] Steps =
@@ -86,6 +89,19 @@ public sealed class SqliteScoreStore : IScoreStore
         );
         CREATE INDEX social_events_user ON social_events (user_id, id);
         """,
+        // Wrong passwords counted per account and address, and per address over all accounts.
+        """
+        CREATE TABLE social_login_failures (
+            account_key TEXT NOT NULL,
+            address TEXT NOT NULL,
+            failures INTEGER NOT NULL,
+            locked_until_ms INTEGER NOT NULL,
+            last_ms INTEGER NOT NULL,
+            PRIMARY KEY (account_key, address)
+        ) WITHOUT ROWID;
+        """,
+        // What every instance shares: the data-protection key ring and the rate limit's windows.
+        SqlKeyRing.Schema + ";\n" + SqlRateWindows.Schema,
     ];
 
     const string UpsertSql = """
@@ -101,8 +117,13 @@ public sealed class SqliteScoreStore : IScoreStore
 
     const int KeepReaders = 64;
 
-    // About 64 MB of log (4 KB pages).
-    const long RestartFrames = 16_000;
+    // About 16 MB of log (4 KB pages) before it is emptied while posts keep coming.
+    const long DefaultTruncateFrames = 4_000;
+    // The size a log file is cut back to whenever it starts afresh.
+    const long DefaultLogLimitBytes = 4 * 1024 * 1024;
+
+    readonly long truncateFrames, logLimitBytes;
+    readonly Action<SqliteConnection>? writerOpened;
 
     readonly string connectionString;
     readonly ConcurrentBag<Reader> readers = new();
@@ -115,8 +136,14 @@ public sealed class SqliteScoreStore : IScoreStore
     public string Engine => "SQLite";
     public string FilePath { get; }
 
-    public SqliteScoreStore(string file, int batchSize)
+    public SqliteScoreStore(string file, int batchSize) : this(file, batchSize, DefaultTruncateFrames, DefaultLogLimitBytes, null) { }
+
+    /// <param name="writerOpened">Runs on each new writing connection (tests fill the disk with it).</param>
+    internal SqliteScoreStore(string file, int batchSize, long truncateFrames, long logLimitBytes, Action<SqliteConnection>? writerOpened)
     {
+        this.truncateFrames = truncateFrames;
+        this.logLimitBytes = logLimitBytes;
+        this.writerOpened = writerOpened;
         FilePath = Path.GetFullPath(file);
         connectionString = new SqliteConnectionStringBuilder
         {
@@ -147,7 +174,7 @@ public sealed class SqliteScoreStore : IScoreStore
 
     public Task MigrateAsync(CancellationToken cancel)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        KeepPrivate();
         using var c = Open();
         // The log mode stays with the file once set.
         Execute(c, "PRAGMA journal_mode = WAL;");
@@ -169,33 +196,91 @@ public sealed class SqliteScoreStore : IScoreStore
         return Task.CompletedTask;
     }
 
+    /// <summary>
+    /// The database's folder and files for the service user alone: a folder made here is 0700;
+    /// one that holds nothing but this database is brought to 0700 (a shared folder is left
+    /// as it is); the database and its log and index files are 0600, the file made so before
+    /// SQLite opens it (its log files take the database file's mode).
+    /// </summary>
+    void KeepPrivate()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+        const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder, OwnerOnly);
+        else if ((File.GetUnixFileMode(folder) & ~OwnerOnly) != 0
+                 && Directory.EnumerateFileSystemEntries(folder).All(f => Path.GetFileName(f).StartsWith(Path.GetFileName(FilePath), StringComparison.Ordinal)))
+            File.SetUnixFileMode(folder, OwnerOnly);
+        if (!File.Exists(FilePath))
+            using (new FileStream(FilePath, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerFile })) { }
+        foreach (var f in new[] { FilePath, FilePath + "-wal", FilePath + "-shm", FilePath + "-journal" })
+            if (File.Exists(f) && (File.GetUnixFileMode(f) & ~OwnerFile) != 0) File.SetUnixFileMode(f, OwnerFile);
+    }
+
     async Task CheckpointAsync(CancellationToken stop)
     {
-        using var c = Open();
-        using var passive = c.CreateCommand();
-        passive.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
         using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(100));
         try
         {
             while (await timer.WaitForNextTickAsync(stop).ConfigureAwait(false))
             {
-                try
-                {
-                    // Copies what no reader still needs; never waits for readers or the writer.
-                    long frames;
-                    using (var r = passive.ExecuteReader()) frames = r.Read() ? r.GetInt64(1) : 0;
-                    // With reads never pausing the log is never started afresh and would grow
-                    // without end: past a size, wait for the readers of the moment (and hold the
-                    // writer) until it can start again from the beginning.
-                    if (frames >= RestartFrames) Execute(c, "PRAGMA wal_checkpoint(RESTART);");
-                }
+                try { CheckpointOnce(); }
                 catch (SqliteException) { }
             }
         }
         catch (OperationCanceledException) { }
+        finally
+        {
+            lock (checkpointGate)
+            {
+                checkpointing?.Dispose();
+                checkpointing = null;
+            }
+        }
+    }
+
+    SqliteConnection? checkpointing;
+
+    /// <summary>One round of the checkpointer; gives the log's frames before it.</summary>
+    internal long CheckpointOnce()
+    {
+        lock (checkpointGate) return CheckpointLocked();
+    }
+
+    readonly object checkpointGate = new();
+
+    long CheckpointLocked()
+    {
+        if (checkpointing == null)
+        {
+            checkpointing = Open();
+            Execute(checkpointing, "PRAGMA journal_size_limit = " + logLimitBytes.ToString(CultureInfo.InvariantCulture));
+        }
+        // Copies what no reader still needs; never waits for readers or the writer.
+        long frames, copied;
+        using (var passive = checkpointing.CreateCommand())
+        {
+            passive.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            using var r = passive.ExecuteReader();
+            (frames, copied) = r.Read() ? (r.GetInt64(1), r.GetInt64(2)) : (0, 0);
+        }
+        // With reads never pausing, the log would never start afresh and grow without end:
+        // past a size, wait for the readers of the moment (and hold the writer) and empty it.
+        // A log copied whole but left large (posts stopped before it started afresh) is
+        // emptied too, so a quiet server does not keep it.
+        bool idleButLarge = frames > 0 && copied == frames && new FileInfo(FilePath + "-wal") is { Exists: true } log && log.Length > logLimitBytes;
+        if (frames >= truncateFrames || idleButLarge) Execute(checkpointing, "PRAGMA wal_checkpoint(TRUNCATE);");
+        return frames;
     }
 
     public Task PostAsync(ScorePost post, CancellationToken cancel) => queue.PostAsync(post, cancel);
+
+    public int WaitingPosts => queue.Depth;
 
     Task WriteAsync(IReadOnlyList<ScorePost> batch, CancellationToken cancel)
     {
@@ -203,7 +288,9 @@ public sealed class SqliteScoreStore : IScoreStore
         if (writer == null)
         {
             writer = Open();
-            Execute(writer, "PRAGMA wal_autocheckpoint = 0;");
+            // The writer is the one that starts the log afresh, and cuts its file back then.
+            Execute(writer, "PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = " + logLimitBytes.ToString(CultureInfo.InvariantCulture) + ";");
+            writerOpened?.Invoke(writer);
             upsert = writer.CreateCommand();
             upsert.CommandText = UpsertSql;
             upsert.Parameters.Add("$level", SqliteType.Integer);
@@ -259,6 +346,8 @@ public sealed class SqliteScoreStore : IScoreStore
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'scores'";
         if ((long)cmd.ExecuteScalar()! != 1) throw new InvalidOperationException("the scores table is missing");
+        // It answers, but takes no posts (a full disk).
+        if (queue.Failing is { } reason) throw new StoreWritesFailingException(reason);
         return Task.CompletedTask;
     }
 
