@@ -47,7 +47,7 @@ public sealed partial class Item
         if (neighborNode == null || neighborNode.item == null || !CheckHelpSwapable(direction))
         {
             // A swap the tutorial does not teach: the piece says no, and the step says again what to do.
-            if (neighborNode?.item != null) Help.Active?.Refused(this);
+            if (neighborNode?.item != null) board.outlet.TutorialRefused(this);
             Reset();
             return;
         }
