@@ -21,8 +21,8 @@ public static class Prices
     public static readonly Entry Win1Star = new("Win with one star", 10, "Every win pays: a bare win buys almost a life.");
     public static readonly Entry Win2Stars = new("Win with two stars", 20, "Playing well pays twice a bare win.");
     public static readonly Entry Win3Stars = new("Win with three stars", 30, "The best wins pay most; a few of them refill the lives.");
-    public static readonly Entry StartingCoins = new("Coins at the first start", 200, "Enough for a booster pack or two refills while the player learns the game.");
-    public static readonly Entry FirstLogin = new("First login to friends", 100, "A one-off thank-you, worth about four good wins.");
+    public static readonly Entry StartingCoins = new("Coins at the first start", 200, "Enough for a few booster packs or three refills while the player learns the game.");
+    public static readonly Entry FirstLogin = new("First login to friends", 100, "A one-off thank-you, worth about three best wins.");
 
     // ------------------------------------------------------------------ free clips, capped
     public static readonly Entry ShopClip = new("Free coins clip in the shop", 20, "Twice a bare win: a clip tops up, and the cap keeps it from replacing play.");
@@ -41,23 +41,23 @@ public static class Prices
 
     // ------------------------------------------------------------------ boosters (3 or 6 at a time)
     public static readonly Entry PackageSmall = new("Boosters in the small pack", 3, "A pack lasts a few hard levels.");
-    public static readonly Entry PackageLarge = new("Boosters in the large pack", 6, "Twice the small pack for a little less than twice the price.");
+    public static readonly Entry PackageLarge = new("Boosters in the large pack", 6, "Twice the small pack for a little less than twice its price.");
     public static readonly Entry SingleBreaker = new("Mallet, small pack", 40, "One piece at a time: the cheapest help.");
-    public static readonly Entry SingleBreakerLarge = new("Mallet, large pack", 75, "About 10% off the small pack's price per booster.");
+    public static readonly Entry SingleBreakerLarge = new("Mallet, large pack", 75, "A little less a booster than the small pack.");
     public static readonly Entry RowBreaker = new("Row breaker, small pack", 50, "Clears a whole row: more than a mallet.");
-    public static readonly Entry RowBreakerLarge = new("Row breaker, large pack", 95, "About 10% off the small pack's price per booster.");
+    public static readonly Entry RowBreakerLarge = new("Row breaker, large pack", 95, "A little less a booster than the small pack.");
     public static readonly Entry ColumnBreaker = new("Column breaker, small pack", 50, "As the row breaker, down a column.");
-    public static readonly Entry ColumnBreakerLarge = new("Column breaker, large pack", 95, "About 10% off the small pack's price per booster.");
+    public static readonly Entry ColumnBreakerLarge = new("Column breaker, large pack", 95, "A little less a booster than the small pack.");
     public static readonly Entry RainbowBreaker = new("Rainbow, small pack", 80, "Clears a whole colour: the strongest in-play booster.");
-    public static readonly Entry RainbowBreakerLarge = new("Rainbow, large pack", 150, "About 10% off the small pack's price per booster.");
+    public static readonly Entry RainbowBreakerLarge = new("Rainbow, large pack", 150, "A little less a booster than the small pack.");
     public static readonly Entry OvenBreaker = new("Oven, small pack", 60, "Swaps any two pieces: strong in the right place.");
-    public static readonly Entry OvenBreakerLarge = new("Oven, large pack", 110, "About 10% off the small pack's price per booster.");
-    public static readonly Entry BeginFiveMoves = new("Five extra moves, small pack", 60, "The same as the lose popup's five moves, bought ahead.");
-    public static readonly Entry BeginFiveMovesLarge = new("Five extra moves, large pack", 110, "About 10% off the small pack's price per booster.");
+    public static readonly Entry OvenBreakerLarge = new("Oven, large pack", 110, "A little less a booster than the small pack.");
+    public static readonly Entry BeginFiveMoves = new("Five extra moves, small pack", 60, "About the lose popup's five moves, bought ahead for a try that may not need them.");
+    public static readonly Entry BeginFiveMovesLarge = new("Five extra moves, large pack", 110, "A little less a booster than the small pack.");
     public static readonly Entry BeginRainbow = new("Rainbow start, small pack", 80, "A rainbow on the board from the first move.");
-    public static readonly Entry BeginRainbowLarge = new("Rainbow start, large pack", 150, "About 10% off the small pack's price per booster.");
+    public static readonly Entry BeginRainbowLarge = new("Rainbow start, large pack", 150, "A little less a booster than the small pack.");
     public static readonly Entry BeginBomb = new("Bomb start, small pack", 70, "A bomb on the board from the first move.");
-    public static readonly Entry BeginBombLarge = new("Bomb start, large pack", 130, "About 10% off the small pack's price per booster.");
+    public static readonly Entry BeginBombLarge = new("Bomb start, large pack", 130, "A little less a booster than the small pack.");
 
     /// <summary>The whole table, in the order above.</summary>
     public static IReadOnlyList<Entry> All { get; } = new[]
