@@ -15,10 +15,15 @@ public static class Lives
         if (bar != null) bar.ReduceLife(1);
         else
         {
-            // Away from the map the countdown is not running: it starts from now.
+            // Away from the map the countdown is not running. From all lives it starts now;
+            // otherwise the time since the map last counted is still owed, so its moment stays.
+            bool wasFull = config.life >= config.maxLife;
             config.life = Math.Max(config.life - 1, 0);
-            config.exitDateTime = Configure.DateText(host.Now);
-            if (config.timer <= 0f) config.timer = RecoverySeconds(config);
+            if (wasFull || config.timer <= 0f)
+            {
+                config.exitDateTime = Configure.DateText(host.Now);
+                config.timer = RecoverySeconds(config);
+            }
         }
         config.SaveLifeInfo();
         return true;

@@ -186,4 +186,26 @@ public class PricesTests
     [InlineData(4, "4 of 5 lives")]
     [InlineData(5, "All 5 lives")]
     public void The_life_count_reads_as_plain_words(int life, string words) => Assert.Equal(words, LifePopup.LivesText(life, 5));
+
+    [Theory]
+    [InlineData(5, 0f, true)]      // from all lives the countdown starts with the new try
+    [InlineData(3, 1000f, false)]  // a countdown under way: the time owed since the map is kept
+    public void A_life_spent_away_from_the_map_keeps_the_countdown_owed(int lives, float timer, bool startsNow)
+    {
+        using var host = Game.NewHost();
+        var config = Configure.instance;
+        config.LoadLifeInfo();
+        config.life = lives;
+        config.timer = timer;
+        var left = host.Now - TimeSpan.FromMinutes(10);
+        config.exitDateTime = Configure.DateText(left);
+        Assert.True(Lives.Spend(host));
+        Assert.Equal(lives - 1, config.life);
+        Assert.Equal(startsNow ? Configure.DateText(host.Now) : Configure.DateText(left), config.exitDateTime);
+        Assert.Equal(startsNow ? config.lifeRecoveryMinute * 60f : timer, config.timer);
+        Assert.Equal(lives - 1, host.settings.GetInt(Configure.stringLife));
+        config.life = 0;
+        Assert.False(Lives.Spend(host));
+        Assert.Equal(0, config.life);
+    }
 }
