@@ -36,10 +36,14 @@ public sealed class ShopManager : Behaviour
 
     // Set while the button is greyed because the free clips are used up for now.
     bool capped;
+    double nextLook;
 
     /// <summary>The free clips' cap, with the wait to the next clip ticking down on the button's message.</summary>
     protected internal override void Update()
     {
+        // The wait shows whole seconds: looking four times a second is enough.
+        if (host.clock.time < nextLook) return;
+        nextLook = host.clock.time + 0.25;
         if (!FreeClips.Available(host))
         {
             if (!capped || freeCoin.interactable) GreyOut(null);

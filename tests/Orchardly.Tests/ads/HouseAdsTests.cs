@@ -113,7 +113,7 @@ public class HouseAdsTests
         Assert.NotEqual(before, message.text);
 
         host.Away(TimeSpan.FromHours(1));
-        host.Frame();
+        host.Advance(0.3f);
         Assert.True(shop.freeCoin.interactable);
         Assert.False(shop.freeCoinText.activeSelfFlag);
         Assert.True(ads.showRewardedVideoCombination());
