@@ -89,7 +89,7 @@ public sealed class DesktopHost : GameHost
         NativeLog.Install(echo.verbose);
         raylibLoaded = true;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, "Orchardly");
+        Raylib.InitWindow(width, height, Texts.Get("game.title"));
         NativeLog.Drain(log);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetTargetFPS(60);

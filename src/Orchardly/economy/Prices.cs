@@ -72,20 +72,6 @@ public static class Prices
         BeginFiveMoves, BeginFiveMovesLarge, BeginRainbow, BeginRainbowLarge, BeginBomb, BeginBombLarge,
     };
 
-    /// <summary>The one name of each booster, used by the shop, the tutorial and the goals alike.</summary>
-    public static string BoosterName(BOOSTER_TYPE b) => b switch
-    {
-        BOOSTER_TYPE.SINGLE_BREAKER => "Mallet",
-        BOOSTER_TYPE.ROW_BREAKER => "Row breaker",
-        BOOSTER_TYPE.COLUMN_BREAKER => "Column breaker",
-        BOOSTER_TYPE.RAINBOW_BREAKER => "Rainbow",
-        BOOSTER_TYPE.OVEN_BREAKER => "Oven",
-        BOOSTER_TYPE.BEGIN_FIVE_MOVES => "Five extra moves",
-        BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER => "Rainbow start",
-        BOOSTER_TYPE.BEGIN_BOMB_BREAKER => "Bomb start",
-        _ => "",
-    };
-
     /// <summary>An amount of coins as the screens write it ("1 coin", "20 coins").</summary>
     public static string Coins(int amount) => amount.ToString(CultureInfo.InvariantCulture) + (amount == 1 ? " coin" : " coins");
 

@@ -79,7 +79,7 @@ public static class MapSceneBuilder
         host.camera.background = (190, 214, 255);
         var config = Configure.instance;
 
-        new GameObject(BackgroundMusic.ObjectName).AddComponent<BackgroundMusic>();
+        new GameObject(BackgroundMusic.ObjectName).AddComponent(new BackgroundMusic { clip = BackgroundMusic.MapTheme });
         var canvas = new GameObject("Canvas") { sortingLayer = SortingLayers.UI };
         canvas.AddComponent<Canvas>();
         var mapObject = new GameObject(MapScene.ObjectName);
@@ -147,15 +147,15 @@ public static class MapSceneBuilder
         switchesAnchor.edge = -1f;
         switchesAnchor.offset = BarButtonY;
         AudioSwitches.Build(switches, Vector2.Zero, BarButtonSize);
-        Label(switches, "SoundButton", "Sound");
-        Label(switches, "MusicButton", "Music");
-        Label(switches, "MotionButton", "Motion");
+        Label(switches, "SoundButton", Texts.Get("map.bar.sound"));
+        Label(switches, "MusicButton", Texts.Get("map.bar.music"));
+        Label(switches, "MotionButton", Texts.Get("map.bar.motion"));
 
         var found = PopupTemplates.Button(canvas, "FoundTarget", "Sprites/Map/found_target", new Vector2(BarButtonSize, BarButtonSize), new Vector2(300f, 0f), "", 0, map.FoundTargetButtonClick);
         var foundAnchor = found.AddComponent<CanvasAnchor>();
         foundAnchor.edge = -1f;
         foundAnchor.offset = BarButtonY;
-        Label(found, null, "My level");
+        Label(found, null, Texts.Get("map.bar.myLevel"));
         map.foundTarget = found;
 
         map.lifePopup = Opener(mapObject, LifePopup);
@@ -189,9 +189,9 @@ public static class MapSceneBuilder
             });
             Label(button, null, label);
         }
-        Link("Share", "Sprites/UI/share", 0f, "Share", () => Config.instance?.Share());
-        Link("MoreGames", "Sprites/UI/more_games", BarStep, "More games", () => Config.instance?.MoreGames());
-        Link("Privacy", "Sprites/UI/privacy", 2 * BarStep, "Privacy", privacy.OpenPopup);
+        Link("Share", "Sprites/UI/share", 0f, Texts.Get("map.bar.share"), () => Config.instance?.Share());
+        Link("MoreGames", "Sprites/UI/more_games", BarStep, Texts.Get("map.bar.moreGames"), () => Config.instance?.MoreGames());
+        Link("Privacy", "Sprites/UI/privacy", 2 * BarStep, Texts.Get("map.bar.privacy"), privacy.OpenPopup);
 
         // The settings, under the top strip at the right: out past the widest swing of the path,
         // so it never sits over a level button.
@@ -251,7 +251,7 @@ public static class MapSceneBuilder
             var tag = UI.Image(node, UILevel.StartHere, null, new Vector2(170f, 56f), new Vector2(150f, 0f));
             tag.color = Tint.Rgb(255, 250, 235);
             tag.cornerRadius = 28f;
-            UI.Text(tag.gameObject, "Text", "Start here!", 28, Vector2.Zero, Ink, 160);
+            UI.Text(tag.gameObject, "Text", Texts.Get("map.startHere"), 28, Vector2.Zero, Ink, 160);
             tag.gameObject.AddComponent<Bob>().amount = 8f;
             tag.gameObject.SetActive(false);
         }
@@ -291,7 +291,7 @@ public static class MapSceneBuilder
         {
             var root = PopupTemplates.PopupRoot(LifePopup, new Vector2(560f, 520f), out _);
             var ui = root.AddComponent<LifePopup>();
-            UI.Text(root, "Title", "Lives", 44, new Vector2(0f, 196f), Ink, 400);
+            UI.Text(root, "Title", Texts.Get("life.title"), 44, new Vector2(0f, 196f), Ink, 400);
             // A heart for every life the player can have: full ones for those there, hollow for the rest.
             var card = UI.Image(root, "HeartCard", null, new Vector2(480f, 116f), new Vector2(0f, 106f));
             card.color = Tint.Rgb(255, 232, 240);
@@ -302,7 +302,7 @@ public static class MapSceneBuilder
             hearts.Refresh();
             ui.lifeRemain = UI.Text(root, "LifeRemain", "", 40, new Vector2(0f, 30f), Ink, 500);
             ui.nextLife = UI.Text(root, "NextLife", "", 24, new Vector2(0f, -10f), PopupTemplates.Soft, 500);
-            ui.recoveryButton = PopupTemplates.Button(root, "Refill", "Sprites/UI/button", new Vector2(360f, 100f), new Vector2(0f, -80f), "Refill lives", 34, () =>
+            ui.recoveryButton = PopupTemplates.Button(root, "Refill", "Sprites/UI/button", new Vector2(360f, 100f), new Vector2(0f, -80f), Texts.Get("life.refill"), 34, () =>
             {
                 ui.ButtonClickAudio();
                 ui.RecoveryButtonClick();
@@ -318,10 +318,10 @@ public static class MapSceneBuilder
         {
             var root = PopupTemplates.PopupRoot(RateMePopup, new Vector2(560f, 460f), out _);
             var ui = root.AddComponent<RateMePopup>();
-            UI.Text(root, "Title", "Enjoying Orchardly?", 40, new Vector2(0f, 140f), Ink, 500);
-            ui.infoRateMe = UI.Text(root, "Info", "A rating helps the orchard grow", 26, new Vector2(0f, 70f), PopupTemplates.Soft, 500);
+            UI.Text(root, "Title", Texts.Get("rate.title"), 40, new Vector2(0f, 140f), Ink, 500);
+            ui.infoRateMe = UI.Text(root, "Info", Texts.Get("rate.info"), 26, new Vector2(0f, 70f), PopupTemplates.Soft, 500);
             for (int s = 0; s < 5; s++) UI.Image(root, "Star" + s, "Sprites/UI/star_gold", new Vector2(56f, 56f), new Vector2((s - 2) * 66f, 0f));
-            ui.rateMeButton = PopupTemplates.Button(root, "Rate", "Sprites/UI/button", new Vector2(320f, 100f), new Vector2(0f, -110f), "Rate us", 36, () =>
+            ui.rateMeButton = PopupTemplates.Button(root, "Rate", "Sprites/UI/button", new Vector2(320f, 100f), new Vector2(0f, -110f), Texts.Get("rate.rate"), 36, () =>
             {
                 ui.ButtonClickAudio();
                 ui.RateMeButtonClick();
@@ -334,10 +334,10 @@ public static class MapSceneBuilder
         {
             var root = PopupTemplates.PopupRoot(RewardPopup, new Vector2(560f, 460f), out _);
             var ui = root.AddComponent<RewardPopup>();
-            UI.Text(root, "Title", "A little gift", 44, new Vector2(0f, 140f), Ink, 500);
-            UI.Text(root, "Info", "Watch a short clip for " + Prices.Coins(Prices.GiftClip.amount), 26, new Vector2(0f, 74f), PopupTemplates.Soft, 500);
+            UI.Text(root, "Title", Texts.Get("reward.title"), 44, new Vector2(0f, 140f), Ink, 500);
+            UI.Text(root, "Info", Texts.Count("reward.info", Prices.GiftClip.amount), 26, new Vector2(0f, 74f), PopupTemplates.Soft, 500);
             UI.Image(root, "Coin", "Sprites/UI/coin", new Vector2(110f, 110f), new Vector2(0f, -10f));
-            ui.rateMeButton = PopupTemplates.Button(root, "Watch", "Sprites/UI/button", new Vector2(320f, 100f), new Vector2(0f, -130f), "Watch", 36, () =>
+            ui.rateMeButton = PopupTemplates.Button(root, "Watch", "Sprites/UI/button", new Vector2(320f, 100f), new Vector2(0f, -130f), Texts.Get("reward.watch"), 36, () =>
             {
                 ui.ButtonClickAudio();
                 ui.RewardButtonClick();
@@ -379,7 +379,7 @@ public static class MapSceneBuilder
         ui.targetText = UI.Text(card.gameObject, "Target", "", 28, new Vector2(100f, 0f), PopupTemplates.Soft, 330);
         ui.targetText.height = 140f;
 
-        UI.Text(root, "BoostersTitle", "Boost your start", 26, new Vector2(0f, -92f), Ink, 560);
+        UI.Text(root, "BoostersTitle", Texts.Get("levelPopup.boosters"), 26, new Vector2(0f, -92f), Ink, 560);
         string[] icons = { "Sprites/UI/five_moves", "Sprites/Cookies/rainbow", "Sprites/Cookies/red_bomb_breaker" };
         for (int i = 1; i <= 3; i++)
         {
@@ -412,7 +412,7 @@ public static class MapSceneBuilder
         ui.beginBooster2Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER);
         ui.beginBooster3Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_BOMB_BREAKER);
 
-        var play = PopupTemplates.Button(root, "Play", "Sprites/UI/button", new Vector2(340f, 110f), new Vector2(0f, -365f), "Play", 44, ui.PlayButtonClick);
+        var play = PopupTemplates.Button(root, "Play", "Sprites/UI/button", new Vector2(340f, 110f), new Vector2(0f, -365f), Texts.Get("common.play"), 44, ui.PlayButtonClick);
         ui.play = play;
         play.AddComponent<FocusStart>();
         ui.transition = play.AddComponent<SceneTransition>();

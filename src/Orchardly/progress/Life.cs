@@ -163,7 +163,7 @@ public sealed class LifePopup : Behaviour
 
     /// <summary>The life count in words: "No lives left", "3 of 5 lives", "All 5 lives".</summary>
     public static string LivesText(int life, int max) =>
-        life <= 0 ? "No lives left" : life >= max ? "All " + max + " lives" : life + " of " + max + (max == 1 ? " life" : " lives");
+        life <= 0 ? Texts.Get("life.none") : life >= max ? Texts.Format("life.full", max) : Texts.Format("life.remain", life, max);
 
     protected internal override void Start()
     {
@@ -186,7 +186,7 @@ public sealed class LifePopup : Behaviour
         nextLife.gameObject.SetActive(missing);
         if (missing)
         {
-            nextLife.text = "Next life in " + Life.Countdown(config.timer, config.lifeRecoveryHour);
+            nextLife.text = Texts.Format("life.next", Life.Countdown(config.timer, config.lifeRecoveryHour));
             // A life came back while the popup was open: the count and the price follow.
             string count = LivesText(config.life, config.maxLife);
             if (lifeRemain.text != count && recoveryButton.activeSelfFlag)

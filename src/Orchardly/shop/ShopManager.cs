@@ -31,7 +31,7 @@ public sealed class ShopManager : Behaviour
     protected internal override void Awake()
     {
         if (instance == null) host.SetSingleton(this);
-        if (host.settings.GetInt(AdsSettings.WatchAdsDisabledKey, 0) == 1) GreyOut(NoMoreAds);
+        if (host.settings.GetInt(AdsSettings.WatchAdsDisabledKey, 0) == 1) GreyOut(Texts.Get("shop.noMoreAds"));
     }
 
     // Set while the button is greyed because the free clips are used up for now.
@@ -66,7 +66,7 @@ public sealed class ShopManager : Behaviour
     }
 
     /// <summary>What the greyed button says while the free clips are used up: the wait to the next one.</summary>
-    public static string NextClipText(GameHost host) => "Next free coins in " + FreeClips.WaitText(host);
+    public static string NextClipText(GameHost host) => Texts.Format("shop.nextClip", FreeClips.WaitText(host));
 
     protected internal override void OnDestroy()
     {
@@ -121,7 +121,7 @@ public sealed class ShopManager : Behaviour
         {
             host.settings.SetInt(AdsSettings.WatchAdsDisabledKey, 1);
             host.settings.Save();
-            GreyOut(NoMoreAds);
+            GreyOut(Texts.Get("shop.noMoreAds"));
         }
         // Still nothing: greyed for now, with the message the button already had; the setting
         // stays, so the button is back when the shop opens again.

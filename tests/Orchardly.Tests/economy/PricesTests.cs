@@ -63,13 +63,19 @@ public class PricesTests
     }
 
     [Fact]
-    public void One_name_for_each_booster_in_the_shop_and_the_tutorial()
+    public void One_name_for_each_booster_in_the_shop_and_the_tutorial_in_every_language()
     {
-        foreach (var sale in ShopTemplates.Sales) Assert.Equal(Prices.BoosterName(sale.booster), sale.title);
-        var help = string.Join("\n", HelpTemplates.Designs.Values.Select(d => d.Text)).ToLowerInvariant().Replace("\n", " ");
-        foreach (var old in new[] { "row candy", "column candy", "rainbow swirl" }) Assert.DoesNotContain(old, help);
-        foreach (var b in new[] { BOOSTER_TYPE.SINGLE_BREAKER, BOOSTER_TYPE.ROW_BREAKER, BOOSTER_TYPE.COLUMN_BREAKER, BOOSTER_TYPE.RAINBOW_BREAKER, BOOSTER_TYPE.OVEN_BREAKER })
-            Assert.Contains(Prices.BoosterName(b).ToLowerInvariant(), help);
+        var inPlay = new[] { BOOSTER_TYPE.SINGLE_BREAKER, BOOSTER_TYPE.ROW_BREAKER, BOOSTER_TYPE.COLUMN_BREAKER, BOOSTER_TYPE.RAINBOW_BREAKER, BOOSTER_TYPE.OVEN_BREAKER };
+        foreach (var language in Texts.Languages.Select(l => l.code))
+        {
+            var help = string.Join(" ", HelpTemplates.Designs.Values.Select(d => Texts.Get(language, d.Text))).ToLowerInvariant().Replace("\n", " ");
+            foreach (var old in new[] { "row candy", "column candy", "rainbow swirl" }) Assert.DoesNotContain(old, help);
+            foreach (var sale in ShopTemplates.Sales.Where(s => inPlay.Contains(s.booster)))
+            {
+                var name = Texts.Get(language, sale.titleKey).ToLowerInvariant();
+                Assert.True(help.Contains(name), $"{language}: the tutorial never names the {sale.booster} as the shop does, \"{name}\"");
+            }
+        }
     }
 
     // Paid clips at so many minutes ago: may one be played now, and how long is the wait?
