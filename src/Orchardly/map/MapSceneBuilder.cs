@@ -214,7 +214,7 @@ public static class MapSceneBuilder
     static void Label(GameObject parentOrRow, string? child, string text)
     {
         var button = child == null ? parentOrRow : parentOrRow.FindChild(child)!;
-        var label = UI.Text(button, "Label", text, 17, new Vector2(0f, -BarButtonSize / 2f - 12f), Ink, BarStep + 6f);
+        var label = UI.Text(button, "Label", text, 17, new Vector2(0f, -BarButtonSize / 2f - 12f), Ink, BarStep - 4f); // long words shrink, never run into the next
         label.outline = new Tint(1f, 1f, 1f, 0.6f);
     }
 
