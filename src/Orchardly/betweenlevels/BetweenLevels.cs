@@ -24,8 +24,8 @@ public sealed class BetweenLevels
     /// <summary>Declining the rate-us question this often means never asking again.</summary>
     public const int DeclinesBeforeSilence = 2;
 
-    /// <summary>What was put on screen between levels, in order ("WinPopup", "Advert", "LevelPopup 7"...).</summary>
-    public readonly List<string> shown = new();
+    /// <summary>Notes in the log what is put on screen between levels, so a report of the order has it.</summary>
+    public static void Shown(string what) => DebugLog.Log("between levels: " + what);
 
     public LevelOutcome outcome { get; private set; }
     /// <summary>The level the result is of.</summary>
@@ -43,7 +43,7 @@ public sealed class BetweenLevels
         outcome = result;
         level = levelNumber;
         coinsEarned = coins;
-        shown.Add(result == LevelOutcome.Won ? "WinPopup" : "LosePopup");
+        Shown(result == LevelOutcome.Won ? "WinPopup" : "LosePopup");
         advertDue = AdsSettings.Find()?.InterstitialTurn() == true;
     }
 
@@ -79,7 +79,7 @@ public sealed class BetweenLevels
         if (!advertDue || ads == null) return false;
         advertDue = false;
         if (!ads.ShowInterstitialNow()) return false;
-        shown.Add("Advert");
+        Shown("Advert");
         return true;
     }
 
@@ -93,7 +93,7 @@ public sealed class BetweenLevels
     {
         if (ShowAdvert())
             while (AdvertOnScreen) yield return WaitForSeconds.Cached(0.1f);
-        shown.Add("Replay " + LevelLoader.instance.level);
+        Shown("Replay " + LevelLoader.instance.level);
         Done();
     }
 
@@ -140,7 +140,7 @@ public sealed class BetweenLevels
         if (coinsEarned > 0)
         {
             CoinShower.Play(host, coinsEarned);
-            shown.Add("Coins " + coinsEarned);
+            Shown("Coins " + coinsEarned);
         }
 
         // At most one extra: the advert whose turn it is, else one nag.
@@ -151,7 +151,7 @@ public sealed class BetweenLevels
         else if (last > 0 && last % 5 == 0 && result != LevelOutcome.Lost && result != LevelOutcome.Skipped && MayAskRating(host.settings))
         {
             map.RateMePopup();
-            if (Popup.IsOpen("RateMePopup(Clone)")) shown.Add("RateMePopup");
+            if (Popup.IsOpen("RateMePopup(Clone)")) Shown("RateMePopup");
             while (GameObject.Find("RateMePopup(Clone)") != null) yield return WaitForSeconds.Cached(0.1f);
         }
         else if (result == LevelOutcome.Lost && config.autoPopup == 0 && !giftOffered && FreeClips.Available(host))
@@ -164,7 +164,7 @@ public sealed class BetweenLevels
             {
                 DebugLog.Log("open reward pop up");
                 map.rewardPopup.OpenPopup();
-                shown.Add("RewardPopup");
+                Shown("RewardPopup");
                 while (GameObject.Find("RewardPopup(Clone)") != null || AdvertOnScreen) yield return WaitForSeconds.Cached(0.1f);
             }
         }

@@ -110,7 +110,7 @@ public sealed class MapScene : Behaviour
         config.autoPopup = 0;
         DebugLog.Log("open level pop up");
         levelPopup.OpenPopup();
-        BetweenLevels.Of(host).shown.Add("LevelPopup " + loader.level);
+        BetweenLevels.Shown("LevelPopup " + loader.level);
         yield return new WaitForSeconds(0.5f);
         ShowMapHelp();
     }
