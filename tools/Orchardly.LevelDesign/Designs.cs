@@ -2,7 +2,7 @@ namespace Orchardly.LevelDesign;
 
 /// <summary>
 /// Every level of the map. Levels 1 to 6 are drawn by hand around the swaps their tutorials
-/// allow, and so is the last level of every block of ten (<see cref="StandOut"/>); the rest
+/// allow (the rest of their boards filled around them, see Fill), and so is the last level of every block of ten (<see cref="StandOut"/>); the rest
 /// follow the schedule in <see cref="Generated"/>: one new thing at a time, then mixes of what
 /// the player already knows. Moves and star scores come from <see cref="Tuned"/>,
 /// which the playing bot fills in.
@@ -34,20 +34,6 @@ public static partial class Designs
 
     // ---- The tutorial levels -------------------------------------------------------------
 
-    /// <summary>
-    /// Fills every cell still open with the level's other colours in a lattice that holds no
-    /// line and can never lengthen a taught one, so the taught swaps play the same every time.
-    /// </summary>
-    static void Background(Level l, int[] colourSet, params int[] taught)
-    {
-        l.colourSet = colourSet;
-        var others = colourSet.Except(taught).ToArray();
-        // With k colours, stepping 2 along a row and 1 down a column never repeats three times.
-        foreach (var (i, j) in l.Cells())
-            if (l.items[i, j] == null)
-                l.items[i, j] = Word(others[(i + 2 * j) % others.Length]);
-    }
-
     static readonly int[] FirstFive = { Blue, Green, Orange, Purple, Red };
 
     /// <summary>A first line: moving the blue at (0,5) down lines it up with two blues in row 1.</summary>
@@ -55,7 +41,7 @@ public static partial class Designs
     {
         var l = new Level(1, Shapes.Square9) { colours = 5, moves = 20 };
         Set(l, 1, 3, Blue); Set(l, 1, 4, Blue); Set(l, 0, 5, Blue);
-        Background(l, FirstFive, Blue);
+        Fill(l, FirstFive, new[] { Blue }, new Taught((0, 5), (1, 5), new[] { (1, 3), (1, 4), (1, 5) }));
         l.goals.Add((TARGET_TYPE.COOKIE, 12, Blue));
         l.text = "Collect 12 blue cookies";
         return l;
@@ -67,7 +53,9 @@ public static partial class Designs
         var l = new Level(2, Shapes.Tall7) { colours = 5, moves = 20 };
         Set(l, 1, 3, Green); Set(l, 3, 3, Green); Set(l, 4, 3, Green);
         Set(l, 3, 4, Purple); Set(l, 3, 6, Purple); Set(l, 2, 5, Purple);
-        Background(l, FirstFive, Green, Purple);
+        Fill(l, FirstFive, new[] { Green, Purple },
+            new Taught((1, 3), (2, 3), new[] { (2, 3), (3, 3), (4, 3) }),
+            new Taught((2, 5), (3, 5), new[] { (3, 4), (3, 5), (3, 6) }));
         l.goals.Add((TARGET_TYPE.COOKIE, 12, Green));
         l.goals.Add((TARGET_TYPE.COOKIE, 12, Purple));
         l.text = "Collect green and purple cookies";
@@ -85,7 +73,11 @@ public static partial class Designs
         Set(l, 3, 6, Blue); Set(l, 5, 6, Blue);
         Set(l, 3, 0, Green); Set(l, 3, 1, Green); Set(l, 3, 3, Green); Set(l, 2, 2, Green);
         Set(l, 4, 1, Green); Set(l, 4, 3, Green);
-        Background(l, FirstFive, Blue, Green);
+        Fill(l, FirstFive, new[] { Blue, Green },
+            new Taught((1, 6), (2, 6), new[] { (2, 4), (2, 5), (2, 6), (2, 7) }, (2, 6)),
+            new Taught((5, 6), (4, 6), new[] { (2, 6), (3, 6), (4, 6) }, blast: Column(l, 6)),
+            new Taught((2, 2), (3, 2), new[] { (3, 0), (3, 1), (3, 2), (3, 3) }, (3, 2)),
+            new Taught((3, 2), (4, 2), new[] { (4, 1), (4, 2), (4, 3) }, blast: Column(l, 2)));
         l.goals.Add((TARGET_TYPE.COLUMN_ROW_BREAKER, 3, 0));
         l.text = "Fire 3 striped breakers";
         return l;
@@ -101,7 +93,9 @@ public static partial class Designs
         { colours = 5, moves = 22 };
         Set(l, 2, 5, Red); Set(l, 3, 5, Red); Set(l, 4, 6, Red); Set(l, 4, 7, Red); Set(l, 4, 4, Red);
         Set(l, 6, 4, Yellow); Set(l, 6, 6, Yellow); Set(l, 6, 7, Yellow); Set(l, 7, 5, Yellow); Set(l, 8, 5, Yellow);
-        Background(l, new[] { Blue, Green, Orange, Red, Yellow }, Red, Yellow);
+        Fill(l, new[] { Blue, Green, Orange, Red, Yellow }, new[] { Red, Yellow },
+            new Taught((4, 4), (4, 5), new[] { (2, 5), (3, 5), (4, 5), (4, 6), (4, 7) }, (4, 5)),
+            new Taught((6, 4), (6, 5), new[] { (6, 5), (6, 6), (6, 7), (7, 5), (8, 5) }, (6, 5)));
         l.goals.Add((TARGET_TYPE.COOKIE, 15, Red));
         l.goals.Add((TARGET_TYPE.COOKIE, 15, Yellow));
         l.text = "Collect red and yellow cookies";
@@ -113,7 +107,7 @@ public static partial class Designs
     {
         var l = new Level(5, Shapes.Square8) { colours = 5, moves = 22 };
         Set(l, 3, 3, Orange); Set(l, 4, 3, Orange); Set(l, 6, 3, Orange); Set(l, 7, 3, Orange); Set(l, 5, 2, Orange);
-        Background(l, FirstFive, Orange);
+        Fill(l, FirstFive, new[] { Orange }, new Taught((5, 2), (5, 3), new[] { (3, 3), (4, 3), (5, 3), (6, 3), (7, 3) }, (5, 3)));
         l.goals.Add((TARGET_TYPE.RAINBOW, 1, 0));
         l.goals.Add((TARGET_TYPE.COOKIE, 20, Orange));
         l.text = "Make a rainbow and collect orange cookies";
@@ -126,7 +120,7 @@ public static partial class Designs
         var l = new Level(6, Shapes.Square8) { colours = 5, moves = 20 };
         l.items[5, 5] = "blue_row_breaker";
         l.items[5, 6] = "red_column_breaker";
-        Background(l, FirstFive, Blue, Red);
+        Fill(l, FirstFive, new[] { Red }, new Taught((5, 5), (5, 6), Array.Empty<(int, int)>()));
         l.goals.Add((TARGET_TYPE.COLUMN_ROW_BREAKER, 4, 0));
         l.goals.Add((TARGET_TYPE.COOKIE, 15, Red));
         l.text = "Fire 4 striped breakers and collect red cookies";

@@ -103,14 +103,18 @@ namespace Orchardly.LevelTool
         {
             options.Only("content");
             var content = Content(options);
+            Replay? replay = null;
             try
             {
-                var run = ReplayRunner.Run(Replay.Load(file), content);
+                replay = Replay.Load(file);
+                var run = ReplayRunner.Run(replay, content);
                 foreach (var line in run.Lines()) output.WriteLine(line);
                 return run.Matches ? 0 : 1;
             }
             catch (ReplayFormatException e)
             {
+                // A move that no longer fits the board is most often the level's file changed: say so first.
+                if (replay != null && ReplayRunner.LevelChanged(replay, content)) output.WriteLine(ReplayRun.ChangedWarning(replay));
                 errors.WriteLine("error: " + e.Message);
                 return 2;
             }

@@ -51,9 +51,13 @@ public sealed class UIWinPopup : Behaviour
         scoreText.text = Texts.Format("win.score", Texts.Number(score));
         cake.sprite = Configure.Cake("cake_" + level.cake + "_4");
         if (level.level == config.maxLevel) buttonText.text = Texts.Get("common.close");
-        // Winning gives back the life the level took.
+        // Winning gives back the life the level took, stored at once.
         config.life = Math.Min(config.life + 1, config.maxLife);
+        config.SaveLifeInfo();
     }
+
+    /// <summary>Seconds from the last star (or from the first second, with none) to the button on.</summary>
+    public const float ButtonDelay = 0.8f;
 
     public System.Collections.IEnumerator ShowStars()
     {
@@ -76,8 +80,8 @@ public sealed class UIWinPopup : Behaviour
                 }
             }
         }
-        yield return new WaitForSeconds(1f);
-        yield return new WaitForSeconds(1f);
+        // The way on comes soon after the last star: the player has seen the result.
+        yield return new WaitForSeconds(ButtonDelay);
         buttonText.gameObject.parent!.SetActive(true);
     }
 
@@ -119,14 +123,15 @@ public sealed class UILosePopup : Behaviour
     public void ExitButtonClick()
     {
         AudioManager.Find()?.ButtonClickAudio();
+        Configure.instance.autoPopup = 0;
         toMap.PerformTransition();
     }
 
+    /// <summary>Plays the level again (a new life for the new try), after the advert that is due.</summary>
     public void ReplayButtonClick()
     {
         AudioManager.Find()?.ButtonClickAudio();
-        Configure.instance.autoPopup = LevelLoader.instance.level;
-        toMap.PerformTransition();
+        BetweenLevels.Replay(this, toMap);
     }
 
     public void KeepButtonClick()
@@ -171,6 +176,7 @@ public sealed class UILosePopup : Behaviour
             board.SaveLevelInfo();
             AfterLevel.Recorded(board);
         }
+        BetweenLevels.Of(host).Skipped();
         config.autoPopup = DailyLevel.IsDaily(LevelLoader.instance.level) ? 0 : LevelLoader.instance.level + 1;
         toMap.PerformTransition();
     }
