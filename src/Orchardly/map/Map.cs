@@ -38,7 +38,8 @@ public sealed class MapScene : Behaviour
 
         // Centred on the level just played, or on the one to play next; what opens on arrival,
         // and in what order, is the queue between levels' to say.
-        int last = LevelLoader.instance.level;
+        // Back from the daily level, which has no button on the path: as on a first arrival.
+        int last = DailyLevel.IsDaily(LevelLoader.instance.level) ? 0 : LevelLoader.instance.level;
         float y;
         if (last == 0) y = TargetPosition().Y;
         else if (last % 5 == 0) y = ButtonY(last);

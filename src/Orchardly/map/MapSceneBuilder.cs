@@ -22,6 +22,9 @@ public static class MapSceneBuilder
 
     // The path: levels climb the strip one spacing apart, swinging from side to side.
     const float FirstLevelY = 300f, LevelSpacing = 116f, Swing = 210f, SwingStep = 0.62f;
+
+    /// <summary>How far the path swings to either side (canvas units): buttons beside the map keep out past it.</summary>
+    public const float PathSwing = Swing;
     const float ButtonSize = 88f;
 
     public static Vector2 LevelPosition(int level) =>
@@ -96,9 +99,12 @@ public static class MapSceneBuilder
         viewport.AddComponent<UIScrollViewport>();
         var content = UI.Node(viewport, "ScrollContent", Vector2.Zero);
         var scroll = content.AddComponent<UIScrollContent>();
-        for (int k = 0; k < Backgrounds.Length; k++)
+        // Past the hand-made map the pictures come round again, a block of levels to each.
+        // Half a screen of picture over the last level when it is centred.
+        int pictures = Math.Max(Backgrounds.Length, (int)MathF.Ceiling((LevelPosition(config.maxLevel).Y + 640f) / BackgroundHeight));
+        for (int k = 0; k < pictures; k++)
         {
-            var img = UI.Image(content, "Background " + (k + 1), Backgrounds[k], new Vector2(720f, BackgroundHeight), new Vector2(0f, BackgroundHeight * (k + 0.5f)));
+            var img = UI.Image(content, "Background " + (k + 1), Backgrounds[k % Backgrounds.Length], new Vector2(720f, BackgroundHeight), new Vector2(0f, BackgroundHeight * (k + 0.5f)));
             scroll.images.Add(img);
         }
         scroll.Measure();
@@ -130,6 +136,7 @@ public static class MapSceneBuilder
         scroller.map = map;
 
         BuildTopStrip(canvas, map);
+        DailyButton.Build(canvas, map.levelPopup);
 
         // The bottom bar: an opaque strip that takes the presses on it, so a level scrolled
         // under it is hidden, never half covered by a button that is not its own.

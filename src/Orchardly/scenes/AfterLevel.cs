@@ -11,6 +11,7 @@ public static class AfterLevel
     public static void Ended(Board board, PopupOpener? resultPopup, bool won)
     {
         if (won) Recorded(board);
+        if (DailyLevel.IsDaily(LevelLoader.instance.level)) DailyLevel.Ended(board.host, board.score);
         resultPopup?.OpenPopup();
         var audio = AudioManager.Find();
         audio?.PlaySingleSound(won ? audio.UIPopupWin : audio.UIPopupLose);
@@ -34,6 +35,8 @@ public static class AfterLevel
         var login = host.Singleton<ISocialLogin>();
         if (login == null || !login.IsLoggedIn) return;
         var level = LevelLoader.instance.level;
+        // The daily level's score goes to the day's board instead (DailyLevel.Ended).
+        if (DailyLevel.IsDaily(level)) return;
         var data = GameData.instance;
         WWWServer.instance?.BeginPostScoreStar(login.UserId, level, data.GetLevelScore(level), data.GetLevelStar(level));
     }

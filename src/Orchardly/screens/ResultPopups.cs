@@ -12,7 +12,7 @@ public sealed class UITargetPopup : Behaviour
     protected internal override void Awake()
     {
         var level = LevelLoader.instance;
-        levelText.text = Texts.Format("common.level", level.level);
+        levelText.text = DailyLevel.Title(level.level);
         targetText.text = Texts.Goal(level.targetText);
         GoalIcons.Build(goals, GoalIcons.Of(level), 76f, new Vector2(120f, 0f), 4, 30f, PopupTemplates.Ink);
     }
@@ -34,7 +34,7 @@ public sealed class UIWinPopup : Behaviour
         int score = board?.score ?? 0;
         var level = LevelLoader.instance;
         var config = Configure.instance;
-        levelText.text = Texts.Format("common.level", level.level);
+        levelText.text = DailyLevel.Title(level.level);
         star1.gameObject.SetActive(false);
         star2.gameObject.SetActive(false);
         star3.gameObject.SetActive(false);
@@ -96,7 +96,7 @@ public sealed class UIWinPopup : Behaviour
     }
 
     /// <summary>The map opens the next level's popup on arrival.</summary>
-    public void MapAutoPopup() => Configure.instance.autoPopup = LevelLoader.instance.level + 1;
+    public void MapAutoPopup() => Configure.instance.autoPopup = DailyLevel.IsDaily(LevelLoader.instance.level) ? 0 : LevelLoader.instance.level + 1;
 }
 
 /// <summary>The lose popup: five more moves or a skip, both for coins, or back to the map.</summary>
@@ -177,7 +177,7 @@ public sealed class UILosePopup : Behaviour
             AfterLevel.Recorded(board);
         }
         BetweenLevels.Of(host).Skipped();
-        config.autoPopup = LevelLoader.instance.level + 1;
+        config.autoPopup = DailyLevel.IsDaily(LevelLoader.instance.level) ? 0 : LevelLoader.instance.level + 1;
         toMap.PerformTransition();
     }
 
