@@ -155,12 +155,12 @@ public class LifeTests
     {
         var (host, popup) = LivesPopup(life: 2, coins: 30);
         using var _ = host;
-        Assert.Equal("Life: 2/5", popup.lifeRemain.text);
+        Assert.Equal("2 of 5 lives", popup.lifeRemain.text);
         Assert.Equal("30", popup.recoveryCost.text);
         popup.RecoveryButtonClick();
         Assert.Equal(0, GameData.instance.GetPlayerCoin());
         Assert.Equal(5, Configure.instance.life);
-        Assert.Equal("Life: 5/5", popup.lifeRemain.text);
+        Assert.Equal("All 5 lives", popup.lifeRemain.text);
         Assert.False(popup.recoveryButton.activeSelfFlag);
     }
 
