@@ -22,13 +22,10 @@ public static class LabelCheck
     public static List<string> Problems(GameObject root, string context)
     {
         var problems = new List<string>();
-        var labels = new List<UIText>();
-        root.GetComponentsInChildren(labels);
-        foreach (var label in labels)
+        foreach (var label in Shown(root))
         {
-            if (!label.gameObject.activeInHierarchy || !label.enabled || string.IsNullOrEmpty(label.text)) continue;
             var fit = label.Layout();
-            string name = $"{context}: {Path(label.gameObject, root)} \"{label.text.Replace("\n", "\\n")}\"";
+            string name = Name(label, root, context);
             if (!fit.fits)
             {
                 problems.Add($"{name} does not fit its {label.width:F0}x{label.BoxHeight:F0} box even at size {fit.fontSize:F1}");
@@ -55,16 +52,19 @@ public static class LabelCheck
     /// </summary>
     public static List<string> LatinLeftovers(GameObject root, string context)
     {
-        var problems = new List<string>();
+        return Shown(root).Where(label => LatinWord.IsMatch(Names.Replace(label.text, "")))
+            .Select(label => Name(label, root, context) + " is not in the player's language").ToList();
+    }
+
+    // The labels under root that show a text.
+    static IEnumerable<UIText> Shown(GameObject root)
+    {
         var labels = new List<UIText>();
         root.GetComponentsInChildren(labels);
-        foreach (var label in labels)
-        {
-            if (!label.gameObject.activeInHierarchy || !label.enabled || string.IsNullOrEmpty(label.text)) continue;
-            if (LatinWord.IsMatch(Names.Replace(label.text, ""))) problems.Add($"{context}: {Path(label.gameObject, root)} \"{label.text.Replace("\n", "\\n")}\" is not in the player's language");
-        }
-        return problems;
+        return labels.Where(label => label.gameObject.activeInHierarchy && label.enabled && !string.IsNullOrEmpty(label.text));
     }
+
+    static string Name(UIText label, GameObject root, string context) => $"{context}: {Path(label.gameObject, root)} \"{label.text.Replace("\n", "\\n")}\"";
 
     /// <summary>Where the text's lines are drawn, in canvas units.</summary>
     public static Box Drawn(UIText label, TextFit fit)
