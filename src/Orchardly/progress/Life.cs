@@ -150,10 +150,20 @@ public sealed class LifePopup : Behaviour
     public UIText recoveryCost = null!;
     public GameObject recoveryButton = null!;
     public int cost;
+    int shownLife = -1;
 
-    protected internal override void Start()
+    protected internal override void Start() => Show();
+
+    // A life can come back while the popup is open: its words and price follow, as the hearts do.
+    protected internal override void Update()
+    {
+        if (Configure.instance.life != shownLife) Show();
+    }
+
+    void Show()
     {
         var config = Configure.instance;
+        shownLife = config.life;
         if (config.life < config.maxLife)
         {
             lifeRemain.text = "Life: " + config.life + "/" + config.maxLife;
@@ -167,6 +177,7 @@ public sealed class LifePopup : Behaviour
     {
         var config = Configure.instance;
         lifeRemain.text = "Life: " + config.maxLife + "/" + config.maxLife;
+        cost = 0;
         recoveryButton.SetActive(false);
         recoveryCost.gameObject.parent?.SetActive(false);
     }
