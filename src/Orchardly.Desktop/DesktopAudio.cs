@@ -13,9 +13,6 @@ sealed class DesktopAudio : AudioOutput
     readonly GameHost host;
     readonly Dictionary<string, Sound?> sounds = new(StringComparer.Ordinal);
     readonly bool ready;
-    Music currentMusic;
-    string? musicClip;
-    float appliedMusicVolume = -1f;
 
     public DesktopAudio(GameHost host, bool verbose)
     {
@@ -58,35 +55,80 @@ sealed class DesktopAudio : AudioOutput
 
     readonly List<Sound> playing = new();
 
+    /// <summary>A music file streamed from disk (never loaded whole), with the clip it plays.</summary>
+    sealed class Stream
+    {
+        public Music music;
+        public string clip = "";
+        public float applied = -1f;
+        public float played;
+    }
+
+    Stream? current, outgoing, cueStream;
+
+    Stream? Open(string clip, bool loop)
+    {
+        var file = File(clip);
+        if (file == null) return null;
+        var stream = new Stream { music = Raylib.LoadMusicStream(file), clip = clip };
+        if (!Raylib.IsMusicValid(stream.music)) { host.log.Write(LogChannel.Warning, $"music: {file} could not be opened"); return null; }
+        stream.music.Looping = loop;
+        Raylib.PlayMusicStream(stream.music);
+        DebugLog.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"music: streaming {clip} ({Raylib.GetMusicTimeLength(stream.music):0.0} s{(loop ? ", looping" : "")})"));
+        return stream;
+    }
+
+    static void Close(ref Stream? stream)
+    {
+        if (stream == null) return;
+        Raylib.StopMusicStream(stream.music);
+        Raylib.UnloadMusicStream(stream.music);
+        stream = null;
+    }
+
     public override void PlayMusic(string clip)
     {
-        if (!ready || clip == musicClip) return;
-        StopMusic();
-        var file = File(clip);
-        if (file == null) return;
-        currentMusic = Raylib.LoadMusicStream(file);
-        musicClip = clip;
-        Raylib.PlayMusicStream(currentMusic);
+        if (!ready || clip == current?.clip) return;
+        Close(ref outgoing);
+        Close(ref current);
+        current = Open(clip, loop: true);
     }
 
-    public override void StopMusic()
+    public override void CrossFadeTo(string clip)
     {
-        if (musicClip == null) return;
-        Raylib.StopMusicStream(currentMusic);
-        Raylib.UnloadMusicStream(currentMusic);
-        musicClip = null;
+        if (!ready || clip == current?.clip) return;
+        Close(ref outgoing);
+        outgoing = current;
+        current = Open(clip, loop: true);
     }
 
-    public override string? music => musicClip;
+    public override void StopMusic() => Close(ref current);
+    public override void StopOutgoingMusic() => Close(ref outgoing);
+    public override string? music => current?.clip;
+    public override string? outgoingMusic => outgoing?.clip;
 
-    /// <summary>Once per displayed frame: keeps the music stream fed and frees finished one-shots.</summary>
+    public override void PlayCue(string clip)
+    {
+        if (!ready) return;
+        Close(ref cueStream);
+        cueStream = Open(clip, loop: false);
+    }
+
+    public override void StopCue() => Close(ref cueStream);
+    public override string? cue => cueStream?.clip;
+
+    /// <summary>Once per displayed frame: keeps the music streams fed and frees finished one-shots.</summary>
     public void Pump()
     {
         if (!ready) return;
-        if (musicClip != null)
+        Feed(current, musicVolume * musicDuck);
+        Feed(outgoing, outgoingVolume * musicDuck);
+        Feed(cueStream, 1f);
+        if (cueStream != null && !Raylib.IsMusicStreamPlaying(cueStream.music))
         {
-            if (appliedMusicVolume != musicVolume) { Raylib.SetMusicVolume(currentMusic, musicVolume); appliedMusicVolume = musicVolume; }
-            Raylib.UpdateMusicStream(currentMusic);
+            DebugLog.Log($"music: {cueStream.clip} ended");
+            Close(ref cueStream);
         }
         for (int k = playing.Count - 1; k >= 0; k--)
         {
@@ -96,10 +138,23 @@ sealed class DesktopAudio : AudioOutput
         }
     }
 
+    void Feed(Stream? stream, float volume)
+    {
+        if (stream == null) return;
+        if (stream.applied != volume) { Raylib.SetMusicVolume(stream.music, volume); stream.applied = volume; }
+        Raylib.UpdateMusicStream(stream.music);
+        // A looping theme's position falls back to the start at its joint: say so once a pass.
+        float at = Raylib.GetMusicTimePlayed(stream.music);
+        if (stream.music.Looping && at < stream.played - 1f) DebugLog.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"music: {stream.clip} looped after {stream.played:0.0} s"));
+        stream.played = at;
+    }
+
     public void Close()
     {
         if (!ready) return;
-        StopMusic();
+        Close(ref cueStream);
+        Close(ref outgoing);
+        Close(ref current);
         foreach (var a in playing) Raylib.UnloadSoundAlias(a);
         foreach (var s in sounds.Values) if (s != null) Raylib.UnloadSound(s.Value);
         Raylib.CloseAudioDevice();

@@ -25,6 +25,8 @@ public sealed class DesktopOptions
     public string? frameTimes;
     public bool reducedMotion;
     public string? replay;
+    /// <summary>The language for this run, one of the game's codes; null for the player's own.</summary>
+    public string? language;
 }
 
 /// <summary>
@@ -115,11 +117,24 @@ public static class DesktopCommandLine
             Description = "Play a recorded level back (the files are in the data folder's \"replays\")",
             HelpName = "FILE",
         };
+        var language = new Option<string?>("--language")
+        {
+            Description = "Show the game in this language this time: " + string.Join(", ", Texts.Languages.Select(l => l.code)) + " (the setting stays as it is)",
+            HelpName = "CODE",
+            CustomParser = r =>
+            {
+                var text = Single(r);
+                if (text == null) return null;
+                var code = Texts.Find(text);
+                if (code == null) r.AddError($"--language: \"{text}\" is not one of the game's languages ({string.Join(", ", Texts.Languages.Select(l => l.code))})");
+                return code;
+            },
+        };
         var verbose = new Option<bool>("--verbose") { Description = "Also print the game's debug lines and the graphics library's notes" };
 
         var root = new RootCommand("Orchardly, a match-three puzzle game in an orchard.")
         {
-            level, scene, screenshot, frames, seed, content, swap, tap, verbose, frameTimes, reducedMotion, replay,
+            level, scene, screenshot, frames, seed, content, swap, tap, verbose, frameTimes, reducedMotion, replay, language,
         };
         // The version is this program's, whoever started it (a test runner has one of its own).
         foreach (var v in root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
@@ -174,6 +189,7 @@ public static class DesktopCommandLine
         options.frameTimes = result.GetValue(frameTimes);
         options.reducedMotion = result.GetValue(reducedMotion);
         options.replay = result.GetValue(replay);
+        options.language = result.GetValue(language);
         return null;
     }
 

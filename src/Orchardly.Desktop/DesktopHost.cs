@@ -47,6 +47,8 @@ public sealed class DesktopHost : GameHost
         : base(seed, contentRoot, settings, dataPath)
     {
         this.echo = echo;
+        // Replays are written on the thread pool: the level's end does not wait for the disk.
+        background = new QueuedWork();
         textures = new TextureCache(resources, log);
         // Lines written while the host was being built (a damaged settings file) came before
         // there was anywhere to print them: they are printed first.
@@ -89,7 +91,7 @@ public sealed class DesktopHost : GameHost
         NativeLog.Install(echo.verbose);
         raylibLoaded = true;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, "Orchardly");
+        Raylib.InitWindow(width, height, Texts.Get("game.title"));
         NativeLog.Drain(log);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetTargetFPS(60);
@@ -314,9 +316,12 @@ void main() {
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         bool inMask = false;
+        drawn = default;
+        long issueStart = frameTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         for (int c = 0; c < drawList.Count; c++)
         {
             ref readonly var cmd = ref drawList[c];
+            if (cmd.hidden) continue;
             bool wantMask = masking && cmd.masked;
             if (wantMask != inMask)
             {
@@ -328,8 +333,14 @@ void main() {
                 }
                 else Raylib.EndShaderMode();
                 inMask = wantMask;
+                drawn.Switch();
             }
             Draw(cmd);
+        }
+        if (frameTimes != null)
+        {
+            drawn.issueTicks = System.Diagnostics.Stopwatch.GetTimestamp() - issueStart;
+            frameTimes.Drew(drawn);
         }
         if (inMask) Raylib.EndShaderMode();
         if (banner != null) DrawBanner(banner);
@@ -357,6 +368,16 @@ void main() {
         Raylib.EndTextureMode();
     }
 
+    // What this frame's drawing asked of the renderer, for --frame-times.
+    DrawCounts drawn;
+
+    // The share of the view a box covers, clipped to the view (a turned box counts its upright bounds).
+    double Covered(float x, float y, float w, float h)
+    {
+        float x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(screenWidth, x + Math.Abs(w)), y1 = Math.Min(screenHeight, y + Math.Abs(h));
+        return x1 <= x0 || y1 <= y0 ? 0 : (x1 - x0) * (double)(y1 - y0) / ((double)screenWidth * screenHeight);
+    }
+
     void Draw(in DrawCommand cmd)
     {
         var tint = ToColor(cmd.tint);
@@ -370,6 +391,7 @@ void main() {
                 {
                     // A missing picture shows as a plain block, so it is seen and not silently skipped.
                     Raylib.DrawRectanglePro(new Rectangle(cmd.center.X, cmd.center.Y, cmd.size.X, cmd.size.Y), cmd.size / 2, cmd.rotation, new Color(255, 0, 255, 160));
+                    drawn.Call(0, Covered(cmd.center.X - cmd.size.X / 2, cmd.center.Y - cmd.size.Y / 2, cmd.size.X, cmd.size.Y));
                     return;
                 }
                 var t = tex.Value;
@@ -378,6 +400,7 @@ void main() {
                 var dst = new Rectangle(cmd.center.X, cmd.center.Y, cmd.size.X * fill, cmd.size.Y);
                 var origin = new Vector2(cmd.size.X / 2, cmd.size.Y / 2);
                 Raylib.DrawTexturePro(t, src, dst, origin, cmd.rotation, tint);
+                drawn.Call(t.Id, Covered(dst.X - origin.X, dst.Y - origin.Y, dst.Width, dst.Height));
                 break;
             case DrawKind.Rect:
                 var rect = new Rectangle(cmd.center.X - cmd.size.X / 2, cmd.center.Y - cmd.size.Y / 2, cmd.size.X * cmd.fill, cmd.size.Y);
@@ -387,6 +410,7 @@ void main() {
                     Raylib.DrawRectangleRounded(rect, r, 8, tint);
                 }
                 else Raylib.DrawRectangleRec(rect, tint);
+                drawn.Call(0, Covered(rect.X, rect.Y, rect.Width, rect.Height));
                 break;
             case DrawKind.Text:
                 DrawText(cmd.text!, cmd.center, cmd.size.X, cmd.fontSize, cmd.align, tint, ToColor(cmd.outline));
@@ -411,10 +435,16 @@ void main() {
                 _ => center.X - size.X / 2,
             };
             var at = new Vector2(x, top + k * lineH);
+            // A call a letter, all on the font's texture.
+            double covered = Covered(at.X, at.Y, size.X, size.Y);
             if (outline.A > 0)
                 foreach (var d in new[] { new Vector2(-2, 0), new Vector2(2, 0), new Vector2(0, -2), new Vector2(0, 2) })
+                {
                     Raylib.DrawTextEx(f, lines[k], at + d, fontSize, spacing, outline);
+                    for (int n = 0; n < lines[k].Length; n++) drawn.Call(f.Texture.Id, n == 0 ? covered : 0);
+                }
             Raylib.DrawTextEx(f, lines[k], at, fontSize, spacing, color);
+            for (int n = 0; n < lines[k].Length; n++) drawn.Call(f.Texture.Id, n == 0 ? covered : 0);
         }
     }
 

@@ -6,13 +6,18 @@ namespace Orchardly.Desktop;
 /// <summary>
 /// Writes one line per displayed frame (--frame-times FILE): the frame number, milliseconds since
 /// the process started when the frame was on screen, the game's update, the drawing into the
-/// view, the whole frame (with the wait for the next display refresh), and the scene shown.
+/// view, the whole frame (with the wait for the next display refresh), and the scene shown;
+/// then what the drawing asked of the renderer: the draw calls, the texture switches among them
+/// (each ends a batch), the overdraw (the pixels drawn over the view's own, 1 for one full
+/// layer) and the time spent handing the calls over, apart from the rest of the drawing (the
+/// masks, and the batches rendered when the view is finished).
 /// Lines are buffered and written when the window closes, so measuring costs the frames nothing.
 /// </summary>
 public sealed class FrameTimes : IDisposable
 {
     readonly string file;
-    readonly List<(long frame, double sinceStart, double update, double draw, double total, string scene)> lines = new(4096);
+    readonly List<(long frame, double sinceStart, double update, double draw, double total, string scene, DrawCounts counts)> lines = new(4096);
+    DrawCounts counts;
     readonly DateTime processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     long frameStart, drawStart, drawEnd;
     long frames;
@@ -21,7 +26,10 @@ public sealed class FrameTimes : IDisposable
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    public void BeginFrame() { frameStart = Stopwatch.GetTimestamp(); drawStart = drawEnd = 0; }
+    public void BeginFrame() { frameStart = Stopwatch.GetTimestamp(); drawStart = drawEnd = 0; counts = default; }
+
+    /// <summary>What the frame's drawing asked of the renderer.</summary>
+    public void Drew(in DrawCounts drawn) => counts = drawn;
     public void BeginDraw() => drawStart = Stopwatch.GetTimestamp();
     public void EndDraw() => drawEnd = Stopwatch.GetTimestamp();
 
@@ -31,15 +39,45 @@ public sealed class FrameTimes : IDisposable
         double draw = drawEnd > drawStart ? Ms(drawEnd - drawStart) : 0;
         double total = Ms(now - frameStart);
         double update = Math.Max(0, (drawStart > 0 ? Ms(drawStart - frameStart) : total));
-        lines.Add((++frames, (DateTime.UtcNow - processStart).TotalMilliseconds, update, draw, total, scene));
+        lines.Add((++frames, (DateTime.UtcNow - processStart).TotalMilliseconds, update, draw, total, scene, counts));
     }
 
     public void Dispose()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         using var w = new StreamWriter(file);
-        w.WriteLine("frame\tms_since_start\tupdate_ms\tdraw_ms\tframe_ms\tscene");
-        foreach (var (frame, since, update, draw, total, scene) in lines)
-            w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame}\t{since:0.0}\t{update:0.000}\t{draw:0.000}\t{total:0.000}\t{scene}"));
+        w.WriteLine("frame\tms_since_start\tupdate_ms\tdraw_ms\tframe_ms\tscene\tdraw_calls\ttexture_switches\toverdraw\tissue_ms");
+        foreach (var (frame, since, update, draw, total, scene, c) in lines)
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{frame}\t{since:0.0}\t{update:0.000}\t{draw:0.000}\t{total:0.000}\t{scene}\t{c.calls}\t{c.switches}\t{c.overdraw:0.00}\t{Ms(c.issueTicks):0.000}"));
+    }
+}
+
+/// <summary>
+/// What one frame's drawing asked of the renderer: draw calls, texture switches (a new texture,
+/// shader or plain shape after another, each ending a batch), overdraw in views' worth of pixels,
+/// and the time the calls took to hand over.
+/// </summary>
+public struct DrawCounts
+{
+    public int calls, switches;
+    public double overdraw;
+    public long issueTicks;
+    uint texture;
+
+    /// <summary>A call with <paramref name="textureId"/> covering <paramref name="area"/> of the view's pixels (its share, 1 for all).</summary>
+    public void Call(uint textureId, double area)
+    {
+        calls++;
+        if (calls == 1 || textureId != texture) switches++;
+        texture = textureId;
+        overdraw += area;
+    }
+
+    /// <summary>The shader changed: the batch ends whatever comes next.</summary>
+    public void Switch()
+    {
+        switches++;
+        texture = uint.MaxValue;
     }
 }

@@ -45,6 +45,9 @@ catch (DllNotFoundException)
 if (options.screenshot == null) host.RestoreWindow();
 OrchardlyGame.Install(host);
 if (options.reducedMotion) Motion.ReduceForThisRun(host);
+// The system's language unless the player chose one; --language for this run only.
+Texts.UseSystemLanguage(host, Texts.SystemLanguage(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name));
+if (options.language != null) Texts.UseForThisRun(host, options.language);
 // The score server's address and secret: settings of the build (environment or the config folder).
 host.SetSingleton(ScoreServerSettings.Load(UserFolders.Config));
 // The social network's Graph address and client id, the same way; the login is kept beside them.

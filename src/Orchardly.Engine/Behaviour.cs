@@ -33,6 +33,7 @@ public abstract class Behaviour
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
+            gameObjectRef?.host.drawChanges.Structure();
             if (gameObjectRef == null || gameObjectRef.underConstruction || !gameObjectRef.activeInHierarchy) return;
             if (value) Lifecycle.Enable(this);
             else Lifecycle.Disable(this);
@@ -42,7 +43,12 @@ public abstract class Behaviour
     public bool isActiveAndEnabled => live;
 
     /// <summary>Sets the flag without lifecycle calls: only for an object that is not in the game (pooled).</summary>
-    internal bool enabledValue { get => enabledFlag; set => enabledFlag = value; }
+    internal bool enabledValue
+    {
+        get => enabledFlag;
+        // Out of the game, so out of sight: the draw list hears of it when the object comes back.
+        set => enabledFlag = value;
+    }
 
     /// <summary>Still on a live object: false once it or its object has been removed.</summary>
     public bool alive => gameObjectRef != null && !gameObjectRef.destroyed && !gone;

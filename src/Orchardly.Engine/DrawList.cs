@@ -19,7 +19,54 @@ public struct DrawCommand
     public float fontSize;      // pixels
     public TextAlign align;
     public Tint outline;
-    internal int layer, order, sequence;
+    /// <summary>A slot kept for a particle that is not alive at this moment: hosts skip it.</summary>
+    public bool hidden;
+    internal int layer, order;
+}
+
+/// <summary>
+/// What changed in a host's scene since its draw list was last built: the structure (objects
+/// added, removed, moved in the tree, switched on or off, layers and orders), or only the
+/// pictures or placements of some objects, which are written again where they stand.
+/// </summary>
+public sealed class DrawChanges
+{
+    /// <summary>The object's own pictures changed.</summary>
+    public const byte Content = 1;
+    /// <summary>The object moved, turned or scaled: its whole subtree is placed again.</summary>
+    public const byte Placement = 2;
+    /// <summary>The object's layer or order changed: its commands are written again and the list sorted.</summary>
+    public const byte Reorder = 4;
+    /// <summary>The object was taken out of sight (switched off, removed, released): its subtree's commands are hidden.</summary>
+    public const byte Gone = 8;
+    /// <summary>The object came into sight or moved in the tree: its subtree gets new commands, placed in tree order.</summary>
+    public const byte Entered = 16;
+
+    internal bool structure = true;
+    internal readonly List<GameObject> objects = new();
+    /// <summary>The one list that follows the changes; any other is built whole every time.</summary>
+    internal DrawList? follower;
+
+    internal void Removed(GameObject o) => o.Changed(Gone);
+    internal void CameIntoSight(GameObject o) => o.Changed(Entered);
+
+    internal void Structure() => structure = true;
+
+    /// <summary>Notes a changed object; false when nothing follows the changes (nothing to remember them for).</summary>
+    internal bool Track(GameObject o)
+    {
+        if (follower == null || structure) return false;
+        objects.Add(o);
+        return true;
+    }
+
+    /// <summary>Forgets every change: the list has just been built whole.</summary>
+    internal void Clear()
+    {
+        foreach (var o in objects) o.drawDirty = 0;
+        objects.Clear();
+        structure = false;
+    }
 }
 
 /// <summary>
@@ -28,22 +75,56 @@ public struct DrawCommand
 /// world objects on "On Top UI" come out above it. Hosts only read the list.
 /// </summary>
 /// <remarks>
-/// It is built every frame, headless too, so it is built in place: each command is written
-/// straight into its slot, and the sort orders the commands' places rather than the large
-/// commands themselves.
+/// It is built every frame, headless too, so it does as little as the frame asks: when the tree
+/// is as it was, only the commands of objects that changed are written again, in their slots,
+/// and the order stands; nothing changed, nothing is done. A change to the tree, the layers, the
+/// camera or the screen builds it whole: each command written straight into its slot, and the
+/// sort ordering the commands' places rather than the large commands themselves.
 /// </remarks>
 public sealed class DrawList
 {
-    DrawCommand[] items = new DrawCommand[128];
+    DrawCommand[] items;
+    // The object each slot was written for; none for slots of objects gone from sight.
+    GameObject?[] owners;
     int count;
-    int[] places = new int[128];
+    int[] places;
+    // How many slots are in the drawing order (slots of objects gone from sight are not).
+    int placed;
+    // Slots in tree order, as the last renumbering found them.
+    int[] treeOrder;
     readonly List<SpriteMask> masks = new();
 
     /// <summary>Masks of the scene, in world units; the area in which masked sprites show.</summary>
     public IReadOnlyList<SpriteMask> Masks => masks;
 
-    /// <summary>How many things there are to draw.</summary>
-    public int Count => count;
+    // The arrays of a list let go of on this thread (a headless host closed), for the next list
+    // made on it: the playing bot makes a host a game, and a list grows to a scene's size.
+    [ThreadStatic] static Storage? letGo;
+
+    sealed record Storage(DrawCommand[] items, GameObject?[] owners, int[] places, int[] treeOrder, bool[] moving, int[] groupOf);
+
+    public DrawList()
+    {
+        var s = letGo;
+        letGo = null;
+        // Room for the play scene as it opens, so that a new game does not grow its list step by step.
+        (items, owners, places, treeOrder, moving, groupOf) = s ?? new Storage(new DrawCommand[512], new GameObject?[512], new int[512], new int[512], new bool[512], new int[512]);
+    }
+
+    /// <summary>The list will not be built again: its arrays go to the next list made on this thread.</summary>
+    public void Release()
+    {
+        Array.Clear(items);
+        Array.Clear(owners);
+        Array.Clear(moving);
+        count = placed = 0;
+        letGo = new Storage(items, owners, places, treeOrder, moving, groupOf);
+        // Built again after all (it should not be), it starts from nothing rather than share them.
+        (items, owners, places, treeOrder, moving, groupOf) = (Array.Empty<DrawCommand>(), Array.Empty<GameObject?>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<bool>(), Array.Empty<int>());
+    }
+
+    /// <summary>How many slots there are to draw, in order; a <see cref="DrawCommand.hidden"/> one draws nothing.</summary>
+    public int Count => placed;
 
     /// <summary>The <paramref name="i"/>th thing to draw, in drawing order.</summary>
     public ref readonly DrawCommand this[int i] => ref items[places[i]];
@@ -53,26 +134,242 @@ public sealed class DrawList
     {
         get
         {
-            var list = new List<DrawCommand>(count);
-            for (int i = 0; i < count; i++) list.Add(this[i]);
+            var list = new List<DrawCommand>(placed);
+            for (int i = 0; i < placed; i++)
+                if (!this[i].hidden) list.Add(this[i]);
             return list;
         }
     }
 
+    // What the last whole build saw; any difference builds it whole again.
+    int stamp;
+    Vector3 cameraAt;
+    float cameraSize;
+    int width, height;
+    GameHost? builtFor;
+    IReadOnlyDictionary<string, string>? swapsBuilt;
+    // Objects with particles alive: they change with time alone, so they are written every frame.
+    readonly List<GameObject> playing = new();
+    // Writing in place: the next slot and the end of the object's slots.
+    bool inPlace, misfit, appending;
+    int cursor, end;
+    DrawCommand spare;
+
+    /// <summary>How many whole builds there have been (for tests: a frame that changed nothing builds nothing).</summary>
+    public int WholeBuilds { get; private set; }
+
     public void Build(GameHost host)
     {
+        var changes = host.drawChanges;
+        changes.follower ??= this;
+        bool follows = changes.follower == this;
+        var cam = host.camera;
+        if (!follows || changes.structure || builtFor != host || cam.position != cameraAt || cam.orthographicSize != cameraSize
+            || host.screenWidth != width || host.screenHeight != height || host.spriteSwaps != swapsBuilt || !Rewrite(host, changes))
+            BuildWhole(host, follows);
+    }
+
+    void BuildWhole(GameHost host, bool follows)
+    {
+        WholeBuilds++;
         // Strings held by last frame's commands are let go of, as a cleared list would.
         Array.Clear(items, 0, count);
+        Array.Clear(owners, 0, count);
         count = 0;
+        hiddenSlots = 0;
         masks.Clear();
+        playing.Clear();
+        inPlace = misfit = false;
+        // A list that does not follow the changes stamps nothing, so the one that does keeps its marks.
+        if (follows) stamp++;
+        var cam = host.camera;
+        (builtFor, cameraAt, cameraSize, width, height, swapsBuilt) = (host, cam.position, cam.orthographicSize, host.screenWidth, host.screenHeight, host.spriteSwaps);
+        float ppu = 1f / cam.unitsPerPixel;
+        float canvasScale = host.screenWidth / Canvas.Width;
+        int mark = follows ? stamp : 0;
+        var roots = host.scenes.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(host, roots[i], mark, false, ppu, canvasScale, Frame2D.World, Vector3.One, 0f, true);
+        var kept = host.scenes.PersistentRoots;
+        for (int i = 0; i < kept.Count; i++) Visit(host, kept[i], mark, false, ppu, canvasScale, Frame2D.World, Vector3.One, 0f, true);
+
+        SortByLayerAndOrder(null, count);
+        if (follows) host.drawChanges.Clear();
+        else builtFor = null;
+    }
+
+    // The tree is as the last whole build left it: each changed object writes its commands again
+    // in its own slots (a moved one, its subtree's too). False when an object no longer fits its
+    // slots (a text emptied, a picture taken away, an effect over): then the list is built whole.
+    bool Rewrite(GameHost host, DrawChanges changes)
+    {
+        for (int i = 0; i < playing.Count; i++) playing[i].Changed(DrawChanges.Content);
+        var changed = changes.objects;
+        if (changed.Count == 0) return true;
+        // What went out of sight or moved in the tree first: its old commands are hidden, so
+        // that nothing under it is written again where it was.
+        const byte movedInTree = DrawChanges.Gone | DrawChanges.Entered;
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var o = changed[i];
+            if ((o.drawDirty & movedInTree) == 0 || o.drawStamp != stamp) continue;
+            // Out of sight and back without a word of it: the tree is not as it was.
+            if ((o.drawDirty & DrawChanges.Entered) == 0 && InSight(o)) return false;
+            Hide(o);
+        }
         float ppu = 1f / host.camera.unitsPerPixel;
         float canvasScale = host.screenWidth / Canvas.Width;
-        var roots = host.scenes.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(host, roots[i], false, ppu, canvasScale, Frame2D.World, Vector3.One, 0f);
-        var kept = host.scenes.PersistentRoots;
-        for (int i = 0; i < kept.Count; i++) Visit(host, kept[i], false, ppu, canvasScale, Frame2D.World, Vector3.One, 0f);
+        misfit = false;
+        playing.Clear();
+        // Then what came into sight, under a parent already drawn: new commands at the end of the
+        // list, in the tree's order among themselves; the sort below puts them in their place.
+        int appendedFrom = count;
+        toPlace.Clear();
+        appending = true;
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var o = changed[i];
+            if ((o.drawDirty & DrawChanges.Entered) == 0 || o.drawStamp == stamp || !InSight(o)) continue;
+            var top = o;
+            while (top.parentObject != null && top.parentObject.drawStamp != stamp) top = top.parentObject;
+            var parent = top.parentObject;
+            if (parent == null) Visit(host, top, stamp, false, ppu, canvasScale, Frame2D.World, Vector3.One, 0f, true);
+            else Visit(host, top, stamp, parent.drawInCanvas, ppu, canvasScale, parent.drawFrame, parent.drawScale, parent.drawRotation, true);
+        }
+        appending = false;
+        if (misfit) return false;
+        if (count > appendedFrom) toPlace.Add((appendedFrom, count - appendedFrom));
+        if (hiddenSlots > 256 && hiddenSlots > count / 2) return false;
+        inPlace = true;
+        for (int i = 0; i < changed.Count && !misfit; i++)
+        {
+            var o = changed[i];
+            if (o.drawStamp != stamp || (o.drawDirty & DrawChanges.Entered) != 0) continue;
+            if ((o.drawDirty & DrawChanges.Reorder) != 0 && o.drawCount > 0) toPlace.Add((o.drawFirst, o.drawCount));
+            // One that moves with an ancestor is written with it.
+            bool carried = false;
+            for (var p = o.parentObject; p != null && !carried; p = p.parentObject) carried = (p.drawDirty & DrawChanges.Placement) != 0;
+            if (carried) continue;
+            var parent = o.parentObject;
+            if (parent == null) Visit(host, o, stamp, false, ppu, canvasScale, Frame2D.World, Vector3.One, 0f, (o.drawDirty & DrawChanges.Placement) != 0);
+            else Visit(host, o, stamp, parent.drawInCanvas, ppu, canvasScale, parent.drawFrame, parent.drawScale, parent.drawRotation, (o.drawDirty & DrawChanges.Placement) != 0);
+        }
+        inPlace = false;
+        if (misfit) return false;
+        if (toPlace.Count > 0) Place(host);
+        changes.Clear();
+        return true;
+    }
 
-        SortByLayerAndOrder();
+    // Slots to put in their place in the drawing order: new ones, and those of objects whose layer or order changed.
+    readonly List<(int first, int count)> toPlace = new();
+    bool[] moving;
+
+    /// <summary>
+    /// Puts the slots waiting in <see cref="toPlace"/> where a whole build would: a few are each
+    /// found their place by a binary search in the order (layer, order, then the tree); many at
+    /// once, the whole order is made again from the tree.
+    /// </summary>
+    void Place(GameHost host)
+    {
+        int n = 0;
+        foreach (var (_, c) in toPlace) n += c;
+        if (n > 64)
+        {
+            int all = TreeOrder(host);
+            SortByLayerAndOrder(treeOrder, all);
+            return;
+        }
+        if (moving.Length < count) moving = new bool[items.Length];
+        foreach (var (first, c) in toPlace)
+            for (int k = first; k < first + c; k++) moving[k] = true;
+        // Out of the order: slots gone from sight and those about to be placed again.
+        int w = 0;
+        for (int r = 0; r < placed; r++)
+        {
+            int slot = places[r];
+            if (owners[slot] == null || moving[slot]) continue;
+            places[w++] = slot;
+        }
+        placed = w;
+        if (places.Length < count) Array.Resize(ref places, items.Length);
+        foreach (var (first, c) in toPlace)
+            for (int k = first; k < first + c; k++)
+            {
+                moving[k] = false;
+                int lo = 0, hi = placed;
+                while (lo < hi)
+                {
+                    int mid = (lo + hi) >> 1;
+                    if (DrawsBefore(k, places[mid])) hi = mid;
+                    else lo = mid + 1;
+                }
+                Array.Copy(places, lo, places, lo + 1, placed - lo);
+                places[lo] = k;
+                placed++;
+            }
+    }
+
+    /// <summary>Whether slot <paramref name="a"/> draws before slot <paramref name="b"/>: by layer, order, then the tree.</summary>
+    bool DrawsBefore(int a, int b)
+    {
+        long ga = GroupKey(in items[a]), gb = GroupKey(in items[b]);
+        if (ga != gb) return ga < gb;
+        var oa = owners[a]!;
+        var ob = owners[b]!;
+        if (oa == ob) return a < b;
+        return GameObject.ComesFirst(oa, ob);
+    }
+
+    static bool InSight(GameObject o)
+    {
+        var top = o;
+        for (var p = o; p != null; p = p.parentObject)
+        {
+            if (!p.activeSelfFlag || p.destroyed) return false;
+            top = p;
+        }
+        return top.isRoot;
+    }
+
+    // Slots of objects gone from sight, kept hidden until the next whole build.
+    int hiddenSlots;
+
+    /// <summary>Lists the slots of the objects in sight in tree order, as a whole build writes them; returns how many.</summary>
+    int TreeOrder(GameHost host)
+    {
+        if (treeOrder.Length < count) treeOrder = new int[items.Length];
+        int next = 0;
+        var roots = host.scenes.Roots;
+        for (int i = 0; i < roots.Count; i++) TreeOrder(roots[i], ref next);
+        var kept = host.scenes.PersistentRoots;
+        for (int i = 0; i < kept.Count; i++) TreeOrder(kept[i], ref next);
+        return next;
+    }
+
+    void TreeOrder(GameObject o, ref int next)
+    {
+        if (o.drawStamp != stamp) return;
+        for (int k = o.drawFirst, e = o.drawFirst + o.drawCount; k < e; k++) treeOrder[next++] = k;
+        var children = o.children;
+        for (int k = 0; k < children.Count; k++) TreeOrder(children[k], ref next);
+    }
+
+    void Hide(GameObject o)
+    {
+        if (o.drawStamp != stamp) return;
+        o.drawStamp = 0;
+        hiddenSlots += o.drawCount;
+        for (int k = o.drawFirst, e = o.drawFirst + o.drawCount; k < e; k++)
+        {
+            items[k].hidden = true;
+            owners[k] = null;
+        }
+        // Its masks go too, as a whole build would leave them out.
+        var behaviours = o.behaviours;
+        for (int k = 0; k < behaviours.Count; k++)
+            if (behaviours[k] is SpriteMask m) masks.Remove(m);
+        var children = o.children;
+        for (int k = 0; k < children.Count; k++) Hide(children[k]);
     }
 
     // Commands come in tree order, so the sort only has to group them by layer and order,
@@ -81,16 +378,20 @@ public sealed class DrawList
     // counting sort, linear in the commands.
     long[] groups = new long[32];
     int[] groupStarts = new int[33];
-    int[] groupOf = new int[128];
+    int[] groupOf;
 
-    void SortByLayerAndOrder()
+    /// <summary>Orders the <paramref name="n"/> slots given in tree order (<paramref name="order"/>, or all slots as they stand).</summary>
+    void SortByLayerAndOrder(int[]? order, int n)
     {
         if (places.Length < count) places = new int[items.Length];
         if (groupOf.Length < count) groupOf = new int[items.Length];
         int k = 0;
-        for (int i = 0; i < count; i++)
+        long last = long.MinValue;
+        for (int t = 0; t < n; t++)
         {
-            long g = GroupKey(in items[i]);
+            long g = GroupKey(in items[order == null ? t : order[t]]);
+            if (g == last) continue;
+            last = g;
             int at = Array.BinarySearch(groups, 0, k, g);
             if (at >= 0) continue;
             at = ~at;
@@ -104,27 +405,45 @@ public sealed class DrawList
             k++;
         }
         Array.Clear(groupStarts, 0, k + 1);
-        for (int i = 0; i < count; i++)
+        last = long.MinValue;
+        int lastAt = 0;
+        for (int t = 0; t < n; t++)
         {
-            int at = Array.BinarySearch(groups, 0, k, GroupKey(in items[i]));
+            int i = order == null ? t : order[t];
+            long g = GroupKey(in items[i]);
+            int at = g == last ? lastAt : Array.BinarySearch(groups, 0, k, g);
+            (last, lastAt) = (g, at);
             groupOf[i] = at;
             groupStarts[at + 1]++;
         }
         for (int g = 0; g < k; g++) groupStarts[g + 1] += groupStarts[g];
-        for (int i = 0; i < count; i++) places[groupStarts[groupOf[i]]++] = i;
+        for (int t = 0; t < n; t++)
+        {
+            int i = order == null ? t : order[t];
+            places[groupStarts[groupOf[i]]++] = i;
+        }
+        placed = n;
     }
 
     static long GroupKey(in DrawCommand c) => ((long)c.layer << 32) | (uint)(c.order ^ int.MinValue);
 
     // The parent's placement in the world (its frame, world scale and rotation) is carried down
-    // rather than worked out again from the root for every object.
-    void Visit(GameHost host, GameObject o, bool inCanvas, float ppu, float canvasScale, in Frame2D parent, Vector3 parentScale, float parentRotation)
+    // rather than worked out again from the root for every object. Each object keeps what it
+    // passes down, so that a change further down can be written again from there. Writing in
+    // place, only a moved object (<paramref name="subtree"/>) takes its subtree with it.
+    void Visit(GameHost host, GameObject o, int mark, bool inCanvas, float ppu, float canvasScale, in Frame2D parent, Vector3 parentScale, float parentRotation, bool subtree)
     {
-        if (!o.activeSelfFlag || o.destroyed) return;
+        if (inPlace ? o.drawStamp != mark : !o.activeSelfFlag || o.destroyed) return;
         var scale = o.localScale * parentScale;
         float rotation = o.localRotation + parentRotation;
         var frame = parent.Then(o);
         var position = new Vector3(frame.tx, frame.ty, 0f);
+        int first = count;
+        if (inPlace)
+        {
+            cursor = o.drawFirst;
+            end = o.drawFirst + o.drawCount;
+        }
         var behaviours = o.behaviours;
         for (int k = 0; k < behaviours.Count; k++)
         {
@@ -136,10 +455,12 @@ public sealed class DrawList
                     inCanvas = true;
                     break;
                 case SpriteMask m:
-                    masks.Add(m);
+                    if (!inPlace && !masks.Contains(m)) masks.Add(m);
                     break;
-                case SpriteRenderer r when r.sprite != null:
-                    AddWorldSprite(host, o, r, ppu, position, scale, rotation);
+                case SpriteRenderer r:
+                    // A renderer without a picture keeps a hidden slot, so that giving it one later writes in place.
+                    if (r.sprite != null) AddWorldSprite(host, o, r, ppu, position, scale, rotation);
+                    else Next(o).hidden = true;
                     break;
                 case ParticleEffect fx:
                     AddParticles(host, o, fx, inCanvas ? canvasScale : ppu, inCanvas, position, scale, rotation);
@@ -152,18 +473,55 @@ public sealed class DrawList
                     break;
             }
         }
+        if (inPlace)
+        {
+            if (cursor != end || inCanvas != o.drawInCanvas) misfit = true;
+        }
+        else if (mark != 0)
+        {
+            o.drawStamp = mark;
+            o.drawFirst = first;
+            o.drawCount = count - first;
+        }
+        o.drawFrame = frame;
+        o.drawScale = scale;
+        o.drawRotation = rotation;
+        o.drawInCanvas = inCanvas;
+        if (!subtree || misfit) return;
         var children = o.children;
-        for (int k = 0; k < children.Count; k++) Visit(host, children[k], inCanvas, ppu, canvasScale, frame, scale, rotation);
+        for (int k = 0; k < children.Count; k++) Visit(host, children[k], mark, inCanvas, ppu, canvasScale, frame, scale, rotation, true);
     }
 
-    /// <summary>A fresh slot for the next command of <paramref name="o"/>.</summary>
+    /// <summary>A fresh slot for the next command of <paramref name="o"/> (writing in place: its next own slot).</summary>
     ref DrawCommand Next(GameObject o)
     {
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (inPlace)
+        {
+            if (cursor == end)
+            {
+                misfit = true;
+                return ref spare;
+            }
+            ref var slot = ref items[cursor];
+            slot = new DrawCommand { layer = o.SortingLayerIndex, order = o.sortingOrder };
+            cursor++;
+            return ref slot;
+        }
+        if (count == items.Length)
+        {
+            // New slots while hidden ones lie about: the list is built whole in the room it has.
+            if (appending && hiddenSlots > 0)
+            {
+                misfit = true;
+                return ref spare;
+            }
+            Array.Resize(ref items, Math.Max(64, items.Length * 2));
+            Array.Resize(ref owners, items.Length);
+        }
+        owners[count] = o;
         ref var cmd = ref items[count];
         cmd.layer = o.SortingLayerIndex;
         cmd.order = o.sortingOrder;
-        cmd.sequence = count;
         count++;
         return ref cmd;
     }
@@ -202,7 +560,11 @@ public sealed class DrawList
 
     void AddText(GameHost host, GameObject o, UIText txt, float canvasScale, Vector3 position, Vector3 scale)
     {
-        if (string.IsNullOrEmpty(txt.text)) return;
+        if (string.IsNullOrEmpty(txt.text))
+        {
+            Next(o).hidden = true;
+            return;
+        }
         var fit = txt.Layout();
         ref var cmd = ref Next(o);
         cmd.kind = DrawKind.Text;
@@ -218,9 +580,16 @@ public sealed class DrawList
 
     void AddParticles(GameHost host, GameObject o, ParticleEffect fx, float unitScale, bool inCanvas, Vector3 origin, Vector3 lossy, float rotation)
     {
-        if (fx.sprite == null || double.IsNegativeInfinity(fx.playedAt)) return;
+        if (fx.sprite == null) return;
+        // An effect keeps its slots before it plays and after it is over, hidden, so that playing
+        // it again is written in place.
         float t = fx.Elapsed;
-        if (t > fx.duration) return;
+        if (double.IsNegativeInfinity(fx.playedAt) || t > fx.duration)
+        {
+            for (int i = fx.beam != Vector2.Zero ? 1 : fx.count; i > 0; i--) Next(o).hidden = true;
+            return;
+        }
+        if (playing.Count == 0 || playing[^1] != o) playing.Add(o);
         var scale = lossy.X;
         if (fx.beam != Vector2.Zero)
         {
@@ -236,16 +605,28 @@ public sealed class DrawList
             cmd.fill = 1f;
             return;
         }
-        for (int i = 0; i < fx.count; i++)
+        // Every particle keeps its slot for the effect's whole life, shown or not, so that the
+        // effect is written again in place each frame. The camera's mapping is taken once for all
+        // of them, worked out as the camera works it out.
+        var sprite = fx.sprite;
+        var colour = fx.color;
+        var cam = host.camera;
+        float ppu = 1f / cam.unitsPerPixel, halfWidth = host.screenWidth * 0.5f, halfHeight = host.screenHeight * 0.5f;
+        var at = cam.position;
+        for (int i = 0, n = fx.count; i < n; i++)
         {
-            if (!fx.Sample(i, t, out var off, out var size, out var alpha)) continue;
-            var p = origin + new Vector3(off * scale, 0);
             ref var cmd = ref Next(o);
             cmd.kind = DrawKind.Sprite;
-            cmd.sprite = fx.sprite;
-            cmd.center = inCanvas ? CanvasToScreen(host, p, unitScale) : host.camera.WorldToScreenPoint(p);
+            if (!fx.Sample(i, t, out var off, out var size, out var alpha))
+            {
+                cmd.hidden = true;
+                continue;
+            }
+            var p = origin + new Vector3(off * scale, 0);
+            cmd.sprite = sprite;
+            cmd.center = inCanvas ? CanvasToScreen(host, p, unitScale) : new Vector2(halfWidth + (p.X - at.X) * ppu, halfHeight - (p.Y - at.Y) * ppu);
             cmd.size = new Vector2(size * scale * unitScale);
-            cmd.tint = fx.color.WithAlpha(fx.color.a * alpha);
+            cmd.tint = colour.WithAlpha(colour.a * alpha);
             cmd.fill = 1f;
         }
     }

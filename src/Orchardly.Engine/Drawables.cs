@@ -36,11 +36,33 @@ public static class SortingLayers
 }
 
 /// <summary>Anything the desktop host draws. The game only sets fields; hosts only read them.</summary>
+/// <remarks>Its fields are properties that tell the draw list of a change, so only what changed is drawn again.</remarks>
 public abstract class Drawable : Behaviour
 {
-    public Tint color = Tint.White;
+    Tint tint = Tint.White;
+    bool maskedValue;
+
+    public Tint color { get => tint; set => Set(ref tint, value); }
     /// <summary>Hidden outside the board's masks (pieces entering from above the board, blast beams).</summary>
-    public bool masked;
+    public bool masked { get => maskedValue; set => Set(ref maskedValue, value); }
+
+    // Sprite paths are compared as references: the same path from the same table is the same string.
+    protected void SetPicture(ref string? field, string? value)
+    {
+        if (ReferenceEquals(field, value)) return;
+        field = value;
+        Redraw();
+    }
+
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Redraw();
+    }
+
+    /// <summary>The picture changed: the draw list writes this object's commands again.</summary>
+    protected internal void Redraw() => gameObjectRef?.Changed(DrawChanges.Content);
 }
 
 /// <summary>
@@ -49,8 +71,11 @@ public abstract class Drawable : Behaviour
 /// </summary>
 public sealed class SpriteRenderer : Drawable, ITemplateState
 {
-    public string? sprite;
-    public Vector2 size = new(1f, 1f);
+    string? picture;
+    Vector2 extent = new(1f, 1f);
+
+    public string? sprite { get => picture; set => SetPicture(ref picture, value); }
+    public Vector2 size { get => extent; set => Set(ref extent, value); }
 
     object ITemplateState.SaveTemplateState() => (enabledValue, color, masked, sprite, size);
     void ITemplateState.RestoreTemplateState(object saved)
@@ -116,12 +141,16 @@ public sealed class CanvasAnchor : Behaviour
 /// <summary>A picture on the canvas, <see cref="size"/> canvas units large.</summary>
 public sealed class UIImage : Drawable
 {
-    public string? sprite;
-    public Vector2 size = new(100f, 100f);
+    string? picture;
+    Vector2 extent = new(100f, 100f);
+    float fill = 1f, corner;
+
+    public string? sprite { get => picture; set => SetPicture(ref picture, value); }
+    public Vector2 size { get => extent; set => Set(ref extent, value); }
     /// <summary>Share of the picture shown, 0 to 1, filled from the left.</summary>
-    public float fillAmount = 1f;
+    public float fillAmount { get => fill; set => Set(ref fill, value); }
     /// <summary>Drawn as a plain rounded rectangle in <see cref="Drawable.color"/> when there is no sprite.</summary>
-    public float cornerRadius;
+    public float cornerRadius { get => corner; set => Set(ref corner, value); }
 }
 
 /// <summary>
@@ -134,6 +163,9 @@ public sealed class UIText : Drawable
     string words = "";
     int number;
     bool numberPending;
+    // The number last written out, so that setting it again changes nothing.
+    int shown;
+    string? shownWords;
 
     /// <summary>What the text says.</summary>
     public string text
@@ -142,16 +174,28 @@ public sealed class UIText : Drawable
         {
             if (numberPending)
             {
-                words = number.ToString();
+                words = shownWords = NumberText(number);
+                shown = number;
                 numberPending = false;
             }
             return words;
         }
         set
         {
+            if (!numberPending && ReferenceEquals(words, value)) return;
             words = value;
             numberPending = false;
+            Redraw();
         }
+    }
+
+    // Small numbers (moves, goals left, coins) are written out once for the whole program.
+    static readonly string?[] smallNumbers = new string?[1024];
+
+    static string NumberText(int n)
+    {
+        if ((uint)n >= (uint)smallNumbers.Length) return n.ToString();
+        return smallNumbers[n] ??= n.ToString();
     }
 
     /// <summary>
@@ -160,17 +204,23 @@ public sealed class UIText : Drawable
     /// </summary>
     public void SetNumber(int value)
     {
+        if (numberPending ? number == value : shown == value && shownWords != null && ReferenceEquals(words, shownWords)) return;
         number = value;
         numberPending = true;
+        Redraw();
     }
 
-    public float fontSize = 32f;
-    public TextAlign align = TextAlign.Center;
+    float size = 32f, boxWidth = 600f, boxHeight;
+    TextAlign alignment = TextAlign.Center;
+    Tint outlineColour = new(0, 0, 0, 0);
+
+    public float fontSize { get => size; set => Set(ref size, value); }
+    public TextAlign align { get => alignment; set => Set(ref alignment, value); }
     /// <summary>Width of the box the text is aligned in, canvas units.</summary>
-    public float width = 600f;
+    public float width { get => boxWidth; set => Set(ref boxWidth, value); }
     /// <summary>Height of the box, canvas units; 0 for a box as tall as the text's own lines (no wrapping, only shrinking).</summary>
-    public float height;
-    public Tint outline = new(0, 0, 0, 0);
+    public float height { get => boxHeight; set => Set(ref boxHeight, value); }
+    public Tint outline { get => outlineColour; set => Set(ref outlineColour, value); }
 
     TextFit fitted;
     string? fittedText;

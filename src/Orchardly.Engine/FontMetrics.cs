@@ -32,7 +32,9 @@ public static class FontGlyphs
         for (int c = 32; c <= 126; c++) list.Add(c);
         // Not the no-break space: Raylib loads it with no width at all.
         for (int c = 161; c <= 255; c++) list.Add(c);
-        foreach (char c in "‘’“”…–—•×€") list.Add(c);
+        foreach (char c in "‘’“”…–—•×€Œœ") list.Add(c);
+        // Cyrillic, for the Russian texts.
+        for (int c = 0x400; c <= 0x45F; c++) list.Add(c);
         return list.ToArray();
     }
 
@@ -55,6 +57,7 @@ public static class FontGlyphs
 public sealed class TrueTypeMetrics : IFontMetrics
 {
     readonly Dictionary<char, int> advances = new();
+    readonly HashSet<char> inFont = new();
     readonly int fallback;
 
     static readonly ConcurrentDictionary<string, TrueTypeMetrics?> cache = new(StringComparer.Ordinal);
@@ -82,9 +85,15 @@ public sealed class TrueTypeMetrics : IFontMetrics
             return (int)(U16(font, hmtx + 4 * k) * scale);
         }
         foreach (int c in FontGlyphs.Codepoints)
+        {
             advances[(char)c] = Advance(glyphOf.TryGetValue(c, out int g) ? g : 0);
+            if (g != 0) inFont.Add((char)c);
+        }
         fallback = advances['?'];
     }
+
+    /// <summary>True when the font file has a glyph of its own for <paramref name="c"/>, one of the characters the game draws.</summary>
+    public bool HasGlyph(char c) => inFont.Contains(c);
 
     public float LineWidth(ReadOnlySpan<char> line, float fontSize)
     {

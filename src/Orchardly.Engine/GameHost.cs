@@ -31,6 +31,10 @@ public abstract class GameHost : IDisposable
     public AudioOutput audio;
     internal readonly FrameLoop frame;
     internal readonly ScratchLists scratch = new();
+    /// <summary>Where files the game does not wait for are written: at once by default, off the game's thread on the desktop.</summary>
+    public BackgroundWork background;
+    /// <summary>What changed in the scene since the draw list was last built.</summary>
+    internal readonly DrawChanges drawChanges = new();
     readonly Dictionary<Type, object> singletons = new();
 
     IFontMetrics? metrics;
@@ -105,6 +109,7 @@ public abstract class GameHost : IDisposable
     protected GameHost(ulong seed, string? contentRoot, Settings settings, string dataPath)
     {
         random = new GameRandom(seed);
+        background = new InlineWork(log);
         this.settings = settings;
         this.dataPath = dataPath;
         scenes = new SceneManager(this);
@@ -171,6 +176,7 @@ public abstract class GameHost : IDisposable
     protected void RunFrame(float dt, Action? draw)
     {
         MakeCurrent();
+        background.Report(log);
         frame.Run(dt, draw);
     }
 
@@ -189,6 +195,7 @@ public abstract class GameHost : IDisposable
         scheduler.StopAll();
         tweens.Clear();
         scenes.DestroyAll();
+        background.Flush(log);
         settings.Save();
         if (current == this) current = null;
     }

@@ -15,7 +15,16 @@ public sealed class GameObject
     internal readonly List<GameObject> children = new();
     internal readonly List<Behaviour> behaviours = new();
     internal bool persistent;     // root kept across scene loads
-    internal bool destroyed;
+    bool destroyedFlag;
+    internal bool destroyed
+    {
+        get => destroyedFlag;
+        set
+        {
+            destroyedFlag = value;
+            if (value) host.drawChanges.Removed(this); else host.drawChanges.CameIntoSight(this);
+        }
+    }
     internal bool underConstruction; // being built by a template; lifecycle waits
     bool activeSelf = true;
     /// <summary>Set for an object of a pooled template: how to put it back for its next life.</summary>
@@ -24,15 +33,72 @@ public sealed class GameObject
     internal int life;
     internal bool parked;
 
-    internal bool activeSelfValue { set => activeSelf = value; }
+    internal bool activeSelfValue
+    {
+        set
+        {
+            activeSelf = value;
+            if (value) host.drawChanges.CameIntoSight(this); else host.drawChanges.Removed(this);
+        }
+    }
 
-    public Vector3 localPosition;
-    public Vector3 localScale = Vector3.One;
+    // Placement and layers are properties so that the draw list hears of every change and
+    // redoes only what moved (see DrawChanges).
+    Vector3 position0;
+    Vector3 scale0 = Vector3.One;
+    float rotation0;
+    string layer0 = SortingLayers.Default;
+    int order0;
+
+    public Vector3 localPosition { get => position0; set => Place(ref position0, value); }
+
+    public Vector3 localScale { get => scale0; set => Place(ref scale0, value); }
+
     /// <summary>Rotation about the z axis, degrees, counter-clockwise.</summary>
-    public float localRotation;
+    public float localRotation { get => rotation0; set => Place(ref rotation0, value); }
+
+    void Place<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        Moved();
+    }
 
     /// <summary>Named display layer (see <see cref="SortingLayers"/>).</summary>
-    public string sortingLayer = SortingLayers.Default;
+    public string sortingLayer
+    {
+        get => layer0;
+        set
+        {
+            if (ReferenceEquals(value, layer0)) return;
+            layer0 = value;
+            Changed(DrawChanges.Reorder);
+        }
+    }
+
+    // ------------------------------------------------------------------ what the draw list keeps of it
+
+    /// <summary>What changed since the draw list last looked: <see cref="DrawChanges.Content"/>, <see cref="DrawChanges.Placement"/>.</summary>
+    internal byte drawDirty;
+    /// <summary>The draw list's build in which this object was last walked; objects it did not walk draw nothing.</summary>
+    internal int drawStamp;
+    /// <summary>Its own commands: the first slot and how many.</summary>
+    internal int drawFirst, drawCount;
+    internal Frame2D drawFrame;
+    internal Vector3 drawScale;
+    internal float drawRotation;
+    /// <summary>Whether its children lie on the interface canvas.</summary>
+    internal bool drawInCanvas;
+
+    void Moved() => Changed(DrawChanges.Placement);
+
+    /// <summary>Tells the draw list that this object's own pictures (or, with placement, its whole subtree) need drawing again.</summary>
+    internal void Changed(byte what)
+    {
+        if ((drawDirty & what) == what) return;
+        if (drawDirty == 0 && !host.drawChanges.Track(this)) return;
+        drawDirty |= what;
+    }
 
     // The place of sortingLayer among the layers, looked up again only when the name changes.
     string? layerLookedUp;
@@ -50,7 +116,16 @@ public sealed class GameObject
         }
     }
     /// <summary>Draw order inside the layer; higher draws in front.</summary>
-    public int sortingOrder;
+    public int sortingOrder
+    {
+        get => order0;
+        set
+        {
+            if (value == order0) return;
+            order0 = value;
+            Changed(DrawChanges.Reorder);
+        }
+    }
 
     public GameObject(string name = "GameObject") : this(GameHost.Current, name) { }
 
@@ -80,6 +155,42 @@ public sealed class GameObject
     /// <summary>Held in the scene's list of roots or of kept roots.</summary>
     internal bool isRoot;
 
+    /// <summary>
+    /// Rises along each list of siblings (and of roots, the kept ones after the scene's), so that
+    /// two objects' places in the tree compare without looking through the lists.
+    /// </summary>
+    internal long siblingKey;
+
+    internal static void NumberAfter(List<GameObject> list, long first)
+    {
+        var o = list[^1];
+        o.siblingKey = list.Count > 1 ? list[^2].siblingKey + 1 : first;
+    }
+
+    internal static void Renumber(List<GameObject> list, long first)
+    {
+        for (int i = 0; i < list.Count; i++) list[i].siblingKey = first + i;
+    }
+
+    /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in the walk of the tree (an ancestor before its descendants).</summary>
+    internal static bool ComesFirst(GameObject a, GameObject b)
+    {
+        int da = 0, db = 0;
+        for (var p = a.parentObject; p != null; p = p.parentObject) da++;
+        for (var p = b.parentObject; p != null; p = p.parentObject) db++;
+        var x = a;
+        var y = b;
+        for (; da > db; da--) x = x.parentObject!;
+        for (; db > da; db--) y = y.parentObject!;
+        if (x == y) return a != x ? false : true;
+        while (x.parentObject != y.parentObject)
+        {
+            x = x.parentObject!;
+            y = y.parentObject!;
+        }
+        return x.siblingKey < y.siblingKey;
+    }
+
     public GameObject? parent => parentObject;
     public IReadOnlyList<GameObject> Children => children;
     public int childCount => children.Count;
@@ -106,6 +217,7 @@ public sealed class GameObject
         if (destroyed || activeSelf == value) return;
         bool parentActive = parentObject == null || parentObject.activeInHierarchy;
         activeSelf = value;
+        if (value) host.drawChanges.CameIntoSight(this); else host.drawChanges.Removed(this);
         if (!parentActive || underConstruction) return;
         if (value) Lifecycle.Activated(this);
         else Lifecycle.Deactivated(this);
@@ -136,9 +248,12 @@ public sealed class GameObject
         if (newParent != null)
         {
             newParent.children.Add(this);
+            NumberAfter(newParent.children, 0);
             persistent = false;
         }
         else host.scenes.AddRoot(this);
+        if (activeInHierarchy) host.drawChanges.CameIntoSight(this);
+        else host.drawChanges.Removed(this);
 
         if (keepWorldPosition)
         {
@@ -159,6 +274,7 @@ public sealed class GameObject
     /// <summary>Takes an inactive object out of the tree without destroying it: it is in no scene until given a parent.</summary>
     internal void Detach()
     {
+        host.drawChanges.Removed(this);
         if (parentObject != null) parentObject.children.Remove(this);
         else host.scenes.RemoveRoot(this);
         parentObject = null;
@@ -170,10 +286,12 @@ public sealed class GameObject
     /// <summary>Moves the object to a place among its siblings.</summary>
     public void SetSiblingIndex(int index)
     {
+        host.drawChanges.Structure();
         if (parentObject == null) { host.scenes.MoveRoot(this, index); return; }
         var list = parentObject.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Renumber(list, 0);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -258,6 +376,9 @@ public sealed class GameObject
         if (behaviour.gameObjectRef != null) throw new InvalidOperationException("behaviour already attached");
         behaviour.gameObjectRef = this;
         behaviours.Add(behaviour);
+        // A picture more is written with the object's own; masks and canvases change more than the object.
+        if (behaviour is SpriteMask or Canvas) host.drawChanges.Structure();
+        else Changed(DrawChanges.Content);
         if (!underConstruction && activeInHierarchy) Lifecycle.Attached(behaviour);
         return behaviour;
     }

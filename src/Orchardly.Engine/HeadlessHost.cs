@@ -149,6 +149,7 @@ public sealed class HeadlessHost : GameHost
     public override void Dispose()
     {
         base.Dispose();
+        drawList.Release();
         if (ownedDataPath != null)
         {
             try { Directory.Delete(ownedDataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

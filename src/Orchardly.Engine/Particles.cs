@@ -40,12 +40,15 @@ public sealed class ParticleEffect : Drawable, ITemplateState
             = ((bool, Tint, bool, string?, int, float, float, float, float, float, float, float, Vector2, float, float, float, Vector2))saved;
         startTime = double.NegativeInfinity;
         seed = 0;
+        drawn = false;
     }
 
     public void Play()
     {
         startTime = host.clock.time;
         seed = (uint)(host.particles.NextSeed());
+        drawn = false;
+        Redraw();
     }
 
     public float Elapsed => (float)(host.clock.time - startTime);
@@ -54,19 +57,40 @@ public sealed class ParticleEffect : Drawable, ITemplateState
     /// <summary>Particle <paramref name="index"/> at <paramref name="t"/> seconds; false when it is not alive.</summary>
     public bool Sample(int index, float t, out Vector2 offset, out float size, out float alpha)
     {
-        uint h = Hash(seed, (uint)index);
-        float Rand() { h = Hash(h, 0x9E37u); return (h & 0xFFFF) / 65535f; }
-        float life = lifetimeMin + (lifetimeMax - lifetimeMin) * Rand();
+        // Each particle's life, heading and speed are drawn once a play: the effect is sampled every frame it shows.
+        if (!drawn || particles!.Length < count)
+        {
+            if (particles == null || particles.Length < count) particles = new Particle[count];
+            for (int i = 0; i < count; i++) particles[i] = Draw(i);
+            drawn = true;
+        }
+        var p = (uint)index < (uint)count ? particles[index] : Draw(index);
+        float life = p.life;
         offset = default; size = 0; alpha = 0;
         if (t < 0 || t > life) return false;
-        float ang = (direction + (Rand() - 0.5f) * spread) * MathF.PI / 180f;
-        var dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
-        float speed = speedMin + (speedMax - speedMin) * Rand();
+        var dir = p.heading;
+        float speed = p.speed;
         offset = dir * radius + dir * speed * t + 0.5f * gravity * t * t;
         float k = t / life;
         size = sizeStart + (sizeEnd - sizeStart) * k;
         alpha = 1f - k * k;
         return true;
+    }
+
+    readonly record struct Particle(float life, Vector2 heading, float speed);
+
+    Particle[]? particles;
+    bool drawn;
+
+    Particle Draw(int index)
+    {
+        uint h = Hash(seed, (uint)index);
+        float Rand() { h = Hash(h, 0x9E37u); return (h & 0xFFFF) / 65535f; }
+        float life = lifetimeMin + (lifetimeMax - lifetimeMin) * Rand();
+        float ang = (direction + (Rand() - 0.5f) * spread) * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+        float speed = speedMin + (speedMax - speedMin) * Rand();
+        return new Particle(life, dir, speed);
     }
 
     static uint Hash(uint a, uint b)

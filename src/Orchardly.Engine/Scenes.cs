@@ -57,9 +57,14 @@ public sealed class SceneManager
         builders[name]();
     }
 
+    // Kept roots come after the scene's in the walk.
+    const long KeptFirst = 1L << 48;
+
     internal void AddRoot(GameObject obj)
     {
+        host.drawChanges.CameIntoSight(obj);
         roots.Add(obj);
+        GameObject.NumberAfter(roots, 0);
         obj.isRoot = true;
     }
 
@@ -68,12 +73,15 @@ public sealed class SceneManager
     internal void MoveRoot(GameObject obj, int index)
     {
         var list = obj.persistent ? persistentRoots : roots;
+        host.drawChanges.Structure();
         if (!list.Remove(obj)) return;
         list.Insert(Math.Clamp(index, 0, list.Count), obj);
+        GameObject.Renumber(list, obj.persistent ? KeptFirst : 0);
     }
 
     internal void RemoveRoot(GameObject obj)
     {
+        host.drawChanges.Removed(obj);
         if (obj.persistent)
         {
             persistentRoots.Remove(obj);
@@ -86,9 +94,11 @@ public sealed class SceneManager
     internal void MakePersistent(GameObject root)
     {
         if (root.persistent) return;
+        host.drawChanges.Structure();
         roots.Remove(root);
         root.persistent = true;
         persistentRoots.Add(root);
+        GameObject.NumberAfter(persistentRoots, KeptFirst);
         root.isRoot = true;
     }
 

@@ -30,8 +30,16 @@ public static class TextLayout
     public static TextFit Fit(IFontMetrics metrics, string text, float fontSize, float boxWidth, float boxHeight)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return new TextFit(text ?? "", fontSize, 0, 0, 0, true);
-        var paragraphs = text.Split('\n');
         float smallest = fontSize * SmallestShare;
+        if (boxHeight <= 0 && !text.Contains('\n'))
+        {
+            // One line (a counter, a label): measured as it stands, as the loop below would.
+            float widest = Math.Max(0f, metrics.LineWidth(text, fontSize));
+            float size = widest <= boxWidth + Slack ? fontSize : Math.Max(smallest, fontSize * boxWidth / widest);
+            float w = widest * size / fontSize;
+            return new TextFit(text, size, 1, w, LinesHeight(1, size), w <= boxWidth + Slack);
+        }
+        var paragraphs = text.Split('\n');
 
         if (boxHeight <= 0)
         {

@@ -19,6 +19,7 @@ app.UseExceptionHandler(static error => error.Run(static http =>
     http.Response.ContentType = "text/plain; charset=utf-8";
     return http.Response.WriteAsync("server error");
 }));
+app.UseClusterFront();
 app.UseStoreOutage();
 app.UseRequestLimits();
 app.UseRateLimiter();

@@ -30,7 +30,8 @@ public sealed class SocialServer : IAsyncDisposable
     public SocialService Social => Server.Host.Services.GetRequiredService<SocialService>();
     public ISocialStore Store => Social.Store;
 
-    public static async Task<SocialServer> Start(IEngine engine, Dictionary<string, string?>? settings = null, bool kestrel = false)
+    /// <param name="database">Another instance's database, to run a second server on the same data.</param>
+    public static async Task<SocialServer> Start(IEngine engine, Dictionary<string, string?>? settings = null, bool kestrel = false, TestDatabase? database = null)
     {
         var clock = new ManualClock();
         var all = new Dictionary<string, string?>
@@ -40,7 +41,7 @@ public sealed class SocialServer : IAsyncDisposable
             ["Social:LoginPermitLimit"] = "0",
         };
         foreach (var kv in settings ?? new()) all[kv.Key] = kv.Value;
-        var server = await RunningServer.Start(engine, all, kestrel, services: s => s.AddSingleton<TimeProvider>(clock));
+        var server = await RunningServer.Start(engine, all, kestrel, database, services: s => s.AddSingleton<TimeProvider>(clock));
         return new SocialServer { Server = server, Clock = clock };
     }
 

@@ -16,17 +16,19 @@ using Orchardly.Platform;
 //   rainbows  two rainbows swapped on a full 9 × 9 board: the whole board cleared, frame by frame,
 //             each in a new game; then again and again in one game
 //   no move   the hint search on a board with no move, beside trying every swap with the line check
+//   level end the replay's hand-off at the level's end on the game's thread (time and bytes), the
+//             file written off it as the desktop writes it; every game writes its replays so
 // Every scenario checks that it measured what it says; one that did not makes the exit code 1.
 //
 //   dotnet run -c Release --project tools/Orchardly.Bench -- [played turns, default 20000]
 
 //   dotnet run -c Release --project tools/Orchardly.Bench -- --allocations [turns]
-//             the types the played turns allocate most, sampled by the runtime (no figures are checked)
+//             the types the played turns allocate most, sampled by the runtime: only what is
+//             allocated while a played turn runs counts (not new boards, not the bench's own choice
+//             of swap); exits 1 when no sample fell in a turn
 if (args.Length > 0 && args[0] == "--allocations")
-{
-    Allocations.Print(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20000, n => TurnsPerSecond(n, new List<string>()));
-    return 0;
-}
+    return Allocations.Print(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20000,
+        (n, turnTimes) => TurnsPerSecond(n, new List<string>(), turnTimes: turnTimes)) ? 0 : 1;
 int turns = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20000;
 Console.WriteLine($"Orchardly bench ({Environment.ProcessorCount} cores visible, one thread used; {RuntimeInfo()})");
 
@@ -37,6 +39,7 @@ TurnsPerSecond(turns, failures, drawing: false);
 RestFrames(20000, failures);
 RainbowFrames(repeats: 20, failures);
 NoMoveSearch(failures);
+LevelEnds(100, failures);
 foreach (var f in failures) Console.Error.WriteLine("bench: " + f);
 return failures.Count == 0 ? 0 : 1;
 
@@ -51,7 +54,8 @@ static string RuntimeInfo() => System.Runtime.InteropServices.RuntimeInformation
 static HeadlessHost NewGame(ulong seed, bool drawing = true)
 {
     var host = new HeadlessHost(seed);
-    ReplayRecorder.WriteNoFiles(host);
+    // Replays as shipped: written at every level's end, off the game's thread.
+    host.background = new QueuedWork();
     OrchardlyGame.Install(host);
     if (!drawing)
     {
@@ -100,7 +104,7 @@ static void Warm()
     }
 }
 
-static void TurnsPerSecond(int count, List<string> failures, bool drawing = true)
+static void TurnsPerSecond(int count, List<string> failures, bool drawing = true, List<(DateTime from, DateTime to)>? turnTimes = null)
 {
     using var host = NewGame(1, drawing);
     var board = Play(host, null);
@@ -114,10 +118,12 @@ static void TurnsPerSecond(int count, List<string> failures, bool drawing = true
         long f0 = host.clock.frameCount;
         long d0 = Drawing.ticks;
         long b0 = GC.GetAllocatedBytesForCurrentThread();
+        var started = turnTimes != null ? DateTime.UtcNow : default;
         long t0 = Stopwatch.GetTimestamp();
         var result = PlayTurn(host, board, swap);
         long t1 = Stopwatch.GetTimestamp();
         long b1 = GC.GetAllocatedBytesForCurrentThread();
+        if (turnTimes != null && result == TurnResult.Played) turnTimes.Add((started, DateTime.UtcNow));
         long drawn = Drawing.ticks - d0;
         if (result == TurnResult.Played)
         {
@@ -280,6 +286,43 @@ static (List<double> times, List<long> bytes, bool cleared) RainbowRun(HeadlessH
     return (t, b, board.moveLeft == moves - 1 && pieces.All(p => !p!.alive));
 }
 
+// Levels played to their end; at each, the replay's write is handed off again as the end handed
+// it off, timed on the game's thread. The files must be there once the writes are done.
+static void LevelEnds(int count, List<string> failures)
+{
+    using var host = NewGame(3);
+    var times = new List<double>();
+    var bytes = new List<long>();
+    for (int n = 0; n < count; n++)
+    {
+        var board = Play(host, null);
+        if (board == null) break;
+        for (int guard = 0; guard < 1000 && ReplayEnd.ResultOf(board) == "playing"; guard++)
+            if (PlayTurn(host, board, FindSwap(board)) == TurnResult.NoSwap) break;
+        if (ReplayEnd.ResultOf(board) == "playing") continue;
+        var recorder = board.GetComponent<ReplayRecorder>()!;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        recorder.WriteAgain();
+        long t1 = Stopwatch.GetTimestamp();
+        bytes.Add(GC.GetAllocatedBytesForCurrentThread() - b0);
+        times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+    }
+    host.background.Flush(host.log);
+    var folder = Path.Combine(host.dataPath, ReplayRecorder.Folder);
+    int files = Directory.Exists(folder) ? Directory.GetFiles(folder, "level-*.json").Length : 0;
+    int left = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.tmp").Length : 0;
+    var sorted = times.OrderBy(x => x).ToArray();
+    var sortedBytes = bytes.OrderBy(x => x).ToArray();
+    double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+    long B(double q) => sortedBytes.Length == 0 ? 0 : sortedBytes[Math.Min(sortedBytes.Length - 1, (int)(q * sortedBytes.Length))];
+    Console.WriteLine($"level's end: {times.Count} levels ended; the replay on the game's thread: median {P(0.5):0.0000} ms, 99th percentile {P(0.99):0.0000} ms, " +
+                      $"bytes median {B(0.5)}, 99th percentile {B(0.99)}; {files} replay files kept, {left} half-written left");
+    if (times.Count < count / 2) failures.Add($"level end: only {times.Count} of {count} levels ended");
+    if (files == 0) failures.Add("level end: no replay file was written");
+    if (left > 0) failures.Add($"level end: {left} half-written replay files left");
+}
+
 // The hint search on a board that holds no move does all its work and finds nothing; beside it,
 // the plain way: every swap of neighbours tried with the line check.
 static void NoMoveSearch(List<string> failures)
@@ -408,11 +451,20 @@ static string Level(Func<int, int, string> itemAt, string target)
 
 enum TurnResult { Played, Refused, NoSwap }
 
-/// <summary>Samples the runtime's allocation events (one about every 100 KB) by type while a scenario runs.</summary>
+/// <summary>
+/// Samples the runtime's allocation events (one about every 100 KB) by type while a scenario
+/// runs; only the samples taken inside a played turn's time count. The events come on the
+/// runtime's own thread, so they are told apart by their time stamps afterwards.
+/// </summary>
 sealed class Allocations : System.Diagnostics.Tracing.EventListener
 {
-    readonly Dictionary<string, long> byType = new();
-    bool on;
+    readonly List<(DateTime at, string type)> samples = new();
+    volatile bool on;
+    // The game's thread: what other threads allocate meanwhile (the replay written off it) is not the turn's.
+    long gameThread = -1;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    static extern int GetTid();
 
     protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
     {
@@ -424,20 +476,39 @@ sealed class Allocations : System.Diagnostics.Tracing.EventListener
     {
         if (!on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
         int k = e.PayloadNames!.IndexOf("TypeName");
+        if (gameThread >= 0 && e.OSThreadId != gameThread) return;
         var type = k >= 0 ? e.Payload[k] as string ?? "?" : "?";
-        lock (byType) byType[type] = byType.GetValueOrDefault(type) + 1;
+        lock (samples) samples.Add((e.TimeStamp.ToUniversalTime(), type));
     }
 
-    public static void Print(int turns, Action<int> scenario)
+    public static bool Print(int turns, Action<int, List<(DateTime from, DateTime to)>> scenario)
     {
         using var listener = new Allocations();
-        scenario(2000);
+        if (OperatingSystem.IsLinux()) listener.gameThread = GetTid();
+        else Console.WriteLine("allocations: the game's thread is not told apart on this system; samples of every thread count");
+        scenario(2000, new());
+        var turnTimes = new List<(DateTime from, DateTime to)>(turns);
         listener.on = true;
-        scenario(turns);
+        scenario(turns, turnTimes);
+        // The last events may still be on their way.
+        Thread.Sleep(500);
         listener.on = false;
-        long total = listener.byType.Values.Sum();
-        foreach (var (type, n) in listener.byType.OrderByDescending(p => p.Value).Take(30))
-            Console.WriteLine($"{100.0 * n / total,6:0.0} %  {type}");
+        List<(DateTime at, string type)> all;
+        lock (listener.samples) all = listener.samples.OrderBy(s => s.at).ToList();
+        var byType = new Dictionary<string, long>();
+        int w = 0, inTurns = 0;
+        foreach (var (at, type) in all)
+        {
+            while (w < turnTimes.Count && turnTimes[w].to < at) w++;
+            if (w == turnTimes.Count || at < turnTimes[w].from) continue;
+            inTurns++;
+            byType[type] = byType.GetValueOrDefault(type) + 1;
+        }
+        Console.WriteLine($"allocations: {inTurns} samples in {turnTimes.Count} played turns ({all.Count - inTurns} outside them, not counted)");
+        foreach (var (type, n) in byType.OrderByDescending(p => p.Value).Take(30))
+            Console.WriteLine($"{100.0 * n / inTurns,6:0.0} %  {type}");
+        if (inTurns == 0) Console.Error.WriteLine("bench: allocations: no sample fell in a played turn");
+        return inTurns > 0;
     }
 }
 

@@ -16,9 +16,13 @@ using Orchardly.ScoreLoad;
 //   --max-requests N           at most this many requests per phase (default 3,000,000)
 //   --server-cpus LIST         cores of the server this tool starts (taskset list, e.g. 0-7)
 //   --load-cpus LIST           cores of this tool (e.g. 8-14)
-//   --phases LIST              of posts,reads,correctness (default all three) and connections (only when named):
-//                              idle connections at --flood times (default 3) the server's cap --cap (default 1000,
-//                              --per-address N: its cap an address, default 100) from 127.0.0.2 while 127.0.0.1 asks
+//   --phases LIST              of posts,reads,correctness (default all three), and, only when named:
+//                              connections: idle connections at --flood times (default 3) the server's cap --cap
+//                              (default 1000, --per-address N: its cap an address, default 100) from 127.0.0.2
+//                              while 127.0.0.1 asks;
+//                              acked: posts each of a player and level of its own for --duration, every
+//                              acknowledged one read back at the end (what an instance killed meanwhile must not lose)
+//   --posters N                posters at once in the acked phase (default 64)
 //   --rate N                   requests per second on a schedule (own sockets only; default: as fast as answered)
 //   --generator wrk|dotnet     what sends the posts and reads: Debian's wrk with tools/score-load.lua,
 //                              which makes and signs every request (the default when wrk is installed),
@@ -163,6 +167,17 @@ try
             Console.WriteLine("  connections: the others were not all answered, or the flood did not reach its size (ulimit -n?), or the server stopped");
             exit = 1;
         }
+    }
+
+    if (phases.Contains("acked"))
+    {
+        int posters = int.Parse(o.GetValueOrDefault("posters", "64"), CultureInfo.InvariantCulture);
+        var load = new AckedLoad(http, secret, posters, TimeSpan.FromSeconds(duration), 3_000_000_000_000L + random.Next(1_000_000) * 100_000_000L);
+        Console.WriteLine($"acked: {posters} posters for {duration} s, started at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} (Unix ms)");
+        double seconds = await load.RunAsync();
+        int lost = await load.CountLostAsync();
+        Console.WriteLine($"acked: {load.Acknowledged:N0} posts acknowledged in {seconds:0.0} s ({load.Acknowledged / seconds:N0}/s); {load.DescribeFailures()}; {lost} acknowledged posts lost");
+        if (lost > 0 || load.Acknowledged == 0) exit = 1;
     }
 
     if (phases.Contains("correctness"))

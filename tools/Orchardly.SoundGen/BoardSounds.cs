@@ -36,13 +36,16 @@ static class BoardSounds
         return s;
     }
 
-    // Pieces landing: a very soft, small wooden tick.
+    // Pieces landing: a small wooden knock over a soft thud.
     public static Sound Drop()
     {
-        var s = Sound.Silence(0.09);
-        s.Mix(Voices.Woodblock(760, 0.09), 0, 0.8);
-        s.Mix(Osc.Noise(0.01, 202).BandPass(2200, 1.2).Shape(Envelope.Perc(0.0005, 0.0025)), 0, 0.5);
-        return s.LowPass(3200);
+        var s = Sound.Silence(0.12);
+        // Under the knock, the soft thud of a piece settling into its cell, so the landing has weight.
+        s.Mix(Osc.Sine(0.12, Pitch.Sweep(210, 110, 0.05)).Shape(Envelope.Perc(0.001, 0.03)), 0, 0.9);
+        s.Mix(Voices.Woodblock(760, 0.09), 0, 0.6);
+        s.Mix(Voices.Woodblock(1140, 0.05), 0.004, 0.15);
+        s.Mix(Osc.Noise(0.01, 202).BandPass(2200, 1.2).Shape(Envelope.Perc(0.0005, 0.0025)), 0, 0.4);
+        return s.LowPass(4200);
     }
 
     // A bomb (or X) special made: a bright major chord building note by note, each note lifting
@@ -117,9 +120,12 @@ static class BoardSounds
     // A waffle layer broken: a crisp crack that crackles out.
     public static Sound WaffleExplode()
     {
-        var s = Sound.Silence(0.22);
+        var s = Sound.Silence(0.26);
         s.Mix(Osc.Noise(0.05, 601).HighPass(1800).Shape(Envelope.Perc(0.0005, 0.012)), 0, 0.8);
         s.Mix(Voices.Crunch(0.08, 5, 3500, seed: 602), 0.012, 0.8);
+        // The wafer's lower crumbs and a short hollow snap give the crunch a body.
+        s.Mix(Voices.Crunch(0.1, 7, 900, seed: 603), 0.02, 0.6);
+        s.Mix(Osc.Sine(0.08, Pitch.Sweep(320, 180, 0.04)).Shape(Envelope.Perc(0.001, 0.025)), 0, 0.5);
         s.Mix(Voices.Struck(1400, 0.08, 0.0005, new(1, 1, 0.02), new(2.7, 0.4, 0.01)), 0, 0.3);
         return s.LowPass(7000);
     }

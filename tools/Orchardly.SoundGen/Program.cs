@@ -2,15 +2,16 @@ using System.Diagnostics;
 using System.Globalization;
 using Orchardly.SoundGen;
 
-// Synthesises every sound effect of Orchardly and its background music in code, and writes them
-// as 16-bit mono WAV files (22050 Hz) into <content>/Sounds. Output is deterministic: all noise
-// comes from fixed seeds, so every run writes the same bytes.
+// Synthesises every sound effect of Orchardly in code, and writes them as 16-bit mono WAV files
+// (44,100 Hz, the music's rate) into <content>/Sounds, each at the loudness of its kind. Output
+// is deterministic: all noise comes from fixed seeds, so every run writes the same bytes.
+// (The music is tools/Orchardly.MusicGen's.)
 //
 //   dotnet run --project tools/Orchardly.SoundGen -- content
 //
 // Afterwards each file is read back and checked (a proper RIFF/WAVE of the right format and
-// length, peaking below full scale, silent at the edges or, for the music, joining end to start),
-// and a short analysis is printed: length, peak and RMS level, and a rough brightness.
+// length, at its loudness, peaking below the ceiling, silent at the edges), and a short analysis
+// is printed: length, peak, loudness and RMS level, and a rough brightness.
 
 if (args.Length != 1)
 {
@@ -41,7 +42,7 @@ var problems = new List<string>();
 var seen = new Dictionary<string, string>();
 string Db(double x) => x <= 0 ? "  -inf" : (20 * Math.Log10(x)).ToString("0.0", CultureInfo.InvariantCulture).PadLeft(6);
 
-Console.WriteLine($"{"file",-26} {"seconds",8} {"peak dB",8} {"RMS dB",7} {"end dB",7} {"bright Hz",9} {"KB",6}");
+Console.WriteLine($"{"file",-26} {"seconds",8} {"peak dB",8} {"LUFS",6} {"RMS dB",7} {"end dB",7} {"bright Hz",9} {"KB",6}");
 foreach (var (clip, samples, path, bytes) in rendered)
 {
     Wav.Info info;
@@ -68,18 +69,9 @@ foreach (var (clip, samples, path, bytes) in rendered)
     double endDb = peak == 0 || endRms == 0 ? double.NegativeInfinity : 20 * Math.Log10(endRms / peak);
 
     Check(peak > 0, "silent");
-    Check(20 * Math.Log10(peak) < -1, $"peak {Db(peak).Trim()} dBFS, too close to full scale");
-    Check(Math.Abs(20 * Math.Log10(peak) - clip.PeakDb) < 0.2, $"peak {Db(peak).Trim()} dBFS, meant {clip.PeakDb} dBFS");
-    if (clip.Loops)
-    {
-        // The seam (last sample into the first) should be no bigger a step than the loop takes anywhere inside.
-        double seam = Math.Abs(x[0] - x[^1]);
-        double largest = Enumerable.Range(1, x.Length - 1).Max(i => Math.Abs(x[i] - x[i - 1]));
-        Check(seam <= largest, $"loop seam jumps {seam:0.0000}, more than any step inside ({largest:0.0000})");
-        Check(Math.Abs(info.Seconds - Music.LoopSeconds) < 0.5 / Sound.Rate, $"{info.Seconds:0.000} s is not a whole number of bars");
-        Console.WriteLine($"  (music loop seam: step {seam:0.00000} across the join; largest step inside {largest:0.00000})");
-    }
-    else
+    Check(20 * Math.Log10(peak) <= Catalogue.PeakCeilingDb + 0.01, $"peak {Db(peak).Trim()} dBFS, too close to full scale");
+    double lufs = Catalogue.Loudness(new Sound(x.Length).Mix(FromArray(x)));
+    Check(Math.Abs(lufs - clip.Lufs) < 0.5, $"{lufs:0.0} LUFS at its loudest, meant {clip.Lufs}");
     {
         Check(Math.Abs(x[0]) <= 1 / 32768.0 && Math.Abs(x[^1]) <= 1 / 32768.0, "does not start and end on silence");
         Check(endDb < EndLimitDb, $"still at {endDb:0.0} dB (against its peak) when it ends: cut off, give it more room");
@@ -90,7 +82,7 @@ foreach (var (clip, samples, path, bytes) in rendered)
     else seen[key] = clip.Name;
 
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{clip.Name + ".wav",-26} {info.Seconds,8:0.000} {Db(peak),8} {Db(rms),7} {(double.IsNegativeInfinity(endDb) ? "  -inf" : endDb.ToString("0.0", CultureInfo.InvariantCulture)),7} {bright,9:0} {bytes / 1024.0,6:0.0}"));
+        $"{clip.Name + ".wav",-26} {info.Seconds,8:0.000} {Db(peak),8} {lufs,6:0.0} {Db(rms),7} {(double.IsNegativeInfinity(endDb) ? "  -inf" : endDb.ToString("0.0", CultureInfo.InvariantCulture)),7} {bright,9:0} {bytes / 1024.0,6:0.0}"));
 }
 
 Console.WriteLine();
@@ -107,6 +99,13 @@ return 0;
 
 partial class Program
 {
+    static Sound FromArray(double[] x)
+    {
+        var s = new Sound(x.Length);
+        Array.Copy(x, s.Samples, x.Length);
+        return s;
+    }
+
     /// <summary>An effect must have died down at least this far below its peak by the time it ends.</summary>
     const double EndLimitDb = -30;
 }

@@ -7,7 +7,7 @@ namespace Orchardly.SoundGen;
 /// </summary>
 sealed class Sound
 {
-    public const int Rate = 22050;
+    public const int Rate = 44100;
 
     public readonly double[] Samples;
 
@@ -225,6 +225,18 @@ sealed class Sound
     public double Rms => Length == 0 ? 0 : Math.Sqrt(Samples.Sum(x => x * x) / Length);
 
     /// <summary>Scales the sound so its loudest sample sits at <paramref name="peakDb"/> dB below full scale.</summary>
+    /// <summary>Rounds off everything above half the ceiling so nothing reaches past it; below that the sound is untouched.</summary>
+    public Sound SoftLimit(double ceiling)
+    {
+        double knee = ceiling / 2;
+        for (int i = 0; i < Length; i++)
+        {
+            double a = Math.Abs(Samples[i]);
+            if (a > knee) Samples[i] = Math.Sign(Samples[i]) * (knee + (ceiling - knee) * Math.Tanh((a - knee) / (ceiling - knee)));
+        }
+        return this;
+    }
+
     public Sound Normalise(double peakDb)
     {
         double peak = Peak;

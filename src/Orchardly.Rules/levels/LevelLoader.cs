@@ -43,6 +43,9 @@ public sealed class LevelLoader : Behaviour
     public int marshmallowMoreThanTarget;
     public int cake;
 
+    /// <summary>The level document as it was read, kept for the replay's digest of it (so the file is not read again).</summary>
+    public string? document { get; private set; }
+
     public const int TestLevel = 999;
     public const string MissingMessage = "Can not load level data";
 
@@ -70,6 +73,7 @@ public sealed class LevelLoader : Behaviour
         try
         {
             Read(text);
+            document = text;
         }
         catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidOperationException)
         {
@@ -395,6 +399,7 @@ public sealed class LevelLoader : Behaviour
     /// <summary>Empties the level data before a load; the level number, size, moves, stars, caption, cake and names stay.</summary>
     public void Clear()
     {
+        document = null;
         tileLayerData.Clear();
         waffleLayerData.Clear();
         itemLayerData.Clear();

@@ -37,7 +37,8 @@ public static class ConnectionLimits
     // half a second at most), so even a flood faster than those cannot grow without end.
     static int HardCap(int max) => 2 * max + 64;
 
-    public static void Configure(KestrelServerOptions k, ConnectionOptions o)
+    /// <summary>Sets Kestrel's limits; gives the gate that each endpoint's connections pass.</summary>
+    public static Action<ListenOptions> Configure(KestrelServerOptions k, ConnectionOptions o)
     {
         k.Limits.MaxConcurrentConnections = HardCap(o.MaxConnections);
         // The service has no web sockets or other upgrades.
@@ -47,7 +48,7 @@ public static class ConnectionLimits
         var gate = new ConnectionGate(o.MaxConnections, o.MaxConnectionsPerAddress,
             // The services are there once the server runs, not yet while it is being set up.
             () => k.ApplicationServices?.GetService<ILoggerFactory>()?.CreateLogger<ConnectionGate>());
-        k.ConfigureEndpointDefaults(listen => listen.Use(next => connection => gate.OnConnectionAsync(connection, next)));
+        return listen => listen.Use(next => connection => gate.OnConnectionAsync(connection, next));
     }
 
     /// <summary>The settings' problems; empty when they can be used.</summary>

@@ -33,7 +33,7 @@ public static class SocialSetup
         services.Configure<RateLimiterOptions>(o => o.AddPolicy(LoginPosts, http =>
         {
             var s = http.RequestServices.GetRequiredService<IOptions<SocialOptions>>().Value;
-            return Hosting.ServerSetup.PerAddressWindow(http, s.LoginPermitLimit, s.LoginWindowSeconds);
+            return Hosting.ServerSetup.PerAddressWindow(http, LoginPosts, s.LoginPermitLimit, s.LoginWindowSeconds);
         }));
         return builder;
     }

@@ -31,3 +31,9 @@ public interface IScoreStore : IAsyncDisposable
 
 /// <summary>The store answers reads but its writes fail: the reason of the last failed write.</summary>
 public sealed class StoreWritesFailingException(string reason) : Exception("posts are not being written: " + reason);
+
+/// <summary>A store whose posts wait in a write queue: how many are not yet committed.</summary>
+public interface IQueuedStore
+{
+    int WaitingPosts { get; }
+}

@@ -22,6 +22,10 @@ public sealed class WriteQueue : IAsyncDisposable
     readonly int batchSize;
     readonly Task[] writers;
     readonly CancellationTokenSource stopping = new();
+    int writing;
+
+    /// <summary>Posts not yet committed: waiting in the queue or in a batch being written.</summary>
+    public int Depth => channel.Reader.Count + Volatile.Read(ref writing);
 
     // The last write's failure, until a write succeeds (a full disk, a database gone).
     volatile string? failure;
@@ -69,6 +73,7 @@ public sealed class WriteQueue : IAsyncDisposable
             taken.Clear();
             while (taken.Count < batchSize && reader.TryRead(out var w)) taken.Add(w);
             if (taken.Count == 0) continue;
+            Interlocked.Add(ref writing, taken.Count);
 
             merged.Clear();
             foreach (var w in taken)
@@ -94,6 +99,7 @@ public sealed class WriteQueue : IAsyncDisposable
                 failure = e.GetType().Name + ": " + e.Message;
                 foreach (var w in taken) w.done.TrySetException(e);
             }
+            finally { Interlocked.Add(ref writing, -taken.Count); }
         }
     }
 

@@ -79,7 +79,7 @@ public static class MapSceneBuilder
         host.camera.background = (190, 214, 255);
         var config = Configure.instance;
 
-        new GameObject(BackgroundMusic.ObjectName).AddComponent<BackgroundMusic>();
+        new GameObject(BackgroundMusic.ObjectName).AddComponent(new BackgroundMusic { clip = BackgroundMusic.MapTheme });
         var canvas = new GameObject("Canvas") { sortingLayer = SortingLayers.UI };
         canvas.AddComponent<Canvas>();
         var mapObject = new GameObject(MapScene.ObjectName);
@@ -249,7 +249,7 @@ public static class MapSceneBuilder
         {
             var root = PopupTemplates.PopupRoot(LifePopup, new Vector2(560f, 520f), out _);
             var ui = root.AddComponent<LifePopup>();
-            UI.Text(root, "Title", "Lives", 44, new Vector2(0f, 196f), Ink, 400);
+            UI.Text(root, "Title", Texts.Get("life.title"), 44, new Vector2(0f, 196f), Ink, 400);
             // A heart for every life the player can have: full ones for those there, hollow for the rest.
             var card = UI.Image(root, "HeartCard", null, new Vector2(480f, 116f), new Vector2(0f, 106f));
             card.color = Tint.Rgb(255, 232, 240);
@@ -259,7 +259,7 @@ public static class MapSceneBuilder
             hearts.whenFull = UI.Image(root, "FullCake", "Cakes/cake_3_4", new Vector2(200f, 200f), new Vector2(0f, -110f)).gameObject;
             hearts.Refresh();
             ui.lifeRemain = UI.Text(root, "LifeRemain", "", 40, new Vector2(0f, 30f), Ink, 500);
-            ui.recoveryButton = PopupTemplates.Button(root, "Refill", "Sprites/UI/button", new Vector2(360f, 100f), new Vector2(0f, -80f), "Refill lives", 34, () =>
+            ui.recoveryButton = PopupTemplates.Button(root, "Refill", "Sprites/UI/button", new Vector2(360f, 100f), new Vector2(0f, -80f), Texts.Get("life.refill"), 34, () =>
             {
                 ui.ButtonClickAudio();
                 ui.RecoveryButtonClick();
@@ -275,10 +275,10 @@ public static class MapSceneBuilder
         {
             var root = PopupTemplates.PopupRoot(RateMePopup, new Vector2(560f, 460f), out _);
             var ui = root.AddComponent<RateMePopup>();
-            UI.Text(root, "Title", "Enjoying Orchardly?", 40, new Vector2(0f, 140f), Ink, 500);
-            ui.infoRateMe = UI.Text(root, "Info", "A rating helps the orchard grow", 26, new Vector2(0f, 70f), PopupTemplates.Soft, 500);
+            UI.Text(root, "Title", Texts.Get("rate.title"), 40, new Vector2(0f, 140f), Ink, 500);
+            ui.infoRateMe = UI.Text(root, "Info", Texts.Get("rate.info"), 26, new Vector2(0f, 70f), PopupTemplates.Soft, 500);
             for (int s = 0; s < 5; s++) UI.Image(root, "Star" + s, "Sprites/UI/star_gold", new Vector2(56f, 56f), new Vector2((s - 2) * 66f, 0f));
-            ui.rateMeButton = PopupTemplates.Button(root, "Rate", "Sprites/UI/button", new Vector2(320f, 100f), new Vector2(0f, -110f), "Rate us", 36, () =>
+            ui.rateMeButton = PopupTemplates.Button(root, "Rate", "Sprites/UI/button", new Vector2(320f, 100f), new Vector2(0f, -110f), Texts.Get("rate.rate"), 36, () =>
             {
                 ui.ButtonClickAudio();
                 ui.RateMeButtonClick();
@@ -291,10 +291,10 @@ public static class MapSceneBuilder
         {
             var root = PopupTemplates.PopupRoot(RewardPopup, new Vector2(560f, 460f), out _);
             var ui = root.AddComponent<RewardPopup>();
-            UI.Text(root, "Title", "A little gift", 44, new Vector2(0f, 140f), Ink, 500);
-            UI.Text(root, "Info", "Watch a short video for 30 coins", 26, new Vector2(0f, 74f), PopupTemplates.Soft, 500);
+            UI.Text(root, "Title", Texts.Get("reward.title"), 44, new Vector2(0f, 140f), Ink, 500);
+            UI.Text(root, "Info", Texts.Count("reward.info", 30), 26, new Vector2(0f, 74f), PopupTemplates.Soft, 500);
             UI.Image(root, "Coin", "Sprites/UI/coin", new Vector2(110f, 110f), new Vector2(0f, -10f));
-            ui.rateMeButton = PopupTemplates.Button(root, "Watch", "Sprites/UI/button", new Vector2(320f, 100f), new Vector2(0f, -130f), "Watch", 36, () =>
+            ui.rateMeButton = PopupTemplates.Button(root, "Watch", "Sprites/UI/button", new Vector2(320f, 100f), new Vector2(0f, -130f), Texts.Get("reward.watch"), 36, () =>
             {
                 ui.ButtonClickAudio();
                 ui.RewardButtonClick();
@@ -336,7 +336,7 @@ public static class MapSceneBuilder
         ui.targetText = UI.Text(card.gameObject, "Target", "", 28, new Vector2(100f, 0f), PopupTemplates.Soft, 330);
         ui.targetText.height = 140f;
 
-        UI.Text(root, "BoostersTitle", "Boost your start", 26, new Vector2(0f, -92f), Ink, 560);
+        UI.Text(root, "BoostersTitle", Texts.Get("levelPopup.boosters"), 26, new Vector2(0f, -92f), Ink, 560);
         string[] icons = { "Sprites/UI/five_moves", "Sprites/Cookies/rainbow", "Sprites/Cookies/red_bomb_breaker" };
         for (int i = 1; i <= 3; i++)
         {
@@ -369,7 +369,7 @@ public static class MapSceneBuilder
         ui.beginBooster2Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER);
         ui.beginBooster3Popup = ShopTemplates.PurchaseOpener(root, BOOSTER_TYPE.BEGIN_BOMB_BREAKER);
 
-        var play = PopupTemplates.Button(root, "Play", "Sprites/UI/button", new Vector2(340f, 110f), new Vector2(0f, -365f), "Play", 44, ui.PlayButtonClick);
+        var play = PopupTemplates.Button(root, "Play", "Sprites/UI/button", new Vector2(340f, 110f), new Vector2(0f, -365f), Texts.Get("common.play"), 44, ui.PlayButtonClick);
         ui.play = play;
         play.AddComponent<FocusStart>();
         ui.transition = play.AddComponent<SceneTransition>();

@@ -6,8 +6,8 @@ namespace Orchardly;
 /// </summary>
 public sealed class UIMapSettingsPopup : Behaviour
 {
-    public PopupOpener privacyPopup = null!, resetPopup = null!, quitPopup = null!;
-    public GameObject? logoutButton, logoutText, quitButton;
+    public PopupOpener privacyPopup = null!, resetPopup = null!, quitPopup = null!, languagePopup = null!;
+    public GameObject? logoutButton, logoutText, quitButton, languageButton;
     public UIText? coloursText;
     public UIImage? panel;
 
@@ -22,6 +22,7 @@ public sealed class UIMapSettingsPopup : Behaviour
         foreach (var child in gameObject.children)
             if (child != panel.gameObject) child.localPosition += new Vector3(0f, LogoutRoom / 2, 0f);
         quitButton.localPosition -= new Vector3(0f, LogoutRoom, 0f);
+        if (languageButton != null) languageButton.localPosition -= new Vector3(0f, LogoutRoom, 0f);
     }
 
     /// <summary>Logs out of the social network: the kept login is removed and the service forgets its token.</summary>
@@ -48,6 +49,23 @@ public sealed class UIMapSettingsPopup : Behaviour
     {
         ButtonClickAudio();
         privacyPopup.OpenPopup();
+    }
+
+    public void LanguageClick()
+    {
+        ButtonClickAudio();
+        languagePopup.OpenPopup();
+    }
+
+    /// <summary>Keeps the player's language and shows the map again in it.</summary>
+    public static void PickLanguage(string code)
+    {
+        var host = GameHost.Current;
+        bool changed = code != Texts.Current;
+        Texts.Choose(host, code);
+        // Every screen builds its words when it opens: the map opened anew speaks the new language.
+        if (changed) Transition.LoadLevel(MapSceneBuilder.Name, 0.3f, Tint.Black);
+        else GameObject.Find(PopupOpener.InstanceName(SettingsTemplates.LanguagePopup))?.GetComponent<Popup>()?.Close();
     }
 
     public void ResetClick()
@@ -91,11 +109,11 @@ public sealed class UIResetPopup : Behaviour
             DebugLog.LogError(e.step == ResetStep.CopyAside
                 ? "progress not reset: the save file could not be copied aside (" + e.Message + ")"
                 : "progress not reset: the new start could not be saved (" + e.Message + "); the progress is as it was");
-            message.text = e.step == ResetStep.CopyAside ? CopyFailed : SaveFailed;
+            message.text = Texts.Get(e.step == ResetStep.CopyAside ? "reset.copyFailed" : "reset.saveFailed");
             message.gameObject.SetActive(true);
             return;
         }
-        Toast.Show(copy == null ? Done : Done + "\nThe old one is kept as " + Path.GetFileName(copy), 6f);
+        Toast.Show(copy == null ? Texts.Get("reset.done") : Texts.Get("reset.done") + "\n" + Texts.Format("reset.kept", Path.GetFileName(copy)), 6f);
         // The map again from the first level, with nothing left open over it.
         Transition.LoadLevel(MapSceneBuilder.Name, 1f, Tint.Black);
     }

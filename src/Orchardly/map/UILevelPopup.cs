@@ -83,7 +83,7 @@ public sealed class UILevelPopup : Behaviour
         var config = Configure.instance;
         var loader = LevelLoader.instance;
         int level = shownLevel = Level;
-        levelText.text = "Level " + level;
+        levelText.text = Texts.Format("common.level", level);
         config.beginFiveMoves = config.beginRainbow = config.beginBombBreaker = false;
 
         int s = GameData.instance.GetLevelStar(level);
@@ -93,10 +93,10 @@ public sealed class UILevelPopup : Behaviour
         cake.sprite = Configure.Cake("cake_" + (loader.cake <= 0 ? 1 : loader.cake) + "_4");
         targetText.text = loader.targetText switch
         {
-            "Collect Ingredients" => "Collect the objectives",
-            "Break waffle cones" => "Break it",
-            "Deliver cookies" => "Deliver the specials",
-            var other => other,
+            "Collect Ingredients" => Texts.Get("levelPopup.goal.ingredients"),
+            "Break waffle cones" => Texts.Get("levelPopup.goal.waffleCones"),
+            "Deliver cookies" => Texts.Get("levelPopup.goal.deliver"),
+            var other => Texts.Goal(other),
         };
         if (goals != null)
         {
@@ -126,7 +126,7 @@ public sealed class UILevelPopup : Behaviour
                 tick.SetActive(false);
                 icon.SetActive(false);
                 locked.SetActive(true);
-                lockedText.text = "Require\nLevel " + unlock;
+                lockedText.text = Texts.Format("levelPopup.locked", unlock);
             }
         }
         // The friends board shows when a social network is set; the popup grows to hold it.

@@ -19,7 +19,7 @@ public sealed class RewardPopup : Behaviour
         if (ads.showRewardedVideoCombination()) GetComponent<Popup>()?.Close();
         else if (message != null)
         {
-            message.text = NoVideo;
+            message.text = Texts.Get("reward.noVideo");
             message.gameObject.SetActive(true);
         }
     }

@@ -166,7 +166,7 @@ public sealed class LifePopup : Behaviour
         shownLife = config.life;
         if (config.life < config.maxLife)
         {
-            lifeRemain.text = "Life: " + config.life + "/" + config.maxLife;
+            lifeRemain.text = Texts.Format("life.remain", config.life, config.maxLife);
             cost = config.recoveryCostPerLife * (config.maxLife - config.life);
             recoveryCost.text = cost.ToString(CultureInfo.InvariantCulture);
         }
@@ -176,7 +176,7 @@ public sealed class LifePopup : Behaviour
     void Full()
     {
         var config = Configure.instance;
-        lifeRemain.text = "Life: " + config.maxLife + "/" + config.maxLife;
+        lifeRemain.text = Texts.Format("life.remain", config.maxLife, config.maxLife);
         cost = 0;
         recoveryButton.SetActive(false);
         recoveryCost.gameObject.parent?.SetActive(false);

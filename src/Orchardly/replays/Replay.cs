@@ -109,7 +109,8 @@ public sealed class BoardCells
         var lines = new string[rows];
         if (rows == 0) return lines;
         int columns = items.Length / rows;
-        var sb = new StringBuilder();
+        // Room for a row as it is usually written (a piece with a waffle or a cage takes more).
+        var sb = new StringBuilder(columns * 4);
         for (int i = 0; i < rows; i++)
         {
             sb.Clear();
@@ -117,10 +118,11 @@ public sealed class BoardCells
             {
                 int k = i * columns + j;
                 if (j > 0) sb.Append(' ');
+                // Numbers go straight into the builder: the board is described at every level's end.
                 if (items[k] < 0) sb.Append('.');
-                else sb.Append(items[k].ToString(CultureInfo.InvariantCulture));
-                if (waffles[k] != 0) sb.Append('w').Append(waffles[k].ToString(CultureInfo.InvariantCulture));
-                if (cages[k] != 0) sb.Append('c').Append(cages[k].ToString(CultureInfo.InvariantCulture));
+                else sb.Append(CultureInfo.InvariantCulture, $"{items[k]}");
+                if (waffles[k] != 0) sb.Append(CultureInfo.InvariantCulture, $"w{waffles[k]}");
+                if (cages[k] != 0) sb.Append(CultureInfo.InvariantCulture, $"c{cages[k]}");
             }
             lines[i] = sb.ToString();
         }
@@ -163,6 +165,19 @@ public sealed class Replay
     public readonly List<ReplayMove> moves = new();
     public ReplayEnd? end;
 
+    /// <summary>A copy that later moves do not change, for writing while the level goes on.</summary>
+    public Replay Copy()
+    {
+        var copy = new Replay
+        {
+            level = level, levelDigest = levelDigest, seed = seed, opened = opened, hints = hints,
+            beginFiveMoves = beginFiveMoves, beginRainbow = beginRainbow, beginBombBreaker = beginBombBreaker,
+            coins = coins, boosters = (int[])boosters.Clone(), recorded = recorded, end = end,
+        };
+        copy.moves.AddRange(moves);
+        return copy;
+    }
+
     public static readonly BOOSTER_TYPE[] InPlay =
         { BOOSTER_TYPE.SINGLE_BREAKER, BOOSTER_TYPE.ROW_BREAKER, BOOSTER_TYPE.COLUMN_BREAKER, BOOSTER_TYPE.RAINBOW_BREAKER, BOOSTER_TYPE.OVEN_BREAKER };
     static readonly string[] BoosterNames = { "single", "row", "column", "rainbow", "oven" };
@@ -184,7 +199,19 @@ public sealed class Replay
 
     /// <summary>A short digest of a level document: a replay names the level, and this tells whether it is still the same level.</summary>
     public static string Digest(string? levelText)
-        => levelText == null ? "" : Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(levelText)))[..16].ToLowerInvariant();
+    {
+        if (levelText == null) return "";
+        // Worked out at every level's start: the document's bytes go through a borrowed buffer.
+        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(levelText.Length));
+        try
+        {
+            int n = Encoding.UTF8.GetBytes(levelText, bytes);
+            Span<byte> hash = stackalloc byte[32];
+            SHA256.HashData(bytes.AsSpan(0, n), hash);
+            return Convert.ToHexString(hash[..8]).ToLowerInvariant();
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(bytes); }
+    }
 
     /// <summary>
     /// The board, one text per row: each cell's piece kind as its number ("." for none), with
@@ -207,14 +234,18 @@ public sealed class Replay
         if (beginBombBreaker) begin.Add("bomb");
         var stocks = new JsonObject();
         for (int k = 0; k < InPlay.Length; k++) stocks[BoosterNames[k]] = boosters[k];
-        var list = new List<string>();
-        foreach (var m in moves)
+        // Each move a compact JSON array, written straight out: its names are plain words, its
+        // numbers whole, and a level's end writes them all.
+        var list = new StringBuilder(moves.Count * 24);
+        for (int i = 0; i < moves.Count; i++)
         {
-            var entry = new JsonArray(m.frame, KindName(m.kind));
-            if (m.HasCell) { entry.Add(m.row); entry.Add(m.column); }
-            if (m.kind == ReplayMoveKind.Swap) entry.Add(DirectionName(m.direction));
-            if (m.kind == ReplayMoveKind.Booster) entry.Add(BoosterName(m.booster));
-            list.Add("    " + entry.ToJsonString());
+            var m = moves[i];
+            if (i > 0) list.Append(",\n");
+            list.Append(CultureInfo.InvariantCulture, $"    [{m.frame},\"{KindName(m.kind)}\"");
+            if (m.HasCell) list.Append(CultureInfo.InvariantCulture, $",{m.row},{m.column}");
+            if (m.kind == ReplayMoveKind.Swap) list.Append(",\"").Append(DirectionName(m.direction)).Append('"');
+            if (m.kind == ReplayMoveKind.Booster) list.Append(",\"").Append(BoosterName(m.booster)).Append('"');
+            list.Append(']');
         }
         var fields = new List<(string key, string json)>
         {
@@ -230,7 +261,7 @@ public sealed class Replay
             ("boosters", stocks.ToJsonString()),
             ("recorded", JsonValue.Create(recorded).ToJsonString()),
             // One move a line keeps the file small and still easy to read in a bug report.
-            ("moves", list.Count == 0 ? "[]" : "[\n" + string.Join(",\n", list) + "\n  ]"),
+            ("moves", moves.Count == 0 ? "[]" : "[\n" + list + "\n  ]"),
         };
         if (end != null)
         {

@@ -16,8 +16,15 @@ public sealed class ReplayRecorder : Behaviour
     Board board = null!;
     readonly Replay replay = new();
     long startFrame;
-    bool dirty = true, pruned;
-    string? file;
+    bool dirty = true;
+    // Where the writes go, in the order made; shared with the work that writes them.
+    readonly ReplayFile target = new();
+
+    sealed class ReplayFile
+    {
+        public volatile string? path;
+        public bool pruned;
+    }
 
     // The board at rest before the latest move, or at the level's end, kept in numbers until written.
     // The cells are copied again only once the board has moved since (a pick and its swap share one rest).
@@ -29,6 +36,40 @@ public sealed class ReplayRecorder : Behaviour
     readonly int[] restTargets = new int[4];
 
     sealed class NoFiles { }
+
+    /// <summary>
+    /// The replay files of the host's data folder, oldest first: listed at the first write, then
+    /// kept up to date with what this host writes, so a level's end does not list the folder.
+    /// Used only by the background work, one piece at a time.
+    /// </summary>
+    sealed class Listing
+    {
+        List<(DateTime written, string name)>? files;
+
+        public void Written(string folder, string file, DateTime nowUtc)
+        {
+            if (files == null)
+            {
+                // Temporary files another game left behind long ago go at the same time: they
+                // are not this host's, whose writes are all finished or under way in order.
+                ReplayLeftovers.RemoveStaleWrites(folder, nowUtc);
+                files = new DirectoryInfo(folder).GetFiles("level-*.json").Select(f => (f.LastWriteTimeUtc, f.FullName)).ToList();
+                files.Sort((a, b) => a.written != b.written ? a.written.CompareTo(b.written) : string.CompareOrdinal(a.name, b.name));
+            }
+            else if (files.Count == 0 || files[^1].name != file)
+            {
+                files.RemoveAll(f => f.name == file);
+                files.Add((File.GetLastWriteTimeUtc(file), file));
+            }
+            if (files.Count <= Kept) return;
+            int extra = files.Count - Kept;
+            for (int k = 0; k < extra; k++)
+            {
+                try { File.Delete(files[k].name); } catch (IOException) { }
+            }
+            files.RemoveRange(0, extra);
+        }
+    }
 
     /// <summary>Levels played on this host are recorded but never written (the playing bot's thousands of games).</summary>
     public static void WriteNoFiles(GameHost host) => host.SetSingleton(new NoFiles());
@@ -45,7 +86,7 @@ public sealed class ReplayRecorder : Behaviour
     }
 
     /// <summary>The file written last, or null before the first write.</summary>
-    public string? FilePath => file;
+    public string? FilePath => target.path;
 
     /// <summary>The level's frame now: 1 on its first frame.</summary>
     public long Frame => host.clock.frameCount - startFrame;
@@ -63,6 +104,10 @@ public sealed class ReplayRecorder : Behaviour
         var config = Configure.instance;
         var data = host.Singleton<GameData>();
         replay.level = loader.level;
+        // Room for a pick and a swap a move, the begin boosters and a few more, made now rather than grown in play.
+        replay.moves.Capacity = 2 * loader.moves + 16;
+        // The digest of the document read at the level's load, when the replay will be written.
+        if (host.Singleton<NoFiles>() == null) replay.levelDigest = Replay.Digest(loader.document ?? host.resources.LoadText("Levels/" + loader.level.ToString(CultureInfo.InvariantCulture)));
         replay.seed = host.random.State;
         replay.hints = config.showHint;
         replay.beginFiveMoves = config.beginFiveMoves;
@@ -135,50 +180,61 @@ public sealed class ReplayRecorder : Behaviour
         Write();
     }
 
-    /// <summary>Writes the recording if anything changed since the last write. A failure is logged, never shown.</summary>
+    /// <summary>
+    /// Writes the recording if anything changed since the last write. The game's thread only
+    /// takes a copy of it; the file is made, named, written and the folder pruned by the host's
+    /// background work, in order, so a later write never lands under an earlier one. A failure
+    /// is logged, never shown.
+    /// </summary>
     public void Write()
     {
         if (!dirty || host.Singleton<NoFiles>() != null) return;
-        // The level's digest is worked out once, for the file: most levels played are never written twice.
-        if (replay.levelDigest.Length == 0)
-            replay.levelDigest = Replay.Digest(host.resources.LoadText("Levels/" + replay.level.ToString(CultureInfo.InvariantCulture)));
+        dirty = false;
+        var copy = Recording.Copy();
+        var folder = Path.Combine(host.dataPath, Folder);
+        var stem = target.path == null ? string.Create(CultureInfo.InvariantCulture, $"level-{replay.level}-{host.Now:yyyyMMdd-HHmmss}") : null;
+        var to = target;
+        var listing = host.Singleton<Listing>();
+        if (listing == null) host.SetSingleton(listing = new Listing());
+        var nowUtc = host.Now.ToUniversalTime();
+        host.background.Post(() => WriteFile(copy, folder, stem, to, listing, nowUtc));
+    }
+
+    /// <summary>The recording written again although nothing changed (the bench times the level's end with it).</summary>
+    public void WriteAgain()
+    {
+        dirty = true;
+        Write();
+    }
+
+    static string? WriteFile(Replay copy, string folder, string? stem, ReplayFile to, Listing listing, DateTime nowUtc)
+    {
         try
         {
-            var folder = Path.Combine(host.dataPath, Folder);
             Directory.CreateDirectory(folder);
-            file ??= NewFileName(folder);
-            var text = Recording.ToJson();
+            var file = to.path ?? NewFileName(folder, stem!);
             // Replaced whole, never half written; not forced to the disk as the save file is:
             // a replay is worth less than the time a sync takes at every level's end.
             var temp = file + ".tmp";
-            File.WriteAllText(temp, text);
+            File.WriteAllText(temp, copy.ToJson());
             File.Move(temp, file, overwrite: true);
-            dirty = false;
-            // Once a level: the folder is looked through when its file first appears.
-            if (!pruned) { Prune(folder); ReplayLeftovers.RemoveStaleWrites(folder, host.Now.ToUniversalTime()); }
-            pruned = true;
+            to.path = file;
+            // Once a level: the oldest files beyond the kept number go when its file first appears
+            // (and, at a host's first, any temporary file another game left behind long ago).
+            if (!to.pruned) listing.Written(folder, file, nowUtc);
+            to.pruned = true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.LogWarning("the replay could not be written: " + e.Message);
+            return "the replay could not be written: " + e.Message;
         }
     }
 
-    string NewFileName(string folder)
+    static string NewFileName(string folder, string stem)
     {
-        var stem = string.Create(CultureInfo.InvariantCulture, $"level-{replay.level}-{host.Now:yyyyMMdd-HHmmss}");
         var name = Path.Combine(folder, stem + ".json");
         for (int k = 2; File.Exists(name); k++) name = Path.Combine(folder, stem + "-" + k.ToString(CultureInfo.InvariantCulture) + ".json");
         return name;
-    }
-
-    static void Prune(string folder)
-    {
-        var files = new DirectoryInfo(folder).GetFiles("level-*.json");
-        if (files.Length <= Kept) return;
-        foreach (var old in files.OrderByDescending(f => f.LastWriteTimeUtc).ThenByDescending(f => f.Name, StringComparer.Ordinal).Skip(Kept))
-        {
-            try { old.Delete(); } catch (IOException) { }
-        }
     }
 }

@@ -17,7 +17,7 @@ public static class PlayScene
         host.camera.orthographicSize = 8.6f;
         host.camera.background = (58, 40, 84);
 
-        new GameObject(BackgroundMusic.ObjectName).AddComponent<BackgroundMusic>();
+        new GameObject(BackgroundMusic.ObjectName).AddComponent(new BackgroundMusic { clip = BackgroundMusic.PlayTheme });
         // The orchard at dusk behind everything, stretched to the view.
         var backdrop = new GameObject("Background") { sortingLayer = SortingLayers.Default, sortingOrder = -100 };
         var picture = backdrop.AddComponent<SpriteRenderer>();
@@ -167,7 +167,7 @@ public static class PlayScene
         top.scoreText = UI.Text(bar, "ScoreText", "0", 46, new Vector2(-30, 10), Ink, 300);
 
         UI.Image(bar, "MovesBadge", "Sprites/UI/moves_badge", new Vector2(124, 124), new Vector2(266, 8));
-        UI.Text(bar, "MovesCaption", "Moves", 17, new Vector2(266, 34), Ink, 140);
+        UI.Text(bar, "MovesCaption", Texts.Get("play.moves"), 17, new Vector2(266, 34), Ink, 140);
         top.movesText = UI.Text(bar, "MovesText", "", 44, new Vector2(266, 6), Ink, 140);
 
         const float barWidth = 400f, barLeft = -230f, barY = -46f;

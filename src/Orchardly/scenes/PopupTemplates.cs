@@ -84,11 +84,11 @@ public static class PopupTemplates
             return root;
         });
 
-        resources.RegisterTemplate(Plus5MovesPopup, () => Notice(Plus5MovesPopup, "+5 Moves!", "Your extra moves are in"));
-        resources.RegisterTemplate(CompletedPopup, () => Notice(CompletedPopup, "Goals complete!", "Leftover moves turn into treats"));
-        resources.RegisterTemplate(AmazingPopup, () => Cheer("AmazingPopup", "Amazing!"));
-        resources.RegisterTemplate(ExcellentPopup, () => Cheer("ExcellentPopup", "Excellent!"));
-        resources.RegisterTemplate(GreatPopup, () => Cheer("GreatPopup", "Great!"));
+        resources.RegisterTemplate(Plus5MovesPopup, () => Notice(Plus5MovesPopup, Texts.Get("play.plus5.title"), Texts.Get("play.plus5.line")));
+        resources.RegisterTemplate(CompletedPopup, () => Notice(CompletedPopup, Texts.Get("play.complete.title"), Texts.Get("play.complete.line")));
+        resources.RegisterTemplate(AmazingPopup, () => Cheer("AmazingPopup", Texts.Get("play.cheer.amazing")));
+        resources.RegisterTemplate(ExcellentPopup, () => Cheer("ExcellentPopup", Texts.Get("play.cheer.excellent")));
+        resources.RegisterTemplate(GreatPopup, () => Cheer("GreatPopup", Texts.Get("play.cheer.great")));
 
         resources.RegisterTemplate(WinPopup, () =>
         {
@@ -102,7 +102,7 @@ public static class PopupTemplates
             ui.bonusText = UI.Text(root, "Bonus", "", 36, new Vector2(76, -195), Soft, 160);
             ui.bonusText.align = TextAlign.Left;
             GameObject? buttonRef = null;
-            buttonRef = Button(root, "Continue", "Sprites/UI/button", new Vector2(300, 104), new Vector2(0, -290), "Continue", 38, () =>
+            buttonRef = Button(root, "Continue", "Sprites/UI/button", new Vector2(300, 104), new Vector2(0, -290), Texts.Get("win.continue"), 38, () =>
             {
                 ui.MapAutoPopup();
                 buttonRef!.GetComponent<SceneTransition>()!.PerformTransition();
@@ -120,20 +120,20 @@ public static class PopupTemplates
             var ui = root.AddComponent<UILosePopup>();
             ui.toMap = ToMap(root);
             ui.shopPopup = ShopTemplates.Opener(root, ShopTemplates.ShopPopupPlay);
-            UI.Text(root, "Title", "Out of moves", 50, new Vector2(0, 332), Ink, 520);
+            UI.Text(root, "Title", Texts.Get("lose.title"), 50, new Vector2(0, 332), Ink, 520);
             // What was still to do when the moves ran out.
-            UI.Text(root, "Missing", "Still to go", 24, new Vector2(0, 274), Soft, 520);
+            UI.Text(root, "Missing", Texts.Get("lose.missing"), 24, new Vector2(0, 274), Soft, 520);
             ui.missing = UI.Node(root, "MissingGoals", new Vector2(0, 212));
-            UI.Text(root, "Ask", "Five more moves, or skip this level?", 26, new Vector2(0, 140), Soft, 520);
+            UI.Text(root, "Ask", Texts.Get("lose.ask"), 26, new Vector2(0, 140), Soft, 520);
             UI.Image(root, "Coin", "Sprites/UI/coin", new Vector2(48, 48), new Vector2(-60, 84));
             ui.coinText = UI.Text(root, "Coins", "", 36, new Vector2(84, 84), Ink, 240);
             ui.coinText.align = TextAlign.Left;
-            var keep = Button(root, "Keep", "Sprites/UI/button", new Vector2(420, 104), new Vector2(0, -12), "+5 Moves", 36, ui.KeepButtonClick);
+            var keep = Button(root, "Keep", "Sprites/UI/button", new Vector2(420, 104), new Vector2(0, -12), Texts.Get("lose.keep"), 36, ui.KeepButtonClick);
             ui.keepCost = CostTag(keep);
-            var skip = Button(root, "Skip", "Sprites/UI/button_pink", new Vector2(420, 104), new Vector2(0, -132), "Skip level", 36, ui.SkipButtonClick);
+            var skip = Button(root, "Skip", "Sprites/UI/button_pink", new Vector2(420, 104), new Vector2(0, -132), Texts.Get("lose.skip"), 36, ui.SkipButtonClick);
             ui.skipCost = CostTag(skip);
-            Button(root, "Replay", "Sprites/UI/button", new Vector2(200, 90), new Vector2(-110, -282), "Replay", 30, ui.ReplayButtonClick);
-            var exit = Button(root, "Exit", "Sprites/UI/button_pink", new Vector2(200, 90), new Vector2(110, -282), "Map", 30, ui.ExitButtonClick);
+            Button(root, "Replay", "Sprites/UI/button", new Vector2(200, 90), new Vector2(-110, -282), Texts.Get("common.replay"), 30, ui.ReplayButtonClick);
+            var exit = Button(root, "Exit", "Sprites/UI/button_pink", new Vector2(200, 90), new Vector2(110, -282), Texts.Get("common.map"), 30, ui.ExitButtonClick);
             BackPresses(root, exit);
             return root;
         });
@@ -143,13 +143,13 @@ public static class PopupTemplates
             var root = PopupRoot(SettingsPopup, new Vector2(540, 680), out _);
             var ui = root.AddComponent<UISettingsPopup>();
             ui.toMap = ToMap(root);
-            UI.Text(root, "Title", "Paused", 50, new Vector2(0, 250), Ink, 460);
-            var resume = Button(root, "Resume", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 130), "Play on", 36, ui.CloseButtonClick);
+            UI.Text(root, "Title", Texts.Get("pause.title"), 50, new Vector2(0, 250), Ink, 460);
+            var resume = Button(root, "Resume", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 130), Texts.Get("pause.resume"), 36, ui.CloseButtonClick);
             BackPresses(root, resume);
             // Leaving costs the level's life: both ways out ask first.
             ui.leavePopup = ShopTemplates.Opener(root, SettingsTemplates.LeavePopup);
-            Button(root, "Replay", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 10), "Replay", 36, ui.AskReplay);
-            Button(root, "Map", "Sprites/UI/button_pink", new Vector2(340, 100), new Vector2(0, -110), "Map", 36, ui.AskGoToMap);
+            Button(root, "Replay", "Sprites/UI/button", new Vector2(340, 100), new Vector2(0, 10), Texts.Get("common.replay"), 36, ui.AskReplay);
+            Button(root, "Map", "Sprites/UI/button_pink", new Vector2(340, 100), new Vector2(0, -110), Texts.Get("common.map"), 36, ui.AskGoToMap);
             AudioSwitches.Build(root, new Vector2(-87.5f, -225), 70f);
             return root;
         });
@@ -158,13 +158,13 @@ public static class PopupTemplates
         {
             var root = PopupRoot(QuitPopup, new Vector2(520, 340), out _);
             var popup = root.GetComponent<Popup>()!;
-            UI.Text(root, "Title", "Quit the game?", 46, new Vector2(0, 70), Ink, 480);
-            Button(root, "Yes", "Sprites/UI/button_pink", new Vector2(200, 96), new Vector2(-115, -70), "Yes", 36, () =>
+            UI.Text(root, "Title", Texts.Get("quit.title"), 46, new Vector2(0, 70), Ink, 480);
+            Button(root, "Yes", "Sprites/UI/button_pink", new Vector2(200, 96), new Vector2(-115, -70), Texts.Get("common.yes"), 36, () =>
             {
                 AudioManager.Find()?.ButtonClickAudio();
                 GameHost.Current.Quit();
             });
-            var no = Button(root, "No", "Sprites/UI/button", new Vector2(200, 96), new Vector2(115, -70), "No", 36, () =>
+            var no = Button(root, "No", "Sprites/UI/button", new Vector2(200, 96), new Vector2(115, -70), Texts.Get("common.no"), 36, () =>
             {
                 AudioManager.Find()?.ButtonClickAudio();
                 popup.Close();

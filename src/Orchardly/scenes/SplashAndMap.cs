@@ -20,12 +20,12 @@ public static class SplashScreen
         canvas.AddComponent<Canvas>();
         var picture = UI.Image(canvas, "Orchard", Picture, new Vector2(Canvas.Width, 1280f), Vector2.Zero);
         picture.gameObject.AddComponent<CoverCanvas>();
-        var title = UI.Text(canvas, "Title", "Orchardly", 96, new Vector2(0, 440), Tint.Rgb(255, 226, 150), 700);
+        var title = UI.Text(canvas, "Title", Texts.Get("game.title"), 96, new Vector2(0, 440), Tint.Rgb(255, 226, 150), 700);
         title.outline = Tint.Rgb(130, 50, 100);
-        UI.Text(canvas, "Tagline", "A sweet match-three", 32, new Vector2(0, 350), PopupTemplates.Ink, 700);
+        UI.Text(canvas, "Tagline", Texts.Get("splash.tagline"), 32, new Vector2(0, 350), PopupTemplates.Ink, 700);
         var marker = UI.Image(canvas, "Person", "Sprites/Map/person", new Vector2(96f, 120f), new Vector2(0, -20)).gameObject;
         marker.AddComponent<Bob>();
-        var start = PopupTemplates.Button(canvas, "Start", "Sprites/UI/button", new Vector2(360, 120), new Vector2(0, -250), "Play", 48, () => { });
+        var start = PopupTemplates.Button(canvas, "Start", "Sprites/UI/button", new Vector2(360, 120), new Vector2(0, -250), Texts.Get("common.play"), 48, () => { });
         var transition = start.AddComponent<SceneTransition>();
         transition.scene = MapSceneBuilder.Name;
         var splash = start.AddComponent<SplashScene>();

@@ -106,8 +106,8 @@ public static class Templates
         resources.RegisterTemplate(NoMatchesPopup, () =>
         {
             var o = PopupTemplates.PopupRoot(NoMatchesPopup, new Vector2(520, 240), out _);
-            UI.Text(o, "Title", "No more moves!", 44, new Vector2(0, 30), Tint.Rgb(96, 52, 84), 480);
-            UI.Text(o, "Text", "Let's shuffle the board", 28, new Vector2(0, -34), Tint.Rgb(150, 90, 120), 480);
+            UI.Text(o, "Title", Texts.Get("noMoves.title"), 44, new Vector2(0, 30), Tint.Rgb(96, 52, 84), 480);
+            UI.Text(o, "Text", Texts.Get("noMoves.line"), 28, new Vector2(0, -34), Tint.Rgb(150, 90, 120), 480);
             return o;
         });
     }

@@ -28,16 +28,20 @@ public sealed class BoosterGuide : Behaviour
     protected internal override void Start() => panel.SetActive(false);
 
     /// <summary>What the player is asked to do with booster <paramref name="b"/>, the oven's first piece chosen or not.</summary>
-    public static (string title, string detail) Words(BOOSTER_TYPE b, bool firstChosen) => b switch
+    public static (string title, string detail) Words(BOOSTER_TYPE b, bool firstChosen)
     {
-        BOOSTER_TYPE.SINGLE_BREAKER => (TapText, "It breaks on its own"),
-        BOOSTER_TYPE.ROW_BREAKER => (TapText, "Its whole row clears"),
-        BOOSTER_TYPE.COLUMN_BREAKER => (TapText, "Its whole column clears"),
-        BOOSTER_TYPE.RAINBOW_BREAKER => (TapText, "A cookie: all of its colour clear"),
-        BOOSTER_TYPE.OVEN_BREAKER when firstChosen => ("Tap another piece", "The two swap places"),
-        BOOSTER_TYPE.OVEN_BREAKER => (TapText, "Then another: the two swap places"),
-        _ => ("", ""),
-    };
+        var (title, detail) = b switch
+        {
+            BOOSTER_TYPE.SINGLE_BREAKER => ("guide.tap", "guide.single"),
+            BOOSTER_TYPE.ROW_BREAKER => ("guide.tap", "guide.row"),
+            BOOSTER_TYPE.COLUMN_BREAKER => ("guide.tap", "guide.column"),
+            BOOSTER_TYPE.RAINBOW_BREAKER => ("guide.tap", "guide.rainbow"),
+            BOOSTER_TYPE.OVEN_BREAKER when firstChosen => ("guide.tapAnother", "guide.ovenSecond"),
+            BOOSTER_TYPE.OVEN_BREAKER => ("guide.tap", "guide.oven"),
+            _ => ("", ""),
+        };
+        return title.Length == 0 ? ("", "") : (Texts.Get(title), Texts.Get(detail));
+    }
 
     /// <summary>Whether the armed booster <paramref name="b"/> can take <paramref name="piece"/>.</summary>
     public static bool CanTake(BOOSTER_TYPE b, Item piece) => b switch

@@ -44,5 +44,5 @@ public static class ColourPalette
     }
 
     /// <summary>The settings button's caption for the palette in use.</summary>
-    public static string Caption(GameHost host) => On(host) ? "Colours: colour-blind" : "Colours: standard";
+    public static string Caption(GameHost host) => Texts.Get(On(host) ? "colours.blind" : "colours.standard");
 }

@@ -1,8 +1,10 @@
 namespace Orchardly;
 
 /// <summary>
-/// The background music: one looping track on a source of its own, which the effects switch
-/// does not silence. The last one created is the one that plays.
+/// The background music: one looping theme on a source of its own, which the effects switch
+/// does not silence. The last one created is the one that plays. A scene with another theme
+/// than the one playing cross-fades into it; the win and lose cues play over the theme, which
+/// sits down under them and comes back after.
 /// </summary>
 public sealed class BackgroundMusic : Behaviour
 {
@@ -10,9 +12,17 @@ public sealed class BackgroundMusic : Behaviour
 
     public const string ObjectName = "BackgroundMusic";
     public const string MusicOnKey = "music_on";
-    public string clip = "Sounds/music";
+    public const string MapTheme = "Music/map_theme", PlayTheme = "Music/play_theme", WinCue = "Music/win", LoseCue = "Music/lose";
+    /// <summary>Length of each cue's file, seconds (a test of the shipped files holds them to it).</summary>
+    public const float CueSeconds = 5.2f;
+    public string clip = MapTheme;
+
+    /// <summary>The themes' level under a cue (about -10 dB), and how long they take to go down to it and to come back.</summary>
+    public float duckLevel = 0.3f, duckDown = 0.25f, duckUp = 1f;
 
     public enum Fade { In = 0, Out = 1 }
+
+    bool on => host.settings.GetInt(MusicOnKey) == 1;
 
     /// <summary>The music source: its volume, 0 to 1.</summary>
     public float volume
@@ -24,18 +34,38 @@ public sealed class BackgroundMusic : Behaviour
     protected internal override void Awake()
     {
         host.KeepLast(this);
-        volume = host.settings.GetInt(MusicOnKey) == 1 ? 1f : 0f;
-        host.audio.PlayMusic(clip);
+        var audio = host.audio;
+        bool fading = audio.outgoingMusic != null;
+        if (on && audio.music != null && (audio.music != clip || fading))
+        {
+            // Another theme (or a cross-fade that the last scene left half done): carry on from
+            // where the levels are to the new theme alone.
+            if (audio.music != clip)
+            {
+                if (!fading) audio.outgoingVolume = volume;
+                audio.CrossFadeTo(clip);
+                volume = 0f;
+            }
+            StartCoroutine(CrossFade(1f));
+        }
+        else
+        {
+            volume = on ? 1f : 0f;
+            audio.StopOutgoingMusic();
+            audio.PlayMusic(clip);
+        }
+        // A cue's dip that the last scene did not see out comes back up here.
+        if (audio.musicDuck < 1f) StartCoroutine(Unduck());
     }
 
     public void FadeIn()
     {
-        if (host.settings.GetInt(MusicOnKey) == 1) StartCoroutine(FadeAudio(1f, Fade.In));
+        if (on) StartCoroutine(FadeAudio(1f, Fade.In));
     }
 
     public void FadeOut()
     {
-        if (host.settings.GetInt(MusicOnKey) == 1) StartCoroutine(FadeAudio(1f, Fade.Out));
+        if (on) StartCoroutine(FadeAudio(1f, Fade.Out));
     }
 
     public System.Collections.IEnumerator FadeAudio(float time, Fade fadeType)
@@ -45,11 +75,73 @@ public sealed class BackgroundMusic : Behaviour
         float i = 0f;
         while (true)
         {
+            // Switched off during the fade: silent it stays.
+            if (!on) { volume = 0f; yield break; }
             i += step * Time.deltaTime;
             volume = from + (to - from) * Math.Min(i, 1f);
             yield return new WaitForSeconds(step * Time.deltaTime);
             if (i > 1f) yield break;
         }
+    }
+
+    /// <summary>
+    /// The new theme fades in over the time of a fade in, the one before fades out at the same
+    /// pace from where it was, then stops. One step a frame (a step's length is the frame's).
+    /// </summary>
+    System.Collections.IEnumerator CrossFade(float time)
+    {
+        float inFrom = volume, outFrom = host.audio.outgoingVolume;
+        float i = 0f;
+        while (on)
+        {
+            i += Time.deltaTime / time;
+            float k = Math.Min(i, 1f);
+            volume = inFrom + (1f - inFrom) * k;
+            host.audio.outgoingVolume = outFrom * (1f - k);
+            if (i >= 1f) break;
+            yield return null;
+        }
+        if (!on) volume = 0f;
+        host.audio.outgoingVolume = 0f;
+        host.audio.StopOutgoingMusic();
+    }
+
+    Sequence? ducking;
+
+    /// <summary>Plays a cue over the theme, which goes down under it and comes back as it ends. Nothing while the music is off.</summary>
+    public void PlayCue(string cue)
+    {
+        if (!on) return;
+        host.audio.PlayCue(cue);
+        StopCoroutine(ducking);
+        ducking = StartCoroutine(Duck(CueSeconds));
+    }
+
+    System.Collections.IEnumerator Duck(float length)
+    {
+        var audio = host.audio;
+        float from = audio.musicDuck;
+        for (float t = 0f; t < duckDown; t += Time.deltaTime)
+        {
+            audio.musicDuck = from + (duckLevel - from) * (t / duckDown);
+            yield return null;
+        }
+        audio.musicDuck = duckLevel;
+        // Held down while the cue sounds; back up over its ring.
+        yield return new WaitForSeconds(Math.Max(0f, length - duckDown - duckUp));
+        yield return Unduck();
+    }
+
+    System.Collections.IEnumerator Unduck()
+    {
+        var audio = host.audio;
+        float from = audio.musicDuck;
+        for (float t = 0f; t < duckUp; t += Time.deltaTime)
+        {
+            audio.musicDuck = from + (1f - from) * (t / duckUp);
+            yield return null;
+        }
+        audio.musicDuck = 1f;
     }
 }
 
@@ -120,6 +212,11 @@ public sealed class MusicButton : AudioSwitch
     {
         var music = GameObject.Find(BackgroundMusic.ObjectName)?.GetComponent<BackgroundMusic>();
         if (music != null) music.volume = on ? 1f : 0f;
+        if (on) return;
+        // Off means silent at once: the theme being faded out and a cue playing stop too.
+        host.audio.outgoingVolume = 0f;
+        host.audio.StopOutgoingMusic();
+        host.audio.StopCue();
     }
 }
 

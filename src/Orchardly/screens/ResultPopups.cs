@@ -12,8 +12,8 @@ public sealed class UITargetPopup : Behaviour
     protected internal override void Awake()
     {
         var level = LevelLoader.instance;
-        levelText.text = "Level " + level.level;
-        targetText.text = level.targetText;
+        levelText.text = Texts.Format("common.level", level.level);
+        targetText.text = Texts.Goal(level.targetText);
         GoalIcons.Build(goals, GoalIcons.Of(level), 76f, new Vector2(120f, 0f), 4, 30f, PopupTemplates.Ink);
     }
 }
@@ -34,11 +34,12 @@ public sealed class UIWinPopup : Behaviour
         int score = board?.score ?? 0;
         var level = LevelLoader.instance;
         var config = Configure.instance;
-        levelText.text = "Level " + level.level;
+        levelText.text = Texts.Format("common.level", level.level);
         star1.gameObject.SetActive(false);
         star2.gameObject.SetActive(false);
         star3.gameObject.SetActive(false);
         StartCoroutine(ShowStars());
+        BackgroundMusic.Instance?.PlayCue(BackgroundMusic.WinCue);
         buttonText.gameObject.parent!.SetActive(false);
         bonusText.text = stars switch
         {
@@ -47,9 +48,9 @@ public sealed class UIWinPopup : Behaviour
             1 => config.bonus1Star.ToString(CultureInfo.InvariantCulture),
             _ => "0",
         };
-        scoreText.text = "Score: " + score;
+        scoreText.text = Texts.Format("win.score", Texts.Number(score));
         cake.sprite = Configure.Cake("cake_" + level.cake + "_4");
-        if (level.level == config.maxLevel) buttonText.text = "Close";
+        if (level.level == config.maxLevel) buttonText.text = Texts.Get("common.close");
         // Winning gives back the life the level took.
         config.life = Math.Min(config.life + 1, config.maxLife);
     }
@@ -110,6 +111,7 @@ public sealed class UILosePopup : Behaviour
         if (missing != null && board != null)
             GoalIcons.Build(missing, GoalIcons.Missing(board, LevelLoader.instance), 60f, new Vector2(118f, 0f), 4, 26f, PopupTemplates.Ink);
         coinText.text = GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+        BackgroundMusic.Instance?.PlayCue(BackgroundMusic.LoseCue);
         keepCost.text = config.keepPlayingCost.ToString(CultureInfo.InvariantCulture);
         skipCost.text = config.skipLevelCost.ToString(CultureInfo.InvariantCulture);
     }

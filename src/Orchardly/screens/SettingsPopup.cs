@@ -42,10 +42,10 @@ public sealed class UISettingsPopup : Behaviour
     public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
 
     /// <summary>The map button: asks first, then <see cref="GoToMap"/>.</summary>
-    public void AskGoToMap() => Ask("Leave the level?", "Leave", GoToMap);
+    public void AskGoToMap() => Ask(Texts.Get("leave.title"), Texts.Get("leave.leave"), GoToMap);
 
     /// <summary>The replay button: asks first, then <see cref="Replay"/>.</summary>
-    public void AskReplay() => Ask("Start again?", "Replay", Replay);
+    public void AskReplay() => Ask(Texts.Get("leave.again"), Texts.Get("common.replay"), Replay);
 
     void Ask(string question, string caption, Action leave)
     {

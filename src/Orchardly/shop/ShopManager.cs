@@ -31,7 +31,7 @@ public sealed class ShopManager : Behaviour
     protected internal override void Awake()
     {
         if (instance == null) host.SetSingleton(this);
-        if (host.settings.GetInt(AdsSettings.WatchAdsDisabledKey, 0) == 1) GreyOut(NoMoreAds);
+        if (host.settings.GetInt(AdsSettings.WatchAdsDisabledKey, 0) == 1) GreyOut(Texts.Get("shop.noMoreAds"));
     }
 
     protected internal override void OnDestroy()
@@ -87,7 +87,7 @@ public sealed class ShopManager : Behaviour
         {
             host.settings.SetInt(AdsSettings.WatchAdsDisabledKey, 1);
             host.settings.Save();
-            GreyOut(NoMoreAds);
+            GreyOut(Texts.Get("shop.noMoreAds"));
         }
         // Still nothing: greyed for now, with the message the button already had; the setting
         // stays, so the button is back when the shop opens again.

@@ -13,18 +13,18 @@ public static class ShopTemplates
     static readonly Tint Ink = PopupTemplates.Ink, Soft = PopupTemplates.Soft, Cream = PopupTemplates.Cream;
 
     /// <summary>What each purchase popup sells and how it is shown.</summary>
-    public sealed record Sale(BOOSTER_TYPE booster, string template, string title, string line, string icon);
+    public sealed record Sale(BOOSTER_TYPE booster, string template, string titleKey, string lineKey, string icon);
 
     public static readonly Sale[] Sales =
     {
-        new(BOOSTER_TYPE.SINGLE_BREAKER, "Prefabs/PlayScene/Popups/SingleBoosterPopup", "Single breaker", "Breaks any one piece on the board", "Sprites/UI/booster_single"),
-        new(BOOSTER_TYPE.COLUMN_BREAKER, "Prefabs/PlayScene/Popups/ColumnBoosterPopup", "Column breaker", "Clears a whole column", "Sprites/UI/booster_column"),
-        new(BOOSTER_TYPE.ROW_BREAKER, "Prefabs/PlayScene/Popups/RowBoosterPopup", "Row breaker", "Clears a whole row", "Sprites/UI/booster_row"),
-        new(BOOSTER_TYPE.RAINBOW_BREAKER, "Prefabs/PlayScene/Popups/RainbowBoosterPopup", "Rainbow", "Clears every cookie of one colour", "Sprites/UI/booster_rainbow"),
-        new(BOOSTER_TYPE.OVEN_BREAKER, "Prefabs/PlayScene/Popups/OvenBoosterPopup", "Oven", "Swaps any two pieces", "Sprites/UI/booster_oven"),
-        new(BOOSTER_TYPE.BEGIN_FIVE_MOVES, "Prefabs/Map/BeginBooster1Popup", "Five extra moves", "Start the level with 5 more moves", "Sprites/UI/five_moves"),
-        new(BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER, "Prefabs/Map/BeginBooster2Popup", "Rainbow start", "Start the level with a rainbow on the board", "Sprites/Cookies/rainbow"),
-        new(BOOSTER_TYPE.BEGIN_BOMB_BREAKER, "Prefabs/Map/BeginBooster3Popup", "Bomb start", "Start the level with a bomb on the board", "Sprites/Cookies/red_bomb_breaker"),
+        new(BOOSTER_TYPE.SINGLE_BREAKER, "Prefabs/PlayScene/Popups/SingleBoosterPopup", "sale.single.title", "sale.single.line", "Sprites/UI/booster_single"),
+        new(BOOSTER_TYPE.COLUMN_BREAKER, "Prefabs/PlayScene/Popups/ColumnBoosterPopup", "sale.column.title", "sale.column.line", "Sprites/UI/booster_column"),
+        new(BOOSTER_TYPE.ROW_BREAKER, "Prefabs/PlayScene/Popups/RowBoosterPopup", "sale.row.title", "sale.row.line", "Sprites/UI/booster_row"),
+        new(BOOSTER_TYPE.RAINBOW_BREAKER, "Prefabs/PlayScene/Popups/RainbowBoosterPopup", "sale.rainbow.title", "sale.rainbow.line", "Sprites/UI/booster_rainbow"),
+        new(BOOSTER_TYPE.OVEN_BREAKER, "Prefabs/PlayScene/Popups/OvenBoosterPopup", "sale.oven.title", "sale.oven.line", "Sprites/UI/booster_oven"),
+        new(BOOSTER_TYPE.BEGIN_FIVE_MOVES, "Prefabs/Map/BeginBooster1Popup", "sale.fiveMoves.title", "sale.fiveMoves.line", "Sprites/UI/five_moves"),
+        new(BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER, "Prefabs/Map/BeginBooster2Popup", "sale.rainbowStart.title", "sale.rainbowStart.line", "Sprites/Cookies/rainbow"),
+        new(BOOSTER_TYPE.BEGIN_BOMB_BREAKER, "Prefabs/Map/BeginBooster3Popup", "sale.bombStart.title", "sale.bombStart.line", "Sprites/Cookies/red_bomb_breaker"),
     };
 
     public static Sale SaleOf(BOOSTER_TYPE b) => Sales.First(s => s.booster == b);
@@ -50,9 +50,9 @@ public static class ShopTemplates
             UI.Image(ui.topBar, "Strip", "Sprites/UI/top_strip", new Vector2(712, 108), new Vector2(0, -70));
             UI.Image(ui.topBar, "Coin", "Sprites/UI/coin", new Vector2(58, 58), new Vector2(-270, -70));
             ui.coinText = UI.Text(ui.topBar, "CoinText", "0", 32, new Vector2(-180, -70), Ink, 120);
-            UI.Text(ui.topBar, "Title", "Coin shop", 30, new Vector2(0, -70), Ink, 200);
+            UI.Text(ui.topBar, "Title", Texts.Get("shop.title"), 30, new Vector2(0, -70), Ink, 200);
             UI.Image(ui.topBar, "Video", "Sprites/UI/video", new Vector2(52, 52), new Vector2(180, -70));
-            UI.Text(ui.topBar, "Free", "Free", 28, new Vector2(250, -70), Ink, 100);
+            UI.Text(ui.topBar, "Free", Texts.Get("shop.free"), 28, new Vector2(250, -70), Ink, 100);
             Body(root, panel, withBalance: false, ui.ButtonClickAudio);
             return root;
         });
@@ -76,12 +76,12 @@ public static class ShopTemplates
             var root = PopupTemplates.PopupRoot(PrivacyPopup, new Vector2(600, 600), out _);
             var ui = root.AddComponent<PPhandler>();
             ui.ppObject = root;
-            UI.Text(root, "Title", "Your privacy", 46, new Vector2(0, 225), Ink, 540);
+            UI.Text(root, "Title", Texts.Get("privacy.title"), 46, new Vector2(0, 225), Ink, 540);
             UI.Text(root, "Notice",
-                "Your progress and settings stay\non this computer. The adverts are\nthe game's own and track nothing.\nScores leave it only if you log in\nto play with friends.",
+                Texts.Get("privacy.notice"),
                 24, new Vector2(0, 70), Soft, 540);
-            ui.openButton = PopupTemplates.Button(root, "Open", "Sprites/UI/button_pink", new Vector2(380, 96), new Vector2(0, -90), "Read the policy", 32, ui.onClickOpenButton).GetComponent<AnimatedButton>()!;
-            ui.doneButton = PopupTemplates.Button(root, "Done", "Sprites/UI/button", new Vector2(300, 100), new Vector2(0, -205), "Done", 38, ui.onClickDoneButton).GetComponent<AnimatedButton>()!;
+            ui.openButton = PopupTemplates.Button(root, "Open", "Sprites/UI/button_pink", new Vector2(380, 96), new Vector2(0, -90), Texts.Get("privacy.open"), 32, ui.onClickOpenButton).GetComponent<AnimatedButton>()!;
+            ui.doneButton = PopupTemplates.Button(root, "Done", "Sprites/UI/button", new Vector2(300, 100), new Vector2(0, -205), Texts.Get("privacy.done"), 38, ui.onClickDoneButton).GetComponent<AnimatedButton>()!;
             // Its way out: the back key and the keys' first focus, never the browser by chance.
             PopupTemplates.BackPresses(root, ui.doneButton.gameObject);
             return root;
@@ -105,7 +105,7 @@ public static class ShopTemplates
     static UIText? Body(GameObject root, GameObject panel, bool withBalance, Action clickAudio)
     {
         var shop = root.AddComponent<ShopManager>();
-        UI.Text(root, "Title", "Coins", 50, new Vector2(0, 285), Ink, 540);
+        UI.Text(root, "Title", Texts.Get("shop.coins"), 50, new Vector2(0, 285), Ink, 540);
         UIText? balance = null;
         if (withBalance)
         {
@@ -113,7 +113,7 @@ public static class ShopTemplates
             balance = UI.Text(root, "CoinAmount", "0", 40, new Vector2(30, 215), Ink, 160);
         }
         UI.Image(root, "Pile", "Sprites/UI/coin_pile", new Vector2(230, 191), new Vector2(0, withBalance ? 92 : 120));
-        UI.Text(root, "Earn", "Win levels for coins:\n5, 10 or 15 by your stars", 24, new Vector2(0, -50), Soft, 540);
+        UI.Text(root, "Earn", Texts.Get("shop.earn"), 24, new Vector2(0, -50), Soft, 540);
 
         var button = PopupTemplates.Button(root, "FreeCoins", "Sprites/UI/button", new Vector2(440, 124), new Vector2(0, -160), "", 0, () =>
         {
@@ -123,12 +123,12 @@ public static class ShopTemplates
         shop.freeCoin = button.GetComponent<AnimatedButton>()!;
         shop.freeCoinImage = button.FindChild("Image")!.GetComponent<UIImage>()!;
         UI.Image(button, "Video", "Sprites/UI/video", new Vector2(76, 76), new Vector2(-150, 4));
-        var caption = UI.Text(button, "Caption", "Free coins", 36, new Vector2(40, 16), Cream, 300);
+        var caption = UI.Text(button, "Caption", Texts.Get("shop.freeCoins"), 36, new Vector2(40, 16), Cream, 300);
         caption.outline = new Tint(0.25f, 0.1f, 0.2f, 0.6f);
-        var sub = UI.Text(button, "Sub", "watch a short video", 22, new Vector2(40, -24), Cream, 300);
+        var sub = UI.Text(button, "Sub", Texts.Get("shop.watch"), 22, new Vector2(40, -24), Cream, 300);
         sub.outline = new Tint(0.25f, 0.1f, 0.2f, 0.5f);
 
-        shop.freeCoinText = UI.Text(root, "FreeCoinText", RewardPopup.NoVideo, 22, new Vector2(0, -255), Tint.Rgb(190, 60, 80), 560).gameObject;
+        shop.freeCoinText = UI.Text(root, "FreeCoinText", Texts.Get("reward.noVideo"), 22, new Vector2(0, -255), Tint.Rgb(190, 60, 80), 560).gameObject;
         shop.freeCoinText.SetActive(false);
         CloseButton(root, new Vector2(265, 315), clickAudio);
         return balance;
@@ -142,8 +142,8 @@ public static class ShopTemplates
         bool inPlay = sale.booster <= BOOSTER_TYPE.OVEN_BREAKER;
         ui.shopPopup = Opener(root, inPlay ? ShopPopupPlay : ShopPopupMap);
 
-        UI.Text(root, "Title", sale.title, 46, new Vector2(0, 270), Ink, 560);
-        UI.Text(root, "Line", sale.line, 24, new Vector2(0, 210), Soft, 560);
+        UI.Text(root, "Title", Texts.Get(sale.titleKey), 46, new Vector2(0, 270), Ink, 560);
+        UI.Text(root, "Line", Texts.Get(sale.lineKey), 24, new Vector2(0, 210), Soft, 560);
         UI.Image(root, "Coin", "Sprites/UI/coin", new Vector2(44, 44), new Vector2(-46, 150));
         ui.coinText = UI.Text(root, "Coins", "0", 34, new Vector2(24, 150), Ink, 140);
 

@@ -22,7 +22,7 @@ public static class HelpTemplates
     public static readonly Vector2 NextAt = new(SpeechX + 170f, -68f), SkipAt = new(SpeechX - 30f, -68f), DoneAt = new(SpeechX + 160f, -68f);
     public static readonly Vector2 NextSize = new(190f, 76f), SkipSize = new(150f, 64f), DoneSize = new(210f, 76f);
 
-    /// <summary>What one overlay shows.</summary>
+    /// <summary>What one overlay shows; <c>Text</c> is the key of its words in the texts.</summary>
     public sealed record Design(string Text)
     {
         /// <summary>The window in the dim, and what the arrow points at.</summary>
@@ -36,9 +36,9 @@ public static class HelpTemplates
         public int Arrows { get; init; }
         /// <summary>Holds the whole screen: nothing reaches the board until a button is pressed.</summary>
         public bool Modal { get; init; }
-        /// <summary>Caption of the next button (levels 1 and 13), or null.</summary>
+        /// <summary>The text key of the next button's caption (levels 1 and 13), or null.</summary>
         public string? Next { get; init; }
-        /// <summary>Caption of the button that ends the tutorial, or null.</summary>
+        /// <summary>The text key of the caption of the button that ends the tutorial, or null.</summary>
         public string? Skip { get; init; }
         public Func<bool>? CloseWhen { get; init; }
         /// <summary>The button the step asks the player to press: the keyboard focus goes there.</summary>
@@ -59,76 +59,76 @@ public static class HelpTemplates
     public static readonly IReadOnlyDictionary<string, Design> Designs = new Dictionary<string, Design>
     {
         // Level 1: the goal, the first match, the moves.
-        [Configure.Level1Step1()] = new("Collect 12 blue cookies\nto win this level!")
-            { Focus = HelpFocus.GoalPanel, Arrows = 1, Modal = true, Next = "Next", Skip = "Skip" },
-        [Configure.Level1Step2()] = new("Drag the blue cookie down:\nthree in a row are matched\nand collected!") { Swap = (5, 14), Line = new[] { 12, 13 } },
-        [Configure.Level1Step3()] = new("Each swap uses one move.\nCollect the blue cookies\nbefore the moves run out!")
-            { Focus = HelpFocus.Moves, Arrows = 1, Modal = true, Skip = "Play on" },
+        [Configure.Level1Step1()] = new("help.level1.1")
+            { Focus = HelpFocus.GoalPanel, Arrows = 1, Modal = true, Next = "help.next", Skip = "help.skip" },
+        [Configure.Level1Step2()] = new("help.level1.2") { Swap = (5, 14), Line = new[] { 12, 13 } },
+        [Configure.Level1Step3()] = new("help.level1.3")
+            { Focus = HelpFocus.Moves, Arrows = 1, Modal = true, Skip = "pause.resume" },
 
         // Level 2: a line down a column, then along a row.
-        [Configure.Level2Step1()] = new("Lines work up and down too:\nswap to match 3 green\ncookies in a column!") { Swap = (10, 17), Line = new[] { 24, 31 } },
-        [Configure.Level2Step2()] = new("Now line up 3 purple\ncookies in a row!") { Swap = (19, 26), Line = new[] { 25, 27 } },
-        [Configure.Level2Step3()] = new("Collect the green and\npurple cookies before the\nmoves run out!")
-            { Focus = HelpFocus.GoalPanel, Arrows = 1, Modal = true, Skip = "Play on" },
+        [Configure.Level2Step1()] = new("help.level2.1") { Swap = (10, 17), Line = new[] { 24, 31 } },
+        [Configure.Level2Step2()] = new("help.level2.2") { Swap = (19, 26), Line = new[] { 25, 27 } },
+        [Configure.Level2Step3()] = new("help.level2.3")
+            { Focus = HelpFocus.GoalPanel, Arrows = 1, Modal = true, Skip = "pause.resume" },
 
         // Level 3: four in a row makes a striped breaker, and lining it up fires it; twice.
-        [Configure.Level3Step1()] = new("Match 4 in a row to make\na striped breaker!") { Swap = (14, 22), Line = new[] { 20, 21, 23 } },
-        [Configure.Level3Step2()] = new("Match the striped breaker\nto fire it: it clears its\nwhole column!") { Swap = (46, 38), Line = new[] { 22, 30 } },
-        [Configure.Level3Step3()] = new("Again! 4 green cookies\nin a row make another\nstriped breaker.") { Swap = (18, 26), Line = new[] { 24, 25, 27 } },
-        [Configure.Level3Step4()] = new("Now fire it: swap it into\na line of green cookies!") { Swap = (26, 34), Line = new[] { 33, 35 } },
-        [Configure.Level3Step5()] = new("Keep making and firing\nstriped breakers to win!")
-            { Focus = HelpFocus.GoalPanel, Arrows = 1, Modal = true, Skip = "Play on" },
+        [Configure.Level3Step1()] = new("help.level3.1") { Swap = (14, 22), Line = new[] { 20, 21, 23 } },
+        [Configure.Level3Step2()] = new("help.level3.2") { Swap = (46, 38), Line = new[] { 22, 30 } },
+        [Configure.Level3Step3()] = new("help.level3.3") { Swap = (18, 26), Line = new[] { 24, 25, 27 } },
+        [Configure.Level3Step4()] = new("help.level3.4") { Swap = (26, 34), Line = new[] { 33, 35 } },
+        [Configure.Level3Step5()] = new("help.level3.5")
+            { Focus = HelpFocus.GoalPanel, Arrows = 1, Modal = true, Skip = "pause.resume" },
 
         // Level 4: lines meeting in an L make a bomb; twice.
-        [Configure.Level4Step1()] = new("Match 5 cookies in an L\nshape to make a bomb!") { Swap = (36, 37), Line = new[] { 21, 29, 38, 39 } },
-        [Configure.Level4Step2()] = new("One more: make a bomb\nwith the yellow cookies!") { Swap = (52, 53), Line = new[] { 54, 55, 61, 69 } },
-        [Configure.Level4Step3()] = new("Match a bomb with cookies\nof its colour to set it off:\nit blasts all around it!")
-            { Focus = () => HelpFocus.Pieces(p => p.IsBombBreaker(p.type)) ?? HelpFocus.GoalPanel(), Arrows = 1, Modal = true, Skip = "Play on" },
+        [Configure.Level4Step1()] = new("help.level4.1") { Swap = (36, 37), Line = new[] { 21, 29, 38, 39 } },
+        [Configure.Level4Step2()] = new("help.level4.2") { Swap = (52, 53), Line = new[] { 54, 55, 61, 69 } },
+        [Configure.Level4Step3()] = new("help.level4.3")
+            { Focus = () => HelpFocus.Pieces(p => p.IsBombBreaker(p.type)) ?? HelpFocus.GoalPanel(), Arrows = 1, Modal = true, Skip = "pause.resume" },
 
         // Level 5: five in a line makes a rainbow.
-        [Configure.Level5Step1()] = new("Match 5 in a line to make\na rainbow!") { Swap = (42, 43), Line = new[] { 27, 35, 51, 59 } },
-        [Configure.Level5Step2()] = new("Swap the rainbow with a\ncookie: every cookie of\nthat colour is cleared!")
-            { Focus = () => HelpFocus.Pieces(p => p.type == ITEM_TYPE.COOKIE_RAINBOW) ?? HelpFocus.GoalPanel(), Arrows = 1, Modal = true, Skip = "Play on" },
+        [Configure.Level5Step1()] = new("help.level5.1") { Swap = (42, 43), Line = new[] { 27, 35, 51, 59 } },
+        [Configure.Level5Step2()] = new("help.level5.2")
+            { Focus = () => HelpFocus.Pieces(p => p.type == ITEM_TYPE.COOKIE_RAINBOW) ?? HelpFocus.GoalPanel(), Arrows = 1, Modal = true, Skip = "pause.resume" },
 
         // Level 6: two breakers swapped together.
-        [Configure.Level6Step1()] = new("Swap two striped breakers\ntogether: they clear a row\nand a column at once!") { Swap = (45, 46) },
+        [Configure.Level6Step1()] = new("help.level6.1") { Swap = (45, 46) },
 
         // The boosters: press the button, then use it on the board.
-        [Configure.Level7Step1()] = BoosterButton("SingleBooster", "Stuck? Tap the mallet:\nit smashes one piece and\ncosts no move."),
-        [Configure.Level7Step2()] = BoosterUse("Now tap any piece\nto smash it!"),
-        [Configure.Level12Step1()] = BoosterButton("RowBooster", "The row candy clears a\nwhole row. Tap it!"),
-        [Configure.Level12Step2()] = BoosterUse("Tap a piece: its whole\nrow is cleared!"),
-        [Configure.Level15Step1()] = BoosterButton("ColumnBooster", "The column candy clears a\nwhole column. Tap it!"),
-        [Configure.Level15Step2()] = BoosterUse("Tap a piece: its whole\ncolumn is cleared!"),
-        [Configure.Level18Step1()] = BoosterButton("RainbowBooster", "The rainbow swirl clears\nevery cookie of one\ncolour. Tap it!"),
-        [Configure.Level18Step2()] = BoosterUse("Tap a cookie: all cookies\nof its colour are cleared!"),
-        [Configure.Level25Step1()] = BoosterButton("OvenBooster", "The oven swaps any two\npieces, no match needed.\nTap it!"),
-        [Configure.Level25Step2()] = BoosterUse("Tap two pieces to\nswap them!", arrows: 2),
+        [Configure.Level7Step1()] = BoosterButton("SingleBooster", "help.level7.1"),
+        [Configure.Level7Step2()] = BoosterUse("help.level7.2"),
+        [Configure.Level12Step1()] = BoosterButton("RowBooster", "help.level12.1"),
+        [Configure.Level12Step2()] = BoosterUse("help.level12.2"),
+        [Configure.Level15Step1()] = BoosterButton("ColumnBooster", "help.level15.1"),
+        [Configure.Level15Step2()] = BoosterUse("help.level15.2"),
+        [Configure.Level18Step1()] = BoosterButton("RainbowBooster", "help.level18.1"),
+        [Configure.Level18Step2()] = BoosterUse("help.level18.2"),
+        [Configure.Level25Step1()] = BoosterButton("OvenBooster", "help.level25.1"),
+        [Configure.Level25Step2()] = BoosterUse("help.level25.2", arrows: 2),
 
         // The blockers, each on its first level.
-        [Configure.Level9Step1()] = Blocker(() => HelpFocus.Where(n => n.waffle != null), "Waffles lie under the cookies.\nMake matches on top of them\nto clear the waffles!"),
-        [Configure.Level13Step1()] = new("Marshmallows can't be moved.\nMatch cookies next to them\nto pop them!")
-            { Focus = () => HelpFocus.Pieces(p => p.IsMarshmallow()), Modal = true, Next = "Next", Skip = "Skip" },
-        [Configure.Level13Step2()] = new("Pop all the marshmallows\nto win this level!")
-            { Focus = HelpFocus.GoalPanel, Arrows = 1, Modal = true, Skip = "Got it" },
-        [Configure.Level16Step1()] = Blocker(() => HelpFocus.Pieces(p => p.IsChocolate()), "Chocolate can't be moved.\nMatch cookies next to it to\nbreak it, layer by layer!"),
-        [Configure.Level31Step1()] = Blocker(() => HelpFocus.Where(n => n.cage != null), "A caged cookie can't move.\nMatch it to open the cage!"),
-        [Configure.Level61Step1()] = Blocker(() => HelpFocus.Pieces(p => p.IsRockCandy()), "Rock candy cracks when you\nmatch cookies of its colour\nnext to it!"),
-        [Configure.Level76Step1()] = Blocker(() => HelpFocus.Pieces(p => p.IsGingerbread()), "Gingerbread climbs a row\nafter each move. Break it\nbefore it climbs away!"),
+        [Configure.Level9Step1()] = Blocker(() => HelpFocus.Where(n => n.waffle != null), "help.level9.1"),
+        [Configure.Level13Step1()] = new("help.level13.1")
+            { Focus = () => HelpFocus.Pieces(p => p.IsMarshmallow()), Modal = true, Next = "help.next", Skip = "help.skip" },
+        [Configure.Level13Step2()] = new("help.level13.2")
+            { Focus = HelpFocus.GoalPanel, Arrows = 1, Modal = true, Skip = "help.gotIt" },
+        [Configure.Level16Step1()] = Blocker(() => HelpFocus.Pieces(p => p.IsChocolate()), "help.level16.1"),
+        [Configure.Level31Step1()] = Blocker(() => HelpFocus.Where(n => n.cage != null), "help.level31.1"),
+        [Configure.Level61Step1()] = Blocker(() => HelpFocus.Pieces(p => p.IsRockCandy()), "help.level61.1"),
+        [Configure.Level76Step1()] = Blocker(() => HelpFocus.Pieces(p => p.IsGingerbread()), "help.level76.1"),
 
         // The map: a begin booster of the level popup.
-        [Configure.Level10BeginStep1()] = BeginBooster(1, "Tap here to start this\nlevel with 5 extra moves!"),
-        [Configure.Level20BeginStep1()] = BeginBooster(2, "Tap here to start with a\nrainbow on the board!"),
-        [Configure.Level23BeginStep1()] = BeginBooster(3, "Tap here to start with a\nbomb on the board!"),
+        [Configure.Level10BeginStep1()] = BeginBooster(1, "help.level10.begin"),
+        [Configure.Level20BeginStep1()] = BeginBooster(2, "help.level20.begin"),
+        [Configure.Level23BeginStep1()] = BeginBooster(3, "help.level23.begin"),
     };
 
     static Design BoosterButton(string button, string text) =>
-        new(text) { Focus = () => HelpFocus.Button(button), Arrows = 1, Skip = "Skip", PressHere = () => GameObject.Find(button)?.GetComponent<AnimatedButton>() };
+        new(text) { Focus = () => HelpFocus.Button(button), Arrows = 1, Skip = "help.skip", PressHere = () => GameObject.Find(button)?.GetComponent<AnimatedButton>() };
 
     static Design BoosterUse(string text, int arrows = 1) =>
         new(text) { Focus = HelpFocus.BoardArea, Arrows = arrows, PointAt = () => HelpFocus.PiecesNearMiddle(AnyCookie, arrows) };
 
-    static Design Blocker(Func<CanvasArea?> where, string text) => new(text) { Focus = where, Skip = "OK" };
+    static Design Blocker(Func<CanvasArea?> where, string text) => new(text) { Focus = where, Skip = "help.ok" };
 
     static Design BeginBooster(int slot, string text) =>
         new(text)
@@ -199,16 +199,16 @@ public static class HelpTemplates
         var speech = UI.Node(root, "Speech", Vector2.Zero);
         UI.Image(speech, "Bubble", buttons ? SpeechTall : Speech, new Vector2(SpeechWidth, height), new Vector2(SpeechX, 0f));
         UI.Image(speech, "Guide", Guide, new Vector2(104f, 130f), new Vector2(SpeechX - SpeechWidth / 2f - 44f, -height / 2f + 70f));
-        var text = UI.Text(speech, "Text", d.Text, 27f, new Vector2(SpeechX + 8f, buttons ? 36f : 0f), Ink, SpeechWidth - 60f);
+        var text = UI.Text(speech, "Text", Texts.Get(d.Text), 27f, new Vector2(SpeechX + 8f, buttons ? 36f : 0f), Ink, SpeechWidth - 60f);
         text.align = TextAlign.Center;
         if (d.Next != null)
         {
-            if (d.Skip != null) HelpButtonNode(speech, "Skip", "Sprites/UI/button_pink", SkipSize, SkipAt, d.Skip, 26f, popup.SkipButtonDown, popup.SkipButtonUp);
+            if (d.Skip != null) HelpButtonNode(speech, "Skip", "Sprites/UI/button_pink", SkipSize, SkipAt, Texts.Get(d.Skip), 26f, popup.SkipButtonDown, popup.SkipButtonUp);
             // The keys start on "Next": Enter goes on with the tutorial, never skips it by chance.
-            HelpButtonNode(speech, "Next", "Sprites/UI/button", NextSize, NextAt, d.Next, 32f, popup.NextButtonDown, popup.NextButtonUp).AddComponent<FocusStart>();
+            HelpButtonNode(speech, "Next", "Sprites/UI/button", NextSize, NextAt, Texts.Get(d.Next), 32f, popup.NextButtonDown, popup.NextButtonUp).AddComponent<FocusStart>();
         }
         else if (d.Skip != null)
-            HelpButtonNode(speech, "Skip", "Sprites/UI/button", DoneSize, DoneAt, d.Skip, 32f, popup.SkipButtonDown, popup.SkipButtonUp);
+            HelpButtonNode(speech, "Skip", "Sprites/UI/button", DoneSize, DoneAt, Texts.Get(d.Skip), 32f, popup.SkipButtonDown, popup.SkipButtonUp);
         spot.speech = speech;
         spot.speechHeight = height;
         return root;

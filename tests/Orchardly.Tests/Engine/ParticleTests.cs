@@ -90,4 +90,22 @@ public class ParticleTests
         Assert.True(a1 < a0);
         Assert.False(fx.Sample(0, 1.5f, out _, out _, out _));
     }
+
+    [Fact]
+    public void Each_play_draws_its_particles_anew_and_a_pooled_effect_starts_unplayed()
+    {
+        using var host = new HeadlessHost();
+        var fx = new GameObject("fx").AddComponent<ParticleEffect>();
+        fx.count = 4;
+        fx.Play();
+        var first = Enumerable.Range(0, 4).Select(i => fx.Sample(i, 0.2f, out var at, out _, out _) ? at : default).ToList();
+        fx.Play();
+        var second = Enumerable.Range(0, 4).Select(i => fx.Sample(i, 0.2f, out var at, out _, out _) ? at : default).ToList();
+        Assert.NotEqual(first, second);
+        // More particles than were drawn for the play: the new ones are drawn too, the old ones kept.
+        fx.count = 8;
+        Assert.True(fx.Sample(7, 0.2f, out _, out _, out _));
+        Assert.True(fx.Sample(3, 0.2f, out var again, out _, out _));
+        Assert.Equal(second[3], again);
+    }
 }

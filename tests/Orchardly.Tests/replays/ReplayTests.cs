@@ -282,6 +282,68 @@ public class ReplayTests
     }
 
     [Fact]
+    public void Replays_written_off_the_games_thread_land_in_order_whole_and_as_recorded_when_written()
+    {
+        var data = Directory.CreateTempSubdirectory("orchardly-replays-").FullName;
+        try
+        {
+            string first, last, path;
+            using (var host = new HeadlessHost(5, dataPath: data))
+            {
+                OrchardlyGame.Install(host);
+                Services.Create();
+                host.background = new QueuedWork();
+                var board = Game.PlayLevel(host, Level(), LevelNumber);
+                var recorder = board.GetComponent<ReplayRecorder>()!;
+                recorder.Write();
+                first = recorder.Recording.ToJson();
+                // The game goes on while the file is written: a move, and twenty more writes of it.
+                var move = SwapScript.FindMove(board)!.Value;
+                Game.Drag(host, board, move.Item1, move.Item2, move.Item3);
+                Game.Settle(host, board);
+                for (int k = 0; k < 20; k++) recorder.WriteAgain();
+                last = recorder.Recording.ToJson();
+                Assert.NotEqual(first, last);
+                host.background.Flush(host.log);
+                path = recorder.FilePath!;
+                Assert.Equal(last, File.ReadAllText(path));
+            }
+            Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayRecorder.Folder)));
+            Assert.Contains("levelDigest\": \"" + Replay.Digest(Level().ToString()), File.ReadAllText(path));
+
+            // The copy handed to the writer is the recording at that moment.
+            var replay = Replay.Parse(first);
+            var copy = replay.Copy();
+            replay.moves.Add(ReplayMove.Pick(1, 1));
+            replay.boosters[0] = 99;
+            Assert.Equal(first, copy.ToJson());
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void A_replay_that_can_not_be_written_off_the_games_thread_is_a_warning_in_the_log()
+    {
+        var data = Directory.CreateTempSubdirectory("orchardly-replays-").FullName;
+        try
+        {
+            // A file where the folder should be.
+            File.WriteAllText(Path.Combine(data, ReplayRecorder.Folder), "");
+            using var host = new HeadlessHost(5, dataPath: data);
+            OrchardlyGame.Install(host);
+            Services.Create();
+            host.background = new QueuedWork();
+            var board = Game.PlayLevel(host, Level(), LevelNumber);
+            board.GetComponent<ReplayRecorder>()!.Write();
+            host.background.Flush(host.log);
+            Assert.True(host.log.Contains("the replay could not be written", LogChannel.Warning));
+            host.Frames(3);
+            Assert.Equal(GAME_STATE.WAITING_USER_SWAP, board.state);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public void Temporary_files_of_replay_writes_cut_short_are_removed_and_only_those()
     {
         using var host = Game.NewHost();
@@ -314,6 +376,38 @@ public class ReplayTests
         Assert.True(File.Exists(notOurs));
         Assert.NotNull(new FileInfo(link).LinkTarget);
         Assert.Equal("not the game's", File.ReadAllText(elsewhere));
+    }
+
+    [Fact]
+    public void Every_kind_of_move_is_written_as_the_json_writer_writes_it_one_a_line()
+    {
+        var replay = new Replay { level = 7 };
+        var moves = new[]
+        {
+            ReplayMove.Pick(2, 3) with { frame = 120 },
+            ReplayMove.Swap(8, 0, SWAP_DIRECTION.TOP) with { frame = 121 },
+            ReplayMove.Booster(BOOSTER_TYPE.RAINBOW_BREAKER) with { frame = 122 },
+            ReplayMove.Booster((BOOSTER_TYPE)12345) with { frame = 123 },
+            ReplayMove.Touch(1, 1) with { frame = 5_000_000 },
+            ReplayMove.Keep() with { frame = 5_000_001 },
+            ReplayMove.TutorialNext() with { frame = 5_000_002 },
+            ReplayMove.TutorialSkip() with { frame = 5_000_003 },
+        };
+        replay.moves.AddRange(moves);
+        foreach (var d in new[] { SWAP_DIRECTION.BOTTOM, SWAP_DIRECTION.LEFT, SWAP_DIRECTION.RIGHT }) replay.moves.Add(ReplayMove.Swap(1, 2, d) with { frame = 5_000_004 });
+        var expected = replay.moves.Select(m =>
+        {
+            var entry = new JsonArray(m.frame, Replay.KindName(m.kind));
+            if (m.HasCell) { entry.Add(m.row); entry.Add(m.column); }
+            if (m.kind == ReplayMoveKind.Swap) entry.Add(Replay.DirectionName(m.direction));
+            if (m.kind == ReplayMoveKind.Booster) entry.Add(Replay.BoosterName(m.booster));
+            return "    " + entry.ToJsonString();
+        });
+        var json = replay.ToJson();
+        Assert.Contains("\"moves\": [\n" + string.Join(",\n", expected) + "\n  ]", json);
+        // The file reads back to the same moves (a booster the game does not know is refused, as before).
+        replay.moves.RemoveAt(3);
+        Assert.Equal(replay.moves, Replay.Parse(replay.ToJson()).moves);
     }
 
     static string Valid() => new Replay

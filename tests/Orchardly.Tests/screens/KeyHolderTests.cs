@@ -142,7 +142,7 @@ public class KeyHolderTests
         { "advert", new[] { "Close" }, "Close" },
         { "advert clip", new[] { "Skip" }, "Skip" },
         { "leave question", new[] { "Leave", "Stay" }, "Stay" },
-        { "map settings", new[] { "Close", "SoundButton", "MusicButton", "MotionButton", "Colours", "Privacy", "Reset", "Quit" }, "Close" },
+        { "map settings", new[] { "Close", "SoundButton", "MusicButton", "MotionButton", "Colours", "Privacy", "Reset", "Quit", "Language" }, "Close" },
         { "map reset", new[] { "Reset", "Keep" }, "Keep" },
         { "map shop", new[] { "Close", "FreeCoins" }, "Close" },
         { "privacy", new[] { "Open", "Done" }, "Done" },

@@ -11,7 +11,7 @@ public class MusicTests
         host.settings.SetInt("music_on", 1);
         host.scenes.LoadScene(MapSceneBuilder.Name);
         host.Frame();
-        Assert.Equal("Sounds/music", host.audio.music);
+        Assert.Equal(BackgroundMusic.MapTheme, host.audio.music);
         Assert.Equal(1f, host.audio.musicVolume);
         var button = GameObject.Find("MusicButton")!;
         var music = button.GetComponent<MusicButton>()!;
@@ -20,7 +20,7 @@ public class MusicTests
         Assert.Equal(0f, host.audio.musicVolume);
         Assert.Equal(0, host.settings.GetInt("music_on"));
         Assert.Equal("Sprites/UI/music_off", button.GetComponent<UIImage>()!.sprite);
-        Assert.Equal("Sounds/music", host.audio.music);
+        Assert.Equal(BackgroundMusic.MapTheme, host.audio.music);
         music.Press();
         Assert.Equal(1f, host.audio.musicVolume);
         Assert.Equal("Sprites/UI/music_on", button.GetComponent<UIImage>()!.sprite);

@@ -43,9 +43,10 @@ public class PopupTextTests
         return problems;
     }
 
-    static HeadlessHost OnMap(int width, int height)
+    static HeadlessHost OnMap(int width, int height, string language)
     {
         var host = Game.NewHost();
+        Texts.UseForThisRun(host, language);
         host.SetScreenSize(width, height);
         LongestNumbers(host);
         host.scenes.LoadScene(MapSceneBuilder.Name);
@@ -53,9 +54,10 @@ public class PopupTextTests
         return host;
     }
 
-    static (HeadlessHost, Board) InPlay(int width, int height)
+    static (HeadlessHost, Board) InPlay(int width, int height, string language)
     {
         var host = Game.NewHost();
+        Texts.UseForThisRun(host, language);
         host.SetScreenSize(width, height);
         LongestNumbers(host);
         Configure.instance.showHint = false;
@@ -70,13 +72,17 @@ public class PopupTextTests
         return (host, board);
     }
 
-    public static IEnumerable<object[]> Screens => new[] { new object[] { 720, 1280 }, new object[] { 720, 1600 } };
+    // Every language on a tall and a short screen.
+    public static IEnumerable<object[]> Screens =>
+        from l in Texts.Languages from h in new[] { 1280, 1600 } select new object[] { 720, h, l.code };
+
+    public static IEnumerable<object[]> Languages => Texts.Languages.Select(l => new object[] { l.code });
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_map_popup_fits_its_texts(int width, int height)
+    public void Every_map_popup_fits_its_texts(int width, int height, string language)
     {
-        using var host = OnMap(width, height);
+        using var host = OnMap(width, height, language);
         var paths = host.resources.TemplatePaths.Where(p => MapFolders.Any(f => p.StartsWith(f, StringComparison.Ordinal))).OrderBy(p => p).ToList();
         Assert.Contains(MapSceneBuilder.LevelPopup, paths);
         var problems = new List<string>();
@@ -86,10 +92,11 @@ public class PopupTextTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    [Fact]
-    public void The_level_popup_fits_every_levels_goal_text()
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_level_popup_fits_every_levels_goal_text(string language)
     {
-        using var host = OnMap(720, 1280);
+        using var host = OnMap(720, 1280, language);
         var loader = LevelLoader.instance;
         var problems = new List<string>();
         for (int n = 1; n <= Configure.instance.maxLevel; n++)
@@ -103,9 +110,9 @@ public class PopupTextTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_play_popup_fits_its_texts(int width, int height)
+    public void Every_play_popup_fits_its_texts(int width, int height, string language)
     {
-        var (host, _) = InPlay(width, height);
+        var (host, _) = InPlay(width, height, language);
         using var _ = host;
         var paths = host.resources.TemplatePaths.Where(p => p.StartsWith(PlayFolder, StringComparison.Ordinal)).OrderBy(p => p).ToList();
         Assert.Contains(PopupTemplates.WinPopup, paths);
@@ -117,10 +124,11 @@ public class PopupTextTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    [Fact]
-    public void The_goals_popup_at_the_start_fits_every_levels_goal_text()
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_goals_popup_at_the_start_fits_every_levels_goal_text(string language)
     {
-        var (host, _) = InPlay(720, 1280);
+        var (host, _) = InPlay(720, 1280, language);
         using var _ = host;
         var loader = LevelLoader.instance;
         var problems = new List<string>();

@@ -9,7 +9,7 @@ namespace Orchardly.ScoreServer.Storage.Postgres;
 /// of posts is one statement over arrays, an upsert that keeps the higher score and the higher
 /// stars inside the database, so instances writing the same row at once lose nothing.
 /// </summary>
-public sealed class PostgresScoreStore : IScoreStore
+public sealed class PostgresScoreStore : IScoreStore, IQueuedStore
 {
     // Each step brings the schema one version up; schema_version holds the steps that ran.
     static readonly string[] Steps =
@@ -88,6 +88,8 @@ public sealed class PostgresScoreStore : IScoreStore
             PRIMARY KEY (account_key, address)
         );
         """,
+        // What every instance shares: the data-protection key ring and the rate limit's windows.
+        SqlKeyRing.Schema + ";\n" + SqlRateWindows.Schema,
     ];
 
     const string UpsertSql = """
@@ -161,6 +163,8 @@ public sealed class PostgresScoreStore : IScoreStore
 
     public Task PostAsync(ScorePost post, CancellationToken cancel) => queue.PostAsync(post, cancel);
 
+    public int WaitingPosts => queue.Depth;
+
     async Task WriteAsync(IReadOnlyList<ScorePost> batch, CancellationToken cancel)
     {
         int n = batch.Count;
@@ -182,6 +186,38 @@ public sealed class PostgresScoreStore : IScoreStore
         cmd.Parameters.Add(new NpgsqlParameter<int[]> { TypedValue = stars, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer });
         // One statement is one transaction.
         await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>A pooled connection for the key ring, which the framework reads synchronously.</summary>
+    internal System.Data.Common.DbConnection Open() => data.OpenConnection();
+
+    // Any number taken for the key ring's first key, the same in every instance.
+    const long KeyRingLock = 0x4f7263686b657973;
+
+    /// <summary>Held while an instance looks for the key ring's first key and makes it; other instances wait.</summary>
+    internal async Task<IAsyncDisposable> LockKeyRingAsync(CancellationToken cancel)
+    {
+        var c = await data.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using (var cmd = new NpgsqlCommand("SELECT pg_advisory_lock($1)", c))
+        {
+            cmd.Parameters.Add(new NpgsqlParameter { Value = KeyRingLock });
+            await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        return new Unlock(c);
+    }
+
+    sealed class Unlock(NpgsqlConnection c) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            try
+            {
+                await using var cmd = new NpgsqlCommand("SELECT pg_advisory_unlock($1)", c);
+                cmd.Parameters.Add(new NpgsqlParameter { Value = KeyRingLock });
+                await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+            }
+            finally { await c.DisposeAsync().ConfigureAwait(false); }
+        }
     }
 
     /// <summary>A connection from the pool (the social service's statements use these).</summary>

@@ -21,7 +21,7 @@ namespace Orchardly.ScoreServer.Storage.Sqlite;
 /// the last moments of posts. The game posts its saved best again whenever the server's is lower,
 /// so such a loss heals at the player's next visit.
 /// </remarks>
-public sealed class SqliteScoreStore : IScoreStore
+public sealed class SqliteScoreStore : IScoreStore, IQueuedStore
 {
     // Each step brings the schema one version up; the file's user_version says how many ran.
     static readonly string[] Steps =
@@ -100,6 +100,8 @@ public sealed class SqliteScoreStore : IScoreStore
             PRIMARY KEY (account_key, address)
         ) WITHOUT ROWID;
         """,
+        // What every instance shares: the data-protection key ring and the rate limit's windows.
+        SqlKeyRing.Schema + ";\n" + SqlRateWindows.Schema,
     ];
 
     const string UpsertSql = """
@@ -277,6 +279,8 @@ public sealed class SqliteScoreStore : IScoreStore
     }
 
     public Task PostAsync(ScorePost post, CancellationToken cancel) => queue.PostAsync(post, cancel);
+
+    public int WaitingPosts => queue.Depth;
 
     Task WriteAsync(IReadOnlyList<ScorePost> batch, CancellationToken cancel)
     {
