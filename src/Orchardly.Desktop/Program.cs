@@ -57,6 +57,8 @@ int exitCode = 0;
 try
 {
     var level = options.level;
+    // The services first: the levels made past the map are taken in with them.
+    if (level != null) { host.MakeCurrent(); Services.Create(); }
     if (level != null && host.resources.LoadText("Levels/" + level.Value.ToString(CultureInfo.InvariantCulture)) == null)
         host.ShowError($"{LevelLoader.MissingMessage} for level {level.Value}.");
     if (replay != null) { if (!ReplayMode.Begin(host, replay)) return 2; }

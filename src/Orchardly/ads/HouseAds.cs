@@ -133,7 +133,7 @@ public sealed class HouseAdNetwork : DrawnAdNetwork
             default:
                 UI.Text(content, "Title", "Free coins in the shop", 48, new Vector2(0, 400), ink, 660);
                 UI.Image(content, "Coins", "Sprites/UI/coin_pile", new Vector2(360, 300), new Vector2(0, 90));
-                UI.Text(content, "Caption", "Tap the coins on the map and watch\na short clip for 15 coins.", 30, new Vector2(0, -200), ink, 660);
+                UI.Text(content, "Caption", "Tap the coin counter at the top of the map\nand watch a short clip for " + Prices.Coins(Prices.ShopClip.amount) + ".", 30, new Vector2(0, -200), ink, 660);
                 break;
         }
     }
@@ -315,7 +315,10 @@ public sealed class AdPanel : Behaviour, IKeyHolder
             }
             ShowSecondsLeft(network.clipSeconds - k * step);
         }
-        End(ShowResult.Finished);
+        // A skip pressed in the clip's last moment, its click still on the way, is a skip: the
+        // button says "no coins", and the player asked before the end.
+        bool skipAsked = skipButton?.GetComponent<AnimatedButton>()?.clickPending == true;
+        End(skipAsked ? ShowResult.Skipped : ShowResult.Finished);
     }
 
     void ShowSecondsLeft(float seconds)

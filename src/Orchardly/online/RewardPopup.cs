@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Orchardly;
 
-/// <summary>The reward popup of the map: its button plays a rewarded video worth 30 coins.</summary>
+/// <summary>The reward popup of the map: its button plays a rewarded clip (the gift's coins in the table of prices).</summary>
 public sealed class RewardPopup : Behaviour
 {
     public GameObject rateMeButton = null!;

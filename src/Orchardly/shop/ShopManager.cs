@@ -34,6 +34,40 @@ public sealed class ShopManager : Behaviour
         if (host.settings.GetInt(AdsSettings.WatchAdsDisabledKey, 0) == 1) GreyOut(Texts.Get("shop.noMoreAds"));
     }
 
+    // Set while the button is greyed because the free clips are used up for now.
+    bool capped;
+    double nextLook;
+
+    /// <summary>The free clips' cap, with the wait to the next clip ticking down on the button's message.</summary>
+    protected internal override void Update()
+    {
+        // The wait shows whole seconds: looking four times a second is enough.
+        if (host.clock.time < nextLook) return;
+        nextLook = host.clock.time + 0.25;
+        if (!FreeClips.Available(host))
+        {
+            if (!capped || freeCoin.interactable) GreyOut(null);
+            capped = true;
+            var text = label;
+            if (text != null) text.text = NextClipText(host);
+        }
+        else if (capped)
+        {
+            // The wait is over: the button is back, unless the adverts switched it off.
+            capped = false;
+            if (host.settings.GetInt(AdsSettings.WatchAdsDisabledKey, 0) == 1) GreyOut(NoMoreAds);
+            else
+            {
+                freeCoin.interactable = true;
+                freeCoinImage.color = Tint.White;
+                freeCoinText.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>What the greyed button says while the free clips are used up: the wait to the next one.</summary>
+    public static string NextClipText(GameHost host) => Texts.Format("shop.nextClip", FreeClips.WaitText(host));
+
     protected internal override void OnDestroy()
     {
         if (host.Singleton<ShopManager>() == this) host.SetSingleton<ShopManager>(null);

@@ -155,12 +155,12 @@ public class LifeTests
     {
         var (host, popup) = LivesPopup(life: 2, coins: 30);
         using var _ = host;
-        Assert.Equal("Life: 2/5", popup.lifeRemain.text);
+        Assert.Equal("2 of 5 lives", popup.lifeRemain.text);
         Assert.Equal("30", popup.recoveryCost.text);
         popup.RecoveryButtonClick();
         Assert.Equal(0, GameData.instance.GetPlayerCoin());
         Assert.Equal(5, Configure.instance.life);
-        Assert.Equal("Life: 5/5", popup.lifeRemain.text);
+        Assert.Equal("All 5 lives", popup.lifeRemain.text);
         Assert.False(popup.recoveryButton.activeSelfFlag);
     }
 
@@ -184,8 +184,8 @@ public class LifeTests
     }
 
     [Theory]
-    [InlineData(3, "Life: 4/5", "10", true)]
-    [InlineData(4, "Life: 5/5", null, false)]
+    [InlineData(3, "4 of 5 lives", "10", true)]
+    [InlineData(4, "All 5 lives", null, false)]
     public void A_life_that_comes_back_while_the_popup_shows_is_counted_in_its_words_and_its_price(int life, string words, string? price, bool refillShown)
     {
         var (host, _) = Bar(recoveryMinute: 0, recoverySecond: 5);
