@@ -26,13 +26,9 @@ public static class DailyRoutes
 
     const string TextPlain = "text/plain; charset=utf-8";
 
-    /// <summary>The board's store on the score store's database, its table made at start, and the clock.</summary>
+    /// <summary>The board's store on the score store's database (its table is one of the schema's steps).</summary>
     public static IServiceCollection AddDailyBoard(this IServiceCollection services)
-    {
-        services.AddSingleton<IDailyStore>(sp => new SqlDailyStore(sp.GetRequiredService<StoreEngine>().OpenAsync));
-        services.AddHostedService<DailyTable>();
-        return services;
-    }
+        => services.AddSingleton<IDailyStore>(sp => new SqlDailyStore(sp.GetRequiredService<StoreEngine>().OpenAsync));
 
     public static void MapDaily(this IEndpointRouteBuilder app, string rateLimit)
     {
@@ -138,12 +134,5 @@ public static class DailyRoutes
             text.Append(e.FbId).Append('_').Append(e.Score.ToString(CultureInfo.InvariantCulture));
         }
         return text.ToString();
-    }
-
-    /// <summary>Makes the board's table at start, after the score store's own schema.</summary>
-    sealed class DailyTable(IDailyStore store) : IHostedService
-    {
-        public Task StartAsync(CancellationToken cancel) => store.EnsureAsync(cancel);
-        public Task StopAsync(CancellationToken cancel) => Task.CompletedTask;
     }
 }

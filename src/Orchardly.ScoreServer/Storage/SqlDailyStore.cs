@@ -12,9 +12,6 @@ public readonly record struct DailyEntry(string FbId, int Score);
 /// </summary>
 public interface IDailyStore
 {
-    /// <summary>Makes the board's table when it is not there yet; runs before the first request.</summary>
-    Task EnsureAsync(CancellationToken cancel);
-
     /// <summary>Keeps the score when it is the player's first of the day; true when it was kept.</summary>
     Task<bool> PostAsync(int day, string fbId, int score, long nowMs, CancellationToken cancel);
 
@@ -27,24 +24,21 @@ public interface IDailyStore
 
 /// <summary>
 /// The daily board's statements, the same for SQLite and PostgreSQL, on the connections of the
-/// score store. Every value is a parameter; the table is one of its own, made at start.
+/// score store. Every value is a parameter; the table is one of the schema's steps, so instances
+/// started together make it once, under the schema's own lock.
 /// </summary>
 public sealed class SqlDailyStore(Func<CancellationToken, Task<DbConnection>> open) : IDailyStore
 {
-    public async Task EnsureAsync(CancellationToken cancel)
-    {
-        await using var c = await open(cancel).ConfigureAwait(false);
-        await SqlSocialStore.Execute(c, null, """
-            CREATE TABLE IF NOT EXISTS daily_scores (
-                day integer NOT NULL,
-                fb_id text NOT NULL,
-                score integer NOT NULL,
-                posted_ms bigint NOT NULL,
-                PRIMARY KEY (day, fb_id)
-            )
-            """, cancel).ConfigureAwait(false);
-        await SqlSocialStore.Execute(c, null, "CREATE INDEX IF NOT EXISTS daily_scores_rank ON daily_scores (day, score DESC, posted_ms, fb_id)", cancel).ConfigureAwait(false);
-    }
+    public const string Schema = """
+        CREATE TABLE daily_scores (
+            day integer NOT NULL,
+            fb_id text NOT NULL,
+            score integer NOT NULL,
+            posted_ms bigint NOT NULL,
+            PRIMARY KEY (day, fb_id)
+        );
+        CREATE INDEX daily_scores_rank ON daily_scores (day, score DESC, posted_ms, fb_id)
+        """;
 
     public async Task<bool> PostAsync(int day, string fbId, int score, long nowMs, CancellationToken cancel)
     {

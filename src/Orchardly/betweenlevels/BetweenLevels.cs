@@ -148,7 +148,8 @@ public sealed class BetweenLevels
         {
             while (AdvertOnScreen) yield return WaitForSeconds.Cached(0.1f);
         }
-        else if (last > 0 && last % 5 == 0 && result != LevelOutcome.Lost && result != LevelOutcome.Skipped && MayAskRating(host.settings))
+        // The daily level is no step on the map: it never counts as a fifth level.
+        else if (last > 0 && last % 5 == 0 && !DailyLevel.IsDaily(last) && result != LevelOutcome.Lost && result != LevelOutcome.Skipped && MayAskRating(host.settings))
         {
             map.RateMePopup();
             if (Popup.IsOpen("RateMePopup(Clone)")) Shown("RateMePopup");

@@ -133,6 +133,15 @@ public class BetweenLevelsTests
         if (!askedAgain) Assert.Equal("LevelPopup " + (level + 1), record.seen[^1]);
     }
 
+    [Fact]
+    public void The_daily_level_won_is_no_fifth_level_and_asks_for_no_rating()
+    {
+        using var host = NewGame(opened: 40);
+        WinAndGoOn(host, DailyLevel.Number);
+        host.Advance(1.5f);
+        Assert.Null(GameObject.Find("RateMePopup(Clone)"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
