@@ -203,6 +203,7 @@ public sealed class LifePopup : Behaviour
     {
         var config = Configure.instance;
         lifeRemain.text = LivesText(config.maxLife, config.maxLife);
+        cost = 0;
         recoveryButton.SetActive(false);
         recoveryCost.gameObject.parent?.SetActive(false);
         nextLife?.gameObject.SetActive(false);

@@ -47,7 +47,8 @@ public static class SettingsTemplates
             foreach (var child in root.children)
                 if (child != ui.panel.gameObject) child.localPosition += new Vector3(0, LanguageRoom / 2, 0);
             ui.languageButton = PopupTemplates.Button(root, "Language", "Sprites/UI/button", new Vector2(400, 84), new Vector2(0, -280 + LanguageRoom / 2 - 112), Texts.Get("settings.language") + ": " + Texts.Name(Texts.Current), 28, ui.LanguageClick);
-            var close = PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64, 64), new Vector2(240, 400), "x", 32, ui.CloseClick);
+            // The close badge keeps its place at the corner of the taller panel.
+            var close = PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64, 64), new Vector2(240, 400 + LanguageRoom / 2), "x", 32, ui.CloseClick);
             PopupTemplates.BackPresses(root, close);
             return root;
         });

@@ -133,6 +133,29 @@ public class BetweenLevelsTests
         if (!askedAgain) Assert.Equal("LevelPopup " + (level + 1), record.seen[^1]);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(8)]
+    public void Replay_from_the_pause_popup_opens_that_levels_popup_on_the_map(int number)
+    {
+        using var host = NewGame(opened: 30);
+        Game.PlayLevel(host, OneMove(true), number);
+        GameObject.Find("Settings")!.GetComponent<UISettings>()!.SettingsClick();
+        host.Advance(1f);
+        GameObject.Find("SettingsPopup(Clone)")!.GetComponent<UISettingsPopup>()!.Replay();
+        AtTheMap(host);
+        host.Advance(2f);
+        // A nag due on arrival may come first; the level asked for follows it, never in its place.
+        if (GameObject.Find("RateMePopup(Clone)") != null)
+        {
+            Tap(host, Part("RateMePopup(Clone)", "Close"));
+            host.Advance(1.5f);
+        }
+        Assert.Equal(number, GameObject.Find("LevelPopup(Clone)")?.GetComponent<UILevelPopup>()?.shownLevel);
+    }
+
     [Fact]
     public void The_daily_level_won_is_no_fifth_level_and_asks_for_no_rating()
     {
