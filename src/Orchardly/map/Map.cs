@@ -142,7 +142,7 @@ public sealed class MapScene : Behaviour
         ratemePopup.OpenPopup();
     }
 
-    public void UpdateCoinAmountLabel() => coinText.text = GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+    public void UpdateCoinAmountLabel() => coinText.text = ShopManager.CoinText;
 
     public void CoinButtonClick()
     {

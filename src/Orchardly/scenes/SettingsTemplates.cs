@@ -100,7 +100,7 @@ public static class SettingsTemplates
             var root = PopupTemplates.PopupRoot(LeavePopup, new Vector2(540, 380), out _);
             var ui = root.AddComponent<UILeavePopup>();
             ui.title = UI.Text(root, "Title", Texts.Get("leave.title"), 44, new Vector2(0, 110), Ink, 480);
-            UI.Text(root, "Text", Texts.Get("leave.line"), 28, new Vector2(0, 40), Soft, 480);
+            UI.Text(root, "Text", Texts.Get(UILeavePopup.LoseALife), 28, new Vector2(0, 40), Soft, 480);
             var leave = PopupTemplates.Button(root, "Leave", "Sprites/UI/button_pink", new Vector2(210, 96), new Vector2(-115, -80), Texts.Get("leave.leave"), 36, ui.LeaveClick);
             ui.leaveCaption = leave.FindChild("Text")!.GetComponent<UIText>()!;
             var stay = PopupTemplates.Button(root, "Stay", "Sprites/UI/button", new Vector2(210, 96), new Vector2(115, -80), Texts.Get("leave.stay"), 36, ui.StayClick);

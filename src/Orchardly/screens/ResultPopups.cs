@@ -114,7 +114,7 @@ public sealed class UILosePopup : Behaviour
         var board = Board.Find();
         if (missing != null && board != null)
             GoalIcons.Build(missing, GoalIcons.Missing(board, LevelLoader.instance), 60f, new Vector2(118f, 0f), 4, 26f, PopupTemplates.Ink);
-        coinText.text = GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+        coinText.text = ShopManager.CoinText;
         BackgroundMusic.Instance?.PlayCue(BackgroundMusic.LoseCue);
         keepCost.text = config.keepPlayingCost.ToString(CultureInfo.InvariantCulture);
         skipCost.text = config.skipLevelCost.ToString(CultureInfo.InvariantCulture);

@@ -128,7 +128,7 @@ public static class ShopTemplates
         var sub = UI.Text(button, "Sub", Texts.Count("shop.watch", Prices.ShopClip.amount), 22, new Vector2(40, -24), Cream, 300);
         sub.outline = new Tint(0.25f, 0.1f, 0.2f, 0.5f);
 
-        shop.freeCoinText = UI.Text(root, "FreeCoinText", Texts.Get("reward.noVideo"), 22, new Vector2(0, -255), Tint.Rgb(190, 60, 80), 560).gameObject;
+        shop.freeCoinText = UI.Text(root, "FreeCoinText", Texts.Get(RewardPopup.NoVideo), 22, new Vector2(0, -255), Tint.Rgb(190, 60, 80), 560).gameObject;
         shop.freeCoinText.SetActive(false);
         CloseButton(root, new Vector2(265, 315), clickAudio);
         return balance;

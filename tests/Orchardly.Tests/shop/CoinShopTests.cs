@@ -110,7 +110,7 @@ public class CoinShopTests
         Assert.False(shop.freeCoin.interactable);
         Assert.Equal(ShopManager.DisabledTint, shop.freeCoinImage.color);
         Assert.True(shop.freeCoinText.activeSelfFlag);
-        Assert.Equal(ShopManager.NoMoreAds, shop.freeCoinText.GetComponent<UIText>()!.text);
+        Assert.Equal(Texts.Get(Texts.English, ShopManager.NoMoreAds), shop.freeCoinText.GetComponent<UIText>()!.text);
         host.Advance(0.4f);
         Tap(host, Part("ShopPopupMap(Clone)", "FreeCoins"));
         host.Advance(1.5f);
@@ -134,7 +134,7 @@ public class CoinShopTests
         Assert.Equal(1, host.settings.GetInt("watchAdsDisabled"));
         var shop = ShopManager.instance!;
         Assert.False(shop.freeCoin.interactable);
-        Assert.Equal(ShopManager.NoMoreAds, shop.freeCoinText.GetComponent<UIText>()!.text);
+        Assert.Equal(Texts.Get(Texts.English, ShopManager.NoMoreAds), shop.freeCoinText.GetComponent<UIText>()!.text);
         primary.End(ShowResult.Finished);
         Assert.Equal(Prices.ShopClip.amount, GameData.instance.GetPlayerCoin());
     }
@@ -151,7 +151,7 @@ public class CoinShopTests
         var shop = ShopManager.instance!;
         Assert.False(shop.freeCoin.interactable);
         Assert.True(shop.freeCoinText.activeSelfFlag);
-        Assert.Equal(RewardPopup.NoVideo, shop.freeCoinText.GetComponent<UIText>()!.text);
+        Assert.Equal(Texts.Get(Texts.English, RewardPopup.NoVideo), shop.freeCoinText.GetComponent<UIText>()!.text);
         Assert.Equal(0, host.settings.GetInt("watchAdsDisabled", 0));
 
         Tap(host, Part("ShopPopupMap(Clone)", "Close"));
