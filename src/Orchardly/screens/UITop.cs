@@ -111,11 +111,16 @@ public sealed class UITop : Behaviour
 
     int shownScore = int.MinValue;
 
+    // Whether the player's language groups the digits of long numbers; the language stays for the level.
+    bool? groupsDigits;
+
     void SetScoreText(int value)
     {
         if (value == shownScore) return;
         shownScore = value;
-        scoreText.SetNumber(value);
+        groupsDigits ??= Texts.Number(10000) != "10000";
+        if (value >= 10000 && groupsDigits == true) scoreText.text = Texts.Number(value);
+        else scoreText.SetNumber(value);
     }
 
     public void UpdateProgressBar(int score)

@@ -4,9 +4,10 @@ namespace Orchardly.Tests.Screens;
 
 public class TopBarTests
 {
-    static (HeadlessHost host, UITop top) Bar(int s1, int s2, int s3)
+    static (HeadlessHost host, UITop top) Bar(int s1, int s2, int s3, string? language = null)
     {
         var host = Game.NewHost();
+        if (language != null) host.settings.SetString(Texts.SettingKey, language);
         var level = new LevelText("###", "###").Pieces("bgr", "ryb").Prop("score_1_star", s1).Prop("score_2_star", s2).Prop("score_3_star", s3).Prop("cake", 3).Prop("moves", 12);
         var board = Game.PlayLevel(host, level);
         return (host, board.UITop!);
@@ -63,6 +64,19 @@ public class TopBarTests
         host.Advance(0.3f);
         Assert.Equal("400", top.scoreText.text);
         Assert.Equal(400, top.start);
+    }
+
+    [Theory]
+    [InlineData("en", "123456")]
+    [InlineData("de", "123.456")]
+    [InlineData("ru", "123 456")]
+    public void A_long_score_is_written_with_the_players_languages_digit_groups(string language, string expected)
+    {
+        var (host, top) = Bar(1000, 2000, 3000, language);
+        using var _ = host;
+        top.UpdateScoreAmount(123456);
+        host.Advance(0.6f);
+        Assert.Equal(expected, top.scoreText.text);
     }
 
     [Fact]
