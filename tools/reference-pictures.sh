@@ -28,7 +28,7 @@ fuzz="${REFERENCE_FUZZ:-1%}"
 scenes=(
   "test-level|--level 999 --seed 1 --frames 30"
   "map|--scene Map --seed 1 --frames 60"
-  "level-popup|--scene Map --seed 1 --tap 0,-335 --frames 150"
+  "level-popup|--scene Map --seed 1 --tap 0,-210 --frames 150"
   "pause-popup|--level 999 --seed 1 --tap 150,572 --frames 300"
 )
 

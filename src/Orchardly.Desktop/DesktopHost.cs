@@ -541,7 +541,7 @@ void main() {
         var rect = new Rectangle(30 * s, screenHeight / 2f - h / 2, screenWidth - 60 * s, h);
         Raylib.DrawRectangleRounded(rect, 0.15f, 8, new Color(30, 16, 24, 235));
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.15f, 8, 3 * s, new Color(255, 120, 120, 255));
-        DrawText("Something went wrong", new Vector2(screenWidth / 2f, rect.Y + 34 * s), rect.Width, 34 * s, TextAlign.Center, new Color(255, 200, 200, 255), default);
+        DrawText(Texts.Get("error.title"), new Vector2(screenWidth / 2f, rect.Y + 34 * s), rect.Width, 34 * s, TextAlign.Center, new Color(255, 200, 200, 255), default);
         DrawText(wrapped, new Vector2(screenWidth / 2f, rect.Y + 50 * s + lines * 17 * s), rect.Width - 40 * s, 26 * s, TextAlign.Center, Color.White, default);
     }
 

@@ -41,7 +41,7 @@ internal sealed class DesktopShare : IShareService
         }
     }
 
-    public const string NoClipboardTool = "Could not copy the share text: install xclip or xsel";
+    public const string NoClipboardTool = Sharing.CopyFailed + "install xclip or xsel";
 
     public Task<string?> CopyText(string text)
     {
@@ -56,7 +56,7 @@ internal sealed class DesktopShare : IShareService
             }
             catch (Exception e)
             {
-                return "Could not copy the share text: " + e.Message;
+                return Sharing.CopyFailed + e.Message;
             }
         });
     }
@@ -108,12 +108,12 @@ internal sealed class DesktopShare : IShareService
             try { process.Kill(); }
             catch (Exception e) when (e is InvalidOperationException or Win32Exception) { }
             Observe(writing);
-            return "Could not copy the share text: " + tool + " did not answer";
+            return Sharing.CopyFailed + tool + " did not answer";
         }
         // A tool that went at once (xclip without a display) closed its end before the text was in.
         bool taken = Observe(writing);
-        if (process.ExitCode != 0) return "Could not copy the share text: " + tool + " failed (" + process.ExitCode + ")";
-        return taken ? null : "Could not copy the share text: " + tool + " stopped before it took the text";
+        if (process.ExitCode != 0) return Sharing.CopyFailed + tool + " failed (" + process.ExitCode + ")";
+        return taken ? null : Sharing.CopyFailed + tool + " stopped before it took the text";
     }
 
     // Whether the text went in whole; a write cut off by a tool that stopped reading is no crash.

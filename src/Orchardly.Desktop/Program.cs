@@ -46,7 +46,7 @@ if (options.screenshot == null) host.RestoreWindow();
 OrchardlyGame.Install(host);
 if (options.reducedMotion) Motion.ReduceForThisRun(host);
 // The system's language unless the player chose one; --language for this run only.
-Texts.UseSystemLanguage(host, Texts.SystemLanguage(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name));
+Texts.UseSystemLanguage(host, Texts.SystemLanguage(Environment.GetEnvironmentVariable, SystemUiLanguage.Name() ?? CultureInfo.CurrentUICulture.Name));
 if (options.language != null) Texts.UseForThisRun(host, options.language);
 // The score server's address and secret: settings of the build (environment or the config folder).
 host.SetSingleton(ScoreServerSettings.Load(UserFolders.Config));
@@ -57,8 +57,10 @@ int exitCode = 0;
 try
 {
     var level = options.level;
+    // The services first: the levels made past the map are taken in with them.
+    if (level != null) { host.MakeCurrent(); Services.Create(); }
     if (level != null && host.resources.LoadText("Levels/" + level.Value.ToString(CultureInfo.InvariantCulture)) == null)
-        host.ShowError($"{LevelLoader.MissingMessage} for level {level.Value}.");
+        host.ShowError(Texts.Format("error.noLevel", level.Value));
     if (replay != null) { if (!ReplayMode.Begin(host, replay)) return 2; }
     else if (level != null || options.scene == PlayScene.Name) OrchardlyGame.Play(host, level);
     else OrchardlyGame.Open(host, options.scene ?? SplashScreen.Name);

@@ -10,6 +10,7 @@ namespace Orchardly.Platform;
 /// </summary>
 public interface IShareService
 {
+
     /// <summary>The folder shared pictures are saved in.</summary>
     string picturesFolder { get; }
 
@@ -55,6 +56,9 @@ public sealed class RecordingShare : IShareService
 
 public static class Sharing
 {
+    /// <summary>How a failed copy's answer begins, before the tool's own words.</summary>
+    public const string CopyFailed = "Could not copy the share text: ";
+
     /// <summary>The share service of a host: the one it installed, else a recording one.</summary>
     public static IShareService For(GameHost host)
     {

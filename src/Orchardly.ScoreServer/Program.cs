@@ -11,6 +11,7 @@ var builder = WebApplication.CreateBuilder(args);
 if (ServerSetup.SettingsProblems(builder.Configuration) is { Count: > 0 } problems) return ServerSetup.ExplainFailedStart(problems);
 builder.AddScoreServer();
 builder.AddSocialService();
+builder.Services.AddDailyBoard();
 
 var app = builder.Build();
 app.UseExceptionHandler(static error => error.Run(static http =>
@@ -28,6 +29,7 @@ app.MapHealth();
 app.MapAddScore().RequireRateLimiting(ServerSetup.PerAddress);
 app.MapGetScore().RequireRateLimiting(ServerSetup.PerAddress);
 app.MapSocial(ServerSetup.PerAddress);
+app.MapDaily(ServerSetup.PerAddress);
 
 try
 {

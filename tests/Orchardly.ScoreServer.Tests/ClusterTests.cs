@@ -242,11 +242,22 @@ public class FrontTests
         Assert.Equal(HttpStatusCode.OK, await s.Post(Ids.New(), 5, 10, 1));
         Assert.Equal(HttpStatusCode.NotFound, (await s.Fetch("metrics")).status);
         using var watcher = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
-        var m = await watcher.GetStringAsync("metrics");
+        var m = await Scrape(watcher);
         // The players' client keeps its connection open while the metrics are read.
         Assert.Matches("orchardly_open_connections 1", m);
         Assert.Matches("orchardly_connections_total 1", m);
         Assert.Contains("endpoint=\"/Tartvale/addscore.php\"", m);
+    }
+
+    // The metrics' listener is started by its own hosted service and may take a moment after the
+    // players' port to accept connections, as a scraper's next round would find.
+    static async Task<string> Scrape(HttpClient watcher)
+    {
+        for (int tries = 1; ; tries++)
+        {
+            try { return await watcher.GetStringAsync("metrics"); }
+            catch (HttpRequestException) when (tries < 100) { await Task.Delay(100); }
+        }
     }
 
     static int FreePort()

@@ -29,10 +29,15 @@ public sealed class SqliteEngine : IEngine
     public Task<TestDatabase> NewDatabaseAsync()
     {
         var folder = Path.Combine(Path.GetTempPath(), "orchardly-scores-" + Guid.NewGuid().ToString("N"));
-        return Task.FromResult(new TestDatabase(new() { ["ScoreServer:DataFolder"] = folder }, () =>
+        return Task.FromResult(new TestDatabase(new() { ["ScoreServer:DataFolder"] = folder }, async () =>
         {
-            try { Directory.Delete(folder, recursive: true); } catch (DirectoryNotFoundException) { }
-            return Task.CompletedTask;
+            // A closing connection may still be writing its log files as the folder is removed.
+            for (int tries = 1; ; tries++)
+            {
+                try { Directory.Delete(folder, recursive: true); return; }
+                catch (DirectoryNotFoundException) { return; }
+                catch (IOException) when (tries < 50) { await Task.Delay(20); }
+            }
         }));
     }
 }

@@ -2,7 +2,7 @@ namespace Orchardly.LevelDesign;
 
 /// <summary>
 /// Every level of the map. Levels 1 to 6 are drawn by hand around the swaps their tutorials
-/// allow, and so is the last level of every block of ten (<see cref="StandOut"/>); the rest
+/// allow (the rest of their boards filled around them, see Fill), and so is the last level of every block of ten (<see cref="StandOut"/>); the rest
 /// follow the schedule in <see cref="Generated"/>: one new thing at a time, then mixes of what
 /// the player already knows. Moves and star scores come from <see cref="Tuned"/>,
 /// which the playing bot fills in.
@@ -34,20 +34,6 @@ public static partial class Designs
 
     // ---- The tutorial levels -------------------------------------------------------------
 
-    /// <summary>
-    /// Fills every cell still open with the level's other colours in a lattice that holds no
-    /// line and can never lengthen a taught one, so the taught swaps play the same every time.
-    /// </summary>
-    static void Background(Level l, int[] colourSet, params int[] taught)
-    {
-        l.colourSet = colourSet;
-        var others = colourSet.Except(taught).ToArray();
-        // With k colours, stepping 2 along a row and 1 down a column never repeats three times.
-        foreach (var (i, j) in l.Cells())
-            if (l.items[i, j] == null)
-                l.items[i, j] = Word(others[(i + 2 * j) % others.Length]);
-    }
-
     static readonly int[] FirstFive = { Blue, Green, Orange, Purple, Red };
 
     /// <summary>A first line: moving the blue at (0,5) down lines it up with two blues in row 1.</summary>
@@ -55,7 +41,7 @@ public static partial class Designs
     {
         var l = new Level(1, Shapes.Square9) { colours = 5, moves = 20 };
         Set(l, 1, 3, Blue); Set(l, 1, 4, Blue); Set(l, 0, 5, Blue);
-        Background(l, FirstFive, Blue);
+        Fill(l, FirstFive, new[] { Blue }, new Taught((0, 5), (1, 5), new[] { (1, 3), (1, 4), (1, 5) }));
         l.goals.Add((TARGET_TYPE.COOKIE, 12, Blue));
         l.text = "Collect 12 blue cookies";
         return l;
@@ -67,7 +53,9 @@ public static partial class Designs
         var l = new Level(2, Shapes.Tall7) { colours = 5, moves = 20 };
         Set(l, 1, 3, Green); Set(l, 3, 3, Green); Set(l, 4, 3, Green);
         Set(l, 3, 4, Purple); Set(l, 3, 6, Purple); Set(l, 2, 5, Purple);
-        Background(l, FirstFive, Green, Purple);
+        Fill(l, FirstFive, new[] { Green, Purple },
+            new Taught((1, 3), (2, 3), new[] { (2, 3), (3, 3), (4, 3) }),
+            new Taught((2, 5), (3, 5), new[] { (3, 4), (3, 5), (3, 6) }));
         l.goals.Add((TARGET_TYPE.COOKIE, 12, Green));
         l.goals.Add((TARGET_TYPE.COOKIE, 12, Purple));
         l.text = "Collect green and purple cookies";
@@ -85,7 +73,11 @@ public static partial class Designs
         Set(l, 3, 6, Blue); Set(l, 5, 6, Blue);
         Set(l, 3, 0, Green); Set(l, 3, 1, Green); Set(l, 3, 3, Green); Set(l, 2, 2, Green);
         Set(l, 4, 1, Green); Set(l, 4, 3, Green);
-        Background(l, FirstFive, Blue, Green);
+        Fill(l, FirstFive, new[] { Blue, Green },
+            new Taught((1, 6), (2, 6), new[] { (2, 4), (2, 5), (2, 6), (2, 7) }, (2, 6)),
+            new Taught((5, 6), (4, 6), new[] { (2, 6), (3, 6), (4, 6) }, blast: Column(l, 6)),
+            new Taught((2, 2), (3, 2), new[] { (3, 0), (3, 1), (3, 2), (3, 3) }, (3, 2)),
+            new Taught((3, 2), (4, 2), new[] { (4, 1), (4, 2), (4, 3) }, blast: Column(l, 2)));
         l.goals.Add((TARGET_TYPE.COLUMN_ROW_BREAKER, 3, 0));
         l.text = "Fire 3 striped breakers";
         return l;
@@ -101,7 +93,9 @@ public static partial class Designs
         { colours = 5, moves = 22 };
         Set(l, 2, 5, Red); Set(l, 3, 5, Red); Set(l, 4, 6, Red); Set(l, 4, 7, Red); Set(l, 4, 4, Red);
         Set(l, 6, 4, Yellow); Set(l, 6, 6, Yellow); Set(l, 6, 7, Yellow); Set(l, 7, 5, Yellow); Set(l, 8, 5, Yellow);
-        Background(l, new[] { Blue, Green, Orange, Red, Yellow }, Red, Yellow);
+        Fill(l, new[] { Blue, Green, Orange, Red, Yellow }, new[] { Red, Yellow },
+            new Taught((4, 4), (4, 5), new[] { (2, 5), (3, 5), (4, 5), (4, 6), (4, 7) }, (4, 5)),
+            new Taught((6, 4), (6, 5), new[] { (6, 5), (6, 6), (6, 7), (7, 5), (8, 5) }, (6, 5)));
         l.goals.Add((TARGET_TYPE.COOKIE, 15, Red));
         l.goals.Add((TARGET_TYPE.COOKIE, 15, Yellow));
         l.text = "Collect red and yellow cookies";
@@ -113,7 +107,7 @@ public static partial class Designs
     {
         var l = new Level(5, Shapes.Square8) { colours = 5, moves = 22 };
         Set(l, 3, 3, Orange); Set(l, 4, 3, Orange); Set(l, 6, 3, Orange); Set(l, 7, 3, Orange); Set(l, 5, 2, Orange);
-        Background(l, FirstFive, Orange);
+        Fill(l, FirstFive, new[] { Orange }, new Taught((5, 2), (5, 3), new[] { (3, 3), (4, 3), (5, 3), (6, 3), (7, 3) }, (5, 3)));
         l.goals.Add((TARGET_TYPE.RAINBOW, 1, 0));
         l.goals.Add((TARGET_TYPE.COOKIE, 20, Orange));
         l.text = "Make a rainbow and collect orange cookies";
@@ -126,7 +120,7 @@ public static partial class Designs
         var l = new Level(6, Shapes.Square8) { colours = 5, moves = 20 };
         l.items[5, 5] = "blue_row_breaker";
         l.items[5, 6] = "red_column_breaker";
-        Background(l, FirstFive, Blue, Red);
+        Fill(l, FirstFive, new[] { Red }, new Taught((5, 5), (5, 6), Array.Empty<(int, int)>()));
         l.goals.Add((TARGET_TYPE.COLUMN_ROW_BREAKER, 4, 0));
         l.goals.Add((TARGET_TYPE.COOKIE, 15, Red));
         l.text = "Fire 4 striped breakers and collect red cookies";
@@ -191,6 +185,7 @@ public static partial class Designs
     static Level Generated(int n)
     {
         var rng = new Random(n * 104729 + 17);
+        Func<int> draw = () => rng.Next();
         var features = Plan(n);
         var shape = Shapes.Rotation[(n * 5) % Shapes.Rotation.Length];
         // Gingerbread is made in the bottom row and fruit leaves through it: both want every
@@ -210,39 +205,39 @@ public static partial class Designs
         {
             int kind = 1 + (n * 3) % 20;
             int amount = n == 45 ? 2 : 2 + n % 2;
-            PlaceCollectibles(l, rng, kind, amount);
+            LevelPlacement.PlaceCollectibles(l, draw, kind, amount);
             l.goals.Add((TARGET_TYPE.COLLECTIBLE, amount, kind));
             texts.Add("bring the fruit down");
         }
         if (features.HasFlag(Feature.Waffle))
         {
             int layers = n < 20 ? 1 : n < 50 ? 1 + (n % 3 == 0 ? 1 : 0) : 1 + n % 3;
-            int total = PlaceWaffles(l, rng, layers, n);
+            int total = LevelPlacement.PlaceWaffles(l, draw, layers, n);
             l.goals.Add((TARGET_TYPE.WAFFLE, total, 0));
             texts.Add("clear the waffles");
         }
         if (features.HasFlag(Feature.Marshmallow))
         {
-            int count = PlaceRows(l, rng, "marshmallow", n == 13 ? 8 : 9 + band * 2);
+            int count = LevelPlacement.PlaceRows(l, draw, "marshmallow", n == 13 ? 8 : 9 + band * 2);
             l.goals.Add((TARGET_TYPE.MARSHMALLOW, count, 0));
             texts.Add("pop the marshmallows");
         }
         if (features.HasFlag(Feature.Chocolate))
         {
             int layersMax = n == 16 ? 1 : Math.Min(3, 1 + band / 2 + (n % 4 == 0 ? 1 : 0));
-            int total = PlaceChocolate(l, rng, n == 16 ? 6 : 6 + band, layersMax);
+            int total = LevelPlacement.PlaceChocolate(l, draw, n == 16 ? 6 : 6 + band, layersMax);
             l.goals.Add((TARGET_TYPE.CHOCOLATE, total, 0));
             texts.Add("break the chocolate");
         }
         if (features.HasFlag(Feature.Cage))
         {
-            int count = PlaceCages(l, rng, n == 31 ? 6 : 6 + band);
+            int count = LevelPlacement.PlaceCages(l, draw, n == 31 ? 6 : 6 + band);
             l.goals.Add((TARGET_TYPE.CAGE, count, 0));
             texts.Add("open the cages");
         }
         if (features.HasFlag(Feature.RockCandy))
         {
-            int count = PlaceRows(l, rng, "generic_rock_candy", n == 61 ? 5 : 5 + band / 2);
+            int count = LevelPlacement.PlaceRows(l, draw, "generic_rock_candy", n == 61 ? 5 : 5 + band / 2);
             l.goals.Add((TARGET_TYPE.ROCK_CANDY, count, 0));
             texts.Add("crack the rock candy");
         }
@@ -263,7 +258,7 @@ public static partial class Designs
             // Striped breakers come often enough to ask for several; a bomb needs two lines to meet.
             // Bombs need lines that cross; on a ring round a hollow middle they came so rarely
             // that the bot needed 44 and 45 moves (levels 25 and 64): ask for striped ones there.
-            var kind = n % 3 == 1 && SolidMiddle(l) ? TARGET_TYPE.BOMB_BREAKER : TARGET_TYPE.COLUMN_ROW_BREAKER;
+            var kind = n % 3 == 1 && LevelPlacement.SolidMiddle(l) ? TARGET_TYPE.BOMB_BREAKER : TARGET_TYPE.COLUMN_ROW_BREAKER;
             int amount = kind == TARGET_TYPE.COLUMN_ROW_BREAKER ? 3 + band / 2 : 1 + band / 3;
             l.goals.Add((kind, amount, 0));
             texts.Add(kind == TARGET_TYPE.COLUMN_ROW_BREAKER ? "fire striped breakers" : amount == 1 ? "set off a bomb" : "set off bombs");
@@ -282,166 +277,5 @@ public static partial class Designs
         return l;
     }
 
-    /// <summary>The middle three by three of the board is all floor.</summary>
-    static bool SolidMiddle(Level l)
-    {
-        int ci = l.height / 2, cj = l.width / 2;
-        for (int i = ci - 1; i <= ci + 1; i++)
-            for (int j = cj - 1; j <= cj + 1; j++)
-                if (!l.Floored(i, j)) return false;
-        return true;
-    }
-
     static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
-
-    /// <summary>
-    /// Waffles, cages and the blockers a goal asks for go only where at least this many lines of
-    /// three could pass: an edge cell, but not a corner nor a stub that holes cut short. The bot
-    /// needed 33 moves for level 10 (its neighbours 10 to 16) with waffles on two-cell stubs
-    /// between the pillars, where only lines down a column reach; level 23's last marshmallows
-    /// waited in the corners and under the pillars.
-    /// </summary>
-    const int WellReached = 4;
-
-    /// <summary>
-    /// Waffles keep off the rim too: a waffle goal asks for every last one, and in the games the
-    /// bot lost on levels 10 and 58 the waffles left over were mostly the ones on the edge.
-    /// </summary>
-    const int WaffleReached = 5;
-
-    /// <summary>
-    /// Waffles under a symmetric patch of the board; returns the number of hits they need. When
-    /// the level's pattern leaves fewer than six cells off the rim (a ring's middle is all
-    /// pass-through), the next pattern that gives that many is taken, and on a board with too
-    /// little open middle for any, the rim's edges (never its corners) are allowed.
-    /// </summary>
-    static int PlaceWaffles(Level l, Random rng, int layers, int n)
-    {
-        int first = n == 9 ? 0 : n % 4;
-        int ci = l.height / 2, cj = l.width / 2;
-        // The bottom band follows the outline: the lowest well-reached cell of each column and
-        // the one above it.
-        var low = new HashSet<(int i, int j)>();
-        foreach (var column in l.Cells().Where(c => l.LineWays(c.i, c.j) >= WaffleReached).GroupBy(c => c.j))
-        {
-            int bottom = column.Max(c => c.i);
-            low.Add((bottom, column.Key));
-            if (l.LineWays(bottom - 1, column.Key) >= WaffleReached) low.Add((bottom - 1, column.Key));
-        }
-        List<(int i, int j)> Patch(int pattern, int reached) => l.Cells().Where(c =>
-        {
-            var (i, j) = c;
-            bool on = pattern switch
-            {
-                0 => Math.Abs(i - ci) <= 1 && Math.Abs(j - cj) <= 2,                         // a block in the middle
-                1 => low.Contains((i, j)),                                                // the bottom band
-                2 => (i + j) % 2 == 0 && Math.Abs(i - ci) <= 2,                              // a checker band
-                _ => Math.Abs(i - ci) + Math.Abs(j - cj) <= 2,                            // a diamond
-            };
-            return on && l.LineWays(i, j) >= reached;
-        }).ToList();
-        var tries = new[] { WaffleReached, WellReached }.SelectMany(r => Enumerable.Range(0, 4).Select(k => ((first + k) % 4, r)));
-        var cells = tries.Select(t => Patch(t.Item1, t.r)).FirstOrDefault(p => p.Count >= 6) ?? Patch(first, WellReached);
-        int total = 0;
-        foreach (var (i, j) in cells)
-        {
-            // Thicker waffles towards the middle when there are several layers.
-            int here = Math.Abs(i - ci) + Math.Abs(j - cj) <= 1 ? layers : 1;
-            l.waffles[i, j] = here;
-            total += here;
-        }
-        return total;
-    }
-
-    /// <summary>
-    /// Puts <paramref name="count"/> fixed blockers in mirrored pairs on rows away from the top,
-    /// so the first swaps always have cookies to work with; returns how many went down.
-    /// </summary>
-    static int PlaceRows(Level l, Random rng, string name, int count)
-    {
-        // Lower rows first, in pairs mirrored across the middle column.
-        var order = l.Cells().Where(c => l.items[c.i, c.j] == null && c.i >= 2)
-            .OrderByDescending(c => c.i).ThenBy(_ => rng.Next()).ToList();
-        return PlaceMirrored(l, order, count, (i, j) => l.items[i, j] == null && Blockable(l, i, j), (i, j) => l.items[i, j] = name);
-    }
-
-    /// <summary>
-    /// Takes cells in the given order, each with its mirror image across the middle column when
-    /// that is free too, until <paramref name="count"/> are taken; returns how many were.
-    /// </summary>
-    static int PlaceMirrored(Level l, List<(int i, int j)> order, int count, Func<int, int, bool> free, Action<int, int> take)
-    {
-        int placed = 0;
-        foreach (var (i, j) in order)
-        {
-            if (placed >= count) break;
-            if (!free(i, j)) continue;
-            take(i, j); placed++;
-            int mj = l.width - 1 - j;
-            if (mj != j && placed < count && l.Floored(i, mj) && free(i, mj)) { take(i, mj); placed++; }
-        }
-        return placed;
-    }
-
-    /// <summary>A blocker may go where it leaves its neighbours a way to be reached.</summary>
-    static bool Blockable(Level l, int i, int j)
-    {
-        if (l.reserved[i, j]) return false;
-        // Never in a corner or on a stub between holes, where the last one waits long for a line
-        // beside it, and never under a cage, which would hold it out of reach of its neighbours.
-        if (l.LineWays(i, j) < WellReached || l.cages[i, j]) return false;
-        // At most half a row of blockers, and never three in a column.
-        int row = 0, floors = 0;
-        for (int x = 0; x < l.width; x++) { if (l.Floored(i, x)) floors++; if (l.items[i, x] != null) row++; }
-        if (row + 1 > floors / 2) return false;
-        int above = 0;
-        for (int y = i - 1; y >= 0 && l.Floored(y, j) && l.items[y, j] != null; y--) above++;
-        int below = 0;
-        for (int y = i + 1; y < l.height && l.Floored(y, j) && l.items[y, j] != null; y++) below++;
-        return above + below < 2;
-    }
-
-    /// <summary>Chocolate in the lower half, thicker in the middle; returns the hits it takes.</summary>
-    static int PlaceChocolate(Level l, Random rng, int count, int layersMax)
-    {
-        int start = PlaceRows(l, rng, "chocolate_1", count), total = 0;
-        int cj = l.width / 2;
-        foreach (var (i, j) in l.Cells())
-        {
-            if (l.items[i, j] != "chocolate_1") continue;
-            int layers = Math.Max(1, layersMax - Math.Abs(j - cj) / 2);
-            l.items[i, j] = "chocolate_" + layers;
-            total += layers;
-        }
-        return start == 0 ? 0 : total;
-    }
-
-    static int PlaceCages(Level l, Random rng, int count)
-    {
-        // Never over a fixed piece, and never in the top row, where a locked piece would hold up
-        // everything falling into its column.
-        var order = l.Cells().Where(c => l.items[c.i, c.j] == null && c.i > 0).OrderBy(_ => rng.Next()).ToList();
-        return PlaceMirrored(l, order, count, (i, j) => !l.cages[i, j] && l.items[i, j] == null && l.LineWays(i, j) >= WellReached, (i, j) => l.cages[i, j] = true);
-    }
-
-    /// <summary>
-    /// Fruit starts in the top row and more arrives from the top until the goal is met; it leaves
-    /// through every bottom-row column that has a floor.
-    /// </summary>
-    static void PlaceCollectibles(Level l, Random rng, int kind, int amount)
-    {
-        int last = l.height - 1;
-        for (int j = 0; j < l.width; j++)
-            if (l.Floored(last, j)) l.collectExitColumns.Add(j);
-        var top = Enumerable.Range(0, l.width).Where(j => l.Floored(0, j) && l.items[0, j] == null).ToList();
-        int first = Math.Min(Math.Min(2, amount), top.Count);
-        for (int k = 0; k < first; k++)
-        {
-            int j = top[(k + 1) * top.Count / (first + 1)];
-            l.items[0, j] = "collectible_" + kind;
-        }
-        l.collectibleMax = Math.Min(2, amount);
-        for (int j = 1; j < l.width - 1; j++)
-            if (l.Floored(0, j) || l.floor[0, j] == 'p') l.collectGenerateColumns.Add(j);
-    }
 }

@@ -12,22 +12,8 @@ namespace Orchardly.LevelDesign;
 /// </summary>
 public static class Tune
 {
-    /// <summary>
-    /// The win rate the bot should reach on level n: easing off slowly along the map, in waves of
-    /// ten levels that crest on the levels ending in 8 and grow deeper over the first thirty
-    /// levels; the tutorial levels are near certain wins and a blocker's first level is a little
-    /// kinder than its neighbours.
-    /// </summary>
-    public static double Target(int n)
-    {
-        if (n <= 6) return 0.97;
-        double trend = 0.92 - 0.30 * (n - 7) / 93.0;
-        double wave = Math.Cos(2 * Math.PI * (n - 8) / 10.0);
-        double depth = 0.04 + 0.08 * Math.Min(1.0, (n - 7) / 30.0);
-        double target = trend - depth * wave;
-        if (n is 9 or 13 or 16 or 31 or 45 or 61 or 76) target += 0.05;
-        return Math.Clamp(target, 0.45, 0.97);
-    }
+    /// <summary>The win rate the bot should reach on level n (see <see cref="WinCurve"/>).</summary>
+    public static double Target(int n) => WinCurve.Target(n);
 
     const int MinMoves = 6, MaxMoves = 45;
 
@@ -86,61 +72,11 @@ public static class Tune
         return 0;
     }
 
-    /// <summary>Share of the bot's won games the second star asks to beat.</summary>
-    public const double TwoStarsAt = 0.50;
+    /// <summary>The star scores from the bot's won games (see <see cref="StarScores"/>).</summary>
+    public static int[] Stars(IReadOnlyCollection<int> wonScores, int winFloor) => StarScores.Stars(wonScores, winFloor);
 
-    /// <summary>Share of the bot's won games the third star asks to beat: the best fifth or so.</summary>
-    public const double ThreeStarsAt = 0.82;
-
-    /// <summary>
-    /// The star scores. One star for every win: at or below <paramref name="winFloor"/>, the
-    /// fewest points any win of the level can score, and never above the lowest win the bot
-    /// played. Two stars for beating the bot's median win, three for its best fifth or so; a
-    /// careful player, who wins with more moves to spare (each one a breaker fired for bonus
-    /// points) and makes more specials, earns them more often than the greedy bot does. Two and
-    /// three are rounded to fifties so they read well.
-    /// </summary>
-    public static int[] Stars(IReadOnlyCollection<int> wonScores, int winFloor)
-    {
-        var won = wonScores.Order().ToList();
-        int lowest = won.Count == 0 ? winFloor : Math.Min(winFloor, won[0]);
-        // Rounded down, so the first star stays within reach of every win.
-        int one = lowest >= 50 ? lowest / 50 * 50 : Math.Max(1, lowest);
-        if (won.Count == 0) return new[] { one, one + 500, one + 1000 };
-        int At(double q) => won[Math.Clamp((int)Math.Round(q * (won.Count - 1)), 0, won.Count - 1)];
-        int Round(int s) => (int)Math.Round(s / 50.0) * 50;
-        int two = Math.Max(one + 50, Round(At(TwoStarsAt)));
-        int three = Math.Max(two + 50, Round(At(ThreeStarsAt)));
-        return new[] { one, two, three };
-    }
-
-    static readonly Configure Points = Scored();
-
-    static Configure Scored()
-    {
-        var c = new Configure();
-        Tuning.Apply(c);
-        return c;
-    }
-
-    /// <summary>
-    /// The fewest points a win of the level can score, counted from its moves. A move's clearing
-    /// removes at least two pieces (a line three, a combination the two specials swapped), each
-    /// worth at least scoreItem, since the cascade multiplier is 1 or more after a swap. A move
-    /// left over when the goals are met goes to the bonus play, which removes a cookie for it
-    /// (turning it into a breaker) at finishedScoreItem. So every move of the budget is worth at
-    /// least the lower of the two. A caged piece scores nothing when only its cage breaks: with
-    /// cages only the swapped piece of a move is sure to score, and the bonus play may pick a
-    /// caged cookie, at most one per cage. Boosters spend no moves; their points only add.
-    /// </summary>
-    public static int WinFloor(Level level)
-    {
-        int cages = 0;
-        foreach (var caged in level.cages) if (caged) cages++;
-        int move = Points.scoreItem, bonus = Points.finishedScoreItem;
-        if (cages == 0) return level.moves * Math.Min(2 * move, bonus);
-        return Math.Max(0, level.moves - cages) * Math.Min(move, bonus);
-    }
+    /// <summary>The fewest points a win of the level can score (see <see cref="StarScores"/>).</summary>
+    public static int WinFloor(Level level) => StarScores.WinFloor(level);
 
     /// <summary>Plays level n with m moves, runs times, in its own little content folder.</summary>
     static List<GameResult> Play(int n, int m, int runs, string content, string scratch)

@@ -11,6 +11,9 @@ using Orchardly.Platform;
 //       [--seed 1] [--threads 1,2,4,8] [--content DIR]
 //   dotnet run -c Release --project tools/Orchardly.LevelTool -- replay FILE [--content DIR]
 //   dotnet run -c Release --project tools/Orchardly.LevelTool -- keys [--levels 10] [--seed 5] [--content DIR]
+//   dotnet run -c Release --project tools/Orchardly.LevelTool -- generate --seed S --level N --target W [--out FILE] [--content DIR]
+//   dotnet run -c Release --project tools/Orchardly.LevelTool -- generate-check [--levels 101-300] [--seed 1] [--games 1000]
+//       [--threads N] [--write DIR] [--content DIR]
 // validate checks every content/Levels/*.json and exits 1 on any problem; play lets the bot
 // play each level and writes docs/bot-report.md, docs/bot-report.csv, docs/bot-runs.csv and
 // docs/win-rate.png. scaling plays the same games on 1, 2, 4 and 8 threads and prints games a
@@ -39,6 +42,12 @@ namespace Orchardly.LevelTool
             "  keys [--levels 10] [--seed 5] [--content DIR]\n" +
             "      plays a new player's first levels with the navigation keys alone and prints the keys\n" +
             "      with their times (the plan of tools/keyboard-run.sh); exit code 1 when a level is lost\n" +
+            "  generate --seed S --level N --target W [--out FILE] [--content DIR]\n" +
+            "      makes level N from seed S for a bot win rate of W (0.7 or 70%), writes FILE (default N.json)\n" +
+            "      and the bot's figures beside it (N.bot.txt); exit code 1 when the level has a problem\n" +
+            "  generate-check [--levels 101-300] [--seed 1] [--games 1000] [--threads N] [--write DIR] [--content DIR]\n" +
+            "      makes each level on the map's curve (each on one thread), plays GAMES more games on each, prints\n" +
+            "      the figures and a table by block of ten; exit code 1 when a figure is missed or nothing was measured\n" +
             "  cells are written (row, column), counted from 0 at the top left";
 
         public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -60,6 +69,8 @@ namespace Orchardly.LevelTool
                     "scaling" => Scaling(options, output, errors),
                     "replay" => ReplayFile(named ? args[1] : throw new FormatException("replay needs a FILE"), options, output, errors),
                     "keys" => Keys(options, output, errors),
+                    "generate" => GenerateOne(options, output, errors),
+                    "generate-check" => GenerateCheck(options, output, errors),
                     _ => throw new FormatException($"unknown command \"{args[0]}\""),
                 };
             }
@@ -92,14 +103,18 @@ namespace Orchardly.LevelTool
         {
             options.Only("content");
             var content = Content(options);
+            Replay? replay = null;
             try
             {
-                var run = ReplayRunner.Run(Replay.Load(file), content);
+                replay = Replay.Load(file);
+                var run = ReplayRunner.Run(replay, content);
                 foreach (var line in run.Lines()) output.WriteLine(line);
                 return run.Matches ? 0 : 1;
             }
             catch (ReplayFormatException e)
             {
+                // A move that no longer fits the board is most often the level's file changed: say so first.
+                if (replay != null && ReplayRunner.LevelChanged(replay, content)) output.WriteLine(ReplayRun.ChangedWarning(replay));
                 errors.WriteLine("error: " + e.Message);
                 return 2;
             }
@@ -121,6 +136,31 @@ namespace Orchardly.LevelTool
             if (plan.failure == null) return 0;
             errors.WriteLine("error: " + plan.failure);
             return 1;
+        }
+
+        static int GenerateOne(Options options, TextWriter output, TextWriter errors)
+        {
+            options.Only("seed", "level", "target", "out", "content");
+            var content = Content(options);
+            if (options.Text("seed") == null || options.Text("level") == null || options.Text("target") == null)
+                throw new FormatException("generate needs --seed, --level and --target");
+            ulong seed = (ulong)options.Int("seed", 1, min: 0);
+            int level = options.Int("level", 101, min: 1);
+            if (level == LevelLoader.TestLevel) throw new FormatException($"level {LevelLoader.TestLevel} is the test level");
+            double target = Options.Rate(options.Text("target")!, "--target");
+            var file = options.Text("out") ?? level.ToString(CultureInfo.InvariantCulture) + ".json";
+            return Generate.One(seed, level, target, content, file, output, errors);
+        }
+
+        static int GenerateCheck(Options options, TextWriter output, TextWriter errors)
+        {
+            options.Only("levels", "seed", "games", "threads", "write", "content");
+            var content = Content(options);
+            var levels = LevelList.Parse(options.Text("levels") ?? "101-300");
+            ulong seed = (ulong)options.Int("seed", 1, min: 0);
+            int games = options.Int("games", 1000, min: 1);
+            int threads = options.Int("threads", Math.Max(1, Environment.ProcessorCount / 2), min: 1);
+            return Generate.Check(levels, seed, games, threads, content, options.Text("write"), output, errors);
         }
 
         static int Play(Options options, string[] args, TextWriter output, TextWriter errors)
@@ -293,15 +333,15 @@ namespace Orchardly.LevelTool
         }
 
         /// <summary>A win rate written as a fraction (0.9) or a percentage (90%).</summary>
-        public static double Rate(string text)
+        public static double Rate(string text, string option = "--fail-under")
         {
             var t = text.Trim();
             bool percent = t.EndsWith('%');
             if (percent) t = t[..^1];
             if (!double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double r))
-                throw new FormatException($"--fail-under needs a rate such as 0.9 or 90%, not \"{text}\"");
+                throw new FormatException($"{option} needs a rate such as 0.9 or 90%, not \"{text}\"");
             if (percent || r > 1) r /= 100;
-            if (r < 0 || r > 1) throw new FormatException($"--fail-under needs a rate from 0 to 1 (or 0% to 100%), not \"{text}\"");
+            if (r < 0 || r > 1) throw new FormatException($"{option} needs a rate from 0 to 1 (or 0% to 100%), not \"{text}\"");
             return r;
         }
     }

@@ -28,7 +28,8 @@ public sealed partial class Board
             checkHintCall--;
             yield break;
         }
-        HideHint();
+        // The glow stays on the hinted move while the search runs again: the board has not changed.
+        HideHint(keepGlow: true);
         while (state != GAME_STATE.WAITING_USER_SWAP) yield return Poll;
         while (lockSwap) yield return Poll;
 
@@ -129,15 +130,15 @@ public sealed partial class Board
         if (piece.alive) Tween.RotateTo(piece.gameObject, 0f, 0.2f);
     }
 
-    /// <summary>Stops the wobble, turns the pieces upright and forgets the hint.</summary>
-    public void HideHint()
+    /// <summary>Stops the wobble, turns the pieces upright and forgets the hint (its glow too, unless asked to keep it).</summary>
+    public void HideHint(bool keepGlow = false)
     {
         foreach (var piece in hintItems)
         {
             if (!piece.alive) continue;
             StopHintAnimation(piece);
             Tween.RotateTo(piece.gameObject, 0f, 0.2f);
-            ResetHintCue(piece);
+            if (!keepGlow) ResetHintCue(piece);
         }
         hintItems.Clear();
     }
@@ -148,6 +149,8 @@ public sealed partial class Board
     // swells a little twice and glows, so that the hint shows on every shape.
     public const string HintGlowName = "HintGlow", HintGlowSprite = "Sprites/Effects/hint_glow";
     public const float HintSwell = 0.12f;
+    /// <summary>How lit the glow stays between its pulses, while the hint stands.</summary>
+    public const float HintGlowRest = 0.65f;
 
     static void HintCue(Item piece)
     {
@@ -158,7 +161,7 @@ public sealed partial class Board
             glow = new GameObject(HintGlowName) { sortingLayer = SortingLayers.Items, sortingOrder = BoardLayout.PieceOrder - 1 };
             var light = glow.AddComponent<SpriteRenderer>();
             light.sprite = HintGlowSprite;
-            light.size = new Vector2(BoardLayout.CellSize * 1.3f, BoardLayout.CellSize * 1.3f);
+            light.size = new Vector2(BoardLayout.CellSize * 1.5f, BoardLayout.CellSize * 1.5f);
             light.masked = true;
             glow.SetParent(o, keepWorldPosition: false);
             glow.localPosition = Vector3.Zero;
@@ -175,7 +178,8 @@ public sealed partial class Board
             float s = MathF.Sin(MathF.PI * 2f * t);
             s *= s;
             if (picture != null) picture.size = new Vector2(BoardLayout.PieceSize * (1f + swell * s));
-            renderer.color = Tint.White.WithAlpha(s);
+            // The glow pulses, then stays lit at a steady glow until the swap: seen at a glance.
+            renderer.color = Tint.White.WithAlpha(HintGlowRest + (1f - HintGlowRest) * s);
         }, o).SetName(HintAnimation);
     }
 

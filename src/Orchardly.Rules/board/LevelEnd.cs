@@ -30,10 +30,17 @@ public sealed partial class Board
         outlet.ClosePopup(BoardPopup.Plus5Moves);
     }
 
+    /// <summary>
+    /// How many turn ends have decided between winning, losing and playing on. Goals met after
+    /// that decision (by gingerbread climbing into a line) count only at the next one.
+    /// </summary>
+    public int turnEnds;
+
     /// <summary>The end of a turn, once its cascade has settled (only in play).</summary>
     System.Collections.IEnumerator TurnEnd()
     {
         if (state != GAME_STATE.WAITING_USER_SWAP) yield break;
+        turnEnds++;
         bool completed = IsLevelCompleted();
         if (moveLeft == 0 && completed)
         {

@@ -41,6 +41,8 @@ public interface IBoardOutlet
     /// <summary>False when the tutorial step on show forbids swapping the pieces of these two cells.</summary>
     bool TutorialAllows(int cell, int partner);
     void Tutorial(TutorialCue cue);
+    /// <summary>A swap of this piece that the tutorial step on show does not teach: the player is told why.</summary>
+    void TutorialRefused(Item piece);
 
     /// <summary>The level is over (its result saved when won): what the player sees next is the game's.</summary>
     void LevelEnded(bool won);

@@ -46,6 +46,8 @@ public sealed partial class Item
         neighborNode = node != null && candidate?.item != null && candidate.item.Movable() ? candidate : null;
         if (neighborNode == null || neighborNode.item == null || !CheckHelpSwapable(direction))
         {
+            // A swap the tutorial does not teach: the piece says no, and the step says again what to do.
+            if (neighborNode?.item != null) board.outlet.TutorialRefused(this);
             Reset();
             return;
         }

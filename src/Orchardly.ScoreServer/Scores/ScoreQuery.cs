@@ -62,7 +62,7 @@ public static class ScoreQuery
 
     public const string IdsRule = "fb_ids must be ids from 1 to 18446744073709551615 joined by _";
 
-    static string? Ids(string joined, out string[] ids)
+    internal static string? Ids(string joined, out string[] ids)
     {
         ids = [];
         // Counted before splitting, so a huge list costs nothing.
@@ -80,7 +80,7 @@ public static class ScoreQuery
         return null;
     }
 
-    static string? One(IQueryCollection query, string name, out string value)
+    internal static string? One(IQueryCollection query, string name, out string value)
     {
         value = "";
         if (!query.TryGetValue(name, out var values) || values.Count == 0 || string.IsNullOrEmpty(values[0])) return name + " is missing";
@@ -89,7 +89,7 @@ public static class ScoreQuery
         return null;
     }
 
-    static string? Number(IQueryCollection query, string name, int min, int max, out string text, out int value)
+    internal static string? Number(IQueryCollection query, string name, int min, int max, out string text, out int value)
     {
         value = 0;
         if (One(query, name, out text) is { } e) return e;
@@ -107,7 +107,7 @@ public static class ScoreQuery
     }
 
     /// <summary>A missing hash is a missing signature (403, not 400); a present one must be well formed.</summary>
-    static string? Hash(IQueryCollection query, out string? hash)
+    internal static string? Hash(IQueryCollection query, out string? hash)
     {
         hash = null;
         if (!query.TryGetValue("hash", out var values) || values.Count == 0 || string.IsNullOrEmpty(values[0])) return null;

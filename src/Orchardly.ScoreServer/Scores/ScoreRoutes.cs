@@ -71,14 +71,14 @@ public static partial class ScoreRoutes
         return text.ToString();
     }
 
-    static IResult Reject(HttpContext http, ILogger log, int status, string reason)
+    internal static IResult Reject(HttpContext http, ILogger log, int status, string reason)
     {
         // The path and the reason only: the query carries the signature.
         Rejected(log, http.Request.Path, status, reason, http.Connection.RemoteIpAddress?.ToString() ?? "-");
         return Results.Text(reason, TextPlain, statusCode: status);
     }
 
-    static IResult Unavailable(HttpContext http, StoreOutage outage, Exception e, bool write = false)
+    internal static IResult Unavailable(HttpContext http, StoreOutage outage, Exception e, bool write = false)
     {
         // Logged once for the whole outage, not once a request.
         outage.Failed(http.Request.Path, e, write);

@@ -244,7 +244,7 @@ public sealed class SqlSocialStore(Func<CancellationToken, Task<DbConnection>> o
 
     static long Long(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i));
 
-    static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string name, object? value)[] parameters)
+    internal static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string name, object? value)[] parameters)
     {
         var cmd = c.CreateCommand();
         cmd.CommandText = sql;
@@ -259,7 +259,7 @@ public sealed class SqlSocialStore(Func<CancellationToken, Task<DbConnection>> o
         return cmd;
     }
 
-    static async Task<int> Execute(DbConnection c, DbTransaction? tx, string sql, CancellationToken cancel, params (string name, object? value)[] parameters)
+    internal static async Task<int> Execute(DbConnection c, DbTransaction? tx, string sql, CancellationToken cancel, params (string name, object? value)[] parameters)
     {
         await using var cmd = Command(c, tx, sql, parameters);
         return await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);

@@ -25,8 +25,9 @@ public sealed class AdsSettings : Behaviour
     /// <summary>The game's id at the primary network (a setting of the build).</summary>
     public string adsGameID = "";
 
-    /// <summary>Coins for a finished video of the primary network from the shop, and for the map's gift.</summary>
-    public const int ShopReward = 15, GiftReward = 30;
+    /// <summary>Coins for a finished video from the shop, and for the map's gift (the economy's table).</summary>
+    public static int ShopReward => Prices.ShopClip.amount;
+    public static int GiftReward => Prices.GiftClip.amount;
 
     /// <summary>The primary network and the one used when it has nothing ready.</summary>
     public IAdNetwork primary = null!, second = null!;
@@ -67,7 +68,13 @@ public sealed class AdsSettings : Behaviour
     /// Offered after every result popup: counts down "adscounter" and, when its turn comes,
     /// shows an interstitial from whichever network has one. True when one is on screen.
     /// </summary>
-    public bool showInterstitialCombination()
+    public bool showInterstitialCombination() => InterstitialTurn() && ShowInterstitialNow();
+
+    /// <summary>
+    /// Counts one result popup against "adscounter": true when this one's turn for an advert has
+    /// come (the counter then starts again, and the shop's free-coins button comes back).
+    /// </summary>
+    public bool InterstitialTurn()
     {
         int a = settings.GetInt(AdsCounterKey, frequency);
         int b = a < 2 ? 0 : a - 1;
@@ -82,6 +89,12 @@ public sealed class AdsSettings : Behaviour
         // The shop's free-coins button comes back with every interstitial turn.
         settings.SetInt(WatchAdsDisabledKey, 0);
         settings.Save();
+        return true;
+    }
+
+    /// <summary>Shows an interstitial from whichever network has one ready; true when one is on screen.</summary>
+    public bool ShowInterstitialNow()
+    {
         if (adOnScreen) return false;
         if (primary.IsReady(AdKind.Interstitial)) return PrimaryShowInterstitialAd();
         return MyChartboost.showInterstitial(false);
@@ -98,6 +111,12 @@ public sealed class AdsSettings : Behaviour
             // A second press while a video plays must not start another one.
             DebugLog.Log("blipblip: a video is already on screen");
             return true;
+        }
+        // Free clips are capped an hour and a day, whichever network would play them.
+        if (!FreeClips.Available(host))
+        {
+            DebugLog.Log("blipblip: no more free clips until " + FreeClips.NextAt(host)?.ToString("HH:mm", CultureInfo.InvariantCulture));
+            return false;
         }
         if (primary.IsReady(AdKind.RewardedVideo)) return PrimaryShowRewardedAd();
         return MyChartboost.showRewardedVideo();
@@ -147,13 +166,14 @@ public sealed class AdsSettings : Behaviour
         }
     }
 
-    /// <summary>The coins of a finished video: the network's amount for the shop, 30 for the map's gift.</summary>
+    /// <summary>The coins of a finished video: the network's amount for the shop, the gift's amount for the map's gift.</summary>
     public void handleCompletedRewardedVideo(int reward)
     {
         var data = GameData.instance;
         int coins = selectedAdType == "shop" ? reward : GiftReward;
         DebugLog.Log("reward " + coins.ToString(CultureInfo.InvariantCulture));
         data.SavePlayerCoin(data.GetPlayerCoin() + coins);
+        FreeClips.Record(host);
         AudioManager.Find()?.CoinAddAudio();
         UpdateGUI();
         CoinShower.Play(host, coins);

@@ -95,7 +95,7 @@ public sealed class HouseAdNetwork : DrawnAdNetwork
 
     protected internal override string backdrop => "Sprites/Ads/kitchen";
     protected internal override Tint accent => Tint.Rgb(236, 96, 140);
-    protected internal override string clipTitle => "Bake a cake";
+    protected internal override string clipTitle => Texts.Get("ads.house.clip");
     protected internal override string[] clipStages => new[]
     {
         "Sprites/Ads/bake_bowl", "Sprites/Ads/bake_oven", "Cakes/cake_1_1", "Cakes/cake_1_2", "Cakes/cake_1_3", "Cakes/cake_1_4",
@@ -115,25 +115,25 @@ public sealed class HouseAdNetwork : DrawnAdNetwork
                     int last = Math.Min(max, first + 9);
                     if (first >= max) first = last = max;
                     int sheet = Math.Clamp((int)(MapSceneBuilder.LevelPosition(first).Y / MapSceneBuilder.BackgroundHeight), 0, MapSceneBuilder.Backgrounds.Length - 1);
-                    UI.Text(content, "Title", "Further along the orchard", 44, new Vector2(0, 400), ink, 660);
+                    UI.Text(content, "Title", Texts.Get("ads.further.title"), 44, new Vector2(0, 400), ink, 660);
                     var frame = UI.Image(content, "Frame", null, new Vector2(392, 672), new Vector2(0, 40));
                     frame.color = Tint.White;
                     frame.cornerRadius = 24;
                     UI.Image(content, "Picture", MapSceneBuilder.Backgrounds[sheet], new Vector2(360, 640), new Vector2(0, 40)).fillAmount = 1f;
-                    string levels = first == last ? "Level " + first : "Levels " + first + " to " + last;
-                    UI.Text(content, "Caption", levels + " are waiting", 32, new Vector2(0, -320), ink, 660);
+                    string levels = first == last ? Texts.Format("ads.further.single", first) : Texts.Format("ads.further.range", first, last);
+                    UI.Text(content, "Caption", levels, 32, new Vector2(0, -320), ink, 660);
                     break;
                 }
             case 1:
-                UI.Text(content, "Title", "Stuck on a level?", 48, new Vector2(0, 400), ink, 660);
+                UI.Text(content, "Title", Texts.Get("ads.stuck.title"), 48, new Vector2(0, 400), ink, 660);
                 UI.Image(content, "Plate", "Sprites/UI/booster_plate", new Vector2(320, 320), new Vector2(0, 90));
                 UI.Image(content, "Icon", "Sprites/UI/booster_rainbow", new Vector2(240, 240), new Vector2(0, 90));
-                UI.Text(content, "Caption", "The rainbow booster clears a whole colour.\nBuy one with coins when you run out.", 30, new Vector2(0, -200), ink, 660);
+                UI.Text(content, "Caption", Texts.Get("ads.stuck.caption"), 30, new Vector2(0, -200), ink, 660);
                 break;
             default:
-                UI.Text(content, "Title", "Free coins in the shop", 48, new Vector2(0, 400), ink, 660);
+                UI.Text(content, "Title", Texts.Get("ads.freeCoins.title"), 48, new Vector2(0, 400), ink, 660);
                 UI.Image(content, "Coins", "Sprites/UI/coin_pile", new Vector2(360, 300), new Vector2(0, 90));
-                UI.Text(content, "Caption", "Tap the coins on the map and watch\na short clip for 15 coins.", 30, new Vector2(0, -200), ink, 660);
+                UI.Text(content, "Caption", Texts.Count("ads.freeCoins.caption", Prices.ShopClip.amount), 30, new Vector2(0, -200), ink, 660);
                 break;
         }
     }
@@ -169,16 +169,16 @@ public sealed class PartnerAdNetwork : DrawnAdNetwork
 
     protected internal override string backdrop => "Sprites/Ads/partner";
     protected internal override Tint accent => Tint.Rgb(60, 150, 170);
-    protected internal override string clipTitle => "Cakes from the orchard";
+    protected internal override string clipTitle => Texts.Get("ads.partner.clip");
     protected internal override string[] clipStages => new[] { "Cakes/cake_2_4", "Cakes/cake_4_4", "Cakes/cake_6_4", "Cakes/cake_8_4", "Cakes/cake_10_4" };
 
     protected internal override void BuildInterstitial(GameObject content)
     {
         var ink = Tint.Rgb(30, 70, 90);
-        UI.Text(content, "Title", "More sweet games", 50, new Vector2(0, 400), ink, 660);
+        UI.Text(content, "Title", Texts.Get("ads.partner.title"), 50, new Vector2(0, 400), ink, 660);
         for (int k = 0; k < 3; k++)
             UI.Image(content, "Cake" + k, "Cakes/cake_" + (3 + 3 * k) + "_4", new Vector2(200, 200), new Vector2((k - 1) * 210, 100 + (k == 1 ? 40 : 0)));
-        UI.Text(content, "Caption", "From the makers of Orchardly:\nfind them in your store.", 32, new Vector2(0, -160), ink, 660);
+        UI.Text(content, "Caption", Texts.Get("ads.partner.caption"), 32, new Vector2(0, -160), ink, 660);
 
         // Below, a card of what the games offer, with a few of their pieces.
         var card = UI.Image(content, "Card", null, new Vector2(600, 330), new Vector2(0, -420));
@@ -187,7 +187,7 @@ public sealed class PartnerAdNetwork : DrawnAdNetwork
         string[] pieces = { "Sprites/Cookies/red", "Sprites/Cookies/yellow", "Sprites/Cookies/blue", "Sprites/Cookies/green", "Sprites/Cookies/purple" };
         for (int k = 0; k < pieces.Length; k++)
             UI.Image(card.gameObject, "Piece" + k, pieces[k], new Vector2(84, 84), new Vector2((k - 2) * 100, 82));
-        UI.Text(card.gameObject, "Points", "Free to play\nNew levels every week", 32, new Vector2(0, -50), ink, 560).height = 110;
+        UI.Text(card.gameObject, "Points", Texts.Get("ads.partner.points"), 32, new Vector2(0, -50), ink, 560).height = 110;
     }
 }
 
@@ -231,7 +231,7 @@ public sealed class AdPanel : Behaviour, IKeyHolder
         var pill = UI.Image(root, "TagBack", null, new Vector2(1f, 40f), tagAt);
         pill.color = network.accent;
         pill.cornerRadius = 20f;
-        var tag = UI.Text(root, "Tag", "Advert - " + network.name, 24, tagAt, Tint.White, 440);
+        var tag = UI.Text(root, "Tag", Texts.Format("ads.tag", network.name), 24, tagAt, Tint.White, 440);
         tag.align = TextAlign.Left;
         tag.outline = new Tint(0, 0, 0, 0.25f);
         float tagWidth = tag.Layout().width + 32f;
@@ -265,7 +265,7 @@ public sealed class AdPanel : Behaviour, IKeyHolder
             }
             panel.stage = UI.Image(content, "Stage", network.clipStages[0], new Vector2(300, 300), new Vector2(0, 60));
             panel.secondsLeft = UI.Text(content, "SecondsLeft", "", 30, new Vector2(0, -210), PopupTemplates.Ink, 400);
-            panel.skipButton = PopupTemplates.Button(content, "Skip", "Sprites/UI/button_pink", new Vector2(360, 96), new Vector2(0, -400), "Skip (no coins)", 30, panel.SkipButtonClick);
+            panel.skipButton = PopupTemplates.Button(content, "Skip", "Sprites/UI/button_pink", new Vector2(360, 96), new Vector2(0, -400), Texts.Get("ads.skip"), 30, panel.SkipButtonClick);
         }
         root.localScale = Vector3.One;
         return panel;
@@ -315,14 +315,17 @@ public sealed class AdPanel : Behaviour, IKeyHolder
             }
             ShowSecondsLeft(network.clipSeconds - k * step);
         }
-        End(ShowResult.Finished);
+        // A skip pressed in the clip's last moment, its click still on the way, is a skip: the
+        // button says "no coins", and the player asked before the end.
+        bool skipAsked = skipButton?.GetComponent<AnimatedButton>()?.clickPending == true;
+        End(skipAsked ? ShowResult.Skipped : ShowResult.Finished);
     }
 
     void ShowSecondsLeft(float seconds)
     {
         if (secondsLeft == null) return;
         int s = (int)Math.Ceiling(seconds - 1e-3);
-        secondsLeft.text = s > 0 ? "Coins in " + s + " s" : "Done!";
+        secondsLeft.text = s > 0 ? Texts.Format("ads.coinsIn", Texts.Number(s)) : Texts.Get("ads.done");
     }
 
     /// <summary>The close button of an interstitial, once it shows.</summary>

@@ -36,38 +36,17 @@ public sealed class MapScene : Behaviour
         for (int n = 1; n <= opened; n++) stars += data.GetLevelStar(n);
         starText.text = stars + "/" + (3 * opened);
 
-        // By the level just played: a rating after every fifth, the next level's popup after a
-        // win, a reward after one more than a fifth; the first row that applies is taken.
-        int last = LevelLoader.instance.level;
-        bool levelPopupOpen = GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup)) != null;
-        bool rateMeOpen = GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.RateMePopup)) != null;
+        // Centred on the level just played, or on the one to play next; what opens on arrival,
+        // and in what order, is the queue between levels' to say.
+        // Back from the daily level, which has no button on the path: as on a first arrival.
+        int last = DailyLevel.IsDaily(LevelLoader.instance.level) ? 0 : LevelLoader.instance.level;
         float y;
         if (last == 0) y = TargetPosition().Y;
-        else if (last % 5 == 0 && !levelPopupOpen)
-        {
-            RateMePopup();
-            y = ButtonY(last);
-        }
-        else if (last % 5 != 1 && !rateMeOpen)
-        {
-            if (config.autoPopup != 0)
-            {
-                StartCoroutine(OpenLevelPopup());
-                y = ButtonY(last);
-            }
-            else
-            {
-                // Left through the lose popup's exit or the settings' map button: no level to
-                // offer, so no popup, and the map shows the level to play next.
-                y = TargetPosition().Y;
-            }
-        }
-        else if (last % 7 != 1 && !rateMeOpen)
-        {
-            StartCoroutine(RewardPopup());
-            y = ButtonY(last);
-        }
+        else if (last % 5 == 0) y = ButtonY(last);
+        else if (last % 5 != 1) y = config.autoPopup != 0 ? ButtonY(last) : TargetPosition().Y;
+        else if (last % 7 != 1) y = ButtonY(last);
         else y = 0f;
+        StartCoroutine(BetweenLevels.Of(host).Arrive(this));
         SetScroll(canvasHeight * 0.5f - y);
     }
 
@@ -111,7 +90,13 @@ public sealed class MapScene : Behaviour
 
     public System.Collections.IEnumerator OpenLevelPopup()
     {
-        if (GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup)) != null || GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.RateMePopup)) != null) yield break;
+        if (GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup)) != null)
+        {
+            // The player's own choice stands; the hand-over is spent.
+            Configure.instance.autoPopup = 0;
+            yield break;
+        }
+        if (GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.RateMePopup)) != null) yield break;
         yield return new WaitForSeconds(0.5f);
         // A level the player tapped meanwhile wins: its popup stays and its level stays loaded.
         if (GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup)) != null)
@@ -126,6 +111,7 @@ public sealed class MapScene : Behaviour
         config.autoPopup = 0;
         DebugLog.Log("open level pop up");
         levelPopup.OpenPopup();
+        BetweenLevels.Shown("LevelPopup " + loader.level);
         yield return new WaitForSeconds(0.5f);
         ShowMapHelp();
     }
@@ -156,7 +142,7 @@ public sealed class MapScene : Behaviour
         ratemePopup.OpenPopup();
     }
 
-    public void UpdateCoinAmountLabel() => coinText.text = GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+    public void UpdateCoinAmountLabel() => coinText.text = ShopManager.CoinText;
 
     public void CoinButtonClick()
     {

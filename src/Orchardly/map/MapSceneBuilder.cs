@@ -22,6 +22,9 @@ public static class MapSceneBuilder
 
     // The path: levels climb the strip one spacing apart, swinging from side to side.
     const float FirstLevelY = 300f, LevelSpacing = 116f, Swing = 210f, SwingStep = 0.62f;
+
+    /// <summary>How far the path swings to either side (canvas units): buttons beside the map keep out past it.</summary>
+    public const float PathSwing = Swing;
     const float ButtonSize = 88f;
 
     public static Vector2 LevelPosition(int level) =>
@@ -91,12 +94,17 @@ public static class MapSceneBuilder
         var viewport = UI.Node(canvas, "Viewport", Vector2.Zero);
         var bottom = viewport.AddComponent<CanvasAnchor>();
         bottom.edge = -1f;
+        // The strip starts above the bottom bar, so at its lowest no level lies under the bar.
+        bottom.offset = BottomBarHeight;
         viewport.AddComponent<UIScrollViewport>();
         var content = UI.Node(viewport, "ScrollContent", Vector2.Zero);
         var scroll = content.AddComponent<UIScrollContent>();
-        for (int k = 0; k < Backgrounds.Length; k++)
+        // Past the hand-made map the pictures come round again, a block of levels to each.
+        // Half a screen of picture over the last level when it is centred.
+        int pictures = Math.Max(Backgrounds.Length, (int)MathF.Ceiling((LevelPosition(config.maxLevel).Y + 640f) / BackgroundHeight));
+        for (int k = 0; k < pictures; k++)
         {
-            var img = UI.Image(content, "Background " + (k + 1), Backgrounds[k], new Vector2(720f, BackgroundHeight), new Vector2(0f, BackgroundHeight * (k + 0.5f)));
+            var img = UI.Image(content, "Background " + (k + 1), Backgrounds[k % Backgrounds.Length], new Vector2(720f, BackgroundHeight), new Vector2(0f, BackgroundHeight * (k + 0.5f)));
             scroll.images.Add(img);
         }
         scroll.Measure();
@@ -128,17 +136,33 @@ public static class MapSceneBuilder
         scroller.map = map;
 
         BuildTopStrip(canvas, map);
+        DailyButton.Build(canvas, map.levelPopup);
 
-        var switches = UI.Node(canvas, "Switches", new Vector2(-290f, 0f));
+        // The bottom bar: an opaque strip that takes the presses on it, so a level scrolled
+        // under it is hidden, never half covered by a button that is not its own.
+        var bar = UI.Node(canvas, "BottomBar", Vector2.Zero);
+        var barAnchor = bar.AddComponent<CanvasAnchor>();
+        barAnchor.edge = -1f;
+        barAnchor.offset = BottomBarHeight / 2f;
+        var barImage = UI.Image(bar, "Strip", null, new Vector2(Canvas.Width + 40f, BottomBarHeight), Vector2.Zero);
+        barImage.color = Tint.Rgb(253, 232, 240);
+        barImage.gameObject.AddComponent<PressBlocker>().size = barImage.size;
+        UI.Image(bar, "Edge", null, new Vector2(Canvas.Width + 40f, 5f), new Vector2(0f, BottomBarHeight / 2f)).color = Tint.Rgb(214, 120, 160);
+
+        var switches = UI.Node(canvas, "Switches", new Vector2(-300f, 0f));
         var switchesAnchor = switches.AddComponent<CanvasAnchor>();
         switchesAnchor.edge = -1f;
-        switchesAnchor.offset = 80f;
-        AudioSwitches.Build(switches, Vector2.Zero);
+        switchesAnchor.offset = BarButtonY;
+        AudioSwitches.Build(switches, Vector2.Zero, BarButtonSize);
+        Label(switches, "SoundButton", Texts.Get("map.bar.sound"));
+        Label(switches, "MusicButton", Texts.Get("map.bar.music"));
+        Label(switches, "MotionButton", Texts.Get("map.bar.motion"));
 
-        var found = PopupTemplates.Button(canvas, "FoundTarget", "Sprites/Map/found_target", new Vector2(92f, 92f), new Vector2(290f, 0f), "", 0, map.FoundTargetButtonClick);
+        var found = PopupTemplates.Button(canvas, "FoundTarget", "Sprites/Map/found_target", new Vector2(BarButtonSize, BarButtonSize), new Vector2(300f, 0f), "", 0, map.FoundTargetButtonClick);
         var foundAnchor = found.AddComponent<CanvasAnchor>();
         foundAnchor.edge = -1f;
-        foundAnchor.offset = 80f;
+        foundAnchor.offset = BarButtonY;
+        Label(found, null, Texts.Get("map.bar.myLevel"));
         map.foundTarget = found;
 
         map.lifePopup = Opener(mapObject, LifePopup);
@@ -158,20 +182,23 @@ public static class MapSceneBuilder
     // Beside the sound switches: share a picture of the map, the publisher's other games, the privacy notice.
     static void BuildLinkButtons(GameObject canvas, GameObject mapObject)
     {
-        var row = UI.Node(canvas, "Links", new Vector2(-20f, 0f)); // right of the sound, music and motion switches
+        var row = UI.Node(canvas, "Links", new Vector2(-300f + 3 * BarStep, 0f)); // right of the sound, music and motion switches
         var anchor = row.AddComponent<CanvasAnchor>();
         anchor.edge = -1f;
-        anchor.offset = 80f;
+        anchor.offset = BarButtonY;
         var privacy = ShopTemplates.Opener(mapObject, ShopTemplates.PrivacyPopup);
-        void Link(string name, string sprite, float x, Action click) =>
-            PopupTemplates.Button(row, name, sprite, new Vector2(72f, 72f), new Vector2(x, 0f), "", 0, () =>
+        void Link(string name, string sprite, float x, string label, Action click)
+        {
+            var button = PopupTemplates.Button(row, name, sprite, new Vector2(BarButtonSize, BarButtonSize), new Vector2(x, 0f), "", 0, () =>
             {
                 AudioManager.Find()?.ButtonClickAudio();
                 click();
             });
-        Link("Share", "Sprites/UI/share", 0f, () => Config.instance?.Share());
-        Link("MoreGames", "Sprites/UI/more_games", 90f, () => Config.instance?.MoreGames());
-        Link("Privacy", "Sprites/UI/privacy", 180f, privacy.OpenPopup);
+            Label(button, null, label);
+        }
+        Link("Share", "Sprites/UI/share", 0f, Texts.Get("map.bar.share"), () => Config.instance?.Share());
+        Link("MoreGames", "Sprites/UI/more_games", BarStep, Texts.Get("map.bar.moreGames"), () => Config.instance?.MoreGames());
+        Link("Privacy", "Sprites/UI/privacy", 2 * BarStep, Texts.Get("map.bar.privacy"), privacy.OpenPopup);
 
         // The settings, under the top strip at the right: out past the widest swing of the path,
         // so it never sits over a level button.
@@ -184,6 +211,18 @@ public static class MapSceneBuilder
         var settingsAnchor = settings.AddComponent<CanvasAnchor>();
         settingsAnchor.edge = 1f;
         settingsAnchor.offset = -176f;
+    }
+
+    /// <summary>The bottom bar's height, and its buttons' size, height and spacing (canvas units).</summary>
+    public const float BottomBarHeight = 128f;
+    const float BarButtonSize = 64f, BarButtonY = 76f, BarStep = 80f; // the switches lie 1.25 sizes apart, as the links
+
+    // The name under a bar button, so that buttons whose pictures look alike can be told apart.
+    static void Label(GameObject parentOrRow, string? child, string text)
+    {
+        var button = child == null ? parentOrRow : parentOrRow.FindChild(child)!;
+        var label = UI.Text(button, "Label", text, 17, new Vector2(0f, -BarButtonSize / 2f - 12f), Ink, BarStep - 4f); // long words shrink, never run into the next
+        label.outline = new Tint(1f, 1f, 1f, 0.6f);
     }
 
     static PopupOpener Opener(GameObject on, string template)
@@ -213,6 +252,16 @@ public static class MapSceneBuilder
         ui.star1 = UI.Image(node, "Star1", ui.starGreySprite, new Vector2(26f, 26f), new Vector2(-26f, -48f));
         ui.star2 = UI.Image(node, "Star2", ui.starGreySprite, new Vector2(30f, 30f), new Vector2(0f, -53f));
         ui.star3 = UI.Image(node, "Star3", ui.starGreySprite, new Vector2(26f, 26f), new Vector2(26f, -48f));
+        if (n == 1)
+        {
+            // A fresh map says where to begin; shown only while level 1 is the one to play.
+            var tag = UI.Image(node, UILevel.StartHere, null, new Vector2(170f, 56f), new Vector2(150f, 0f));
+            tag.color = Tint.Rgb(255, 250, 235);
+            tag.cornerRadius = 28f;
+            UI.Text(tag.gameObject, "Text", Texts.Get("map.startHere"), 28, Vector2.Zero, Ink, 160);
+            tag.gameObject.AddComponent<Bob>().amount = 8f;
+            tag.gameObject.SetActive(false);
+        }
     }
 
     static void BuildTopStrip(GameObject canvas, MapScene map)
@@ -259,6 +308,7 @@ public static class MapSceneBuilder
             hearts.whenFull = UI.Image(root, "FullCake", "Cakes/cake_3_4", new Vector2(200f, 200f), new Vector2(0f, -110f)).gameObject;
             hearts.Refresh();
             ui.lifeRemain = UI.Text(root, "LifeRemain", "", 40, new Vector2(0f, 30f), Ink, 500);
+            ui.nextLife = UI.Text(root, "NextLife", "", 24, new Vector2(0f, -10f), PopupTemplates.Soft, 500);
             ui.recoveryButton = PopupTemplates.Button(root, "Refill", "Sprites/UI/button", new Vector2(360f, 100f), new Vector2(0f, -80f), Texts.Get("life.refill"), 34, () =>
             {
                 ui.ButtonClickAudio();
@@ -292,7 +342,7 @@ public static class MapSceneBuilder
             var root = PopupTemplates.PopupRoot(RewardPopup, new Vector2(560f, 460f), out _);
             var ui = root.AddComponent<RewardPopup>();
             UI.Text(root, "Title", Texts.Get("reward.title"), 44, new Vector2(0f, 140f), Ink, 500);
-            UI.Text(root, "Info", Texts.Count("reward.info", 30), 26, new Vector2(0f, 74f), PopupTemplates.Soft, 500);
+            UI.Text(root, "Info", Texts.Count("reward.info", Prices.GiftClip.amount), 26, new Vector2(0f, 74f), PopupTemplates.Soft, 500);
             UI.Image(root, "Coin", "Sprites/UI/coin", new Vector2(110f, 110f), new Vector2(0f, -10f));
             ui.rateMeButton = PopupTemplates.Button(root, "Watch", "Sprites/UI/button", new Vector2(320f, 100f), new Vector2(0f, -130f), Texts.Get("reward.watch"), 36, () =>
             {

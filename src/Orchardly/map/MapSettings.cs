@@ -91,8 +91,8 @@ public sealed class UIMapSettingsPopup : Behaviour
 /// <summary>The question before the progress is reset: reset, or keep it.</summary>
 public sealed class UIResetPopup : Behaviour
 {
-    public const string CopyFailed = "Your progress could not be copied aside, so nothing was reset.";
-    public const string SaveFailed = "The new start could not be saved, so nothing was reset.";
+    // The keys of what the popup and the toast after it say.
+    public const string CopyFailed = "reset.copyFailed", SaveFailed = "reset.saveFailed", Done = "reset.done";
 
     public UIText message = null!;
 
@@ -109,16 +109,14 @@ public sealed class UIResetPopup : Behaviour
             DebugLog.LogError(e.step == ResetStep.CopyAside
                 ? "progress not reset: the save file could not be copied aside (" + e.Message + ")"
                 : "progress not reset: the new start could not be saved (" + e.Message + "); the progress is as it was");
-            message.text = Texts.Get(e.step == ResetStep.CopyAside ? "reset.copyFailed" : "reset.saveFailed");
+            message.text = Texts.Get(e.step == ResetStep.CopyAside ? CopyFailed : SaveFailed);
             message.gameObject.SetActive(true);
             return;
         }
-        Toast.Show(copy == null ? Texts.Get("reset.done") : Texts.Get("reset.done") + "\n" + Texts.Format("reset.kept", Path.GetFileName(copy)), 6f);
+        Toast.Show(copy == null ? Texts.Get(Done) : Texts.Get(Done) + "\n" + Texts.Format("reset.kept", Path.GetFileName(copy)), 6f);
         // The map again from the first level, with nothing left open over it.
         Transition.LoadLevel(MapSceneBuilder.Name, 1f, Tint.Black);
     }
-
-    public const string Done = "Progress reset: the game starts over from level 1.";
 
     public void KeepClick()
     {
@@ -132,7 +130,8 @@ public sealed class UIResetPopup : Behaviour
 /// </summary>
 public sealed class UILeavePopup : Behaviour
 {
-    public const string LoseALife = "You will lose a life";
+    /// <summary>The key of what leaving costs.</summary>
+    public const string LoseALife = "leave.line";
 
     public UIText title = null!, leaveCaption = null!;
     /// <summary>What leaving does: back to the map, or to the map to start the level again.</summary>

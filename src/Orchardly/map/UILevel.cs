@@ -31,6 +31,7 @@ public sealed class UILevel : Behaviour
         {
             status = MAP_LEVEL_STATUS.CURRENT;
             background.sprite = currentBackgroundSprite;
+            gameObject.FindChild(StartHere)?.SetActive(level == 1);
             if (level == Configure.instance.maxLevel) ShowStars();
             var person = GameObject.Find("Person");
             if (person != null)
@@ -59,6 +60,9 @@ public sealed class UILevel : Behaviour
             star3.gameObject.SetActive(false);
         }
     }
+
+    /// <summary>The "Start here!" tag beside level 1 on a fresh map.</summary>
+    public const string StartHere = "StartHere";
 
     /// <summary>How far above its button the player marker stands, in canvas units.</summary>
     public const float PersonLift = 78f;

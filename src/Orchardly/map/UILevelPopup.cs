@@ -83,7 +83,7 @@ public sealed class UILevelPopup : Behaviour
         var config = Configure.instance;
         var loader = LevelLoader.instance;
         int level = shownLevel = Level;
-        levelText.text = Texts.Format("common.level", level);
+        levelText.text = DailyLevel.Title(level);
         config.beginFiveMoves = config.beginRainbow = config.beginBombBreaker = false;
 
         int s = GameData.instance.GetLevelStar(level);

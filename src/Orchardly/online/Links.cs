@@ -52,7 +52,7 @@ public sealed class Config : Behaviour
     }
 
     /// <summary>The text that goes with a shared screenshot.</summary>
-    public string ShareText => "Hey, Let's Play Orchardly.\nDownload it " + webStorePage;
+    public string ShareText => Texts.Format("share.text", webStorePage);
 
     /// <summary>
     /// Saves a picture of the screen in the pictures folder, puts the share text on the
@@ -86,14 +86,19 @@ public sealed class Config : Behaviour
 
     static void TellShared(string? file, string? pictureError, Task<string?> copying)
     {
-        string? copyError = copying.IsCompletedSuccessfully ? copying.Result : "Could not copy the share text: " + copying.Exception?.GetBaseException().Message;
+        string? copyError = copying.IsCompletedSuccessfully ? copying.Result : copying.Exception?.GetBaseException().Message ?? "";
         var lines = new List<string>();
-        if (pictureError == null) lines.Add("Picture saved to\n" + Shorten(file!));
-        else lines.Add("The picture could not be saved: " + pictureError);
-        lines.Add(copyError == null ? "Share text with the store link copied to the clipboard" : copyError);
+        if (pictureError == null) lines.Add(Texts.Format("share.saved", Shorten(file!)));
+        else lines.Add(Texts.Format("share.notSaved", pictureError));
+        lines.Add(copyError == null ? Texts.Get("share.copied") : Texts.Format("share.notCopied", CopyFailure(copyError)));
         DebugLog.Log("Blipblip: share: " + string.Join("; ", lines));
         Toast.Show(string.Join("\n", lines), 6f);
     }
+
+    // The clipboard's own words after the game's sentence: the desktop's answers begin with
+    // that sentence in English, which the player's language says instead.
+    static string CopyFailure(string said) =>
+        said.StartsWith(Sharing.CopyFailed, StringComparison.Ordinal) ? said[Sharing.CopyFailed.Length..] : said;
 
     // A path under the home folder reads shorter with "~" for it.
     static string Shorten(string path)

@@ -2,14 +2,15 @@ using System.Globalization;
 
 namespace Orchardly;
 
-/// <summary>The reward popup of the map: its button plays a rewarded video worth 30 coins.</summary>
+/// <summary>The reward popup of the map: its button plays a rewarded clip (the gift's coins in the table of prices).</summary>
 public sealed class RewardPopup : Behaviour
 {
     public GameObject rateMeButton = null!;
     /// <summary>Says so when no video can be shown.</summary>
     public UIText? message;
 
-    public const string NoVideo = "No video right now, try again later";
+    /// <summary>The key of what the popup says when no video can be shown.</summary>
+    public const string NoVideo = "reward.noVideo";
 
     public void RewardButtonClick()
     {
@@ -19,7 +20,7 @@ public sealed class RewardPopup : Behaviour
         if (ads.showRewardedVideoCombination()) GetComponent<Popup>()?.Close();
         else if (message != null)
         {
-            message.text = Texts.Get("reward.noVideo");
+            message.text = Texts.Get(NoVideo);
             message.gameObject.SetActive(true);
         }
     }

@@ -18,6 +18,7 @@ public sealed class WWWServer : Behaviour
 {
     public const string AddScorePath = "Tartvale/addscore.php?";
     public const string HighscorePath = "Tartvale/getscore.php?";
+    public const string AddDailyPath = "Tartvale/adddaily.php?", GetDailyPath = "Tartvale/getdaily.php?";
 
     /// <summary>The server takes at most this many ids in one read.</summary>
     public const int MaxIdsPerRead = 200;
@@ -29,6 +30,7 @@ public sealed class WWWServer : Behaviour
     public string secretKey = "";
     public string addScoreURL = "";
     public string highscoreURL = "";
+    public string addDailyURL = "", getDailyURL = "";
     public int myScore;
     public int myStar;
     /// <summary>The results of the last friends answer: (user id, score).</summary>
@@ -53,6 +55,8 @@ public sealed class WWWServer : Behaviour
         secretKey = settings.secret;
         addScoreURL = settings.address + AddScorePath;
         highscoreURL = settings.address + HighscorePath;
+        addDailyURL = settings.address + AddDailyPath;
+        getDailyURL = settings.address + GetDailyPath;
         timeout = settings.timeout;
     }
 
@@ -78,16 +82,53 @@ public sealed class WWWServer : Behaviour
         if (post.error != null) DebugLog.Log("There was an error posting the high score: " + post.error);
     }
 
+    /// <summary>Posts the day's counted score of the daily level: signed over the id, the day (yyyymmdd) and the score.</summary>
+    public Sequence BeginPostDaily(string fbID, string day, int score) => StartCoroutine(PostDaily(fbID, day, score));
+
+    IEnumerator PostDaily(string fbID, string day, int score)
+    {
+        if (!connected || string.IsNullOrEmpty(fbID)) yield break;
+        string hash = Md5Sum(fbID + day + Num(score) + secretKey);
+        var post = Web.Get(addDailyURL + "fb_id=" + Uri.EscapeDataString(fbID) + "&day=" + day + "&score=" + Num(score) + "&hash=" + hash);
+        yield return new WaitUntil(() => post.isDone);
+        if (post.error != null) DebugLog.Log("There was an error posting the daily score: " + post.error);
+    }
+
+    // The daily level's reads go to the day's board: "id_score" entries, the same shape as a level's.
+    string ReadURL(string ids, int level)
+    {
+        if (!DailyLevel.IsDaily(level))
+            return highscoreURL + "fb_ids=" + Uri.EscapeDataString(ids) + "&level=" + Num(level) + "&hash=" + Md5Sum(Num(level) + secretKey);
+        string day = DailyLevel.DayText(DailyLevel.Today(host));
+        return getDailyURL + "fb_ids=" + Uri.EscapeDataString(ids) + "&day=" + day + "&hash=" + Md5Sum(day + secretKey);
+    }
+
+    /// <summary>The player's score on today's board (0 without one); the saved progress is not touched.</summary>
+    IEnumerator GetMyDaily(string fbID)
+    {
+        myScore = 0;
+        if (!connected || string.IsNullOrEmpty(fbID)) yield break;
+        var get = Web.Get(ReadURL(fbID, DailyLevel.Number));
+        yield return new WaitUntil(() => get.isDone);
+        if (get.error != null) { DebugLog.Log("There was an error getting my daily score: " + get.error); yield break; }
+        var fields = get.text!.Trim().Split('_');
+        if (fields.Length >= 2 && int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out int score)) myScore = score;
+    }
+
     public IEnumerator GetMyScoreStar(string fbID, int level)
     {
+        if (DailyLevel.IsDaily(level))
+        {
+            yield return GetMyDaily(fbID);
+            yield break;
+        }
         var data = GameData.instance;
         if (!connected || string.IsNullOrEmpty(fbID))
         {
             myScore = data.GetLevelScore(level);
             yield break;
         }
-        string hash = Md5Sum(Num(level) + secretKey);
-        var get = Web.Get(highscoreURL + "fb_ids=" + Uri.EscapeDataString(fbID) + "&level=" + Num(level) + "&hash=" + hash);
+        var get = Web.Get(ReadURL(fbID, level));
         yield return new WaitUntil(() => get.isDone);
 
         // The saved result as it is now, when the answer has come.
@@ -149,8 +190,7 @@ public sealed class WWWServer : Behaviour
             ids.RemoveRange(MaxIdsPerRead, ids.Count - MaxIdsPerRead);
         }
         if (ids.Count == 0) yield break;
-        string hash = Md5Sum(Num(level) + secretKey);
-        var get = Web.Get(highscoreURL + "fb_ids=" + Uri.EscapeDataString(string.Join("_", ids)) + "&level=" + Num(level) + "&hash=" + hash);
+        var get = Web.Get(ReadURL(string.Join("_", ids), level));
         yield return new WaitUntil(() => get.isDone);
 
         // Whatever comes back, the pairs of an earlier level's answer are gone.

@@ -94,6 +94,8 @@ public sealed class Life : Behaviour, ILifeCountdown
         // From all lives the countdown to the next one starts now, even if the bar has no frame
         // left to start it before the level loads.
         if (config.timer <= 0f) config.timer = oneLifeRecoveryTime;
+        // Stored at once: a crash in the level must not give the life back.
+        config.SaveLifeInfo();
     }
 
     /// <summary>Catches up with the time that passed while the countdown was not running.</summary>
@@ -143,32 +145,68 @@ public sealed class Life : Behaviour, ILifeCountdown
     }
 }
 
-/// <summary>The lives popup: how many lives are left, and all missing ones back at once for coins.</summary>
+/// <summary>
+/// The lives popup: how many lives are left, the time to the next one, and all missing ones
+/// back at once for coins (after which it closes: its work is done).
+/// </summary>
 public sealed class LifePopup : Behaviour
 {
     public UIText lifeRemain = null!;
     public UIText recoveryCost = null!;
     public GameObject recoveryButton = null!;
+    /// <summary>"Next life in 12:34" while lives are missing.</summary>
+    public UIText? nextLife;
     public int cost;
+
+    /// <summary>Seconds the popup stays, full, after a refill before it closes.</summary>
+    public const float CloseAfterRefill = 0.8f;
+
+    /// <summary>The life count in words: "No lives left", "3 of 5 lives", "All 5 lives".</summary>
+    public static string LivesText(int life, int max) =>
+        life <= 0 ? Texts.Get("life.none") : life >= max ? Texts.Format("life.full", max) : Texts.Format("life.remain", life, max);
 
     protected internal override void Start()
     {
         var config = Configure.instance;
         if (config.life < config.maxLife)
         {
-            lifeRemain.text = Texts.Format("life.remain", config.life, config.maxLife);
+            lifeRemain.text = LivesText(config.life, config.maxLife);
             cost = config.recoveryCostPerLife * (config.maxLife - config.life);
             recoveryCost.text = cost.ToString(CultureInfo.InvariantCulture);
         }
         else Full();
+        Update();
+    }
+
+    protected internal override void Update()
+    {
+        if (nextLife == null) return;
+        var config = Configure.instance;
+        bool missing = config.life < config.maxLife && config.timer > 0f;
+        nextLife.gameObject.SetActive(missing);
+        if (missing)
+        {
+            nextLife.text = Texts.Format("life.next", Life.Countdown(config.timer, config.lifeRecoveryHour));
+            // A life came back while the popup was open: the count and the price follow.
+            string count = LivesText(config.life, config.maxLife);
+            if (lifeRemain.text != count && recoveryButton.activeSelfFlag)
+            {
+                lifeRemain.text = count;
+                cost = config.recoveryCostPerLife * (config.maxLife - config.life);
+                recoveryCost.text = cost.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        else if (config.life >= config.maxLife && recoveryButton.activeSelfFlag) Full();
     }
 
     void Full()
     {
         var config = Configure.instance;
-        lifeRemain.text = Texts.Format("life.remain", config.maxLife, config.maxLife);
+        lifeRemain.text = LivesText(config.maxLife, config.maxLife);
+        cost = 0;
         recoveryButton.SetActive(false);
         recoveryCost.gameObject.parent?.SetActive(false);
+        nextLife?.gameObject.SetActive(false);
     }
 
     public void RecoveryButtonClick()
@@ -182,8 +220,20 @@ public sealed class LifePopup : Behaviour
         data.SavePlayerCoin(data.playerCoin - cost);
         AudioManager.Find()?.CoinPayAudio();
         MapScene.Instance?.UpdateCoinAmountLabel();
-        GameObject.Find(Life.ObjectName)?.GetComponent<Life>()?.AddLife(Configure.instance.maxLife);
+        var config = Configure.instance;
+        var bar = GameObject.Find(Life.ObjectName)?.GetComponent<Life>();
+        if (bar != null) bar.AddLife(config.maxLife);
+        else config.life = config.maxLife;
+        // The coins are gone from the save file: the lives bought are stored as well, now.
+        config.SaveLifeInfo();
         Full();
+        StartCoroutine(CloseSoon());
+    }
+
+    System.Collections.IEnumerator CloseSoon()
+    {
+        yield return new WaitForSeconds(CloseAfterRefill);
+        GetComponent<Popup>()?.Close();
     }
 
     public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();

@@ -123,7 +123,7 @@ public sealed class ReplayPlayer : Behaviour
     {
         var canvas = GameObject.Find("Canvas");
         if (canvas == null) return;
-        var label = UI.Text(canvas, "ReplayLabel", "Replay of level " + replay.level, 26, Vector2.Zero, Tint.Rgb(255, 250, 240), 700);
+        var label = UI.Text(canvas, "ReplayLabel", Texts.Format("replay.label", replay.level), 26, Vector2.Zero, Tint.Rgb(255, 250, 240), 700);
         label.outline = new Tint(0.25f, 0.1f, 0.2f, 0.8f);
         var anchor = label.gameObject.AddComponent<CanvasAnchor>();
         anchor.edge = -1f;

@@ -146,5 +146,7 @@ public sealed class PlayOutlet : IBoardOutlet
         }
     }
 
+    public void TutorialRefused(Item piece) => Help.Active?.Refused(piece);
+
     public void LevelEnded(bool won) => AfterLevel.Ended(board, won ? winPopup : losePopup, won);
 }

@@ -13,6 +13,7 @@ public static class PlayScene
     {
         Services.Create();
         var host = GameHost.Current;
+        if (DailyLevel.IsDaily(LevelLoader.instance.level)) DailyLevel.Begin(host);
         host.camera.position = Vector3.Zero;
         host.camera.orthographicSize = 8.6f;
         host.camera.background = (58, 40, 84);

@@ -134,6 +134,8 @@ public static class PopupTemplates
             ui.skipCost = CostTag(skip);
             Button(root, "Replay", "Sprites/UI/button", new Vector2(200, 90), new Vector2(-110, -282), Texts.Get("common.replay"), 30, ui.ReplayButtonClick);
             var exit = Button(root, "Exit", "Sprites/UI/button_pink", new Vector2(200, 90), new Vector2(110, -282), Texts.Get("common.map"), 30, ui.ExitButtonClick);
+            // Leaving is not free: the try has taken its life.
+            UI.Text(root, "LifeNote", Texts.Get("lose.lifeNote"), 22, new Vector2(0, -212), Soft, 540);
             BackPresses(root, exit);
             return root;
         });

@@ -10,6 +10,8 @@ public static class Services
     {
         var configure = new GameObject("Configure").AddComponent<Configure>();
         if (Configure.instance == configure) Tuning.Apply(configure);
+        // Before the progress: the levels made past the map count towards the last level there is.
+        new GameObject("LevelMaker").AddComponent<LevelMaker>();
         new GameObject("LevelLoader").AddComponent<LevelLoader>();
         new GameObject("AudioManager").AddComponent<AudioManager>();
         new GameObject("InitialPlayerPrefs").AddComponent<InitialPlayerPrefs>();

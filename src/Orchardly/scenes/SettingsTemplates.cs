@@ -47,7 +47,8 @@ public static class SettingsTemplates
             foreach (var child in root.children)
                 if (child != ui.panel.gameObject) child.localPosition += new Vector3(0, LanguageRoom / 2, 0);
             ui.languageButton = PopupTemplates.Button(root, "Language", "Sprites/UI/button", new Vector2(400, 84), new Vector2(0, -280 + LanguageRoom / 2 - 112), Texts.Get("settings.language") + ": " + Texts.Name(Texts.Current), 28, ui.LanguageClick);
-            var close = PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64, 64), new Vector2(240, 400), "x", 32, ui.CloseClick);
+            // The close badge keeps its place at the corner of the taller panel.
+            var close = PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64, 64), new Vector2(240, 400 + LanguageRoom / 2), "x", 32, ui.CloseClick);
             PopupTemplates.BackPresses(root, close);
             return root;
         });
@@ -99,7 +100,7 @@ public static class SettingsTemplates
             var root = PopupTemplates.PopupRoot(LeavePopup, new Vector2(540, 380), out _);
             var ui = root.AddComponent<UILeavePopup>();
             ui.title = UI.Text(root, "Title", Texts.Get("leave.title"), 44, new Vector2(0, 110), Ink, 480);
-            UI.Text(root, "Text", Texts.Get("leave.line"), 28, new Vector2(0, 40), Soft, 480);
+            UI.Text(root, "Text", Texts.Get(UILeavePopup.LoseALife), 28, new Vector2(0, 40), Soft, 480);
             var leave = PopupTemplates.Button(root, "Leave", "Sprites/UI/button_pink", new Vector2(210, 96), new Vector2(-115, -80), Texts.Get("leave.leave"), 36, ui.LeaveClick);
             ui.leaveCaption = leave.FindChild("Text")!.GetComponent<UIText>()!;
             var stay = PopupTemplates.Button(root, "Stay", "Sprites/UI/button", new Vector2(210, 96), new Vector2(115, -80), Texts.Get("leave.stay"), 36, ui.StayClick);

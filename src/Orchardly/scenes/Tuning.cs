@@ -20,49 +20,46 @@ public static class Tuning
         c.scoreItem = 20;
         c.finishedScoreItem = 60;
 
-        // Coins for winning with one, two, three stars.
-        c.bonus1Star = 5;
-        c.bonus2Star = 10;
-        c.bonus3Star = 15;
-
-        // Shop packages and prices.
-        c.package1Amount = 3;
-        c.package2Amount = 6;
+        // Coins, prices and the shop's packages: the economy's table, with its reasons.
+        c.bonus1Star = Prices.Win1Star.amount;
+        c.bonus2Star = Prices.Win2Stars.amount;
+        c.bonus3Star = Prices.Win3Stars.amount;
+        c.package1Amount = Prices.PackageSmall.amount;
+        c.package2Amount = Prices.PackageLarge.amount;
         c.beginFiveMovesLevel = 10;
         c.beginRainbowLevel = 20;
         c.beginBombBreakerLevel = 23;
-        c.beginFiveMovesCost1 = 60; c.beginFiveMovesCost2 = 110;
-        c.beginRainbowCost1 = 80; c.beginRainbowCost2 = 150;
-        c.beginBombBreakerCost1 = 70; c.beginBombBreakerCost2 = 130;
-        c.keepPlayingCost = 90;
-        c.skipLevelCost = 150;
-        c.singleBreakerCost1 = 40; c.singleBreakerCost2 = 75;
-        c.rowBreakerCost1 = 50; c.rowBreakerCost2 = 95;
-        c.columnBreakerCost1 = 50; c.columnBreakerCost2 = 95;
-        c.rainbowBreakerCost1 = 80; c.rainbowBreakerCost2 = 150;
-        c.ovenBreakerCost1 = 60; c.ovenBreakerCost2 = 110;
+        c.beginFiveMovesCost1 = Prices.BeginFiveMoves.amount; c.beginFiveMovesCost2 = Prices.BeginFiveMovesLarge.amount;
+        c.beginRainbowCost1 = Prices.BeginRainbow.amount; c.beginRainbowCost2 = Prices.BeginRainbowLarge.amount;
+        c.beginBombBreakerCost1 = Prices.BeginBomb.amount; c.beginBombBreakerCost2 = Prices.BeginBombLarge.amount;
+        c.keepPlayingCost = Prices.KeepPlaying.amount;
+        c.skipLevelCost = Prices.SkipLevel.amount;
+        c.singleBreakerCost1 = Prices.SingleBreaker.amount; c.singleBreakerCost2 = Prices.SingleBreakerLarge.amount;
+        c.rowBreakerCost1 = Prices.RowBreaker.amount; c.rowBreakerCost2 = Prices.RowBreakerLarge.amount;
+        c.columnBreakerCost1 = Prices.ColumnBreaker.amount; c.columnBreakerCost2 = Prices.ColumnBreakerLarge.amount;
+        c.rainbowBreakerCost1 = Prices.RainbowBreaker.amount; c.rainbowBreakerCost2 = Prices.RainbowBreakerLarge.amount;
+        c.ovenBreakerCost1 = Prices.OvenBreaker.amount; c.ovenBreakerCost2 = Prices.OvenBreakerLarge.amount;
         c.plusMoves = 5;
         c.showHint = true;
 
         c.maxLevel = 100;
         c.checkSwap = true;
         c.FBLeaderboard = true;
-        c.FBLoginCoin = 100;
+        c.FBLoginCoin = Prices.FirstLogin.amount;
         c.encouragingPopup = 4;
 
-        // Lives: five at most, one back every thirty minutes; a full refill costs what one
-        // rewarded clip pays, so a player out of coins and lives is one clip from playing.
-        c.maxLife = 5;
-        c.lifeRecoveryHour = 0;
-        c.lifeRecoveryMinute = 30;
+        // Lives (the economy's table says why these).
+        c.maxLife = Prices.MaxLives.amount;
+        c.lifeRecoveryHour = Prices.LifeMinutes.amount / 60;
+        c.lifeRecoveryMinute = Prices.LifeMinutes.amount % 60;
         c.lifeRecoverySecond = 0;
-        c.recoveryCostPerLife = 3;
+        c.recoveryCostPerLife = Prices.LifeRefillPerLife.amount;
     }
 
     /// <summary>What a player starts with on a first start.</summary>
     public static void Apply(GameData d)
     {
-        d.playerCoin = 200;
+        d.playerCoin = Prices.StartingCoins.amount;
         d.singleBreaker = 3;
         d.rowBreaker = 3;
         d.columnBreaker = 3;
@@ -97,7 +94,7 @@ public static class Tuning
     /// <summary>The game's own advert network: clips a player may watch in an hour.</summary>
     public static void Apply(HouseAdNetwork n)
     {
-        n.rewardedPerHour = 4;
+        n.rewardedPerHour = Prices.ClipsPerHour.amount;
         n.closeDelay = 3f;
         n.clipSeconds = 8f;
     }
@@ -105,7 +102,7 @@ public static class Tuning
     /// <summary>The second network: what its clips pay and how long it takes to have the next one.</summary>
     public static void Apply(PartnerAdNetwork n)
     {
-        n.reward = 10;
+        n.reward = Prices.ShopClip.amount; // the shop says one amount, whichever network plays the clip
         n.cacheSeconds = 20f;
         n.closeDelay = 3f;
         n.clipSeconds = 6f;

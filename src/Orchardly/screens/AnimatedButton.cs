@@ -40,6 +40,9 @@ public sealed class AnimatedButton : Pressable
         pending = StartCoroutine(InvokeLater());
     }
 
+    /// <summary>Pressed, and its click is still to fire.</summary>
+    public bool clickPending => pending != null && !pending.IsDone;
+
     /// <summary>Drops a click that has not fired yet (a press that turned into a scroll of the map).</summary>
     public void CancelPendingClick() => pending?.Stop();
 

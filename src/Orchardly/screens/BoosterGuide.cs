@@ -8,7 +8,8 @@ namespace Orchardly;
 /// </summary>
 public sealed class BoosterGuide : Behaviour
 {
-    public const string TapText = "Tap a piece";
+    /// <summary>The key of the guide's first line for the boosters that take one piece.</summary>
+    public const string TapText = "guide.tap";
     public const string MarkSprite = "Sprites/Effects/booster_target";
 
     public Board board = null!;
@@ -32,12 +33,12 @@ public sealed class BoosterGuide : Behaviour
     {
         var (title, detail) = b switch
         {
-            BOOSTER_TYPE.SINGLE_BREAKER => ("guide.tap", "guide.single"),
-            BOOSTER_TYPE.ROW_BREAKER => ("guide.tap", "guide.row"),
-            BOOSTER_TYPE.COLUMN_BREAKER => ("guide.tap", "guide.column"),
-            BOOSTER_TYPE.RAINBOW_BREAKER => ("guide.tap", "guide.rainbow"),
+            BOOSTER_TYPE.SINGLE_BREAKER => (TapText, "guide.single"),
+            BOOSTER_TYPE.ROW_BREAKER => (TapText, "guide.row"),
+            BOOSTER_TYPE.COLUMN_BREAKER => (TapText, "guide.column"),
+            BOOSTER_TYPE.RAINBOW_BREAKER => (TapText, "guide.rainbow"),
             BOOSTER_TYPE.OVEN_BREAKER when firstChosen => ("guide.tapAnother", "guide.ovenSecond"),
-            BOOSTER_TYPE.OVEN_BREAKER => ("guide.tap", "guide.oven"),
+            BOOSTER_TYPE.OVEN_BREAKER => (TapText, "guide.oven"),
             _ => ("", ""),
         };
         return title.Length == 0 ? ("", "") : (Texts.Get(title), Texts.Get(detail));

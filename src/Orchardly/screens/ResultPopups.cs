@@ -12,7 +12,7 @@ public sealed class UITargetPopup : Behaviour
     protected internal override void Awake()
     {
         var level = LevelLoader.instance;
-        levelText.text = Texts.Format("common.level", level.level);
+        levelText.text = DailyLevel.Title(level.level);
         targetText.text = Texts.Goal(level.targetText);
         GoalIcons.Build(goals, GoalIcons.Of(level), 76f, new Vector2(120f, 0f), 4, 30f, PopupTemplates.Ink);
     }
@@ -34,7 +34,7 @@ public sealed class UIWinPopup : Behaviour
         int score = board?.score ?? 0;
         var level = LevelLoader.instance;
         var config = Configure.instance;
-        levelText.text = Texts.Format("common.level", level.level);
+        levelText.text = DailyLevel.Title(level.level);
         star1.gameObject.SetActive(false);
         star2.gameObject.SetActive(false);
         star3.gameObject.SetActive(false);
@@ -51,9 +51,13 @@ public sealed class UIWinPopup : Behaviour
         scoreText.text = Texts.Format("win.score", Texts.Number(score));
         cake.sprite = Configure.Cake("cake_" + level.cake + "_4");
         if (level.level == config.maxLevel) buttonText.text = Texts.Get("common.close");
-        // Winning gives back the life the level took.
+        // Winning gives back the life the level took, stored at once.
         config.life = Math.Min(config.life + 1, config.maxLife);
+        config.SaveLifeInfo();
     }
+
+    /// <summary>Seconds from the last star (or from the first second, with none) to the button on.</summary>
+    public const float ButtonDelay = 0.8f;
 
     public System.Collections.IEnumerator ShowStars()
     {
@@ -76,8 +80,8 @@ public sealed class UIWinPopup : Behaviour
                 }
             }
         }
-        yield return new WaitForSeconds(1f);
-        yield return new WaitForSeconds(1f);
+        // The way on comes soon after the last star: the player has seen the result.
+        yield return new WaitForSeconds(ButtonDelay);
         buttonText.gameObject.parent!.SetActive(true);
     }
 
@@ -92,7 +96,7 @@ public sealed class UIWinPopup : Behaviour
     }
 
     /// <summary>The map opens the next level's popup on arrival.</summary>
-    public void MapAutoPopup() => Configure.instance.autoPopup = LevelLoader.instance.level + 1;
+    public void MapAutoPopup() => Configure.instance.autoPopup = DailyLevel.IsDaily(LevelLoader.instance.level) ? 0 : LevelLoader.instance.level + 1;
 }
 
 /// <summary>The lose popup: five more moves or a skip, both for coins, or back to the map.</summary>
@@ -110,7 +114,7 @@ public sealed class UILosePopup : Behaviour
         var board = Board.Find();
         if (missing != null && board != null)
             GoalIcons.Build(missing, GoalIcons.Missing(board, LevelLoader.instance), 60f, new Vector2(118f, 0f), 4, 26f, PopupTemplates.Ink);
-        coinText.text = GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+        coinText.text = ShopManager.CoinText;
         BackgroundMusic.Instance?.PlayCue(BackgroundMusic.LoseCue);
         keepCost.text = config.keepPlayingCost.ToString(CultureInfo.InvariantCulture);
         skipCost.text = config.skipLevelCost.ToString(CultureInfo.InvariantCulture);
@@ -119,14 +123,15 @@ public sealed class UILosePopup : Behaviour
     public void ExitButtonClick()
     {
         AudioManager.Find()?.ButtonClickAudio();
+        Configure.instance.autoPopup = 0;
         toMap.PerformTransition();
     }
 
+    /// <summary>Plays the level again (a new life for the new try), after the advert that is due.</summary>
     public void ReplayButtonClick()
     {
         AudioManager.Find()?.ButtonClickAudio();
-        Configure.instance.autoPopup = LevelLoader.instance.level;
-        toMap.PerformTransition();
+        BetweenLevels.Replay(this, toMap);
     }
 
     public void KeepButtonClick()
@@ -171,7 +176,8 @@ public sealed class UILosePopup : Behaviour
             board.SaveLevelInfo();
             AfterLevel.Recorded(board);
         }
-        config.autoPopup = LevelLoader.instance.level + 1;
+        BetweenLevels.Of(host).Skipped();
+        config.autoPopup = DailyLevel.IsDaily(LevelLoader.instance.level) ? 0 : LevelLoader.instance.level + 1;
         toMap.PerformTransition();
     }
 

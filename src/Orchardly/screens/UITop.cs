@@ -30,7 +30,7 @@ public sealed class UITop : Behaviour
     {
         var level = LevelLoader.instance;
         var config = Configure.instance;
-        levelText.text = Texts.Format("common.level", level.level);
+        levelText.text = DailyLevel.Title(level.level);
         SetScoreText(0);
         moves = level.moves + (config.beginFiveMoves ? config.plusMoves : 0);
         movesText.SetNumber(moves);

@@ -58,7 +58,7 @@ public sealed class UIBoosterPopup : Behaviour
 
     void ShowCoins()
     {
-        if (coinText != null) coinText.text = GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+        if (coinText != null) coinText.text = ShopManager.CoinText;
     }
 
     public void BuyButtonClick(int package)

@@ -18,7 +18,8 @@ public sealed class ShopManager : Behaviour
         }
     }
 
-    public const string NoMoreAds = "No more ads available, try playing some stages...";
+    /// <summary>The key of what the free coins say once the day's adverts are used up.</summary>
+    public const string NoMoreAds = "shop.noMoreAds";
     public static readonly Tint DisabledTint = Tint.Rgb(100, 100, 100, 150);
 
     public AnimatedButton freeCoin = null!;
@@ -31,8 +32,42 @@ public sealed class ShopManager : Behaviour
     protected internal override void Awake()
     {
         if (instance == null) host.SetSingleton(this);
-        if (host.settings.GetInt(AdsSettings.WatchAdsDisabledKey, 0) == 1) GreyOut(Texts.Get("shop.noMoreAds"));
+        if (host.settings.GetInt(AdsSettings.WatchAdsDisabledKey, 0) == 1) GreyOut(Texts.Get(NoMoreAds));
     }
+
+    // Set while the button is greyed because the free clips are used up for now.
+    bool capped;
+    double nextLook;
+
+    /// <summary>The free clips' cap, with the wait to the next clip ticking down on the button's message.</summary>
+    protected internal override void Update()
+    {
+        // The wait shows whole seconds: looking four times a second is enough.
+        if (host.clock.time < nextLook) return;
+        nextLook = host.clock.time + 0.25;
+        if (!FreeClips.Available(host))
+        {
+            if (!capped || freeCoin.interactable) GreyOut(null);
+            capped = true;
+            var text = label;
+            if (text != null) text.text = NextClipText(host);
+        }
+        else if (capped)
+        {
+            // The wait is over: the button is back, unless the adverts switched it off.
+            capped = false;
+            if (host.settings.GetInt(AdsSettings.WatchAdsDisabledKey, 0) == 1) GreyOut(NoMoreAds);
+            else
+            {
+                freeCoin.interactable = true;
+                freeCoinImage.color = Tint.White;
+                freeCoinText.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>What the greyed button says while the free clips are used up: the wait to the next one.</summary>
+    public static string NextClipText(GameHost host) => Texts.Format("shop.nextClip", FreeClips.WaitText(host));
 
     protected internal override void OnDestroy()
     {
@@ -59,7 +94,7 @@ public sealed class ShopManager : Behaviour
         {
             play.UpdateCoinAmountLabel();
             var lose = GameObject.Find(PopupOpener.InstanceName(PopupTemplates.LosePopup))?.GetComponent<UILosePopup>();
-            if (lose != null) lose.coinText.text = Coins();
+            if (lose != null) lose.coinText.text = CoinText;
         }
         else
         {
@@ -68,7 +103,8 @@ public sealed class ShopManager : Behaviour
         }
     }
 
-    static string Coins() => GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+    /// <summary>The player's coins as the counters show them, grouped as the language writes numbers.</summary>
+    public static string CoinText => Texts.Number(GameData.instance.GetPlayerCoin());
 
     public void WatchVideoForCoinButtonClick()
     {
@@ -87,7 +123,7 @@ public sealed class ShopManager : Behaviour
         {
             host.settings.SetInt(AdsSettings.WatchAdsDisabledKey, 1);
             host.settings.Save();
-            GreyOut(Texts.Get("shop.noMoreAds"));
+            GreyOut(Texts.Get(NoMoreAds));
         }
         // Still nothing: greyed for now, with the message the button already had; the setting
         // stays, so the button is back when the shop opens again.

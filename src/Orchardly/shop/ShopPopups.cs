@@ -16,7 +16,7 @@ public sealed class UIShopPopupMap : Behaviour
 
     public void UpdateCoinAmountLabel()
     {
-        if (coinText != null) coinText.text = GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+        if (coinText != null) coinText.text = ShopManager.CoinText;
     }
 
     public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
@@ -29,7 +29,7 @@ public sealed class UIShopPopupPlay : Behaviour
 
     protected internal override void Start() => UpdateCoinAmountLabel();
 
-    public void UpdateCoinAmountLabel() => coinAmount.text = GameData.instance.GetPlayerCoin().ToString(CultureInfo.InvariantCulture);
+    public void UpdateCoinAmountLabel() => coinAmount.text = ShopManager.CoinText;
 
     public void ButtonClickAudio() => AudioManager.Find()?.ButtonClickAudio();
 }

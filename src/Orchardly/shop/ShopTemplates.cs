@@ -113,7 +113,7 @@ public static class ShopTemplates
             balance = UI.Text(root, "CoinAmount", "0", 40, new Vector2(30, 215), Ink, 160);
         }
         UI.Image(root, "Pile", "Sprites/UI/coin_pile", new Vector2(230, 191), new Vector2(0, withBalance ? 92 : 120));
-        UI.Text(root, "Earn", Texts.Get("shop.earn"), 24, new Vector2(0, -50), Soft, 540);
+        UI.Text(root, "Earn", Texts.Format("shop.earn", Texts.Number(Prices.Win1Star.amount), Texts.Number(Prices.Win2Stars.amount), Texts.Number(Prices.Win3Stars.amount)), 24, new Vector2(0, -50), Soft, 540);
 
         var button = PopupTemplates.Button(root, "FreeCoins", "Sprites/UI/button", new Vector2(440, 124), new Vector2(0, -160), "", 0, () =>
         {
@@ -125,10 +125,10 @@ public static class ShopTemplates
         UI.Image(button, "Video", "Sprites/UI/video", new Vector2(76, 76), new Vector2(-150, 4));
         var caption = UI.Text(button, "Caption", Texts.Get("shop.freeCoins"), 36, new Vector2(40, 16), Cream, 300);
         caption.outline = new Tint(0.25f, 0.1f, 0.2f, 0.6f);
-        var sub = UI.Text(button, "Sub", Texts.Get("shop.watch"), 22, new Vector2(40, -24), Cream, 300);
+        var sub = UI.Text(button, "Sub", Texts.Count("shop.watch", Prices.ShopClip.amount), 22, new Vector2(40, -24), Cream, 300);
         sub.outline = new Tint(0.25f, 0.1f, 0.2f, 0.5f);
 
-        shop.freeCoinText = UI.Text(root, "FreeCoinText", Texts.Get("reward.noVideo"), 22, new Vector2(0, -255), Tint.Rgb(190, 60, 80), 560).gameObject;
+        shop.freeCoinText = UI.Text(root, "FreeCoinText", Texts.Get(RewardPopup.NoVideo), 22, new Vector2(0, -255), Tint.Rgb(190, 60, 80), 560).gameObject;
         shop.freeCoinText.SetActive(false);
         CloseButton(root, new Vector2(265, 315), clickAudio);
         return balance;

@@ -48,7 +48,7 @@ public sealed class UIDeviceLoginPopup : Behaviour
     {
         if (login == null) return;
         int left = (int)Math.Ceiling(login.expiresAt - host.clock.time);
-        statusText.text = left > 0 ? $"Waiting for you to sign in ({left / 60}:{left % 60:00} left)" : "The code has expired";
+        statusText.text = left > 0 ? Texts.Format("login.waiting", $"{left / 60}:{left % 60:00}") : Texts.Get("login.expired");
     }
 
     public void OpenPageClick()

@@ -39,7 +39,7 @@ public sealed class FBLeaderboardUI : Behaviour
     protected internal override void Start()
     {
         if (host.settings.HasKey(FirstLoginKey)) getCoinText.SetActive(false);
-        else getCoinText.GetComponent<UIText>()!.text = "And get " + Configure.instance.FBLoginCoin.ToString(CultureInfo.InvariantCulture) + " coins";
+        else getCoinText.GetComponent<UIText>()!.text = Texts.Count("board.coins", Configure.instance.FBLoginCoin);
         foreach (var row in fbTopPlayerUI) row.gameObject.SetActive(false);
         if (SocialNetwork.Current?.IsLoggedIn == true)
         {
@@ -127,7 +127,7 @@ public sealed class FBLeaderboardUI : Behaviour
             }
             var row = fbTopPlayerUI[k];
             row.gameObject.SetActive(true);
-            row.UpdatePlayerUI((k + 1).ToString(CultureInfo.InvariantCulture) + ". " + name, picture, score.ToString(CultureInfo.InvariantCulture));
+            row.UpdatePlayerUI((k + 1).ToString(CultureInfo.InvariantCulture) + ". " + name, picture, Texts.Number((long)Math.Min(score, (ulong)long.MaxValue)));
         }
 
         yield return WaitForSeconds.Cached(0.5f);

@@ -15,8 +15,8 @@ public static class SocialTemplates
             var root = PopupTemplates.PopupRoot(UIDeviceLoginPopup.Template, new Vector2(580, 700), out _);
             var popup = root.GetComponent<Popup>()!;
             var ui = root.AddComponent<UIDeviceLoginPopup>();
-            UI.Text(root, "Title", "Log in with friends", 44, new Vector2(0, 280), Ink, 480);
-            var line = UI.Text(root, "Text", "Open the login page and type this code:", 26, new Vector2(0, 196), Soft, 480);
+            UI.Text(root, "Title", Texts.Get("login.title"), 44, new Vector2(0, 280), Ink, 480);
+            var line = UI.Text(root, "Text", Texts.Get("login.line"), 26, new Vector2(0, 196), Soft, 480);
             line.height = 70;
             var card = UI.Image(root, "CodeCard", null, new Vector2(440, 120), new Vector2(0, 92));
             card.color = Tint.Rgb(255, 232, 240);
@@ -25,8 +25,8 @@ public static class SocialTemplates
             ui.addressText = UI.Text(root, "Address", "", 24, new Vector2(0, -6), Soft, 500);
             ui.addressText.height = 64;
             ui.statusText = UI.Text(root, "Status", "", 22, new Vector2(0, -68), Soft, 500);
-            PopupTemplates.Button(root, "OpenPage", "Sprites/UI/button", new Vector2(340, 96), new Vector2(0, -150), "Open the page", 34, ui.OpenPageClick);
-            var cancel = PopupTemplates.Button(root, "Cancel", "Sprites/UI/button_pink", new Vector2(240, 84), new Vector2(0, -258), "Cancel", 32, ui.CancelClick);
+            PopupTemplates.Button(root, "OpenPage", "Sprites/UI/button", new Vector2(340, 96), new Vector2(0, -150), Texts.Get("login.open"), 34, ui.OpenPageClick);
+            var cancel = PopupTemplates.Button(root, Texts.Get("login.cancel"), "Sprites/UI/button_pink", new Vector2(240, 84), new Vector2(0, -258), Texts.Get("login.cancel"), 32, ui.CancelClick);
             PopupTemplates.Button(root, "Close", "Sprites/UI/count_badge", new Vector2(64, 64), new Vector2(250, 310), "x", 32, ui.CancelClick);
             popup.onBack = cancel.GetComponent<AnimatedButton>()!.Press;
             return root;
@@ -46,8 +46,8 @@ public static class SocialTemplates
         var ui = board.AddComponent<FBLeaderboardUI>();
 
         var login = UI.Node(board, "Login", Vector2.Zero);
-        UI.Text(login, "Invite", "See how your friends did", 24, new Vector2(0, 44), Soft, 520);
-        PopupTemplates.Button(login, "LoginButton", "Sprites/UI/button", new Vector2(230, 80), new Vector2(-125, -22), "Log in", 34, () =>
+        UI.Text(login, "Invite", Texts.Get("board.invite"), 24, new Vector2(0, 44), Soft, 520);
+        PopupTemplates.Button(login, "LoginButton", "Sprites/UI/button", new Vector2(230, 80), new Vector2(-125, -22), Texts.Get("board.login"), 34, () =>
         {
             AudioManager.Find()?.ButtonClickAudio();
             FBController.LoginButtonClick();
@@ -57,7 +57,7 @@ public static class SocialTemplates
         ui.loginButton = login;
         ui.getCoinText = coins.gameObject;
 
-        var loading = UI.Text(board, "LoadingText", "Loading", 28, Vector2.Zero, Soft, 400);
+        var loading = UI.Text(board, "LoadingText", Texts.Get("board.loading"), 28, Vector2.Zero, Soft, 400);
         var dots = loading.gameObject.AddComponent<LoadingTextAnimation>();
         dots.loadingText = loading;
         ui.loadingText = loading.gameObject;

@@ -184,6 +184,26 @@ public sealed class Help : Behaviour
         if (Open(SecondSteps[level], 2, parent) != null) overlay.SetActive(false);
     }
 
+    /// <summary>Swaps the step on show refused (for the tests and the replay's record).</summary>
+    public int refused { get; private set; }
+
+    /// <summary>
+    /// A swap the step on show does not allow: the piece shakes its head, and the step, if it was
+    /// hidden, comes back with a little bounce so the player reads it again.
+    /// </summary>
+    public void Refused(Item piece)
+    {
+        refused++;
+        var o = piece.gameObject;
+        if (Tween.Count(o) == 0)
+            Tween.ShakePosition(o, new Vector3(Motion.reduced ? 0.05f : 0.14f, 0f, 0f), 0.4f);
+        AudioManager.Find()?.SwapBackAudio();
+        if (current == null) return;
+        current.SetActive(true);
+        var speech = current.FindPath("Speech") ?? current;
+        Tween.PunchScale(speech, new Vector3(0.08f, 0.08f, 0f), 0.35f);
+    }
+
     /// <summary>A booster button was pressed on its tutorial level: the step about using it follows the one about pressing it.</summary>
     public void BoosterPressed()
     {

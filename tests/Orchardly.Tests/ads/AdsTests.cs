@@ -11,13 +11,18 @@ public class AdsTests
     static readonly string[] Rows = { "bbgryo", "rybgyp", "grobgy", "pyrgop", "ogpyrb", "bgryog" };
     static readonly LevelText Losing = new LevelText(Floor).Pieces(Rows).Prop("moves", 1).Prop("target_1", "2,30,1");
 
-    // Plays the one-move level to its lose popup and the advert offer 0.1 s after it.
+    // Plays the one-move level to its lose popup, then goes back to the map, where an advert
+    // whose turn it is comes (after the result, never over it).
     static void LoseOnce(HeadlessHost host)
     {
         var board = Game.PlayLevel(host, Losing);
         Game.Drag(host, board, 1, 2, SWAP_DIRECTION.TOP);
         host.RunUntil(() => GameObject.Find("LosePopup(Clone)") != null, 20f);
-        host.Advance(0.15f);
+        host.Advance(0.6f);
+        Assert.False(AdsSettings.instance!.adOnScreen);
+        Tap(host, Part("LosePopup(Clone)", "Exit"));
+        host.RunUntil(() => host.scenes.activeScene == MapSceneBuilder.Name && !Transition.InProgress, 10f);
+        host.Frames(2);
     }
 
     static HeadlessHost HostWithSettingsFile(string file)
@@ -93,18 +98,18 @@ public class AdsTests
     public static IEnumerable<object[]> Rewards() => new[]
     {
         // who answers, what for, how it ends, coins paid
-        new object[] { "primary", "shop", ShowResult.Finished, 15 },
-        new object[] { "primary", "reward", ShowResult.Finished, 30 },
+        new object[] { "primary", "shop", ShowResult.Finished, Prices.ShopClip.amount },
+        new object[] { "primary", "reward", ShowResult.Finished, Prices.GiftClip.amount },
         new object[] { "primary", "shop", ShowResult.Skipped, 0 },
         new object[] { "primary", "shop", ShowResult.Failed, 0 },
         new object[] { "second", "shop", ShowResult.Finished, 12 },
-        new object[] { "second", "reward", ShowResult.Finished, 30 },
+        new object[] { "second", "reward", ShowResult.Finished, Prices.GiftClip.amount },
         new object[] { "second", "shop", ShowResult.Skipped, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Rewards))]
-    public void A_rewarded_video_pays_only_when_finished_15_or_the_second_networks_amount_from_the_shop_and_30_for_the_gift(string network, string adType, ShowResult result, int coins)
+    public void A_rewarded_video_pays_only_when_finished_the_shop_clip_or_the_second_networks_amount_from_the_shop_and_the_gift_for_the_gift(string network, string adType, ShowResult result, int coins)
     {
         using var host = Map(coins: 40);
         var (primary, second) = ScriptAds(secondReward: 12);

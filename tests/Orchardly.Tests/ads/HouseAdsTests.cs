@@ -31,7 +31,7 @@ public class HouseAdsTests
     }
 
     [Fact]
-    public void The_clip_pays_its_15_coins_when_it_has_played_its_8_seconds_and_lands_them_on_the_counter()
+    public void The_clip_pays_the_shop_clips_coins_when_it_has_played_its_8_seconds_and_lands_them_on_the_counter()
     {
         using var host = Map(coins: 0);
         MapScene.Instance!.CoinButtonClick();
@@ -49,9 +49,10 @@ public class HouseAdsTests
         Assert.Equal(0, GameData.instance.GetPlayerCoin());
         host.RunUntil(() => GameData.instance.GetPlayerCoin() > 0, 1f);
         Assert.InRange(host.clock.time - began, 7.8, 8.1);
-        Assert.Equal(15, GameData.instance.GetPlayerCoin());
-        Assert.Equal("15", MapScene.Instance.coinText.text);
-        Assert.Equal("15", GameObject.Find("ShopPopupMap(Clone)")!.GetComponent<UIShopPopupMap>()!.coinText!.text);
+        int clip = Prices.ShopClip.amount;
+        Assert.Equal(clip, GameData.instance.GetPlayerCoin());
+        Assert.Equal(clip.ToString(), MapScene.Instance.coinText.text);
+        Assert.Equal(clip.ToString(), GameObject.Find("ShopPopupMap(Clone)")!.GetComponent<UIShopPopupMap>()!.coinText!.text);
         // The coins fly to the counter in view and are gone once they land.
         Assert.NotNull(GameObject.Find(CoinShower.ObjectName));
         host.Advance(2f);
@@ -75,7 +76,7 @@ public class HouseAdsTests
     }
 
     [Fact]
-    public void Past_the_hourly_cap_the_second_network_answers_with_its_own_amount_and_the_cap_lifts_after_an_hour()
+    public void Past_the_hourly_cap_of_free_clips_no_network_plays_one_the_shop_shows_the_wait_and_the_cap_lifts_after_an_hour()
     {
         using var host = Map(coins: 0);
         var ads = AdsSettings.instance!;
@@ -83,7 +84,7 @@ public class HouseAdsTests
         var partner = (PartnerAdNetwork)ads.second;
         ads.SetSelectedAdType("shop");
         int paid = 0;
-        for (int k = 0; k < house.rewardedPerHour; k++)
+        for (int k = 0; k < Prices.ClipsPerHour.amount; k++)
         {
             Assert.True(ads.showRewardedVideoCombination());
             Assert.Equal(house.name, Panel().network.name);
@@ -92,20 +93,30 @@ public class HouseAdsTests
             paid += AdsSettings.ShopReward;
         }
         Assert.Equal(paid, GameData.instance.GetPlayerCoin());
-        Assert.False(house.IsReady(AdKind.RewardedVideo));
 
+        // The cap is the game's: the second network, ready by now, is not asked either.
         host.Advance(partner.cacheSeconds);
         Assert.True(partner.IsReady(AdKind.RewardedVideo));
-        Assert.True(ads.showRewardedVideoCombination());
-        Assert.Equal(partner.name, Panel().network.name);
-        host.Frame();
-        host.RunUntil(() => !ads.adOnScreen, 20f);
-        Assert.Equal(paid + partner.reward, GameData.instance.GetPlayerCoin());
-        // Used up: the second network needs its time before the next one.
         Assert.False(ads.showRewardedVideoCombination());
+        Assert.False(ads.adOnScreen);
+        Assert.Equal(paid, GameData.instance.GetPlayerCoin());
+
+        MapScene.Instance!.CoinButtonClick();
+        WaitOpen(host, "ShopPopupMap(Clone)");
+        var shop = ShopManager.instance!;
+        Assert.False(shop.freeCoin.interactable);
+        var message = shop.freeCoinText.GetComponent<UIText>()!;
+        Assert.True(shop.freeCoinText.activeSelfFlag);
+        Assert.Matches(@"^Next free coins in \d\d:\d\d$", message.text);
+        string before = message.text;
+        host.Advance(61f);
+        Assert.NotEqual(before, message.text);
 
         host.Away(TimeSpan.FromHours(1));
-        Assert.True(house.IsReady(AdKind.RewardedVideo));
+        host.Advance(0.3f);
+        Assert.True(shop.freeCoin.interactable);
+        Assert.False(shop.freeCoinText.activeSelfFlag);
+        Assert.True(ads.showRewardedVideoCombination());
     }
 
     [Fact]

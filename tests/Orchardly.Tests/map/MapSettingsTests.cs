@@ -145,7 +145,7 @@ public class MapSettingsTests
         Assert.Equal(777, data.GetPlayerCoin());
         var message = ask.FindChild("Message")!;
         Assert.True(message.activeSelfFlag);
-        Assert.Equal(UIResetPopup.CopyFailed, message.GetComponent<UIText>()!.text);
+        Assert.Equal(Texts.Get(Texts.English, UIResetPopup.CopyFailed), message.GetComponent<UIText>()!.text);
         Assert.True(host.log.Contains("progress not reset"));
         Assert.Equal(MapSceneBuilder.Name, host.scenes.activeScene);
         Assert.NotNull(GameObject.Find("ResetPopup(Clone)"));
@@ -192,7 +192,7 @@ public class MapSettingsTests
         Assert.DoesNotContain(Directory.GetFiles(host.dataPath, Configure.game_data + ProgressReset.CopySuffix + "*"), f => new FileInfo(f).LinkTarget == null);
         var message = ask.FindChild("Message")!;
         Assert.True(message.activeSelfFlag);
-        Assert.Equal(told, message.GetComponent<UIText>()!.text);
+        Assert.Equal(Texts.Get(Texts.English, told), message.GetComponent<UIText>()!.text);
         Assert.True(host.log.Contains("progress not reset"));
         Assert.True(host.log.Contains("No space left on device"));
         Assert.Null(GameObject.Find(Toast.ObjectName));
@@ -213,7 +213,7 @@ public class MapSettingsTests
         Tap(host, GameObject.Find("ResetPopup(Clone)")!.FindChild("Reset")!);
         var copy = Assert.Single(Directory.GetFiles(host.dataPath, Configure.game_data + ProgressReset.CopySuffix + "*"));
         var text = GameObject.Find(Toast.ObjectName)!.GetComponent<Toast>()!.text.text;
-        Assert.Contains(UIResetPopup.Done, text);
+        Assert.Contains(Texts.Get(Texts.English, UIResetPopup.Done), text);
         Assert.Contains(Path.GetFileName(copy), text);
     }
 
@@ -234,7 +234,7 @@ public class MapSettingsTests
         Tap(host, pause.FindChild(button)!);
         var ask = GameObject.Find("LeavePopup(Clone)")!;
         Assert.Equal(question, ask.FindChild("Title")!.GetComponent<UIText>()!.text);
-        Assert.Equal(UILeavePopup.LoseALife, ask.FindChild("Text")!.GetComponent<UIText>()!.text);
+        Assert.Equal(Texts.Get(Texts.English, UILeavePopup.LoseALife), ask.FindChild("Text")!.GetComponent<UIText>()!.text);
         Assert.Equal(caption, ask.FindChild("Leave")!.FindChild("Text")!.GetComponent<UIText>()!.text);
         Assert.Equal(PlayScene.Name, host.scenes.activeScene);
 

@@ -83,14 +83,14 @@ public class MapTests
     }
 
     [Fact]
-    public void Back_from_level_6_offers_the_reward_after_0_6_s()
+    public void Back_from_a_win_on_level_6_opens_level_7s_popup_and_no_gift_takes_its_place()
     {
         var (host, map) = Arrive(6, autoPopup: 7);
         using var _ = host;
-        host.Advance(0.5f);
+        host.Advance(1.5f);
         Assert.Null(GameObject.Find("RewardPopup(Clone)"));
-        host.Advance(0.15f);
-        Assert.NotNull(GameObject.Find("RewardPopup(Clone)"));
+        Assert.NotNull(GameObject.Find("LevelPopup(Clone)"));
+        Assert.Equal(7, LevelLoader.instance.level);
         Assert.Equal(0, Configure.instance.autoPopup);
     }
 
@@ -184,6 +184,51 @@ public class MapTests
                 Assert.InRange(p.X + s.X / 2, -Canvas.Width / 2, Canvas.Width / 2);
                 Assert.InRange(p.X - s.X / 2, -Canvas.Width / 2, Canvas.Width / 2);
             }
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(720, 1560)]
+    public void The_bottom_bar_keeps_the_strip_above_it_takes_the_presses_on_it_and_names_each_button(int width, int height)
+    {
+        var (host, map) = Arrive(0, opened: 20);
+        using var _h = host;
+        host.SetScreenSize(width, height);
+        host.Frames(2);
+        var bar = GameObject.Find("BottomBar")!;
+        float barTop = bar.position.Y + MapSceneBuilder.BottomBarHeight / 2;
+
+        // At the bottom of the strip every level button with its stars is above the bar.
+        map.SetScroll(0f);
+        host.Frames(2);
+        for (int n = 1; n <= 6; n++)
+        {
+            var p = GameObject.Find("Level " + n)!.position;
+            Assert.True(p.Y + MapSceneBuilder.ButtonBox.bottom >= barTop, $"level {n} at {p.Y} lies under the bar (top {barTop})");
+        }
+
+        // Scrolled so that levels lie under it: a press there opens none of them.
+        foreach (int n in new[] { 1, 3, 4, 5, 6 })
+        {
+            var level = GameObject.Find("Level " + n)!;
+            map.SetScroll(map.ScrollPosition - (level.position.Y - bar.position.Y));
+            host.Frames(2);
+            host.PressOn(level);
+            host.Advance(0.6f);
+            Assert.Null(GameObject.Find("LevelPopup(Clone)"));
+            Popup.Topmost()?.Close();
+            host.Advance(0.6f);
+        }
+
+        // Each button says what it is, and no two say the same.
+        var names = new List<string>();
+        foreach (var row in new[] { "Switches", "Links" })
+            foreach (var child in GameObject.Find(row)!.Children)
+                if (child.GetComponent<AnimatedButton>() != null) names.Add(child.FindChild("Label")?.GetComponent<UIText>()?.text ?? "");
+        names.Add(map.foundTarget.FindChild("Label")?.GetComponent<UIText>()?.text ?? "");
+        Assert.Equal(7, names.Count);
+        Assert.All(names, n => Assert.False(string.IsNullOrWhiteSpace(n)));
+        Assert.Equal(names.Count, names.Distinct().Count());
     }
 
     [Fact]

@@ -46,6 +46,10 @@ public sealed class ScriptedAdNetwork : IAdNetwork
 
 public static class Economy
 {
+    /// <summary>A 6×6 board on which (1,2) up makes three blue in row 0 and nothing lines up before.</summary>
+    public static readonly string[] OneMoveFloor = { "######", "######", "######", "######", "######", "######" };
+    public static readonly string[] OneMoveRows = { "bbgryo", "rybgyp", "grobgy", "pyrgop", "ogpyrb", "bgryog" };
+
     /// <summary>Puts scripted networks in place of the real ones.</summary>
     public static (ScriptedAdNetwork primary, ScriptedAdNetwork second) ScriptAds(int secondReward = 12)
     {

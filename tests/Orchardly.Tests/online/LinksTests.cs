@@ -62,7 +62,7 @@ public class LinksTests
         Tap(host, Part("RewardPopup(Clone)", "Watch"));
         var popup = GameObject.Find("RewardPopup(Clone)")!.GetComponent<RewardPopup>()!;
         Assert.True(popup.message!.gameObject.activeSelfFlag);
-        Assert.Equal(RewardPopup.NoVideo, popup.message.text);
+        Assert.Equal(Texts.Get(Texts.English, RewardPopup.NoVideo), popup.message.text);
         Assert.Equal(7, GameData.instance.GetPlayerCoin());
     }
 
@@ -111,6 +111,23 @@ public class LinksTests
         var text = GameObject.Find(Toast.ObjectName)!.GetComponent<Toast>()!.text.text;
         Assert.Contains("Picture saved to", text);
         Assert.Contains("xclip did not answer", text);
+    }
+
+    [Theory]
+    [InlineData(null, "Снимок сохранён в", "Текст со ссылкой на магазин скопирован в буфер обмена")]
+    [InlineData(Sharing.CopyFailed + "xclip did not answer", "Снимок сохранён в", "Не удалось скопировать текст: xclip did not answer")]
+    [InlineData("the clipboard is locked", "Снимок сохранён в", "Не удалось скопировать текст: the clipboard is locked")]
+    public void Share_speaks_the_players_language_and_keeps_the_clipboards_own_words(string? clipboard, string saved, string copied)
+    {
+        using var host = Map();
+        Texts.UseForThisRun(host, "ru");
+        var share = (RecordingShare)Sharing.For(host);
+        share.clipboardFailure = clipboard;
+        Tap(host, MapButton("Share"));
+        var lines = GameObject.Find(Toast.ObjectName)!.GetComponent<Toast>()!.text.text.Split('\n');
+        Assert.Equal(new[] { saved, Path.GetFileName(Assert.Single(share.screenshots)), copied }, new[] { lines[0], Path.GetFileName(lines[1]), lines[2] });
+        // What goes to friends is in the player's language too, with the store page.
+        if (clipboard == null) Assert.Equal("Привет! Давай сыграем в Orchardly.\nСкачать: " + Config.instance!.webStorePage, share.clipboard);
     }
 
     [Fact]

@@ -155,12 +155,12 @@ public class LifeTests
     {
         var (host, popup) = LivesPopup(life: 2, coins: 30);
         using var _ = host;
-        Assert.Equal("Life: 2/5", popup.lifeRemain.text);
+        Assert.Equal("2 of 5 lives", popup.lifeRemain.text);
         Assert.Equal("30", popup.recoveryCost.text);
         popup.RecoveryButtonClick();
         Assert.Equal(0, GameData.instance.GetPlayerCoin());
         Assert.Equal(5, Configure.instance.life);
-        Assert.Equal("Life: 5/5", popup.lifeRemain.text);
+        Assert.Equal("All 5 lives", popup.lifeRemain.text);
         Assert.False(popup.recoveryButton.activeSelfFlag);
     }
 
@@ -181,6 +181,32 @@ public class LifeTests
         host.Frame();
         Assert.All(hearts.hearts, h => Assert.Equal(LifeHearts.Full, h.sprite));
         Assert.True(popup.gameObject.FindChild("FullCake")!.activeSelfFlag);
+    }
+
+    [Theory]
+    [InlineData(3, "4 of 5 lives", "10", true)]
+    [InlineData(4, "All 5 lives", null, false)]
+    public void A_life_that_comes_back_while_the_popup_shows_is_counted_in_its_words_and_its_price(int life, string words, string? price, bool refillShown)
+    {
+        var (host, _) = Bar(recoveryMinute: 0, recoverySecond: 5);
+        using var _h = host;
+        var c = Configure.instance;
+        c.recoveryCostPerLife = 10;
+        c.life = life;
+        c.timer = 5f;
+        GameData.instance.SavePlayerCoin(100);
+        MapScene.Instance!.LifeButtonClick();
+        host.Frame();
+        var popup = GameObject.Find("LifePopup(Clone)")!.GetComponent<LifePopup>()!;
+        host.Advance(5.1f);
+        Assert.Equal(life + 1, c.life);
+        Assert.Equal(words, popup.lifeRemain.text);
+        Assert.Equal(refillShown, popup.recoveryButton.activeSelfFlag);
+        if (price != null) Assert.Equal(price, popup.recoveryCost.text);
+        // The refill pays for the lives missing now, not for those missing when it opened.
+        popup.RecoveryButtonClick();
+        Assert.Equal(100 - 10 * (c.maxLife - life - 1), GameData.instance.GetPlayerCoin());
+        Assert.Equal(5, c.life);
     }
 
     [Fact]

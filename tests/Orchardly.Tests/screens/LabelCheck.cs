@@ -22,13 +22,10 @@ public static class LabelCheck
     public static List<string> Problems(GameObject root, string context)
     {
         var problems = new List<string>();
-        var labels = new List<UIText>();
-        root.GetComponentsInChildren(labels);
-        foreach (var label in labels)
+        foreach (var label in Shown(root))
         {
-            if (!label.gameObject.activeInHierarchy || !label.enabled || string.IsNullOrEmpty(label.text)) continue;
             var fit = label.Layout();
-            string name = $"{context}: {Path(label.gameObject, root)} \"{label.text.Replace("\n", "\\n")}\"";
+            string name = Name(label, root, context);
             if (!fit.fits)
             {
                 problems.Add($"{name} does not fit its {label.width:F0}x{label.BoxHeight:F0} box even at size {fit.fontSize:F1}");
@@ -40,6 +37,34 @@ public static class LabelCheck
         }
         return problems;
     }
+
+    // Names the game shows as they are in every language: its own, the languages' own in the
+    // picker, addresses and files, and a login code.
+    static readonly System.Text.RegularExpressions.Regex Names = new(
+        @"Orchardly( Kitchen)?|Orchard Friends|https?://\S+|~?/\S+|\b[A-Z]{4}-[A-Z]{4}\b|"
+        + string.Join("|", Texts.Languages.Select(l => System.Text.RegularExpressions.Regex.Escape(l.name))));
+    static readonly System.Text.RegularExpressions.Regex LatinWord = new(@"[A-Za-z]{3,}");
+
+    /// <summary>
+    /// In a language written in another script, every shown label under <paramref name="root"/>
+    /// that still has a word in Latin letters (other than the game's names and addresses): a text
+    /// that never went through the catalogue.
+    /// </summary>
+    public static List<string> LatinLeftovers(GameObject root, string context)
+    {
+        return Shown(root).Where(label => LatinWord.IsMatch(Names.Replace(label.text, "")))
+            .Select(label => Name(label, root, context) + " is not in the player's language").ToList();
+    }
+
+    // The labels under root that show a text.
+    static IEnumerable<UIText> Shown(GameObject root)
+    {
+        var labels = new List<UIText>();
+        root.GetComponentsInChildren(labels);
+        return labels.Where(label => label.gameObject.activeInHierarchy && label.enabled && !string.IsNullOrEmpty(label.text));
+    }
+
+    static string Name(UIText label, GameObject root, string context) => $"{context}: {Path(label.gameObject, root)} \"{label.text.Replace("\n", "\\n")}\"";
 
     /// <summary>Where the text's lines are drawn, in canvas units.</summary>
     public static Box Drawn(UIText label, TextFit fit)

@@ -57,7 +57,7 @@ public class LevelPopupTests
         using var _ = host;
         Assert.False(popup.avaialbe2);
         Assert.True(popup.locked2.activeSelfFlag);
-        Assert.Equal("Require\nLevel " + Configure.instance.beginRainbowLevel, popup.lockedText2.text);
+        Assert.Equal("Unlocks at\nlevel " + Configure.instance.beginRainbowLevel, popup.lockedText2.text);
         Assert.False(popup.booster2.activeSelfFlag);
         popup.BeginBoosterClick(2);
         Assert.False(Configure.instance.beginRainbow);

@@ -26,6 +26,14 @@ public class PopupTextTests
         for (int n = 1; n < Configure.instance.maxLevel; n++) data.SaveLevelStatistics(n, 9_999_999, 3);
     }
 
+    // Room for the texts, and in Russian no text left in English.
+    static List<string> Checked(GameObject root, string context)
+    {
+        var problems = LabelCheck.Problems(root, context);
+        if (Texts.Current == "ru") problems.AddRange(LabelCheck.LatinLeftovers(root, context));
+        return problems;
+    }
+
     /// <summary>Opens a popup as the game does, lets it grow to full size, checks it and closes it.</summary>
     static List<string> Check(HeadlessHost host, string template, string context)
     {
@@ -36,7 +44,7 @@ public class PopupTextTests
         var root = GameObject.Find(PopupOpener.InstanceName(template));
         Assert.True(root != null, $"{template} did not open");
         host.Advance(0.6f);
-        var problems = LabelCheck.Problems(root!, context);
+        var problems = Checked(root!, context);
         root!.GetComponent<Popup>()!.Close();
         host.Advance(0.6f);
         GameObject.Destroy(holder);
@@ -88,7 +96,7 @@ public class PopupTextTests
         var problems = new List<string>();
         foreach (var path in paths) problems.AddRange(Check(host, path, path));
         // The map's own strip and buttons.
-        problems.AddRange(LabelCheck.Problems(GameObject.Find("Canvas")!.FindChild("TopStrip")!, "map top strip"));
+        problems.AddRange(Checked(GameObject.Find("Canvas")!, "map"));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
@@ -119,8 +127,8 @@ public class PopupTextTests
         var problems = new List<string>();
         foreach (var path in paths) problems.AddRange(Check(host, path, path));
         var canvas = GameObject.Find("Canvas")!;
-        problems.AddRange(LabelCheck.Problems(canvas.FindChild("TopBar")!, "top bar"));
-        problems.AddRange(LabelCheck.Problems(canvas.FindChild("GoalPanel")!, "goal panel"));
+        problems.AddRange(Checked(canvas.FindChild("TopBar")!, "top bar"));
+        problems.AddRange(Checked(canvas.FindChild("GoalPanel")!, "goal panel"));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
@@ -138,6 +146,69 @@ public class PopupTextTests
             loader.LoadLevel(false);
             problems.AddRange(Check(host, PopupTemplates.TargetPopup, "goals popup of level " + n));
         }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // Shows one advert, checks it as it opens and once its close button or countdown is up, and ends it.
+    static List<string> CheckAdvert(HeadlessHost host, DrawnAdNetwork network, AdKind kind, string context)
+    {
+        ShowResult? result = null;
+        Assert.True(network.Show(kind, r => result = r), context + " did not show");
+        host.Frame();
+        var panel = network.panel!;
+        var problems = Checked(panel.gameObject, context + " as it opens");
+        host.Advance(network.closeDelay + 0.2f);
+        problems.AddRange(Checked(panel.gameObject, context + " later"));
+        if (kind == AdKind.Interstitial) panel.CloseButtonClick(); else panel.SkipButtonClick();
+        host.Advance(0.5f);
+        Assert.NotNull(result);
+        return problems;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_advert_page_fits_its_texts(int width, int height, string language)
+    {
+        using var host = OnMap(width, height, language);
+        var house = new HouseAdNetwork(host);
+        var partner = new PartnerAdNetwork(host) { cacheSeconds = 0 };
+        var problems = new List<string>();
+        // The map's page names one level at the end of the map, else a stretch of ten.
+        foreach (var opened in new[] { 88, Configure.instance.maxLevel })
+        {
+            GameData.instance.SaveOpendedLevel(opened);
+            for (int page = 0; page < 3; page++) problems.AddRange(CheckAdvert(host, house, AdKind.Interstitial, $"house page {page} at level {opened}"));
+        }
+        problems.AddRange(CheckAdvert(host, house, AdKind.RewardedVideo, "house clip"));
+        foreach (var kind in new[] { AdKind.Interstitial, AdKind.RewardedVideo })
+        {
+            partner.Cache(kind);
+            host.Frame();
+            problems.AddRange(CheckAdvert(host, partner, kind, "partner " + kind));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_login_popup_fits_a_long_code_address_and_wait(int width, int height, string language)
+    {
+        using var host = OnMap(width, height, language);
+        DeviceLogin Login(double seconds) => new()
+        {
+            deviceCode = "device", userCode = "WMWM-WMWM", verificationUri = "https://friends.orchardly.example.com/login/device",
+            expiresAt = host.clock.time + seconds,
+        };
+        UIDeviceLoginPopup.Open(Login(3599));
+        host.Advance(0.6f);
+        var root = GameObject.Find(PopupOpener.InstanceName(UIDeviceLoginPopup.Template))!;
+        var status = root.FindChild("Status")!.GetComponent<UIText>()!;
+        Assert.Contains("59:59", status.text);
+        var problems = Checked(root, "login popup, waiting");
+        UIDeviceLoginPopup.Open(Login(-1));
+        host.Frame();
+        Assert.Equal(Texts.Get("login.expired"), status.text);
+        problems.AddRange(Checked(root, "login popup, expired"));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

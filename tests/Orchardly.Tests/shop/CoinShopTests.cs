@@ -38,25 +38,28 @@ public class CoinShopTests
     [Fact]
     public void Coins_won_in_the_play_shop_show_on_the_shop_and_on_the_lose_popup_under_it_and_then_keep_goes_through()
     {
-        var (host, board) = Lost(coins: 80);
+        // Short of the five moves' price by less than a clip pays.
+        int start = Prices.KeepPlaying.amount - Prices.ShopClip.amount / 2;
+        int after = start + Prices.ShopClip.amount;
+        var (host, board) = Lost(coins: start);
         using var _ = host;
         var (primary, _) = ScriptAds();
         primary.rewardedReady = true;
         Tap(host, Part("LosePopup(Clone)", "Keep"));
         WaitOpen(host, "ShopPopupPlay(Clone)");
         var shop = GameObject.Find("ShopPopupPlay(Clone)")!.GetComponent<UIShopPopupPlay>()!;
-        Assert.Equal("80", shop.coinAmount.text);
+        Assert.Equal(start.ToString(), shop.coinAmount.text);
         Tap(host, Part("ShopPopupPlay(Clone)", "FreeCoins"));
         Assert.Equal(1, primary.videos);
         primary.End(ShowResult.Finished);
-        Assert.Equal(95, GameData.instance.GetPlayerCoin());
-        Assert.Equal("95", shop.coinAmount.text);
-        Assert.Equal("95", GameObject.Find("LosePopup(Clone)")!.GetComponent<UILosePopup>()!.coinText.text);
+        Assert.Equal(after, GameData.instance.GetPlayerCoin());
+        Assert.Equal(after.ToString(), shop.coinAmount.text);
+        Assert.Equal(after.ToString(), GameObject.Find("LosePopup(Clone)")!.GetComponent<UILosePopup>()!.coinText.text);
 
         Tap(host, Part("ShopPopupPlay(Clone)", "Close"));
         host.Advance(0.6f);
         Tap(host, Part("LosePopup(Clone)", "Keep"));
-        Assert.Equal(95 - Configure.instance.keepPlayingCost, GameData.instance.GetPlayerCoin());
+        Assert.Equal(after - Configure.instance.keepPlayingCost, GameData.instance.GetPlayerCoin());
         Assert.Equal(5, board.moveLeft);
     }
 
@@ -107,7 +110,7 @@ public class CoinShopTests
         Assert.False(shop.freeCoin.interactable);
         Assert.Equal(ShopManager.DisabledTint, shop.freeCoinImage.color);
         Assert.True(shop.freeCoinText.activeSelfFlag);
-        Assert.Equal(ShopManager.NoMoreAds, shop.freeCoinText.GetComponent<UIText>()!.text);
+        Assert.Equal(Texts.Get(Texts.English, ShopManager.NoMoreAds), shop.freeCoinText.GetComponent<UIText>()!.text);
         host.Advance(0.4f);
         Tap(host, Part("ShopPopupMap(Clone)", "FreeCoins"));
         host.Advance(1.5f);
@@ -131,9 +134,9 @@ public class CoinShopTests
         Assert.Equal(1, host.settings.GetInt("watchAdsDisabled"));
         var shop = ShopManager.instance!;
         Assert.False(shop.freeCoin.interactable);
-        Assert.Equal(ShopManager.NoMoreAds, shop.freeCoinText.GetComponent<UIText>()!.text);
+        Assert.Equal(Texts.Get(Texts.English, ShopManager.NoMoreAds), shop.freeCoinText.GetComponent<UIText>()!.text);
         primary.End(ShowResult.Finished);
-        Assert.Equal(15, GameData.instance.GetPlayerCoin());
+        Assert.Equal(Prices.ShopClip.amount, GameData.instance.GetPlayerCoin());
     }
 
     [Fact]
@@ -148,7 +151,7 @@ public class CoinShopTests
         var shop = ShopManager.instance!;
         Assert.False(shop.freeCoin.interactable);
         Assert.True(shop.freeCoinText.activeSelfFlag);
-        Assert.Equal(RewardPopup.NoVideo, shop.freeCoinText.GetComponent<UIText>()!.text);
+        Assert.Equal(Texts.Get(Texts.English, RewardPopup.NoVideo), shop.freeCoinText.GetComponent<UIText>()!.text);
         Assert.Equal(0, host.settings.GetInt("watchAdsDisabled", 0));
 
         Tap(host, Part("ShopPopupMap(Clone)", "Close"));

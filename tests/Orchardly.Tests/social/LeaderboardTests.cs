@@ -231,13 +231,13 @@ public class LeaderboardTests
     }
 
     [Theory]
-    [InlineData(720, 1280)]
-    [InlineData(720, 1600)]
-    public async Task The_board_fits_the_longest_names_and_scores_in_its_rows(int width, int height)
+    [MemberData(nameof(PopupTextTests.Screens), MemberType = typeof(PopupTextTests))]
+    public async Task The_board_fits_the_longest_names_and_scores_in_its_rows(int width, int height, string language)
     {
         var longest = new string('W', 40);
         var (g, _) = Game(999_999_999, ("11", longest, 999_999_999), ("22", longest, 999_999_998));
         using var _ = g;
+        Texts.UseForThisRun(g.host, language);
         g.host.SetScreenSize(width, height);
         FBController.playerName = longest;
         var board = await Shown(g);
@@ -253,8 +253,16 @@ public class LeaderboardTests
         board.HideLoadingText();
         foreach (var row in board.fbTopPlayerUI) row.gameObject.SetActive(false);
         board.ShowLoginButton();
-        board.getCoinText.GetComponent<UIText>()!.text = "And get 99999 coins";
+        board.getCoinText.GetComponent<UIText>()!.text = Texts.Count("board.coins", 99999);
         problems = LabelCheck.Problems(GameObject.Find("LevelPopup(Clone)")!, "level popup, logged out");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        // And the loading line, at its longest with its dots.
+        board.HideLoginButton();
+        board.ShowLoadingText();
+        await g.Run(0.35);
+        Assert.EndsWith("...", board.loadingText.GetComponent<UIText>()!.text);
+        problems = LabelCheck.Problems(GameObject.Find("LevelPopup(Clone)")!, "level popup, loading");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

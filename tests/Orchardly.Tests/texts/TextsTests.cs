@@ -69,7 +69,8 @@ public class TextsTests
     {
         using var host = Game.NewHost();
         var problems = new List<string>();
-        for (int n = 1; n <= Configure.instance.maxLevel; n++)
+        // The map's levels and the test level.
+        foreach (var n in Enumerable.Range(1, Configure.instance.maxLevel).Append(999))
         {
             var loader = LevelLoader.instance;
             loader.level = n;
@@ -217,6 +218,7 @@ public class TextsTests
             var overlay = GameObject.Instantiate(path);
             host.Frame();
             problems.AddRange(LabelCheck.Problems(overlay.FindChild("Speech")!, path));
+            if (code == "ru") problems.AddRange(LabelCheck.LatinLeftovers(overlay, path));
             GameObject.Destroy(overlay);
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));

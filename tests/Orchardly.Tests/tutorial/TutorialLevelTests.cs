@@ -89,6 +89,25 @@ public class TutorialLevelTests
         return breakers || Through(a) || Through(b);
     }
 
+    // Lets the board come to rest before a taught step (level 1 explains its goal first; its
+    // next button leads on to the swap), and gives the step's two cells.
+    static ((int, int) a, (int, int) b) ComeTo(HeadlessHost host, Board board, Step step, int width)
+    {
+        Game.Settle(host, board);
+        if (Game.HelpButton("Next") is { } next)
+        {
+            Game.Tap(host, next);
+            host.Frames(3);
+        }
+        var a = (step.cell / width, step.cell % width);
+        var b = step.dir switch
+        {
+            SWAP_DIRECTION.BOTTOM => (a.Item1 + 1, a.Item2), SWAP_DIRECTION.TOP => (a.Item1 - 1, a.Item2),
+            SWAP_DIRECTION.LEFT => (a.Item1, a.Item2 - 1), _ => (a.Item1, a.Item2 + 1),
+        };
+        return (a, b);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -118,19 +137,7 @@ public class TutorialLevelTests
             for (int k = 0; k < steps.Length && all; k++)
             {
                 var step = steps[k];
-                Game.Settle(host, board);
-                // Level 1 explains its goal first; its next button leads on to the swap.
-                if (Game.HelpButton("Next") is { } next)
-                {
-                    Game.Tap(host, next);
-                    host.Frames(3);
-                }
-                var a = (step.cell / width, step.cell % width);
-                var b = step.dir switch
-                {
-                    SWAP_DIRECTION.BOTTOM => (a.Item1 + 1, a.Item2), SWAP_DIRECTION.TOP => (a.Item1 - 1, a.Item2),
-                    SWAP_DIRECTION.LEFT => (a.Item1, a.Item2 - 1), _ => (a.Item1, a.Item2 + 1),
-                };
+                var (a, b) = ComeTo(host, board, step, width);
                 string before = Picture(board, width);
                 bool ready = MakesLine(board, a, b);
                 if (k == 0) Assert.True(ready, $"level {level}: the first taught swap at cell {step.cell} makes no line\n{before}");
@@ -146,5 +153,52 @@ public class TutorialLevelTests
             if (all) clean++;
         }
         Assert.True(clean >= Seeds * 9 / 10, $"level {level}: only {clean} of {Seeds} games taught every step");
+    }
+    // Swaps of neighbours on the board now that line up three or more.
+    static int GoodMoves(Board board)
+    {
+        int n = 0;
+        for (int i = 0; i < LevelLoader.instance.row; i++)
+            for (int j = 0; j < LevelLoader.instance.column; j++)
+                foreach (var b in new[] { (i, j + 1), (i + 1, j) })
+                    if (board.At(i, j) is { } p && p.Movable() && board.At(b.Item1, b.Item2) is { } q && q.Movable() && MakesLine(board, (i, j), b)) n++;
+        return n;
+    }
+
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    public void The_first_boards_show_their_goal_colours_and_leave_several_good_moves_after_each_taught_one(int level)
+    {
+        for (ulong seed = 1; seed <= 8; seed++)
+        {
+            using var host = Game.NewHost(seed);
+            Configure.instance.showHint = false;
+            OrchardlyGame.Play(host, level);
+            host.Frame();
+            var board = Board.Find()!;
+            host.RunUntil(() => board.state != GAME_STATE.OPENING_POPUP && GameObject.Find("TargetPopup(Clone)") == null, 10f);
+            var loader = LevelLoader.instance;
+            int width = loader.column;
+            int cells = board.nodes.Count(n => n.item != null);
+            // Every colour the goals ask for is well there to see: at least one piece in eight.
+            foreach (var (type, colour) in new[] { (loader.target1Type, loader.target1Color), (loader.target2Type, loader.target2Color) })
+            {
+                if (type != TARGET_TYPE.COOKIE) continue;
+                int shown = board.nodes.Count(n => n.item != null && n.item.color == colour);
+                Assert.True(shown * 8 >= cells, $"level {level}: {shown} of {cells} pieces are of the goal colour {colour}\n{Picture(board, width)}");
+            }
+            var steps = level <= 6 ? Steps(level) : Array.Empty<Step>();
+            foreach (var step in steps)
+            {
+                var (a, b) = ComeTo(host, board, step, width);
+                if (!MakesLine(board, a, b)) break;
+                Game.Drag(host, board, a.Item1, a.Item2, step.dir);
+                Game.Settle(host, board);
+            }
+            Game.Settle(host, board);
+            int moves = GoodMoves(board);
+            Assert.True(moves >= 3, $"level {level}, seed {seed}: {moves} good moves after the taught ones\n{Picture(board, width)}");
+        }
     }
 }

@@ -105,6 +105,38 @@ public class TutorialTests
         Assert.NotEmpty(board.hintItems);
     }
 
+    [Fact]
+    public void A_swap_the_step_does_not_teach_shakes_the_piece_and_shows_the_step_again_and_costs_nothing()
+    {
+        using var host = NewGame(1);
+        var board = Play(host, 1);
+        var help = Help.Active!;
+        Game.Tap(host, Game.HelpButton("Next")!);
+        host.Frames(3);
+        var step = Step("Level 1 Step 2")!;
+        step.SetActive(false); // looked away: the refusal brings it back
+        int moves = board.moveLeft;
+        var piece = board.At(0, 4)!;
+        var home = piece.gameObject.position;
+
+        Game.Drag(host, board, 0, 4, SWAP_DIRECTION.BOTTOM);
+        host.Frames(4);
+        Assert.Equal(1, help.refused);
+        Assert.True(step.activeSelfFlag, "the step is not shown again");
+        float moved = 0f;
+        for (int f = 0; f < 12; f++)
+        {
+            host.Frame();
+            moved = MathF.Max(moved, MathF.Abs(piece.gameObject.position.X - home.X));
+        }
+        Assert.True(moved > 0.03f, $"the piece moved {moved} world units");
+        host.Advance(0.6f);
+        Assert.Equal(home, piece.gameObject.position);
+        Assert.Equal(moves, board.moveLeft);
+        Assert.Same(piece, board.At(0, 4));
+        Assert.False(board.lockSwap);
+    }
+
     // Level 2's board laid out so that the taught swap, (1,3) down, makes no line; (4,0) up makes one.
     static LevelText WrongSwapBoard() => new LevelText("#######", "#######", "#######", "#######", "#######").Pieces(
         "bgopbgo",
@@ -493,15 +525,21 @@ public class TutorialTests
 
     // ------------------------------------------------------------------ hints a player can see
 
-    [Fact]
-    public void A_hinted_round_piece_swells_and_glows_and_is_back_to_rest_when_the_swap_begins()
+    // Blues are round: a turn alone would not show. (1,2) up makes three in row 0. Runs until the hint shows.
+    static Board HintShown(HeadlessHost host)
     {
-        using var host = Game.NewHost();
-        // Blues are round: a turn alone would not show. (1,2) up makes three in row 0.
         var level = new LevelText("#####", "#####", "#####", "#####", "#####").Pieces("bbgrg", "rgbgr", "gorog", "rgbgr", "gorog")
             .Prop("cookies", "1,1,1,1,0,0");
         var board = Game.PlayLevel(host, level, hints: true);
         host.Advance(Configure.instance.hintDelay + 0.1f);
+        return board;
+    }
+
+    [Fact]
+    public void A_hinted_round_piece_swells_and_glows_and_is_back_to_rest_when_the_swap_begins()
+    {
+        using var host = Game.NewHost();
+        var board = HintShown(host);
         Assert.NotEmpty(board.hintItems);
         var hinted = board.hintItems.ToList();
         var others = board.nodes.Select(n => n.item!).Where(p => p != null && !hinted.Contains(p)).ToList();
@@ -533,5 +571,24 @@ public class TutorialTests
         host.ReleaseAt(from + new Vector3(0f, 0.6f, 0f));
         Game.Settle(host, board);
         Assert.True(board.score > 0);
+    }
+
+    [Fact]
+    public void The_hint_glow_stays_lit_between_its_pulses_until_the_player_swaps()
+    {
+        using var host = Game.NewHost();
+        var board = HintShown(host);
+        var hinted = board.hintItems.ToList();
+        Assert.NotEmpty(hinted);
+        static float Glow(Item p) => p.gameObject.FindChild(Orchardly.Board.HintGlowName) is { activeSelfFlag: true } g ? g.GetComponent<SpriteRenderer>()!.color.a : 0f;
+        // Past the pulse, through the next search and up to the next pulse, sampled over time.
+        for (int k = 0; k < 16; k++)
+        {
+            host.Advance(0.4f);
+            Assert.All(hinted, p => Assert.True(Glow(p) >= 0.5f, $"the glow on {p.node} is at {Glow(p)} after {0.4f * (k + 1)} s"));
+        }
+        Game.Drag(host, board, 1, 2, SWAP_DIRECTION.TOP);
+        host.Frames(3);
+        Assert.All(hinted, p => Assert.True(!p.alive || Glow(p) == 0f));
     }
 }

@@ -90,6 +90,8 @@ public sealed class PostgresScoreStore : IScoreStore, IQueuedStore
         """,
         // What every instance shares: the data-protection key ring and the rate limit's windows.
         SqlKeyRing.Schema + ";\n" + SqlRateWindows.Schema,
+        // The daily level's board.
+        SqlDailyStore.Schema,
     ];
 
     const string UpsertSql = """

@@ -102,6 +102,8 @@ public sealed class SqliteScoreStore : IScoreStore, IQueuedStore
         """,
         // What every instance shares: the data-protection key ring and the rate limit's windows.
         SqlKeyRing.Schema + ";\n" + SqlRateWindows.Schema,
+        // The daily level's board.
+        SqlDailyStore.Schema,
     ];
 
     const string UpsertSql = """

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Orchardly.LevelDesign;
+namespace Orchardly;
 
 /// <summary>
 /// The one tileset every level shares: floors, waffles, the cage and every piece, numbered

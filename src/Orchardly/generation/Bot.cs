@@ -1,6 +1,6 @@
 using Orchardly.Platform;
 
-namespace Orchardly.LevelTool;
+namespace Orchardly;
 
 /// <summary>How the bot picks among the swaps that make something.</summary>
 public enum Policy

@@ -1,6 +1,6 @@
 using Orchardly.Platform;
 
-namespace Orchardly.LevelTool;
+namespace Orchardly;
 
 public enum Outcome { Won, Lost, Stalled, Failed }
 
@@ -17,13 +17,25 @@ public sealed record GameResult(
 /// </summary>
 public static class GameRunner
 {
+    /// <summary>
+    /// What a game is played on and when it stops, for the level generator: a level given as
+    /// text instead of the content's file, no drawing step (nobody looks at these games), and a
+    /// test looked at at every wake of a turn that ends the game early when it holds.
+    /// </summary>
+    public sealed class Plan
+    {
+        public string? levelText;
+        public bool draw = true;
+        public Func<Board, bool>? stopWhen;
+    }
+
     /// <summary>Game time allowed for a whole level: generous, a level that runs past it has stalled.</summary>
     public static double TimeLimit(int moves) => 300 + 60.0 * Math.Max(1, moves);
 
     /// <summary>Game time allowed for one turn, from the swap to the next ready board.</summary>
     public const double TurnLimit = 180;
 
-    public static GameResult Play(int level, int run, ulong seed, string? content, Policy policy)
+    public static GameResult Play(int level, int run, ulong seed, string? content, Policy policy, Plan? plan = null)
     {
         int moves = 0, used = 0, turns = 0, shuffles = 0;
         HeadlessHost? host = null;
@@ -38,7 +50,9 @@ public static class GameRunner
             host = new HeadlessHost(seed, content, dataPath: data);
             // Nobody listens to the bot's games: no list of every sound played is kept.
             host.audio = new Silence();
-            LevelTexts.Give(host, level);
+            if (plan?.draw == false) host.drawStep = static () => { };
+            if (plan?.levelText is string text) host.resources.AddText(LevelTexts.PathOf(level), text);
+            else LevelTexts.Give(host, level);
             ReplayRecorder.WriteNoFiles(host);
             OrchardlyGame.Install(host);
             OrchardlyGame.Play(host, level);
@@ -78,6 +92,7 @@ public static class GameRunner
                     {
                         if (host.clock.time > turnEnd) return Result(Outcome.Stalled, $"a turn did not settle within {TurnLimit:0} s of game time after {swap} ({Describe(board)})");
                         if (!host.JumpToNextWake()) return Result(Outcome.Stalled, "nothing was left to wake during a turn");
+                        if (plan?.stopWhen?.Invoke(board) == true) { used += board.moveLeft < before ? 1 : 0; return Result(board.IsLevelCompleted() ? Outcome.Won : Outcome.Lost, "stopped"); }
                         if (board.state == GAME_STATE.NO_MATCHES_REGENERATING && !regenerating) { shuffles++; regenerating = true; }
                         else if (board.state != GAME_STATE.NO_MATCHES_REGENERATING) regenerating = false;
                     }
@@ -168,7 +183,7 @@ public static class GameRunner
 /// system has a memory file system, so that the game's saves (each made safe on disk as it is
 /// written) cost the many games running at once no disk work.
 /// </summary>
-static class GameFolders
+public static class GameFolders
 {
     static readonly string root = Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(),
         "orchardly-bot-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -207,20 +222,22 @@ static class GameFolders
 /// Each level's file, read once by the first game that plays it (through the game's own
 /// resources, with their checks) and handed to the next games as it was read.
 /// </summary>
-static class LevelTexts
+public static class LevelTexts
 {
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(string? content, int level), string?> read = new();
 
+    public static string PathOf(int level) => "Levels/" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public static void Give(HeadlessHost host, int level)
     {
-        var path = "Levels/" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var path = PathOf(level);
         var text = read.GetOrAdd((host.resources.contentRoot, level), static (_, h) => h.resources.LoadText(h.path), (resources: host.resources, path));
         if (text != null) host.resources.AddText(path, text);
     }
 }
 
 /// <summary>Sound that goes nowhere (the game only ever sends sound out, it never reads it back).</summary>
-sealed class Silence : AudioOutput
+public sealed class Silence : AudioOutput
 {
     string? current;
     public override void PlayOneShot(string clip) { }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 
-namespace Orchardly.LevelDesign;
+namespace Orchardly;
 
 /// <summary>One level being designed: its floor, its pieces, waffles and cages, and its rules.</summary>
 public sealed class Level
@@ -74,7 +74,10 @@ public sealed class Level
 
     /// <summary>Writes the level as "N.json" into a Levels folder, in the layout the shipped files keep.</summary>
     public void WriteTo(string levelsFolder)
-        => File.WriteAllText(Path.Combine(levelsFolder, number + ".json"), Document().ToJsonString(Indented) + "\n");
+        => File.WriteAllText(Path.Combine(levelsFolder, number + ".json"), Text());
+
+    /// <summary>The level document as its file holds it.</summary>
+    public string Text() => Document().ToJsonString(Indented) + "\n";
 
     public JsonObject Document()
     {
