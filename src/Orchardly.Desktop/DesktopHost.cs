@@ -318,10 +318,11 @@ void main() {
         bool inMask = false;
         drawn = default;
         long issueStart = frameTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        for (int c = 0; c < drawList.Count; c++)
+        var order = Order(masking);
+        for (int k = 0; k < order.Length; k++)
         {
+            int c = drawIndex[order[k]];
             ref readonly var cmd = ref drawList[c];
-            if (cmd.hidden) continue;
             bool wantMask = masking && cmd.masked;
             if (wantMask != inMask)
             {
@@ -335,7 +336,7 @@ void main() {
                 inMask = wantMask;
                 drawn.Switch();
             }
-            Draw(cmd);
+            Draw(cmd, resolved[c]);
         }
         if (frameTimes != null)
         {
@@ -378,15 +379,98 @@ void main() {
         return x1 <= x0 || y1 <= y0 ? 0 : (x1 - x0) * (double)(y1 - y0) / ((double)screenWidth * screenHeight);
     }
 
-    void Draw(in DrawCommand cmd)
+    // The frame's draws, with the textures their sprites drew from, in the order that batches them.
+    readonly DrawOrder drawOrder = new();
+    Texture2D?[] resolved = new Texture2D?[256];
+    int[] drawIndex = new int[256];
+
+    ReadOnlySpan<int> Order(bool masking)
+    {
+        if (resolved.Length < drawList.Count)
+        {
+            resolved = new Texture2D?[drawList.Count * 2];
+            drawIndex = new int[drawList.Count * 2];
+        }
+        drawOrder.Clear();
+        var view = new Vector2(screenWidth, screenHeight);
+        uint shapes = Raylib.GetShapesTexture().Id;
+        uint letters = (fontReady ? font : Raylib.GetFontDefault()).Texture.Id;
+        int n = 0;
+        for (int c = 0; c < drawList.Count; c++)
+        {
+            ref readonly var cmd = ref drawList[c];
+            if (cmd.hidden) continue;
+            uint texture;
+            DrawOrder.Box box;
+            switch (cmd.kind)
+            {
+                case DrawKind.Sprite:
+                    // Off the view nothing would show; the cache only loads what is in or near the view.
+                    var tex = textures.ForDraw(cmd.sprite!, cmd.center, cmd.size, cmd.rotation, view, out bool visible);
+                    if (!visible) continue;
+                    resolved[c] = tex;
+                    texture = tex?.Id ?? shapes;
+                    box = QuadBox(cmd.center, new Vector2(tex == null ? cmd.size.X : cmd.size.X * cmd.fill, cmd.size.Y), cmd.size / 2, cmd.rotation);
+                    break;
+                case DrawKind.Rect:
+                    texture = shapes;
+                    box = QuadBox(cmd.center, new Vector2(cmd.size.X * cmd.fill, cmd.size.Y), cmd.size / 2, 0);
+                    break;
+                case DrawKind.Text:
+                    texture = letters;
+                    box = TextBox(cmd.text!, cmd.center, cmd.size.X, cmd.fontSize);
+                    break;
+                default:
+                    continue;
+            }
+            drawOrder.Add(texture * 2L + (masking && cmd.masked ? 1 : 0), box);
+            drawIndex[n++] = c;
+        }
+        return drawOrder.Order();
+    }
+
+    // The pixels a quad drawn as Raylib draws it (its corner at pivot - origin, turned about the
+    // pivot) may touch: exact when upright, a pixel wider all round when turned.
+    static DrawOrder.Box QuadBox(Vector2 pivot, Vector2 size, Vector2 origin, float rotation)
+    {
+        if (rotation == 0)
+        {
+            float x = pivot.X - origin.X, y = pivot.Y - origin.Y;
+            return new(Math.Min(x, x + size.X), Math.Min(y, y + size.Y), Math.Max(x, x + size.X), Math.Max(y, y + size.Y));
+        }
+        float r = MathF.Max(new Vector2(-origin.X, -origin.Y).Length(), new Vector2(size.X - origin.X, size.Y - origin.Y).Length());
+        r = MathF.Max(r, MathF.Max(new Vector2(size.X - origin.X, -origin.Y).Length(), new Vector2(-origin.X, size.Y - origin.Y).Length())) + 1;
+        return new(pivot.X - r, pivot.Y - r, pivot.X + r, pivot.Y + r);
+    }
+
+    // Where a text's letters may fall: every line at the widest, with room for the outline and the
+    // glyphs' padding whatever the alignment.
+    DrawOrder.Box TextBox(string text, Vector2 center, float boxWidth, float fontSize)
+    {
+        var f = fontReady ? font : Raylib.GetFontDefault();
+        float spacing = fontReady ? 0f : fontSize / 10f;
+        float lineH = fontSize * TextLayout.LineSpacing;
+        int lines = 1;
+        float widest = 0;
+        int start = 0;
+        for (int k = 0; k <= text.Length; k++)
+        {
+            if (k < text.Length && text[k] != '\n') continue;
+            if (k < text.Length) lines++;
+            widest = Math.Max(widest, Raylib.MeasureTextEx(f, text[start..k], fontSize, spacing).X);
+            start = k + 1;
+        }
+        float margin = Math.Abs(boxWidth) / 2 + widest + fontSize + 4;
+        float half = lineH * lines / 2 + fontSize + 4;
+        return new(center.X - margin, center.Y - half, center.X + margin, center.Y + half);
+    }
+
+    void Draw(in DrawCommand cmd, Texture2D? tex)
     {
         var tint = ToColor(cmd.tint);
         switch (cmd.kind)
         {
             case DrawKind.Sprite:
-                // Off the view nothing would show; the cache only loads what is in or near the view.
-                var tex = textures.ForDraw(cmd.sprite!, cmd.center, cmd.size, cmd.rotation, new Vector2(screenWidth, screenHeight), out bool visible);
-                if (!visible) return;
                 if (tex == null)
                 {
                     // A missing picture shows as a plain block, so it is seen and not silently skipped.
