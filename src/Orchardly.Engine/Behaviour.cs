@@ -19,7 +19,17 @@ public abstract class Behaviour
     internal int updateSlot = -1, fixedSlot = -1;
     internal bool overridesKnown, overridesUpdate, overridesFixedUpdate;
     /// <summary>Set by a behaviour whose <see cref="Update"/> would return at once: the frame loop skips the call.</summary>
-    internal bool updateIdle;
+    internal bool updateIdle
+    {
+        get => idle;
+        set
+        {
+            if (idle == value) return;
+            idle = value;
+            if (updateSlot >= 0) gameObjectRef?.host.frame.SetRunnable(this, !value);
+        }
+    }
+    bool idle;
     internal List<Sequence>? sequences;
 
     public GameObject gameObject => gameObjectRef ?? throw new InvalidOperationException("behaviour is not attached");

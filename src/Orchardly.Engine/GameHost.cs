@@ -220,12 +220,32 @@ internal sealed class FrameLoop
     internal readonly List<Behaviour> pendingStart = new();
     internal bool inFrame;
 
+    // One bit per updater slot, set while the slot holds a behaviour that is not idle: most
+    // updaters are pieces at rest, and the per-frame pass visits only the set bits.
+    ulong[] runnable = new ulong[4];
+    bool updaterGaps;
+
     internal FrameLoop(GameHost host) => this.host = host;
 
     internal void AddUpdater(Behaviour b)
     {
         b.updateSlot = updaters.Count;
         updaters.Add(b);
+        SetRunnable(b.updateSlot, !b.updateIdle);
+    }
+
+    internal void SetRunnable(Behaviour b, bool on)
+    {
+        int slot = b.updateSlot;
+        if (slot >= 0 && slot < updaters.Count && updaters[slot] == b) SetRunnable(slot, on);
+    }
+
+    void SetRunnable(int slot, bool on)
+    {
+        int w = slot >> 6;
+        if (w >= runnable.Length) Array.Resize(ref runnable, Math.Max(w + 1, runnable.Length * 2));
+        if (on) runnable[w] |= 1UL << slot;
+        else runnable[w] &= ~(1UL << slot);
     }
 
     internal void AddFixedUpdater(Behaviour b)
@@ -236,7 +256,12 @@ internal sealed class FrameLoop
 
     internal void RemoveUpdater(Behaviour b)
     {
-        if (b.updateSlot >= 0 && b.updateSlot < updaters.Count && updaters[b.updateSlot] == b) updaters[b.updateSlot] = null;
+        if (b.updateSlot >= 0 && b.updateSlot < updaters.Count && updaters[b.updateSlot] == b)
+        {
+            updaters[b.updateSlot] = null;
+            SetRunnable(b.updateSlot, false);
+            updaterGaps = true;
+        }
         if (b.fixedSlot >= 0 && b.fixedSlot < fixedUpdaters.Count && fixedUpdaters[b.fixedSlot] == b) fixedUpdaters[b.fixedSlot] = null;
         b.updateSlot = b.fixedSlot = -1;
     }
@@ -277,15 +302,35 @@ internal sealed class FrameLoop
 
             // 3. starts, then per-frame steps
             RunStarts();
+            // Slots in order, each looked at once; the word is read again after every step, so a
+            // behaviour further on that an earlier one wakes or puts to rest is seen as it is now.
+            // Those added in the pass wait for the next frame.
             int n = updaters.Count;
-            for (int i = 0; i < n; i++)
+            for (int w = 0, words = (n + 63) >> 6; w < words; w++)
             {
-                var b = updaters[i];
-                if (b == null || b.updateIdle || !b.started || !b.live) continue;
-                try { b.Update(); }
-                catch (Exception e) { host.ReportError(e); }
+                int bitsHere = Math.Min(64, n - (w << 6));
+                ulong limit = bitsHere == 64 ? ulong.MaxValue : (1UL << bitsHere) - 1;
+                ulong done = 0;
+                ulong bits;
+                while ((bits = runnable[w] & limit & ~done) != 0)
+                {
+                    int bit = System.Numerics.BitOperations.TrailingZeroCount(bits);
+                    ulong one = 1UL << bit;
+                    done |= one | (one - 1);
+                    var b = updaters[(w << 6) + bit];
+                    if (b == null || b.updateIdle || !b.started || !b.live) continue;
+                    try { b.Update(); }
+                    catch (Exception e) { host.ReportError(e); }
+                }
             }
-            Compact(updaters, fixedSlots: false);
+            if (updaterGaps)
+            {
+                updaterGaps = false;
+                Compact(updaters, fixedSlots: false);
+                Array.Clear(runnable);
+                for (int i = 0; i < updaters.Count; i++)
+                    if (!updaters[i]!.updateIdle) SetRunnable(i, true);
+            }
 
             // 4. sequences
             host.scheduler.ResumeTimed();

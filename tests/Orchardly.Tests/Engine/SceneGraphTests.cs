@@ -68,6 +68,59 @@ public class SceneGraphTests
         protected internal override void Update() => onUpdate?.Invoke();
     }
 
+    /// <summary>Writes its number when it steps; may wake or put to rest another on its step.</summary>
+    sealed class Stepper : Behaviour
+    {
+        public int number;
+        public List<int> log = null!;
+        public Action? onStep;
+        protected internal override void Update() { log.Add(number); onStep?.Invoke(); }
+    }
+
+    // Idle behaviours are passed by without a call, yet the pass keeps the order the behaviours
+    // became active, sees a wake or a rest made earlier in the same pass, and keeps both across
+    // slots freed by removed behaviours. More than 64 behaviours, so the pass spans several words.
+    [Fact]
+    public void Idle_behaviours_are_skipped_and_the_others_step_in_order_of_activation()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<int>();
+        var steppers = new Stepper[150];
+        for (int i = 0; i < steppers.Length; i++)
+        {
+            steppers[i] = new GameObject("s" + i).AddComponent<Stepper>();
+            steppers[i].number = i;
+            steppers[i].log = log;
+            steppers[i].updateIdle = i % 3 != 0;
+        }
+        host.Frame();
+        Assert.Equal(Enumerable.Range(0, 150).Where(i => i % 3 == 0), log);
+
+        // 3 wakes 100 (in another word) and puts 6 and 129 to rest: 100 steps in this pass, 6 and 129 do not.
+        steppers[3].onStep = () => { steppers[100].updateIdle = false; steppers[6].updateIdle = true; steppers[129].updateIdle = true; };
+        // 132 wakes 1 and 12 wakes 4, already passed: they step from the next frame.
+        steppers[132].onStep = () => steppers[1].updateIdle = false;
+        steppers[12].onStep = () => steppers[4].updateIdle = false;
+        log.Clear();
+        host.Frame();
+        Assert.Equal(Enumerable.Range(0, 150).Where(i => i % 3 == 0 && i != 6 && i != 129 || i == 100), log);
+
+        steppers[3].onStep = steppers[132].onStep = steppers[12].onStep = null;
+        // Removed ones free their slots; those after them move down and keep their state.
+        foreach (var i in new[] { 0, 2, 64, 65, 99 }) GameObject.Destroy(steppers[i].gameObject);
+        log.Clear();
+        host.Frame();
+        log.Clear();
+        host.Frame();
+        var expected = new[] { 1, 3, 4, 9 }.Concat(Enumerable.Range(10, 140).Where(i => i % 3 == 0 && i != 129 && i != 99)).Append(100).Order();
+        Assert.Equal(expected, log);
+        steppers[149].updateIdle = false;
+        steppers[1].updateIdle = true;
+        log.Clear();
+        host.Frame();
+        Assert.Equal(expected.Where(i => i != 1).Append(149).Order(), log);
+    }
+
     [Fact]
     public void Find_sees_only_live_active_objects_and_searches_children()
     {
