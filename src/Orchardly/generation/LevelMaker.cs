@@ -195,6 +195,13 @@ public sealed class LevelMaker : Behaviour
             dailyDay = d.day;
         }
         if (opened < DailyLevel.OpensAt || dailyDay == today || dailyAsked == today || dailyWork is { IsCompleted: false }) return;
+        MakeDaily(today);
+    }
+
+    // Apart from the per-frame check above, so that the worker's closure over the day is made
+    // only when the work starts, not on every frame.
+    void MakeDaily(DateOnly today)
+    {
         dailyAsked = today;
         dailyWork = OnWorker("the daily level", (content, into, asked) =>
         {
