@@ -152,8 +152,8 @@ public sealed class BetweenLevels
         else if (last > 0 && last % 5 == 0 && !DailyLevel.IsDaily(last) && result != LevelOutcome.Lost && result != LevelOutcome.Skipped && MayAskRating(host.settings))
         {
             map.RateMePopup();
-            if (Popup.IsOpen("RateMePopup(Clone)")) Shown("RateMePopup");
-            while (GameObject.Find("RateMePopup(Clone)") != null) yield return WaitForSeconds.Cached(0.1f);
+            if (Popup.IsOpen(PopupOpener.InstanceName(MapSceneBuilder.RateMePopup))) Shown("RateMePopup");
+            while (GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.RateMePopup)) != null) yield return WaitForSeconds.Cached(0.1f);
         }
         else if (result == LevelOutcome.Lost && config.autoPopup == 0 && !giftOffered && FreeClips.Available(host))
         {
@@ -161,12 +161,12 @@ public sealed class BetweenLevels
             // once in a run of the game: four in a row is nagging.
             giftOffered = true;
             yield return new WaitForSeconds(0.6f);
-            if (GameObject.Find("LevelPopup(Clone)") == null)
+            if (GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.LevelPopup)) == null)
             {
                 DebugLog.Log("open reward pop up");
                 map.rewardPopup.OpenPopup();
                 Shown("RewardPopup");
-                while (GameObject.Find("RewardPopup(Clone)") != null || AdvertOnScreen) yield return WaitForSeconds.Cached(0.1f);
+                while (GameObject.Find(PopupOpener.InstanceName(MapSceneBuilder.RewardPopup)) != null || AdvertOnScreen) yield return WaitForSeconds.Cached(0.1f);
             }
         }
         Done();

@@ -150,8 +150,8 @@ public static class GameRunner
     {
         // Both result popups open only after the board has left play.
         if (board.state != GAME_STATE.OPENING_POPUP) return null;
-        if (GameObject.Find("WinPopup(Clone)") != null) return Outcome.Won;
-        if (GameObject.Find("LosePopup(Clone)") != null) return Outcome.Lost;
+        if (GameObject.Find(PopupOpener.InstanceName(PopupTemplates.WinPopup)) != null) return Outcome.Won;
+        if (GameObject.Find(PopupOpener.InstanceName(PopupTemplates.LosePopup)) != null) return Outcome.Lost;
         return null;
     }
 
