@@ -325,15 +325,16 @@ public static class MapSceneBuilder
         {
             var root = PopupTemplates.PopupRoot(RateMePopup, new Vector2(560f, 460f), out _);
             var ui = root.AddComponent<RateMePopup>();
-            UI.Text(root, "Title", Texts.Get("rate.title"), 40, new Vector2(0f, 140f), Ink, 500);
-            ui.infoRateMe = UI.Text(root, "Info", Texts.Get("rate.info"), 26, new Vector2(0f, 70f), PopupTemplates.Soft, 500);
+            // The title stops short of the close badge in its corner; longer words shrink to fit.
+            UI.Text(root, "Title", Texts.Get("rate.title"), 40, new Vector2(0f, 140f), Ink, 420);
+            ui.infoRateMe = UI.Text(root, "Info", Texts.Get("rate.info"), 26, new Vector2(0f, 70f), PopupTemplates.Soft, 470);
             for (int s = 0; s < 5; s++) UI.Image(root, "Star" + s, "Sprites/UI/star_gold", new Vector2(56f, 56f), new Vector2((s - 2) * 66f, 0f));
             ui.rateMeButton = PopupTemplates.Button(root, "Rate", "Sprites/UI/button", new Vector2(320f, 100f), new Vector2(0f, -110f), Texts.Get("rate.rate"), 36, () =>
             {
                 ui.ButtonClickAudio();
                 ui.RateMeButtonClick();
             });
-            CloseButton(root, new Vector2(230f, 185f));
+            CloseButton(root, new Vector2(230f, 215f));
             return root;
         });
 
