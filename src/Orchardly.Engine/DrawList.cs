@@ -101,14 +101,14 @@ public sealed class DrawList
     // made on it: the playing bot makes a host a game, and a list grows to a scene's size.
     [ThreadStatic] static Storage? letGo;
 
-    sealed record Storage(DrawCommand[] items, GameObject?[] owners, int[] places, int[] treeOrder, bool[] moving, int[] groupOf);
+    sealed record Storage(DrawCommand[] items, GameObject?[] owners, int[] places, int[] treeOrder, bool[] moving, int[] groupOf, int[] moved);
 
     public DrawList()
     {
         var s = letGo;
         letGo = null;
         // Room for the play scene as it opens, so that a new game does not grow its list step by step.
-        (items, owners, places, treeOrder, moving, groupOf) = s ?? new Storage(new DrawCommand[512], new GameObject?[512], new int[512], new int[512], new bool[512], new int[512]);
+        (items, owners, places, treeOrder, moving, groupOf, moved) = s ?? new Storage(new DrawCommand[512], new GameObject?[512], new int[512], new int[512], new bool[512], new int[512], new int[512]);
     }
 
     /// <summary>The list will not be built again: its arrays go to the next list made on this thread.</summary>
@@ -118,9 +118,9 @@ public sealed class DrawList
         Array.Clear(owners);
         Array.Clear(moving);
         count = placed = 0;
-        letGo = new Storage(items, owners, places, treeOrder, moving, groupOf);
+        letGo = new Storage(items, owners, places, treeOrder, moving, groupOf, moved);
         // Built again after all (it should not be), it starts from nothing rather than share them.
-        (items, owners, places, treeOrder, moving, groupOf) = (Array.Empty<DrawCommand>(), Array.Empty<GameObject?>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<bool>(), Array.Empty<int>());
+        (items, owners, places, treeOrder, moving, groupOf, moved) = (Array.Empty<DrawCommand>(), Array.Empty<GameObject?>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<bool>(), Array.Empty<int>(), Array.Empty<int>());
     }
 
     /// <summary>How many slots there are to draw, in order; a <see cref="DrawCommand.hidden"/> one draws nothing.</summary>
@@ -237,8 +237,8 @@ public sealed class DrawList
         }
         appending = false;
         if (misfit) return false;
+        if (hiddenSlots > 256 && hiddenSlots > count / 2) appendedFrom = Compact(appendedFrom);
         if (count > appendedFrom) toPlace.Add((appendedFrom, count - appendedFrom));
-        if (hiddenSlots > 256 && hiddenSlots > count / 2) return false;
         inPlace = true;
         for (int i = 0; i < changed.Count && !misfit; i++)
         {
@@ -331,8 +331,49 @@ public sealed class DrawList
         return top.isRoot;
     }
 
-    // Slots of objects gone from sight, kept hidden until the next whole build.
+    // Slots of objects gone from sight, kept hidden until the list is compacted or built whole.
     int hiddenSlots;
+
+    /// <summary>
+    /// Drops the slots of objects gone from sight, moving the rest down in their order: each
+    /// object's slots stay together, so only its first slot is noted again, and the drawing order
+    /// stands with the slots renumbered. Cheaper than a whole build, which would walk the scene
+    /// for the same list. Returns where slot <paramref name="from"/> now lies.
+    /// </summary>
+    int Compact(int from)
+    {
+        if (moved.Length < count) moved = new int[items.Length];
+        int w = 0, movedFrom = count;
+        for (int k = 0; k < count; k++)
+        {
+            if (k == from) movedFrom = w;
+            var o = owners[k];
+            if (o == null)
+            {
+                moved[k] = -1;
+                continue;
+            }
+            moved[k] = w;
+            if (w != k)
+            {
+                if (o.drawFirst == k) o.drawFirst = w;
+                items[w] = items[k];
+                owners[w] = o;
+            }
+            w++;
+        }
+        Array.Clear(items, w, count - w);
+        Array.Clear(owners, w, count - w);
+        int p = 0;
+        for (int r = 0; r < placed; r++)
+            if (moved[places[r]] is int to and >= 0) places[p++] = to;
+        placed = p;
+        count = w;
+        hiddenSlots = 0;
+        return Math.Min(movedFrom, w);
+    }
+
+    int[] moved;
 
     /// <summary>Lists the slots of the objects in sight in tree order, as a whole build writes them; returns how many.</summary>
     int TreeOrder(GameHost host)

@@ -115,6 +115,48 @@ public class DrawListTests
         Assert.Equal(builds, host.drawList.WholeBuilds);
     }
 
+    // Pieces leave and come back all through a level: the slots of those gone pile up until the
+    // list drops them, which must leave it as a whole build would, without walking the scene.
+    [Fact]
+    public void Slots_of_objects_gone_from_sight_are_dropped_without_a_whole_build()
+    {
+        using var host = new HeadlessHost();
+        var faults = CompareEachFrame(host);
+        var pieces = new List<GameObject>();
+        for (int k = 0; k < 60; k++)
+        {
+            var piece = new GameObject("piece" + k) { sortingLayer = k % 3 == 0 ? SortingLayers.Tiles : SortingLayers.Items, localPosition = new Vector3(k % 9, k / 9, 0) };
+            piece.AddComponent<SpriteRenderer>().sprite = "piece" + k;
+            // A child with no picture keeps a hidden slot of its own; one more with a picture.
+            var shadow = new GameObject("shadow");
+            shadow.AddComponent<SpriteRenderer>();
+            shadow.SetParent(piece, false);
+            var mark = new GameObject("mark") { sortingOrder = k % 4 };
+            mark.AddComponent<SpriteRenderer>().sprite = "mark" + k;
+            mark.SetParent(piece, false);
+            pieces.Add(piece);
+        }
+        host.Frame();
+        int builds = host.drawList.WholeBuilds;
+        // Round after round a third of the pieces go and the third gone before comes back, some
+        // moved or recoloured at the same time: hundreds of slots are left behind on the way.
+        for (int round = 0; round < 30; round++)
+        {
+            for (int k = 0; k < pieces.Count; k++)
+            {
+                int third = (k + round) % 3;
+                if (third == 0) pieces[k].SetActive(false);
+                else if (third == 1) pieces[k].SetActive(true);
+                if (k % 7 == round % 7) pieces[k].localPosition += new Vector3(0.5f, 0, 0);
+                if (k % 11 == round % 11) pieces[k].GetComponent<SpriteRenderer>()!.color = Tint.Black.WithAlpha(round / 30f);
+            }
+            host.Frame();
+            Assert.True(faults.Count == 0, $"round {round}: {string.Join("", faults)}");
+        }
+        Assert.Equal(builds, host.drawList.WholeBuilds);
+        Assert.Equal(60 * 2 * 2 / 3, host.drawList.commands.Count);
+    }
+
     [Fact]
     public void A_frame_at_rest_writes_nothing_and_a_particle_effect_is_written_each_frame_it_plays()
     {
