@@ -293,9 +293,17 @@ public sealed class DrawList
         placed = w;
         if (places.Length < count) Array.Resize(ref places, items.Length);
         foreach (var (first, c) in toPlace)
-            for (int k = first; k < first + c; k++)
+        {
+            int e = first + c;
+            Array.Clear(moving, first, c);
+            // Slots of one object in one group draw one after another (an effect's particles,
+            // a dozen or more): the first is searched for, the rest follow it.
+            for (int k = first; k < e;)
             {
-                moving[k] = false;
+                var owner = owners[k];
+                long group = GroupKey(in items[k]);
+                int run = 1;
+                while (k + run < e && owners[k + run] == owner && GroupKey(in items[k + run]) == group) run++;
                 int lo = 0, hi = placed;
                 while (lo < hi)
                 {
@@ -303,10 +311,12 @@ public sealed class DrawList
                     if (DrawsBefore(k, places[mid])) hi = mid;
                     else lo = mid + 1;
                 }
-                Array.Copy(places, lo, places, lo + 1, placed - lo);
-                places[lo] = k;
-                placed++;
+                Array.Copy(places, lo, places, lo + run, placed - lo);
+                for (int j = 0; j < run; j++) places[lo + j] = k + j;
+                placed += run;
+                k += run;
             }
+        }
     }
 
     /// <summary>Whether slot <paramref name="a"/> draws before slot <paramref name="b"/>: by layer, order, then the tree.</summary>
