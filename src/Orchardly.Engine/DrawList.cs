@@ -265,15 +265,13 @@ public sealed class DrawList
     bool[] moving;
 
     /// <summary>
-    /// Puts the slots waiting in <see cref="toPlace"/> where a whole build would: a few are each
-    /// found their place by a binary search in the order (layer, order, then the tree); many at
-    /// once, the whole order is made again from the tree.
+    /// Puts the slots waiting in <see cref="toPlace"/> where a whole build would: a few runs of
+    /// them are each found their place by a binary search in the order (layer, order, then the
+    /// tree); many at once, the whole order is made again from the tree.
     /// </summary>
     void Place(GameHost host)
     {
-        int n = 0;
-        foreach (var (_, c) in toPlace) n += c;
-        if (n > 64)
+        if (Runs() > 24)
         {
             int all = TreeOrder(host);
             SortByLayerAndOrder(treeOrder, all);
@@ -300,10 +298,7 @@ public sealed class DrawList
             // a dozen or more): the first is searched for, the rest follow it.
             for (int k = first; k < e;)
             {
-                var owner = owners[k];
-                long group = GroupKey(in items[k]);
-                int run = 1;
-                while (k + run < e && owners[k + run] == owner && GroupKey(in items[k + run]) == group) run++;
+                int run = RunAt(k, e);
                 int lo = 0, hi = placed;
                 while (lo < hi)
                 {
@@ -317,6 +312,26 @@ public sealed class DrawList
                 k += run;
             }
         }
+    }
+
+    // How many slots from slot k (before e) belong to its object and its group.
+    int RunAt(int k, int e)
+    {
+        var owner = owners[k];
+        long group = GroupKey(in items[k]);
+        int run = 1;
+        while (k + run < e && owners[k + run] == owner && GroupKey(in items[k + run]) == group) run++;
+        return run;
+    }
+
+    // Each run is one search and one shift of the order: past a few dozen, ordering all slots
+    // again from the tree costs less.
+    int Runs()
+    {
+        int runs = 0;
+        foreach (var (first, c) in toPlace)
+            for (int k = first, e = first + c; k < e; k += RunAt(k, e)) runs++;
+        return runs;
     }
 
     /// <summary>Whether slot <paramref name="a"/> draws before slot <paramref name="b"/>: by layer, order, then the tree.</summary>
