@@ -679,22 +679,57 @@ public sealed class DrawList
         var cam = host.camera;
         float ppu = 1f / cam.unitsPerPixel, halfWidth = host.screenWidth * 0.5f, halfHeight = host.screenHeight * 0.5f;
         var at = cam.position;
+        int layer = o.SortingLayerIndex, order = o.sortingOrder;
         for (int i = 0, n = fx.count; i < n; i++)
         {
-            ref var cmd = ref Next(o);
-            cmd.kind = DrawKind.Sprite;
+            ref var cmd = ref NextParticle(o, layer, order);
             if (!fx.Sample(i, t, out var off, out var size, out var alpha))
             {
                 cmd.hidden = true;
                 continue;
             }
             var p = origin + new Vector3(off * scale, 0);
-            cmd.sprite = sprite;
-            cmd.center = inCanvas ? CanvasToScreen(host, p, unitScale) : new Vector2(halfWidth + (p.X - at.X) * ppu, halfHeight - (p.Y - at.Y) * ppu);
-            cmd.size = new Vector2(size * scale * unitScale);
-            cmd.tint = colour.WithAlpha(colour.a * alpha);
-            cmd.fill = 1f;
+            WriteParticle(ref cmd, sprite,
+                inCanvas ? CanvasToScreen(host, p, unitScale) : new Vector2(halfWidth + (p.X - at.X) * ppu, halfHeight - (p.Y - at.Y) * ppu),
+                new Vector2(size * scale * unitScale), colour.WithAlpha(colour.a * alpha));
         }
+    }
+
+    // Particles are written every frame they play, dozens a frame: their slots are not cleared
+    // first, and a picture already in its slot is not stored again (each store of a reference
+    // into the list costs the collector's bookkeeping). A hidden slot keeps what it held; nothing
+    // reads a hidden slot but its flag.
+    ref DrawCommand NextParticle(GameObject o, int layer, int order)
+    {
+        if (!inPlace) return ref Next(o);
+        if (cursor == end)
+        {
+            misfit = true;
+            return ref spare;
+        }
+        ref var slot = ref items[cursor++];
+        slot.layer = layer;
+        slot.order = order;
+        return ref slot;
+    }
+
+    /// <summary>Makes the slot the sprite of a particle, every field as a cleared slot written for it would hold.</summary>
+    static void WriteParticle(ref DrawCommand cmd, string sprite, Vector2 center, Vector2 size, Tint tint)
+    {
+        cmd.kind = DrawKind.Sprite;
+        if (!ReferenceEquals(cmd.sprite, sprite)) cmd.sprite = sprite;
+        if (cmd.text != null) cmd.text = null;
+        cmd.center = center;
+        cmd.size = size;
+        cmd.rotation = 0f;
+        cmd.tint = tint;
+        cmd.masked = false;
+        cmd.fill = 1f;
+        cmd.cornerRadius = 0f;
+        cmd.fontSize = 0f;
+        cmd.align = default;
+        cmd.outline = default;
+        cmd.hidden = false;
     }
 }
 
