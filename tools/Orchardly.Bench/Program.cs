@@ -108,6 +108,8 @@ static void Warm()
         for (int k = 0; k < 2000 && board != null; k++)
             if (PlayTurn(host, board, FindSwap(board)) == TurnResult.NoSwap) board = Play(host, null);
         using (var h = NewGame((ulong)round)) RainbowRun(h);
+        // The level's end as the bench times it (the recording handed off once more).
+        board?.GetComponent<ReplayRecorder>()?.WriteAgain();
         Thread.Sleep(300);
     }
 }
