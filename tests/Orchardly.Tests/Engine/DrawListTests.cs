@@ -190,6 +190,42 @@ public class DrawListTests
         Assert.Empty(faults);
     }
 
+    // An effect played again where it stands writes its particles over the hidden slots its last
+    // play left: each must show again with nothing left over from what the slot held.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_effect_played_again_in_place_draws_each_frame_what_a_whole_build_draws(bool onCanvas)
+    {
+        using var host = new HeadlessHost();
+        var faults = CompareEachFrame(host);
+        var parent = new GameObject("parent");
+        if (onCanvas) parent.AddComponent<Canvas>();
+        var holder = new GameObject("sparks") { sortingLayer = SortingLayers.Items, localPosition = new Vector3(1, 2, 0) };
+        holder.SetParent(parent, false);
+        var fx = holder.AddComponent<ParticleEffect>();
+        (fx.sprite, fx.count, fx.duration, fx.lifetimeMin, fx.lifetimeMax) = ("spark", 10, 0.5f, 0.2f, 0.5f);
+        var label = new GameObject("label");
+        label.AddComponent<SpriteRenderer>().sprite = "label";
+        label.SetParent(holder, false);
+        host.Frame();
+        int builds = host.drawList.WholeBuilds;
+        for (int play = 0; play < 3; play++)
+        {
+            fx.Play();
+            int shown = 0;
+            for (int k = 0; k < 40; k++)
+            {
+                host.Frame();
+                if (k == 1) shown = host.drawList.commands.Count(c => c.sprite == "spark");
+            }
+            Assert.True(faults.Count == 0, $"play {play}: {string.Join("", faults)}");
+            Assert.Equal(10, shown);
+            Assert.DoesNotContain(host.drawList.commands, c => c.sprite == "spark");
+        }
+        Assert.Equal(builds, host.drawList.WholeBuilds);
+    }
+
     [Fact]
     public void A_list_made_with_the_arrays_another_let_go_of_draws_what_a_new_one_draws()
     {
