@@ -209,6 +209,33 @@ public class GameRunnerTests
     }
 
     [Fact]
+    public void A_game_after_other_games_on_the_same_thread_ends_as_on_a_thread_of_its_own()
+    {
+        // Games on one thread share each level's reading and the bot's search tables: a game
+        // must find nothing there that the games before it left. Collectibles (45, 100),
+        // gingerbread (100), waffles and cages (12, 76) take the bot's every table.
+        int[] levels = { 45, 100, 12, 76 };
+        var content = Resources.LocateContent()!;
+        ulong Seed(int level) => GameRunner.SeedFor(3, level, 1);
+
+        // Each on a thread that has played nothing, from a text of its own (read anew).
+        var alone = new Dictionary<int, GameResult>();
+        foreach (int level in levels)
+        {
+            var text = File.ReadAllText(Path.Combine(content, "Levels", level + ".json"));
+            var thread = new Thread(() => alone[level] = GameRunner.Play(level, 1, Seed(level), content, Policy.Greedy, new GameRunner.Plan { levelText = text }));
+            thread.Start();
+            thread.Join();
+        }
+
+        // One after another on this thread, each level twice, in both orders.
+        foreach (int level in levels.Concat(levels.Reverse()))
+            Assert.Equal(alone[level], GameRunner.Play(level, 1, Seed(level), content, Policy.Greedy));
+        Assert.Contains(alone.Values, g => g.Outcome == Outcome.Won);
+        Assert.All(alone.Values, g => Assert.True(g.Turns > 3, $"level {g.Level}: {g.Turns} turns"));
+    }
+
+    [Fact]
     public void Seeds_differ_by_level_and_run_and_repeat()
     {
         Assert.Equal(GameRunner.SeedFor(1, 4, 2), GameRunner.SeedFor(1, 4, 2));
