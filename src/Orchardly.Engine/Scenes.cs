@@ -213,9 +213,9 @@ internal sealed class NameIndex
 {
     // A name most objects bear alone (a cell, a button) holds its object; one borne by several
     // holds a list of them; one no live object bears now holds null, kept for the next to take it.
-    // Sized for a level's scene, which holds a few hundred names: it does not grow through
-    // every smaller size first with each new host.
-    readonly Dictionary<string, object?> byName = new(512, StringComparer.Ordinal);
+    // Sized for a level's play scene (some 250 names at once; measured with the bot's scaling
+    // command, 256 allocates least): it does not grow through every smaller size with each host.
+    readonly Dictionary<string, object?> byName = new(256, StringComparer.Ordinal);
 
     /// <summary>The live objects of that name: none, one, or a list of them (not to be changed).</summary>
     internal object? Named(string name) => byName.GetValueOrDefault(name);
