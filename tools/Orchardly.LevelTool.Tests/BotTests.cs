@@ -141,6 +141,43 @@ public class BotTests
         Assert.True(seen.Count > 1, "the random bot always picked the same swap");
     }
 
+    // A board looked at by the bot, its host closed; only a weak reference to the board is left.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference LookedAtAndClosed()
+    {
+        var level = FiveBoard().Prop("target_1", "5,2").Prop("collectible_collect_marker", "0,1,2,3,4");
+        var (host, board) = Open(level);
+        Assert.NotNull(Bot.Choose(board, Policy.Greedy, new GameRandom(1)));
+        host.Dispose();
+        return new WeakReference(board);
+    }
+
+    static bool AliveAfterCollecting(WeakReference r)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return r.IsAlive;
+    }
+
+    [Fact]
+    public void The_bot_keeps_the_last_board_it_looked_at_only_until_it_is_told_to_forget_it()
+    {
+        // On a thread of its own: the tables kept for the next choice are the thread's.
+        bool keptAfterTheGame = false, keptAfterForgetting = true;
+        var thread = new Thread(() =>
+        {
+            var board = LookedAtAndClosed();
+            keptAfterTheGame = AliveAfterCollecting(board);
+            Bot.ForgetBoard();
+            keptAfterForgetting = AliveAfterCollecting(board);
+        });
+        thread.Start();
+        thread.Join();
+        Assert.True(keptAfterTheGame, "the tables held nothing of the board: nothing to forget");
+        Assert.False(keptAfterForgetting, "the board is still held after the bot was told to forget it");
+    }
+
     [Fact]
     public void Caged_chocolate_and_rock_candy_pieces_are_never_moved()
     {

@@ -141,7 +141,24 @@ public static class Bot
 
         // The option just taken made nothing after all: it serves the next pair.
         public void GiveBack() => used--;
+
+        // Holds on to nothing of the board, keeping the room its tables have grown to.
+        public void Forget()
+        {
+            Start();
+            top.Clear();
+            line.Clear();
+            goals.Forget();
+            scratchHit?.Clear();
+            foreach (var o in made) o.Reset(null!, null!, Combination.None);
+        }
     }
+
+    /// <summary>
+    /// Lets go of the board this thread's bot last looked at, once its game is over, so that a
+    /// finished game's scene is not kept alive by the tables kept for the next.
+    /// </summary>
+    public static void ForgetBoard() => Search.ThisThread.Forget();
 
     // A piece the player could drag: on the board, not on its way out, free to move.
     static bool Usable(Node n) => n.item != null && n.item.alive && !n.item.destroying && n.item.Movable();
@@ -259,6 +276,15 @@ public static class Bot
         void Add(TARGET_TYPE t, int colour, int left)
         {
             if (t != TARGET_TYPE.NONE && left > 0) open.Add((t, colour, left));
+        }
+
+        internal void Forget()
+        {
+            open.Clear();
+            targets.Clear();
+            exitCost = null;
+            costs?.Clear();
+            queue?.Clear();
         }
 
         // The tables the exit costs are worked out in, kept for the next read.
