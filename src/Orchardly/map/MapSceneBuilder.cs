@@ -153,7 +153,7 @@ public static class MapSceneBuilder
         var switchesAnchor = switches.AddComponent<CanvasAnchor>();
         switchesAnchor.edge = -1f;
         switchesAnchor.offset = BarButtonY;
-        AudioSwitches.Build(switches, Vector2.Zero, BarButtonSize);
+        AudioSwitches.Build(switches, Vector2.Zero, BarButtonSize, BarStep);
         Label(switches, "SoundButton", Texts.Get("map.bar.sound"));
         Label(switches, "MusicButton", Texts.Get("map.bar.music"));
         Label(switches, "MotionButton", Texts.Get("map.bar.motion"));
@@ -215,13 +215,15 @@ public static class MapSceneBuilder
 
     /// <summary>The bottom bar's height, and its buttons' size, height and spacing (canvas units).</summary>
     public const float BottomBarHeight = 128f;
-    const float BarButtonSize = 64f, BarButtonY = 76f, BarStep = 80f; // the switches lie 1.25 sizes apart, as the links
+    // Six buttons spread over the bar's left, so the names under them have room in every language;
+    // the "my level" button keeps the right end.
+    const float BarButtonSize = 64f, BarButtonY = 76f, BarStep = 96f;
 
     // The name under a bar button, so that buttons whose pictures look alike can be told apart.
     static void Label(GameObject parentOrRow, string? child, string text)
     {
         var button = child == null ? parentOrRow : parentOrRow.FindChild(child)!;
-        var label = UI.Text(button, "Label", text, 17, new Vector2(0f, -BarButtonSize / 2f - 12f), Ink, BarStep - 4f); // long words shrink, never run into the next
+        var label = UI.Text(button, "Label", text, 17, new Vector2(0f, -BarButtonSize / 2f - 12f), Ink, BarStep - 6f); // long words shrink, never run into the next
         label.outline = new Tint(1f, 1f, 1f, 0.6f);
     }
 
