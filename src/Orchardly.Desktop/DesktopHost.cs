@@ -103,6 +103,8 @@ public sealed class DesktopHost : GameHost
         LoadMaskShader();
         audio = new DesktopAudio(this, echo.verbose);
         sideBars = new SideBars();
+        // Every shader is built by now.
+        GlExtras.ReleaseShaderCompiler();
         NativeLog.Drain(log);
         return true;
     }
