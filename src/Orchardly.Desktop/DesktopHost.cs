@@ -88,6 +88,7 @@ public sealed class DesktopHost : GameHost
     /// <summary>Opens the window and the sound device; false when no window could be opened (no display).</summary>
     public bool OpenWindow(int width, int height)
     {
+        NativeMemory.KeepLargeBlocksApart();
         NativeLog.Install(echo.verbose);
         raylibLoaded = true;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -103,7 +104,7 @@ public sealed class DesktopHost : GameHost
         LoadMaskShader();
         audio = new DesktopAudio(this, echo.verbose);
         sideBars = new SideBars();
-        // Every shader is built by now.
+        // The shaders the view needs are built (the side bars build theirs when first drawn).
         GlExtras.ReleaseShaderCompiler();
         NativeLog.Drain(log);
         return true;
