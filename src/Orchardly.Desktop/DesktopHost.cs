@@ -88,7 +88,6 @@ public sealed class DesktopHost : GameHost
     /// <summary>Opens the window and the sound device; false when no window could be opened (no display).</summary>
     public bool OpenWindow(int width, int height)
     {
-        NativeMemory.KeepLargeBlocksApart();
         NativeLog.Install(echo.verbose);
         raylibLoaded = true;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);

@@ -321,32 +321,12 @@ static class NativeMemory
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
     static extern int MallocTrim(nuint pad);
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
-    static extern int MallOpt(int parameter, int value);
-
-    const int MmapThreshold = -3; // M_MMAP_THRESHOLD
-    /// <summary>Blocks from this size up get pages of their own (the C library's first setting).</summary>
-    public const int OwnPagesFrom = 128 << 10;
-
     static bool unavailable = !OperatingSystem.IsLinux();
 
     public static void GiveBack()
     {
         if (unavailable) return;
         try { MallocTrim(0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { unavailable = true; }
-    }
-
-    /// <summary>
-    /// Keeps large blocks (pictures, the driver's textures, decoding buffers) in pages of their
-    /// own, given back the moment they are freed. Left to itself the C library raises that size
-    /// each time such a block is freed, until pictures land among small blocks that outlive them
-    /// and their pages can never be given back. Called before the graphics library loads.
-    /// </summary>
-    public static void KeepLargeBlocksApart()
-    {
-        if (unavailable) return;
-        try { MallOpt(MmapThreshold, OwnPagesFrom); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { unavailable = true; }
     }
 }
