@@ -15,6 +15,7 @@ static unsafe class GlExtras
     static delegate* unmanaged<void> releaseShaderCompiler;
     static delegate* unmanaged<int, int, int*, void> texParameteriv;
     static delegate* unmanaged<int, uint, void> bindTexture;
+    static delegate* unmanaged<int> getError;
 
     static void Look()
     {
@@ -40,6 +41,7 @@ static unsafe class GlExtras
         releaseShaderCompiler = (delegate* unmanaged<void>)Find("glReleaseShaderCompiler");
         texParameteriv = (delegate* unmanaged<int, int, int*, void>)Find("glTexParameteriv");
         bindTexture = (delegate* unmanaged<int, uint, void>)Find("glBindTexture");
+        getError = (delegate* unmanaged<int>)Find("glGetError");
     }
 
     /// <summary>
@@ -55,16 +57,19 @@ static unsafe class GlExtras
 
     /// <summary>
     /// Makes a one-channel texture read as white with the channel for its alpha, as a grey-and-alpha
-    /// texture whose grey is all white reads, in half the memory. False when it cannot be done.
+    /// texture whose grey is all white reads, in half the memory. False when it cannot be done
+    /// (the driver turned it down: the texture would read as grey).
     /// </summary>
     public static bool SwizzleWhiteWithAlpha(uint texture)
     {
         Look();
-        if (texParameteriv == null || bindTexture == null) return false;
+        if (texParameteriv == null || bindTexture == null || getError == null) return false;
+        // Earlier errors are not this call's.
+        for (int k = 0; k < 16 && getError() != 0; k++) { }
         int* swizzle = stackalloc int[] { One, One, One, Red };
         bindTexture(Texture2D, texture);
         texParameteriv(Texture2D, TextureSwizzleRgba, swizzle);
         bindTexture(Texture2D, 0);
-        return true;
+        return getError() == 0;
     }
 }
