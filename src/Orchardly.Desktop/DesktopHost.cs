@@ -428,6 +428,8 @@ void main() {
             drawOrder.Add(texture * 2L + (masking && cmd.masked ? 1 : 0), box);
             drawIndex[n++] = c;
         }
+        // A picture drawn larger further down was loaded again, sharper: the draws before take it too.
+        if (textures.TakeReplaced()) return Order(masking);
         return drawOrder.Order();
     }
 

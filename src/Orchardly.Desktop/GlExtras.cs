@@ -16,6 +16,9 @@ static unsafe class GlExtras
     static delegate* unmanaged<int, int, int*, void> texParameteriv;
     static delegate* unmanaged<int, uint, void> bindTexture;
     static delegate* unmanaged<int> getError;
+    static delegate* unmanaged<int, int, uint, uint, void*, void> getTexImage;
+    static delegate* unmanaged<int, int, void> pixelStorei;
+    static delegate* unmanaged<void> finish;
 
     static void Look()
     {
@@ -42,6 +45,9 @@ static unsafe class GlExtras
         texParameteriv = (delegate* unmanaged<int, int, int*, void>)Find("glTexParameteriv");
         bindTexture = (delegate* unmanaged<int, uint, void>)Find("glBindTexture");
         getError = (delegate* unmanaged<int>)Find("glGetError");
+        getTexImage = (delegate* unmanaged<int, int, uint, uint, void*, void>)Find("glGetTexImage");
+        pixelStorei = (delegate* unmanaged<int, int, void>)Find("glPixelStorei");
+        finish = (delegate* unmanaged<void>)Find("glFinish");
     }
 
     /// <summary>
@@ -69,6 +75,28 @@ static unsafe class GlExtras
         int* swizzle = stackalloc int[] { One, One, One, Red };
         bindTexture(Texture2D, texture);
         texParameteriv(Texture2D, TextureSwizzleRgba, swizzle);
+        bindTexture(Texture2D, 0);
+        return getError() == 0;
+    }
+
+    const int PackAlignment = 0x0D05;
+
+    /// <summary>
+    /// Copies one mipmap level of a texture, in its own layout (rows packed tight), into
+    /// <paramref name="pixels"/>. False when it cannot be read here (no such call, or the driver
+    /// turned it down): the caller keeps the texture as it is.
+    /// </summary>
+    public static bool ReadLevel(uint texture, int level, uint format, uint type, void* pixels)
+    {
+        Look();
+        if (getTexImage == null || pixelStorei == null || bindTexture == null || getError == null || finish == null) return false;
+        for (int k = 0; k < 16 && getError() != 0; k++) { }
+        // The levels may still be being made (a software renderer draws them on its own threads).
+        finish();
+        bindTexture(Texture2D, texture);
+        pixelStorei(PackAlignment, 1);
+        getTexImage(Texture2D, level, format, type, pixels);
+        pixelStorei(PackAlignment, 4);
         bindTexture(Texture2D, 0);
         return getError() == 0;
     }
