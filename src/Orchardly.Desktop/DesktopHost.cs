@@ -94,6 +94,7 @@ public sealed class DesktopHost : GameHost
         Raylib.InitWindow(width, height, Texts.Get("game.title"));
         NativeLog.Drain(log);
         if (!Raylib.IsWindowReady()) return false;
+        SmallRenderBatch.Use();
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
         buttonStream = X11ButtonStream.TryOpen();
@@ -634,6 +635,10 @@ void main() {
         if (fontReady) Raylib.UnloadFont(font);
         (audio as DesktopAudio)?.Close();
         buttonStream?.Dispose();
-        if (raylibLoaded && Raylib.IsWindowReady()) Raylib.CloseWindow();
+        if (raylibLoaded && Raylib.IsWindowReady())
+        {
+            SmallRenderBatch.Close();
+            Raylib.CloseWindow();
+        }
     }
 }
