@@ -186,6 +186,12 @@ public abstract class GameHost : IDisposable
     /// </summary>
     public abstract void ReportError(Exception error);
 
+    /// <summary>
+    /// Room, made while a scene loads, for the frames of its play in which up to
+    /// <paramref name="objects"/> objects change how they are drawn.
+    /// </summary>
+    public void ReserveDrawChanges(int objects) => drawChanges.Reserve(objects);
+
     /// <summary>The earliest moment at which a sequence or tween wants to run; +infinity when idle.</summary>
     public double NextWakeTime() => Math.Min(scheduler.NextWake(), tweens.NextWake());
 

@@ -51,6 +51,12 @@ public sealed class ParticleEffect : Drawable, ITemplateState
         Redraw();
     }
 
+    /// <summary>Room for <paramref name="particles"/> particles, made now rather than at the first draw.</summary>
+    internal void Reserve(int particles)
+    {
+        if (this.particles == null || this.particles.Length < particles) this.particles = new Particle[Math.Max(particles, count)];
+    }
+
     public float Elapsed => (float)(host.clock.time - startTime);
     public bool Finished => host.clock.time - startTime >= duration;
 
@@ -103,15 +109,23 @@ public sealed class ParticleEffect : Drawable, ITemplateState
 
 /// <summary>
 /// Hands out pooled instances of effect templates by resource path. An instance goes back to
-/// its pool (inactive) when its effect is over.
+/// its pool (inactive) when its effect is over. Effects of one make (a single particle effect,
+/// nothing under it) share one pool whatever their template: an instance is put back as the
+/// template of its next play built it, so a blue burst can come back as a red one.
 /// </summary>
 public sealed class ParticleSpawner
 {
     readonly GameHost host;
     readonly Dictionary<string, Stack<GameObject>> pools = new(StringComparer.Ordinal);
     readonly List<(string path, GameObject obj, ParticleEffect? fx)> playing = new();
+    // How each template's first instance looked when built, and which pool its instances share.
+    readonly Dictionary<string, (PooledState state, string pool)> made = new(StringComparer.Ordinal);
+    // The most particles of any template of the shared make: a reserved instance has room for them all.
+    int mostParticles;
     GameObject? root;
     uint seeds = 1;
+
+    const string SharedPool = "";
 
     internal ParticleSpawner(GameHost host) => this.host = host;
 
@@ -126,25 +140,20 @@ public sealed class ParticleSpawner
     /// </summary>
     public GameObject Spawn(string path, Vector3 position, GameObject? parent = null)
     {
-        if (root == null || root.destroyed)
-        {
-            // Destroyed with what was under it, unless it went with a scene that was unloaded,
-            // which leaves the pools outside the scene for the next.
-            if (root != null) pools.Clear();
-            root = new GameObject(host, "Particles");
-            playing.Clear();
-        }
+        var root = Root();
         GameObject obj;
-        if (pools.TryGetValue(path, out var pool) && Usable(pool))
+        if (made.TryGetValue(path, out var make) && pools.TryGetValue(make.pool, out var pool) && Usable(pool))
         {
             obj = pool.Pop();
-            // Kept over a scene load: back in the scene first, then woken.
+            // Perhaps last played as another template of the same make: put back as this one builds.
+            make.state.Restore(obj);
+            // Kept over a scene load, or made ahead: in the scene first, then woken.
             if (obj.parentObject == null) obj.SetParent(root, keepWorldPosition: false);
             obj.SetActive(true);
         }
         else
         {
-            obj = host.resources.Instantiate(path);
+            obj = Build(path);
             obj.SetParent(root, keepWorldPosition: false);
         }
         if (parent != null)
@@ -161,6 +170,19 @@ public sealed class ParticleSpawner
         fx?.Play();
         playing.Add((path, obj, fx));
         return obj;
+    }
+
+    GameObject Root()
+    {
+        if (root == null || root.destroyed)
+        {
+            // Destroyed with what was under it, unless it went with a scene that was unloaded,
+            // which leaves the pools outside the scene for the next.
+            if (root != null) pools.Clear();
+            root = new GameObject(host, "Particles");
+            playing.Clear();
+        }
+        return root;
     }
 
     // An effect pooled under an interface object goes when that object is destroyed.
@@ -184,8 +206,7 @@ public sealed class ParticleSpawner
             if (obj.destroyed || Kept(obj)) continue;
             playing.RemoveAt(i);
             obj.SetActive(false);
-            if (!pools.TryGetValue(path, out var pool)) pools[path] = pool = new Stack<GameObject>();
-            pool.Push(obj);
+            PoolOf(path).Push(obj);
         }
         foreach (var pool in pools.Values)
             foreach (var obj in pool)
@@ -209,8 +230,70 @@ public sealed class ParticleSpawner
             if (fx != null && !fx.Finished) continue;
             playing.RemoveAt(i);
             obj.SetActive(false);
-            if (!pools.TryGetValue(path, out var pool)) pools[path] = pool = new Stack<GameObject>();
-            pool.Push(obj);
+            PoolOf(path).Push(obj);
         }
+    }
+
+    Stack<GameObject> PoolOf(string path)
+    {
+        string key = made.TryGetValue(path, out var make) ? make.pool : path;
+        if (!pools.TryGetValue(key, out var pool)) pools[key] = pool = new Stack<GameObject>();
+        return pool;
+    }
+
+    // A new instance of the template; the first of each template is remembered as the template built it.
+    GameObject Build(string path)
+    {
+        var obj = host.resources.Instantiate(path);
+        if (!made.TryGetValue(path, out var make))
+        {
+            var state = new PooledState(path, obj);
+            var fx = obj.GetComponent<ParticleEffect>();
+            bool shared = obj.children.Count == 0 && state.keptBehaviours == 1 && obj.behaviours.Count == 1 && fx != null;
+            made[path] = make = (state, shared ? SharedPool : path);
+            if (shared) mostParticles = Math.Max(mostParticles, fx!.count);
+        }
+        if (make.pool == SharedPool) obj.GetComponent<ParticleEffect>()!.Reserve(mostParticles);
+        return obj;
+    }
+
+    /// <summary>
+    /// Makes instances ahead, while a level loads, so that its effects are not built while it
+    /// plays: at least <paramref name="count"/> instances wait in each pool the templates at
+    /// <paramref name="paths"/> play from, and every shared instance has room for the particles
+    /// of any of them. Templates that do not exist are passed over.
+    /// </summary>
+    public void Reserve(IEnumerable<string> paths, int count)
+    {
+        var wanted = new List<string>();
+        foreach (var path in paths)
+        {
+            if (!host.resources.HasTemplate(path) || wanted.Contains(path)) continue;
+            wanted.Add(path);
+            if (!made.ContainsKey(path)) Park(Build(path), path);
+        }
+        // Room for the largest burst in every instance already waiting, so none grows in play.
+        if (pools.TryGetValue(SharedPool, out var shared))
+            foreach (var obj in shared) obj.GetComponent<ParticleEffect>()?.Reserve(mostParticles);
+        int shares = 0;
+        foreach (var path in wanted)
+        {
+            if (made[path].pool != SharedPool) continue;
+            shares++;
+            var pool = PoolOf(path);
+            Usable(pool);
+            while (pool.Count < count) Park(Build(path), path);
+            // Any of them may play as this template, under its name.
+            host.scenes.names.Reserve(made[path].state.name, count);
+        }
+        if (shares > 0) playing.EnsureCapacity(count);
+    }
+
+    // Waits unseen under the effects' object, as a finished effect does, until its first play.
+    void Park(GameObject obj, string path)
+    {
+        obj.SetActive(false);
+        obj.SetParent(Root(), keepWorldPosition: false);
+        PoolOf(path).Push(obj);
     }
 }

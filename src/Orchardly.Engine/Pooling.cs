@@ -155,6 +155,17 @@ public sealed partial class Resources
         pool.Push(obj);
     }
 
+    /// <summary>
+    /// Room in the pool of the template at <paramref name="path"/> for <paramref name="count"/>
+    /// released objects, made while a scene loads rather than when many are released at once.
+    /// </summary>
+    public void ReservePool(string path, int count)
+    {
+        if (!templates.TryGetValue(path, out var entry) || entry.Dress == null) return;
+        if (!pools.TryGetValue(entry.poolKey, out var pool)) pools[entry.poolKey] = pool = new Stack<GameObject>(count);
+        pool.EnsureCapacity(count);
+    }
+
     /// <summary>Releases the object after <paramref name="delay"/> seconds of game time.</summary>
     public void Release(GameObject? obj, float delay)
     {

@@ -120,6 +120,20 @@ public sealed class Scheduler
         Resume(s);
     }
 
+    /// <summary>
+    /// Makes sequence objects and room for them ahead, while a level loads, so that a busy frame
+    /// of its play can start <paramref name="count"/> sequences that nobody holds without building any.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        free.EnsureCapacity(count);
+        for (int n = free.Count; n < count; n++) free.Push(new Sequence { scheduler = this, pooled = true });
+        timed.EnsureCapacity(count);
+        endOfFrame.EnsureCapacity(count);
+        fixedStep.EnsureCapacity(count);
+        ended.EnsureCapacity(count);
+    }
+
     /// <summary>Sequence objects ready to be used again.</summary>
     internal int Idle => free.Count;
 

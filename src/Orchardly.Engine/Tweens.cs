@@ -427,6 +427,19 @@ public sealed class TweenEngine
 
     public int Free => free.Count;
 
+    /// <summary>
+    /// Makes tweens and room for them ahead, while a level loads, so that a busy frame of its
+    /// play finds <paramref name="count"/> tweens running at once without building any.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        for (int n = free.Count + active.Count; n < count; n++) free.Push(new Tween());
+        free.EnsureCapacity(count);
+        active.EnsureCapacity(count);
+        retired.EnsureCapacity(count);
+        finishing.EnsureCapacity(count);
+    }
+
     public int Count
     {
         get
