@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public string? scene;
     public string? screenshot;
     public int frames = DesktopCommandLine.DefaultFrames;
+    /// <summary>Quit after this many displayed frames in the window the settings give; null to run until closed.</summary>
+    public int? stopAfter;
     public ulong? seed;
     public string? content;
     public readonly List<(int row, int column, SWAP_DIRECTION direction)> swaps = new();
@@ -80,6 +82,13 @@ public static class DesktopCommandLine
             HelpName = "N",
             CustomParser = r => Whole(r, 1, int.MaxValue, "a number of frames"),
         };
+        var stopAfter = new Option<int?>("--stop-after")
+        {
+            Arity = ArgumentArity.ZeroOrOne,
+            Description = "Quit after N displayed frames, in the window the settings give (to time a stretch of play with --frame-times)",
+            HelpName = "N",
+            CustomParser = r => Whole(r, 1, int.MaxValue, "a number of frames"),
+        };
         var seed = new Option<ulong?>("--seed")
         {
             Arity = ArgumentArity.ZeroOrOne,
@@ -134,7 +143,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Orchardly, a match-three puzzle game in an orchard.")
         {
-            level, scene, screenshot, frames, seed, content, swap, tap, verbose, frameTimes, reducedMotion, replay, language,
+            level, scene, screenshot, frames, stopAfter, seed, content, swap, tap, verbose, frameTimes, reducedMotion, replay, language,
         };
         // The version is this program's, whoever started it (a test runner has one of its own).
         foreach (var v in root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
@@ -162,6 +171,8 @@ public static class DesktopCommandLine
                 messages.Add($"--level opens the play scene; it does not go with --scene {s}");
             if (result.GetResult(frames) != null && result.GetValue(screenshot) == null)
                 messages.Add("--frames counts the frames before a screenshot; give --screenshot FILE too");
+            if (result.GetValue(stopAfter) != null && result.GetValue(screenshot) != null)
+                messages.Add("--stop-after runs in the player's window; a screenshot stops after --frames");
         }
         if (messages.Count > 0)
         {
@@ -173,6 +184,7 @@ public static class DesktopCommandLine
         options.scene = result.GetValue(scene);
         options.screenshot = result.GetValue(screenshot);
         options.frames = result.GetValue(frames) ?? DefaultFrames;
+        options.stopAfter = result.GetValue(stopAfter);
         options.seed = result.GetValue(seed);
         options.content = result.GetValue(content);
         options.swaps.AddRange(result.GetValue(swap) ?? new());

@@ -98,6 +98,6 @@ if (options.screenshot != null)
     return exitCode;
 }
 
-while (!host.ShouldClose) host.Tick();
+for (long shown = 0; !host.ShouldClose && (options.stopAfter == null || shown < options.stopAfter); shown++) host.Tick();
 if (replay != null) ReplayMode.Report(host);
 return exitCode;

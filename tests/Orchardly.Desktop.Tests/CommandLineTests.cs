@@ -88,6 +88,8 @@ public class CommandLineTests
         { new[] { "extra" }, "extra" },
         { new[] { "--level", "3", "--scene", "Map" }, "--level" },
         { new[] { "--frames", "10" }, "--frames" },
+        { new[] { "--stop-after", "0" }, "--stop-after" },
+        { new[] { "--stop-after", "10", "--screenshot", Folders.Shot }, "--stop-after" },
     };
 
     [Theory]
@@ -136,6 +138,17 @@ public class CommandLineTests
         Assert.Equal(new[] { (3, 4, SWAP_DIRECTION.TOP), SwapScript.HintMove, (1, 2, SWAP_DIRECTION.LEFT) }, o.swaps);
         Assert.Equal(new[] { new Vector2(150, 572), new Vector2(-67.5f, 572) }, o.taps);
         Assert.True(o.verbose);
+        Assert.Null(o.stopAfter);
+    }
+
+    [Fact]
+    public void A_timed_run_stops_after_the_frames_it_was_given_in_the_players_window()
+    {
+        var (exit, o, _, errors) = Run("--level", "999", "--stop-after", "600", "--frame-times", Path.Combine(Folders.Root, "times.tsv"));
+        Assert.Null(exit);
+        Assert.Empty(errors);
+        Assert.Equal(600, o.stopAfter);
+        Assert.Null(o.screenshot);
     }
 
     [Fact]
@@ -178,7 +191,7 @@ public class CommandLineTests
         var (exit, _, output, errors) = Run(args);
         Assert.Equal(0, exit);
         Assert.Empty(errors);
-        foreach (var option in new[] { "--level", "--scene", "--screenshot", "--frames", "--seed", "--content", "--swap", "--tap", "--verbose", "--version", "--reduced-motion", "--replay" })
+        foreach (var option in new[] { "--level", "--scene", "--screenshot", "--frames", "--stop-after", "--seed", "--content", "--swap", "--tap", "--verbose", "--version", "--reduced-motion", "--replay" })
             Assert.Contains(option, output);
     }
 

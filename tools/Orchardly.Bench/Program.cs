@@ -26,6 +26,14 @@ using Orchardly.Platform;
 //             the types the played turns allocate most, sampled by the runtime: only what is
 //             allocated while a played turn runs counts (not new boards, not the bench's own choice
 //             of swap); exits 1 when no sample fell in a turn
+//   dotnet run -c Release --project tools/Orchardly.Bench -- --write-rainbow-level FILE
+//             writes the rainbows scenario's level document, for timing the same clear in the
+//             desktop window (tools/desktop-frames.sh)
+if (args.Length == 2 && args[0] == "--write-rainbow-level")
+{
+    File.WriteAllText(args[1], FullBoardWithTwoRainbows());
+    return 0;
+}
 if (args.Length > 0 && args[0] == "--allocations")
     return Allocations.Print(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20000,
         (n, turnTimes) => TurnsPerSecond(n, new List<string>(), turnTimes: turnTimes)) ? 0 : 1;
