@@ -109,29 +109,30 @@ public sealed class ParticleEffect : Drawable, ITemplateState
 
 /// <summary>
 /// Hands out pooled instances of effect templates by resource path. An instance goes back to
-/// its pool (inactive) when its effect is over. Effects of one make (a single particle effect,
-/// nothing under it) share one pool whatever their template: an instance is put back as the
-/// template of its next play built it, so a blue burst can come back as a red one.
+/// its pool (inactive) when its effect is over. Instances can be made ahead (<see cref="Reserve"/>):
+/// they wait outside the scene and are taken only where a new one would be built, and placed
+/// as a new one is, last among the effects, so that effects draw in the same order either way.
 /// </summary>
 public sealed class ParticleSpawner
 {
     readonly GameHost host;
     readonly Dictionary<string, Stack<GameObject>> pools = new(StringComparer.Ordinal);
     readonly List<(string path, GameObject obj, ParticleEffect? fx)> playing = new();
-    // How each template's first instance looked when built, and which pool its instances share.
-    readonly Dictionary<string, (PooledState state, string pool)> made = new(StringComparer.Ordinal);
-    // The most particles of any template of the shared make: a reserved instance has room for them all.
-    int mostParticles;
+    // Made ahead and never played, by template: each is just as the template builds it.
+    readonly Dictionary<string, Stack<GameObject>> ahead = new(StringComparer.Ordinal);
     GameObject? root;
+    // How many wait in the stocks made ahead: each joins the effects' object at its first play.
+    int waitingAhead;
     uint seeds = 1;
-
-    const string SharedPool = "";
 
     internal ParticleSpawner(GameHost host) => this.host = host;
 
     internal uint NextSeed() => seeds = seeds * 1664525u + 1013904223u;
 
     public int Playing => playing.Count;
+
+    /// <summary>How many instances have been built, made ahead or not: a busy frame should build none.</summary>
+    public int Builds { get; private set; }
 
     /// <summary>
     /// An instance of the effect at <paramref name="path"/>, active, placed and started: at a
@@ -140,20 +141,35 @@ public sealed class ParticleSpawner
     /// </summary>
     public GameObject Spawn(string path, Vector3 position, GameObject? parent = null)
     {
-        var root = Root();
+        if (root == null || root.destroyed)
+        {
+            // Destroyed with what was under it, unless it went with a scene that was unloaded,
+            // which leaves the pools outside the scene for the next.
+            if (root != null) pools.Clear();
+            root = new GameObject(host, "Particles");
+            root.children.EnsureCapacity(waitingAhead);
+            playing.Clear();
+        }
         GameObject obj;
-        if (made.TryGetValue(path, out var make) && pools.TryGetValue(make.pool, out var pool) && Usable(pool))
+        if (pools.TryGetValue(path, out var pool) && Usable(pool))
         {
             obj = pool.Pop();
-            // Perhaps last played as another template of the same make: put back as this one builds.
-            make.state.Restore(obj);
-            // Kept over a scene load, or made ahead: in the scene first, then woken.
+            // Kept over a scene load: back in the scene first, then woken.
             if (obj.parentObject == null) obj.SetParent(root, keepWorldPosition: false);
+            obj.SetActive(true);
+        }
+        else if (ahead.TryGetValue(path, out var made) && Usable(made))
+        {
+            // Outside the scene until now: it joins last, where a new build would.
+            obj = made.Pop();
+            waitingAhead--;
+            obj.SetParent(root, keepWorldPosition: false);
             obj.SetActive(true);
         }
         else
         {
-            obj = Build(path);
+            obj = host.resources.Instantiate(path);
+            Builds++;
             obj.SetParent(root, keepWorldPosition: false);
         }
         if (parent != null)
@@ -170,19 +186,6 @@ public sealed class ParticleSpawner
         fx?.Play();
         playing.Add((path, obj, fx));
         return obj;
-    }
-
-    GameObject Root()
-    {
-        if (root == null || root.destroyed)
-        {
-            // Destroyed with what was under it, unless it went with a scene that was unloaded,
-            // which leaves the pools outside the scene for the next.
-            if (root != null) pools.Clear();
-            root = new GameObject(host, "Particles");
-            playing.Clear();
-        }
-        return root;
     }
 
     // An effect pooled under an interface object goes when that object is destroyed.
@@ -236,64 +239,37 @@ public sealed class ParticleSpawner
 
     Stack<GameObject> PoolOf(string path)
     {
-        string key = made.TryGetValue(path, out var make) ? make.pool : path;
-        if (!pools.TryGetValue(key, out var pool)) pools[key] = pool = new Stack<GameObject>();
+        if (!pools.TryGetValue(path, out var pool)) pools[path] = pool = new Stack<GameObject>();
         return pool;
     }
 
-    // A new instance of the template; the first of each template is remembered as the template built it.
-    GameObject Build(string path)
-    {
-        var obj = host.resources.Instantiate(path);
-        if (!made.TryGetValue(path, out var make))
-        {
-            var state = new PooledState(path, obj);
-            var fx = obj.GetComponent<ParticleEffect>();
-            bool shared = obj.children.Count == 0 && state.keptBehaviours == 1 && obj.behaviours.Count == 1 && fx != null;
-            made[path] = make = (state, shared ? SharedPool : path);
-            if (shared) mostParticles = Math.Max(mostParticles, fx!.count);
-        }
-        if (make.pool == SharedPool) obj.GetComponent<ParticleEffect>()!.Reserve(mostParticles);
-        return obj;
-    }
-
     /// <summary>
-    /// Makes instances ahead, while a level loads, so that its effects are not built while it
-    /// plays: at least <paramref name="count"/> instances wait in each pool the templates at
-    /// <paramref name="paths"/> play from, and every shared instance has room for the particles
-    /// of any of them. Templates that do not exist are passed over.
+    /// Makes instances of the effect at <paramref name="path"/> ahead, so that <paramref name="count"/>
+    /// of its plays at once build none: those waiting in its pool count, and room is made for all of
+    /// them to come back. A template that does not exist is passed over.
     /// </summary>
-    public void Reserve(IEnumerable<string> paths, int count)
+    public void Reserve(string path, int count)
     {
-        var wanted = new List<string>();
-        foreach (var path in paths)
+        if (count <= 0 || !host.resources.HasTemplate(path)) return;
+        var pool = PoolOf(path);
+        if (!ahead.TryGetValue(path, out var made)) ahead[path] = made = new Stack<GameObject>();
+        Usable(pool);
+        Usable(made);
+        pool.EnsureCapacity(count);
+        playing.EnsureCapacity(playing.Count + count);
+        for (int n = pool.Count + made.Count; n < count; n++)
         {
-            if (!host.resources.HasTemplate(path) || wanted.Contains(path)) continue;
-            wanted.Add(path);
-            if (!made.ContainsKey(path)) Park(Build(path), path);
+            var obj = host.resources.Instantiate(path);
+            Builds++;
+            // Its particles' room now rather than at its first draw.
+            var fx = obj.GetComponentInChildren<ParticleEffect>();
+            fx?.Reserve(fx.count);
+            obj.SetActive(false);
+            obj.Detach();
+            made.Push(obj);
+            waitingAhead++;
         }
-        // Room for the largest burst in every instance already waiting, so none grows in play.
-        if (pools.TryGetValue(SharedPool, out var shared))
-            foreach (var obj in shared) obj.GetComponent<ParticleEffect>()?.Reserve(mostParticles);
-        int shares = 0;
-        foreach (var path in wanted)
-        {
-            if (made[path].pool != SharedPool) continue;
-            shares++;
-            var pool = PoolOf(path);
-            Usable(pool);
-            while (pool.Count < count) Park(Build(path), path);
-            // Any of them may play as this template, under its name.
-            host.scenes.names.Reserve(made[path].state.name, count);
-        }
-        if (shares > 0) playing.EnsureCapacity(count);
-    }
-
-    // Waits unseen under the effects' object, as a finished effect does, until its first play.
-    void Park(GameObject obj, string path)
-    {
-        obj.SetActive(false);
-        obj.SetParent(Root(), keepWorldPosition: false);
-        PoolOf(path).Push(obj);
+        // They join the effects' object one by one as they play: its list of them grows now.
+        if (root != null && !root.destroyed) root.children.EnsureCapacity(root.children.Count + waitingAhead);
     }
 }

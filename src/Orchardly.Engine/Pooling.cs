@@ -166,6 +166,24 @@ public sealed partial class Resources
         pool.EnsureCapacity(count);
     }
 
+    /// <summary>
+    /// Builds objects of the pooled template at <paramref name="path"/> into its pool until
+    /// <paramref name="count"/> wait there, so that as many can be taken in one busy frame without
+    /// a build. A taken one wakes as any released one does.
+    /// </summary>
+    public void MakeAhead(string path, int count)
+    {
+        if (!templates.TryGetValue(path, out var entry) || entry.Dress == null) return;
+        ReservePool(path, count);
+        var pool = pools[entry.poolKey];
+        while (pool.Count < count)
+        {
+            var built = Instantiate(path);
+            built.pooled = entry.firstBuilt ??= new PooledState(path, built);
+            Release(built);
+        }
+    }
+
     /// <summary>Releases the object after <paramref name="delay"/> seconds of game time.</summary>
     public void Release(GameObject? obj, float delay)
     {

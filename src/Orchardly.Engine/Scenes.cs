@@ -234,13 +234,6 @@ internal sealed class NameIndex
         o.nameSlot = Gone;
     }
 
-    /// <summary>Room for <paramref name="count"/> objects of that name, made before they are named so.</summary>
-    internal void Reserve(string name, int count)
-    {
-        if (!byName.TryGetValue(name, out var list)) byName[name] = list = new List<GameObject>(count);
-        list.EnsureCapacity(count);
-    }
-
     internal void Renamed(GameObject o, string old)
     {
         Remove(o, old);

@@ -428,16 +428,16 @@ public sealed class TweenEngine
     public int Free => free.Count;
 
     /// <summary>
-    /// Makes tweens and room for them ahead, while a level loads, so that a busy frame of its
-    /// play finds <paramref name="count"/> tweens running at once without building any.
+    /// Makes tweens and room for them ahead, so that <paramref name="count"/> more can start
+    /// in a busy frame, beside those running, without building any.
     /// </summary>
     public void Reserve(int count)
     {
-        for (int n = free.Count + active.Count; n < count; n++) free.Push(new Tween());
-        free.EnsureCapacity(count);
-        active.EnsureCapacity(count);
-        retired.EnsureCapacity(count);
-        finishing.EnsureCapacity(count);
+        for (int n = free.Count; n < count; n++) free.Push(new Tween());
+        int most = active.Count + count;
+        active.EnsureCapacity(most);
+        retired.EnsureCapacity(most);
+        finishing.EnsureCapacity(most);
     }
 
     public int Count

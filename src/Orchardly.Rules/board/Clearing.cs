@@ -276,6 +276,7 @@ public sealed partial class Item
             var piece = cell.item;
             if (piece != null && piece.color == color) board.sameColorList.Add(piece);
         }
+        board.MakeReadyToClear(board.sameColorList);
         board.DestroySameColorList();
     }
 
@@ -447,7 +448,53 @@ public sealed partial class Board
         FindMatches();
     }
 
-    public void DoubleRainbowDestroy() => RunCoroutine(DestroyWholeBoard());
+    public void DoubleRainbowDestroy()
+    {
+        var cells = RentCells();
+        foreach (var n in nodes) cells.Add(n.item);
+        MakeReadyToClear(cells);
+        ReturnCells(cells);
+        RunCoroutine(DestroyWholeBoard());
+    }
+
+    /// <summary>
+    /// Makes what a rainbow's clear of <paramref name="pieces"/> plays, as it is set off rather than
+    /// in its busiest frames, where each new burst and tween would be built: a rainbow burst and a
+    /// cookie's burst for each piece, their tweens, the refill's pieces. Only what is not already
+    /// waiting is made.
+    /// </summary>
+    internal void MakeReadyToClear(IReadOnlyList<Item?> pieces)
+    {
+        Span<int> ofColour = stackalloc int[ColourCount + 1];
+        int hit = 0;
+        for (int k = 0; k < pieces.Count; k++)
+        {
+            var piece = pieces[k];
+            if (piece == null || !piece.alive) continue;
+            hit++;
+            if (piece.IsCookie() && (uint)piece.color <= ColourCount) ofColour[piece.color]++;
+        }
+        if (hit == 0) return;
+        // The rainbows that set it off burst too, whether or not they are among the pieces.
+        host.particles.Reserve(Configure.RainbowExplosion(), hit + 2);
+        for (int c = 1; c <= ColourCount; c++) host.particles.Reserve(Configure.CookieExplosionOfColour(c), ofColour[c]);
+        host.tweens.Reserve(hit);
+        host.scheduler.Reserve(hit);
+        host.ReserveDrawChanges(DrawnPerCell * hit);
+        ReserveLines();
+        // The refill, and the refills of what it matches.
+        Item.MakeAhead(host, 2 * hit);
+        // The specials its cascade makes are made before any piece of theirs is released.
+        if (Configure.ItemTemplate(ITEM_TYPE.COOKIE_1) is string template)
+        {
+            int ahead = Math.Max(Rows, Columns);
+            // Room in the pool for them and for every piece of the board released beside them.
+            host.resources.ReservePool(template, nodes.Count + ahead);
+            host.resources.MakeAhead(template, ahead);
+        }
+    }
+
+    const int ColourCount = 6;
 
     public System.Collections.IEnumerator DestroyWholeBoard()
     {

@@ -3,7 +3,7 @@ namespace Orchardly;
 // Start-up and the per-frame input gate of the board.
 public sealed partial class Board
 {
-    const int TweensPerCell = 3, DrawnPerCell = 4;
+    const int DrawnPerCell = 4;
 
     protected internal override void Start()
     {
@@ -17,19 +17,14 @@ public sealed partial class Board
         target3Left = level.target3Amount;
         target4Left = level.target4Amount;
         GenerateBoard();
-        // What a clear of the whole board plays at once, made while the level loads rather than
-        // in its busiest frames: a burst and a few tweens for every cell.
-        host.particles.Reserve(Configure.ParticleEffects(), nodes.Count);
-        host.tweens.Reserve(TweensPerCell * nodes.Count);
+        // Room for a clear of the whole board: the objects it changes, the flights of what it collects.
         host.ReserveDrawChanges(DrawnPerCell * nodes.Count);
-        ReserveLines();
-        // A flight and its sequence for every collected piece of a whole board.
-        host.scheduler.Reserve(nodes.Count);
         sequences.EnsureCapacity(nodes.Count + 32);
         // Every piece of the board may be released in one frame, waiting for its refill.
         var piece = Configure.ItemTemplate(ITEM_TYPE.COOKIE_1);
         if (piece != null) host.resources.ReservePool(piece, nodes.Count);
         Item.MakeAhead(host, nodes.Count);
+        ReserveHintCandidates();
         BeginBooster();
         GenerateNoMatches();
         StartCoroutine(StartTargetPopup());

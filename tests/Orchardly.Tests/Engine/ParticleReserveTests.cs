@@ -1,112 +1,150 @@
+using System.Globalization;
+
 namespace Orchardly.Tests.Platform;
 
-/// <summary>Effects of one make share a pool, and a level can have them made before it plays.</summary>
+/// <summary>Effects made ahead play, and draw, exactly as effects built at their first play.</summary>
 public class ParticleReserveTests
 {
-    // Two bursts of one make that differ in every value a template sets.
+    // Three effects that differ in every way a template can: picture, colour, particles, life, order.
     static HeadlessHost Host()
     {
         var host = new HeadlessHost();
-        host.resources.RegisterTemplate("Effects/Small", () => Burst("Small", Tint.Rgb(10, 20, 30), 5, 0.4f, 3));
-        host.resources.RegisterTemplate("Effects/Large", () => Burst("Large", Tint.Rgb(200, 100, 50), 24, 0.9f, 8));
+        host.resources.RegisterTemplate("Effects/Small", () => Burst("Small", Tint.Rgb(10, 20, 30), 5, 0.4f, 0));
+        host.resources.RegisterTemplate("Effects/Large", () => Burst("Large", Tint.Rgb(200, 100, 50), 24, 0.9f, 0));
+        host.resources.RegisterTemplate("Effects/Ring", () => Burst("Ring", Tint.Rgb(90, 210, 100), 1, 0.35f, 2));
         return host;
     }
 
-    static int builds;
-
     static GameObject Burst(string name, Tint tint, int count, float duration, int order)
     {
-        builds++;
         var o = new GameObject(name) { sortingLayer = SortingLayers.Effects, sortingOrder = order };
         var fx = o.AddComponent<ParticleEffect>();
         fx.sprite = "Sprites/Effects/" + name;
         fx.color = tint;
         fx.count = count;
         fx.duration = duration;
+        fx.speedMin = fx.speedMax = 0.5f;
+        fx.lifetimeMin = fx.lifetimeMax = duration;
         return o;
     }
 
-    static readonly (string what, Func<GameObject, object?> read)[] Looks =
+    // What is seen of a frame, in the order it is drawn.
+    static string Seen(HeadlessHost host)
     {
-        ("name", o => o.name),
-        ("order", o => o.sortingOrder),
-        ("scale", o => o.localScale),
-        ("sprite", o => o.GetComponent<ParticleEffect>()!.sprite),
-        ("colour", o => o.GetComponent<ParticleEffect>()!.color),
-        ("count", o => o.GetComponent<ParticleEffect>()!.count),
-        ("duration", o => o.GetComponent<ParticleEffect>()!.duration),
+        var lines = new List<string>();
+        for (int i = 0; i < host.drawList.Count; i++)
+        {
+            ref readonly var c = ref host.drawList[i];
+            if (c.hidden) continue;
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"{c.sprite} {c.tint} {c.center.X:0.0},{c.center.Y:0.0} {c.size.X:0.0}"));
+        }
+        return string.Join("\n", lines);
+    }
+
+    // A step of a script: at that frame, play an effect at a place, or make some ahead.
+    public sealed record Step(int frame, string path, float x, int ahead = 0)
+    {
+        public override string ToString() => ahead > 0 ? $"{frame}: {ahead} {path} ahead" : $"{frame}: {path} at {x}";
+    }
+
+    static Step Play(int frame, string path, float x = 0) => new(frame, "Effects/" + path, x);
+    static Step Ahead(int frame, string path, int count) => new(frame, "Effects/" + path, 0, count);
+
+    public static IEnumerable<object[]> Scripts() => new[]
+    {
+        new object[] { "one template, more plays than were made ahead", new[]
+        {
+            Ahead(0, "Small", 2), Play(0, "Small"), Play(2, "Small", 0.2f), Play(4, "Small", 0.1f), Play(40, "Small"), Play(41, "Small"),
+        } },
+        // Each draws over the ones begun before it at the same place.
+        new object[] { "templates taking turns at one place", new[]
+        {
+            Ahead(0, "Small", 3), Ahead(0, "Large", 3), Ahead(0, "Ring", 3),
+            Play(1, "Large"), Play(2, "Small"), Play(3, "Ring"), Play(4, "Large"), Play(5, "Small"), Play(6, "Ring"),
+            Play(70, "Small"), Play(71, "Ring"), Play(72, "Large"), Play(73, "Large"), Play(74, "Small"),
+        } },
+        // Finished ones come back where they were; those made ahead join last, as new ones do.
+        new object[] { "made ahead while others play, then finished ones played again beside them", new[]
+        {
+            Play(0, "Small"), Play(1, "Large"), Play(2, "Small"),
+            Ahead(10, "Small", 5), Ahead(10, "Large", 4),
+            Play(11, "Large", 0.3f), Play(40, "Ring"), Play(60, "Small"), Play(60, "Small"), Play(61, "Small"), Play(61, "Large"), Play(62, "Large"), Play(62, "Small"),
+        } },
     };
 
-    [Theory]
-    [InlineData("Effects/Small", "Effects/Large")]
-    [InlineData("Effects/Large", "Effects/Small")]
-    public void A_finished_effect_plays_again_as_another_template_of_its_make_looking_as_that_template_builds(string first, string then)
+    // Every frame of the script as drawn, with or without the effects made ahead; and the builds.
+    static (List<string> frames, int builds) Run(Step[] script, bool makeAhead)
     {
         using var host = Host();
-        var fresh = host.resources.Instantiate(then);
-        var expected = Looks.Select(l => (l.what, value: l.read(fresh))).ToList();
-        GameObject.Destroy(fresh);
-        // Known to the spawner (one of each made), so that either can take the other's instance.
-        host.particles.Reserve(new[] { first, then }, 1);
+        var frames = new List<string>();
+        int last = script.Max(s => s.frame) + 60;
+        for (int frame = 0; frame <= last; frame++)
+        {
+            foreach (var step in script.Where(s => s.frame == frame))
+            {
+                if (step.ahead > 0) { if (makeAhead) host.particles.Reserve(step.path, step.ahead); }
+                else host.particles.Spawn(step.path, new Vector3(step.x, 0, 0));
+            }
+            host.Frame();
+            frames.Add(Seen(host));
+        }
+        return (frames, host.particles.Builds);
+    }
 
-        var one = host.particles.Spawn(first, Vector3.Zero);
-        // What a caller may change on a playing effect goes with its play.
-        one.sortingOrder = 99;
-        one.localScale = new Vector3(3, 3, 1);
-        host.Advance(1f);
-        Assert.Equal(0, host.particles.Playing);
-
-        var again = host.particles.Spawn(then, Vector3.One);
-        Assert.Same(one, again);
-        Assert.Equal(expected, Looks.Select(l => (l.what, value: l.read(again))).ToList());
-        Assert.True(again.GetComponent<ParticleEffect>()!.playedAt >= 0);
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void Effects_made_ahead_draw_every_frame_as_effects_built_when_first_played(string what, Step[] script)
+    {
+        var (built, builds) = Run(script, makeAhead: false);
+        var (ahead, _) = Run(script, makeAhead: true);
+        Assert.True(builds > 0, what);
+        for (int frame = 0; frame < built.Count; frame++)
+            Assert.True(built[frame] == ahead[frame], $"{what}: frame {frame} is drawn differently\n--- built at first play:\n{built[frame]}\n--- made ahead:\n{ahead[frame]}");
+        // More was drawn at once than the smallest effect's five particles: plays overlapped.
+        Assert.Contains(built, f => f.Split('\n').Length > 5);
     }
 
     [Fact]
-    public void Effects_reserved_at_a_load_serve_that_many_plays_at_once_without_a_new_build_and_wait_unseen()
+    public void Effects_made_ahead_serve_that_many_plays_at_once_without_a_build_and_wait_unseen()
     {
         using var host = Host();
-        builds = 0;
-        host.particles.Reserve(new[] { "Effects/Small", "Effects/Large", "Effects/None" }, 6);
-        int reserved = builds;
-        Assert.Equal(6, reserved);
-        Assert.Equal(0, host.particles.Playing);
-        // Waiting ones are neither drawn nor found.
-        host.drawList.Build(host);
+        host.particles.Reserve("Effects/Small", 5);
+        host.particles.Reserve("Effects/Large", 2);
+        host.particles.Reserve("Effects/None", 3);
+        Assert.Equal(7, host.particles.Builds);
+        host.Frame();
         Assert.Empty(host.drawList.commands);
         Assert.Null(GameObject.Find("Small(Clone)"));
 
-        var spawned = new List<GameObject>();
-        for (int k = 0; k < 6; k++) spawned.Add(host.particles.Spawn(k % 2 == 0 ? "Effects/Small" : "Effects/Large", new Vector3(k, 0, 0)));
-        Assert.Equal(reserved, builds);
-        Assert.Equal(6, spawned.Distinct().Count());
-        Assert.Equal(3, spawned.Count(o => o.name == "Large(Clone)"));
-        // One more than reserved is built then.
+        for (int k = 0; k < 5; k++) host.particles.Spawn("Effects/Small", new Vector3(k, 0, 0));
+        host.particles.Spawn("Effects/Large", Vector3.Zero);
+        Assert.Equal(7, host.particles.Builds);
+        Assert.Equal(6, host.particles.Playing);
+        // One more than was made ahead is built then.
         host.particles.Spawn("Effects/Small", Vector3.Zero);
-        Assert.Equal(reserved + 1, builds);
+        Assert.Equal(8, host.particles.Builds);
         host.Frame();
-        Assert.Contains(host.drawList.commands, c => c.sprite == "Sprites/Effects/Large");
+        Assert.Contains(host.drawList.commands, c => c.sprite == "Sprites/Effects/Small");
 
-        // A second reserve for the same count builds nothing more once they are back.
+        // Once they are back in their pool, as many again build nothing; more build the rest.
         host.Advance(1f);
-        host.particles.Reserve(new[] { "Effects/Small", "Effects/Large" }, 6);
-        Assert.Equal(reserved + 1, builds);
+        Assert.Equal(0, host.particles.Playing);
+        host.particles.Reserve("Effects/Small", 6);
+        Assert.Equal(8, host.particles.Builds);
+        host.particles.Reserve("Effects/Small", 9);
+        Assert.Equal(11, host.particles.Builds);
     }
 
     [Fact]
-    public void Every_particle_of_the_largest_template_is_drawn_from_an_instance_built_for_the_smallest()
+    public void An_effect_made_ahead_has_room_for_every_particle_of_its_template()
     {
         using var host = Host();
-        host.particles.Reserve(new[] { "Effects/Small", "Effects/Large" }, 2);
-        var a = host.particles.Spawn("Effects/Large", Vector3.Zero);
-        var b = host.particles.Spawn("Effects/Large", Vector3.Zero);
+        host.particles.Reserve("Effects/Large", 1);
+        var o = host.particles.Spawn("Effects/Large", Vector3.Zero);
         host.Advance(0.05f);
-        foreach (var o in new[] { a, b })
-        {
-            var fx = o.GetComponent<ParticleEffect>()!;
-            int alive = 0;
-            for (int i = 0; i < fx.count; i++) if (fx.Sample(i, 0.05f, out _, out _, out _)) alive++;
-            Assert.Equal(24, alive);
-        }
+        var fx = o.GetComponent<ParticleEffect>()!;
+        int alive = 0;
+        for (int i = 0; i < fx.count; i++) if (fx.Sample(i, 0.05f, out _, out _, out _)) alive++;
+        Assert.Equal(24, alive);
     }
 }
