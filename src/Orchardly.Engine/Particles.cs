@@ -121,8 +121,10 @@ public sealed class ParticleSpawner
     // Made ahead and never played, by template: each is just as the template builds it.
     readonly Dictionary<string, Stack<GameObject>> ahead = new(StringComparer.Ordinal);
     GameObject? root;
-    // How many wait in the stocks made ahead: each joins the effects' object at its first play.
-    int waitingAhead;
+    // Plays made ready for in this frame (see Reserve): each may join the effects' object, from a
+    // stock made ahead or from a pool kept outside the scene over a load.
+    int joining;
+    long joiningFrame = -1;
     uint seeds = 1;
 
     internal ParticleSpawner(GameHost host) => this.host = host;
@@ -147,7 +149,7 @@ public sealed class ParticleSpawner
             // which leaves the pools outside the scene for the next.
             if (root != null) pools.Clear();
             root = new GameObject(host, "Particles");
-            root.children.EnsureCapacity(waitingAhead);
+            if (joiningFrame == host.clock.frameCount) root.children.EnsureCapacity(joining);
             playing.Clear();
         }
         GameObject obj;
@@ -162,7 +164,6 @@ public sealed class ParticleSpawner
         {
             // Outside the scene until now: it joins last, where a new build would.
             obj = made.Pop();
-            waitingAhead--;
             obj.SetParent(root, keepWorldPosition: false);
             obj.SetActive(true);
         }
@@ -245,8 +246,8 @@ public sealed class ParticleSpawner
 
     /// <summary>
     /// Makes instances of the effect at <paramref name="path"/> ahead, so that <paramref name="count"/>
-    /// of its plays at once build none: those waiting in its pool count, and room is made for all of
-    /// them to come back. A template that does not exist is passed over.
+    /// of its plays at once build none: those waiting in its pool or playing count, and room is made
+    /// for all of them to come back. A template that does not exist is passed over.
     /// </summary>
     public void Reserve(string path, int count)
     {
@@ -257,7 +258,10 @@ public sealed class ParticleSpawner
         Usable(made);
         pool.EnsureCapacity(count);
         playing.EnsureCapacity(playing.Count + count);
-        for (int n = pool.Count + made.Count; n < count; n++)
+        // Those playing now are over before long and come back for the later plays.
+        int playingNow = 0;
+        foreach (var (p, _, _) in playing) if (string.Equals(p, path, StringComparison.Ordinal)) playingNow++;
+        for (int n = pool.Count + made.Count + playingNow; n < count; n++)
         {
             var obj = host.resources.Instantiate(path);
             Builds++;
@@ -267,9 +271,10 @@ public sealed class ParticleSpawner
             obj.SetActive(false);
             obj.Detach();
             made.Push(obj);
-            waitingAhead++;
         }
         // They join the effects' object one by one as they play: its list of them grows now.
-        if (root != null && !root.destroyed) root.children.EnsureCapacity(root.children.Count + waitingAhead);
+        if (joiningFrame != host.clock.frameCount) { joiningFrame = host.clock.frameCount; joining = 0; }
+        joining += count;
+        if (root != null && !root.destroyed) root.children.EnsureCapacity(root.children.Count + joining);
     }
 }

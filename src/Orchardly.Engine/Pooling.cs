@@ -157,31 +157,13 @@ public sealed partial class Resources
 
     /// <summary>
     /// Room in the pool of the template at <paramref name="path"/> for <paramref name="count"/>
-    /// released objects, made while a scene loads rather than when many are released at once.
+    /// more released objects, made before a busy frame releases them at once.
     /// </summary>
     public void ReservePool(string path, int count)
     {
         if (!templates.TryGetValue(path, out var entry) || entry.Dress == null) return;
         if (!pools.TryGetValue(entry.poolKey, out var pool)) pools[entry.poolKey] = pool = new Stack<GameObject>(count);
-        pool.EnsureCapacity(count);
-    }
-
-    /// <summary>
-    /// Builds objects of the pooled template at <paramref name="path"/> into its pool until
-    /// <paramref name="count"/> wait there, so that as many can be taken in one busy frame without
-    /// a build. A taken one wakes as any released one does.
-    /// </summary>
-    public void MakeAhead(string path, int count)
-    {
-        if (!templates.TryGetValue(path, out var entry) || entry.Dress == null) return;
-        ReservePool(path, count);
-        var pool = pools[entry.poolKey];
-        while (pool.Count < count)
-        {
-            var built = Instantiate(path);
-            built.pooled = entry.firstBuilt ??= new PooledState(path, built);
-            Release(built);
-        }
+        pool.EnsureCapacity(pool.Count + count);
     }
 
     /// <summary>Releases the object after <paramref name="delay"/> seconds of game time.</summary>

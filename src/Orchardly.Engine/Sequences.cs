@@ -121,17 +121,15 @@ public sealed class Scheduler
     }
 
     /// <summary>
-    /// Makes sequence objects and room for them ahead, while a level loads, so that a busy frame
-    /// of its play can start <paramref name="count"/> sequences that nobody holds without building any.
+    /// Room for <paramref name="count"/> more sequences waiting at once, made before a busy frame
+    /// starts them; the sequences themselves are few and come back to be used again.
     /// </summary>
     public void Reserve(int count)
     {
-        free.EnsureCapacity(count);
-        for (int n = free.Count; n < count; n++) free.Push(new Sequence { scheduler = this, pooled = true });
-        timed.EnsureCapacity(count);
-        endOfFrame.EnsureCapacity(count);
-        fixedStep.EnsureCapacity(count);
-        ended.EnsureCapacity(count);
+        timed.EnsureCapacity(timed.Count + count);
+        endOfFrame.EnsureCapacity(endOfFrame.Count + count);
+        fixedStep.EnsureCapacity(fixedStep.Count + count);
+        ended.EnsureCapacity(ended.Count + count);
     }
 
     /// <summary>Sequence objects ready to be used again.</summary>

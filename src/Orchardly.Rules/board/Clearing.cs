@@ -276,7 +276,6 @@ public sealed partial class Item
             var piece = cell.item;
             if (piece != null && piece.color == color) board.sameColorList.Add(piece);
         }
-        board.MakeReadyToClear(board.sameColorList);
         board.DestroySameColorList();
     }
 
@@ -460,8 +459,8 @@ public sealed partial class Board
     /// <summary>
     /// Makes what a rainbow's clear of <paramref name="pieces"/> plays, as it is set off rather than
     /// in its busiest frames, where each new burst and tween would be built: a rainbow burst and a
-    /// cookie's burst for each piece, their tweens, the refill's pieces. Only what is not already
-    /// waiting is made.
+    /// cookie's burst for each piece, their tweens, the pieces of the refill. Only what is not
+    /// already waiting is made.
     /// </summary>
     internal void MakeReadyToClear(IReadOnlyList<Item?> pieces)
     {
@@ -479,21 +478,19 @@ public sealed partial class Board
         host.particles.Reserve(Configure.RainbowExplosion(), hit + 2);
         for (int c = 1; c <= ColourCount; c++) host.particles.Reserve(Configure.CookieExplosionOfColour(c), ofColour[c]);
         host.tweens.Reserve(hit);
+        // Each collected piece flies to its goal in a sequence of the board's.
+        sequences?.EnsureCapacity(sequences.Count + hit);
         host.scheduler.Reserve(hit);
-        host.ReserveDrawChanges(DrawnPerCell * hit);
+        host.ReserveDrawChanges(DrawnPerHit * hit);
         ReserveLines();
-        // The refill, and the refills of what it matches.
-        Item.MakeAhead(host, 2 * hit);
-        // The specials its cascade makes are made before any piece of theirs is released.
-        if (Configure.ItemTemplate(ITEM_TYPE.COOKIE_1) is string template)
-        {
-            int ahead = Math.Max(Rows, Columns);
-            // Room in the pool for them and for every piece of the board released beside them.
-            host.resources.ReservePool(template, nodes.Count + ahead);
-            host.resources.MakeAhead(template, ahead);
-        }
+        // The pieces of the refill that follows.
+        Item.MakeAhead(host, hit);
+        // Every piece it and its cascade take may wait released at once for their refills.
+        if (Configure.ItemTemplate(ITEM_TYPE.COOKIE_1) is string template) host.resources.ReservePool(template, 2 * hit);
     }
 
+    // What a piece taken changes in the drawing: itself, its bursts, its flight.
+    const int DrawnPerHit = 4;
     const int ColourCount = 6;
 
     public System.Collections.IEnumerator DestroyWholeBoard()

@@ -3,8 +3,6 @@ namespace Orchardly;
 // Start-up and the per-frame input gate of the board.
 public sealed partial class Board
 {
-    const int DrawnPerCell = 4;
-
     protected internal override void Start()
     {
         // A cascade runs a flight for every collected piece at once, each a sequence of the board's.
@@ -17,13 +15,6 @@ public sealed partial class Board
         target3Left = level.target3Amount;
         target4Left = level.target4Amount;
         GenerateBoard();
-        // Room for a clear of the whole board: the objects it changes, the flights of what it collects.
-        host.ReserveDrawChanges(DrawnPerCell * nodes.Count);
-        sequences.EnsureCapacity(nodes.Count + 32);
-        // Every piece of the board may be released in one frame, waiting for its refill.
-        var piece = Configure.ItemTemplate(ITEM_TYPE.COOKIE_1);
-        if (piece != null) host.resources.ReservePool(piece, nodes.Count);
-        Item.MakeAhead(host, nodes.Count);
         ReserveHintCandidates();
         BeginBooster();
         GenerateNoMatches();

@@ -2,8 +2,9 @@ using Orchardly;
 
 namespace Orchardly.Tests.PlayField;
 
-// Refills take pieces made while the level loaded. A piece whose life has ended never comes back:
-// whatever kept it (a tween's argument, a hint, a swap, the bot) must go on seeing it gone.
+// Refills take pieces made ahead (a rainbow's clear makes them as it is set off). A piece whose
+// life has ended never comes back: whatever kept it (a tween's argument, a hint, a swap, the bot)
+// must go on seeing it gone.
 public class PieceStockTests
 {
     static readonly string[] Rows = { "bgryo", "ryobg", "gobyr", "byrgo", "ogybr" };
@@ -35,6 +36,7 @@ public class PieceStockTests
         var board = Board(host);
         Game.Settle(host, board);
         var before = board.nodes.Select(n => n.item!).ToList();
+        Item.MakeAhead(host, board.nodes.Count);
         int waiting = Item.MadeAhead(host);
         Assert.True(waiting >= board.nodes.Count, what);
 
@@ -63,11 +65,12 @@ public class PieceStockTests
     }
 
     [Fact]
-    public void Pieces_made_ahead_run_out_into_new_ones_and_a_new_level_makes_more()
+    public void Pieces_made_ahead_run_out_into_new_ones_and_a_rainbow_clear_makes_more()
     {
         using var host = Game.NewHost();
         var board = Board(host);
         Game.Settle(host, board);
+        Item.MakeAhead(host, board.nodes.Count);
         for (int round = 0; round < 3; round++)
         {
             ClearAndRefill(host, board, b => { foreach (var n in b.nodes) n.item?.Destroy(false); });
@@ -76,7 +79,13 @@ public class PieceStockTests
         Assert.Equal(0, Item.MadeAhead(host));
         Assert.All(board.nodes, n => Assert.True(n.item != null && n.item.alive));
 
-        board = Board(host);
-        Assert.True(Item.MadeAhead(host) >= board.nodes.Count);
+        // Two rainbows swapped: their clear makes the whole board's refill before it begins.
+        board.At(2, 1)!.ChangeToRainbow();
+        board.At(2, 2)!.ChangeToRainbow();
+        Game.Settle(host, board);
+        Assert.Equal(0, Item.MadeAhead(host));
+        Game.Drag(host, board, 2, 1, SWAP_DIRECTION.RIGHT);
+        host.RunUntil(() => Item.MadeAhead(host) > 0, 2f);
+        Assert.True(Item.MadeAhead(host) >= board.nodes.Count - 2);
     }
 }

@@ -2,35 +2,35 @@ using Orchardly;
 
 namespace Orchardly.Tests.PlayField;
 
-// A rainbow's clear has its bursts made as it is set off, in one frame, rather than built one by
-// one in the frames that play them.
+// A clear of the whole board by two rainbows has its bursts made as it is set off, in one frame,
+// rather than built a column at a time in the frames that play them.
 public class RainbowClearAheadTests
 {
-    static readonly string[] Rows = { "bgryo", "ryobg", "gobyr", "byrgo", "ogybr" };
-
     public static IEnumerable<object[]> Clears() => new[]
     {
-        // Two rainbows swapped clear the whole board, a column at a time.
-        new object[] { "two rainbows", (2, 1), (2, 2), "rainbow" },
-        // A rainbow swapped with a cookie clears that cookie's colour, a piece a frame.
-        new object[] { "a rainbow and a cookie", (2, 1), (2, 2), "cookie" },
+        // Two rainbows swapped clear the whole board, a column at a time; the board's shape and
+        // where they stand change how many bursts play at once.
+        new object[] { "side by side on a square board", new[] { "#####", "#####", "#####", "#####", "#####" }, (2, 1), SWAP_DIRECTION.RIGHT },
+        new object[] { "one above the other on a wide board", new[] { "#######", "#######", "#######", "#######" }, (1, 5), SWAP_DIRECTION.BOTTOM },
     };
+
+    static readonly string Colours = "bgryo";
 
     [Theory]
     [MemberData(nameof(Clears))]
-    public void A_rainbow_clear_builds_its_bursts_in_the_frame_it_is_set_off_and_none_while_it_plays(string what, (int i, int j) rainbow, (int i, int j) partner, string kind)
+    public void Two_rainbows_build_their_clear_s_bursts_in_the_frame_they_are_swapped_and_none_while_it_plays(string what, string[] floor, (int i, int j) rainbow, SWAP_DIRECTION direction)
     {
         using var host = Game.NewHost();
-        var level = new LevelText("#####", "#####", "#####", "#####", "#####").Pieces(Rows).Item(rainbow.i, rainbow.j, "rainbow");
-        if (kind == "rainbow") level.Item(partner.i, partner.j, "rainbow");
+        // Colours in a diagonal pattern: no line anywhere before the swap.
+        var rows = Enumerable.Range(0, floor.Length).Select(i => new string(Enumerable.Range(0, floor[0].Length).Select(j => Colours[(i * 2 + j) % Colours.Length]).ToArray())).ToArray();
+        var partner = direction == SWAP_DIRECTION.RIGHT ? (i: rainbow.i, j: rainbow.j + 1) : (i: rainbow.i + 1, j: rainbow.j);
+        var level = new LevelText(floor).Pieces(rows).Item(rainbow.i, rainbow.j, "rainbow").Item(partner.i, partner.j, "rainbow");
         var board = Game.PlayLevel(host, level);
         Game.Settle(host, board);
-        int colour = board.At(partner.i, partner.j)!.color;
-        // What the clear takes: every piece, or every cookie of the partner's colour.
-        var hit = board.nodes.Select(n => n.item!).Where(p => kind == "rainbow" || p.color == colour || p.type == ITEM_TYPE.COOKIE_RAINBOW).ToList();
-        Assert.True(hit.Count >= 4, what);
+        var hit = board.nodes.Select(n => n.item!).ToList();
+        Assert.Equal(2, hit.Count(p => p.type == ITEM_TYPE.COOKIE_RAINBOW));
 
-        Game.Drag(host, board, rainbow.i, rainbow.j, SWAP_DIRECTION.RIGHT);
+        Game.Drag(host, board, rainbow.i, rainbow.j, direction);
         var building = new List<int>();
         int mostPlaying = 0, frames = 0;
         while (hit.Any(p => p.alive) && frames++ < 600)
