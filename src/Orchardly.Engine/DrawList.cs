@@ -162,6 +162,7 @@ public sealed class DrawList
     int cursor, end;
     DrawCommand spare;
 
+    // Room for a frame in which that many objects change or play effects.
     internal void Reserve(int count)
     {
         playing.EnsureCapacity(count);

@@ -187,8 +187,8 @@ public abstract class GameHost : IDisposable
     public abstract void ReportError(Exception error);
 
     /// <summary>
-    /// Room, made while a scene loads, for the frames of its play in which up to
-    /// <paramref name="objects"/> objects change how they are drawn.
+    /// Room, made before a busy frame, for up to <paramref name="objects"/> objects changing how
+    /// they are drawn in one frame.
     /// </summary>
     public void ReserveDrawChanges(int objects) => drawChanges.Reserve(objects);
 

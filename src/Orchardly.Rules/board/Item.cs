@@ -57,8 +57,9 @@ public sealed partial class Item : Behaviour
     List<Vector3>? path;
     bool HasDropPath => path != null && path.Count >= 2;
 
-    // Pieces made ahead while a level loads, for its refills. Only new pieces are ever put here,
-    // never one whose life has ended: code that kept a cleared piece must go on seeing it gone.
+    // Pieces made ahead of a big refill (two rainbows' clear of the whole board). Only new pieces
+    // are ever put here, never one whose life has ended: code that kept a cleared piece must go
+    // on seeing it gone.
     sealed class Stock
     {
         public readonly Stack<Item> fresh = new();
@@ -71,7 +72,7 @@ public sealed partial class Item : Behaviour
         return stock != null && stock.fresh.Count > 0 ? stock.fresh.Pop() : new Item();
     }
 
-    /// <summary>Makes pieces ahead, while a level loads, so that at least <paramref name="count"/> refills take no new one.</summary>
+    /// <summary>Makes pieces ahead, before a busy frame, so that at least <paramref name="count"/> refills take no new one.</summary>
     public static void MakeAhead(GameHost host, int count)
     {
         var stock = host.Singleton<Stock>();

@@ -58,7 +58,7 @@ public class PieceStockTests
             Assert.DoesNotContain(p, now);
         }
         // The refills came from the pieces made ahead, each a new one.
-        int refills = now.Count(p => !before.Contains(p));
+        int refills = now.Count(p => !before.Contains(p!));
         Assert.True(refills > 0, what);
         Assert.Equal(now.Count, now.Distinct().Count());
         Assert.True(Item.MadeAhead(host) < waiting, $"{what}: no refill took a piece made ahead");
