@@ -103,6 +103,8 @@ public sealed class DesktopHost : GameHost
         LoadMaskShader();
         audio = new DesktopAudio(this, echo.verbose);
         sideBars = new SideBars();
+        // The shaders the view needs are built (the side bars build theirs when first drawn).
+        GlExtras.ReleaseShaderCompiler();
         NativeLog.Drain(log);
         return true;
     }
