@@ -118,8 +118,9 @@ public sealed class ParticleSpawner
     readonly GameHost host;
     readonly Dictionary<string, Stack<GameObject>> pools = new(StringComparer.Ordinal);
     readonly List<(string path, GameObject obj, ParticleEffect? fx)> playing = new();
-    // Made ahead and never played, by template: each is just as the template builds it.
-    readonly Dictionary<string, Stack<GameObject>> ahead = new(StringComparer.Ordinal);
+    // Made ahead and never played, by template: each is just as the template builds it. Made at
+    // the first reserve: most games never ask for one.
+    Dictionary<string, Stack<GameObject>>? ahead;
     GameObject? root;
     // Plays made ready for in this frame (see Reserve): each may join the effects' object, from a
     // stock made ahead or from a pool kept outside the scene over a load.
@@ -160,7 +161,7 @@ public sealed class ParticleSpawner
             if (obj.parentObject == null) obj.SetParent(root, keepWorldPosition: false);
             obj.SetActive(true);
         }
-        else if (ahead.TryGetValue(path, out var made) && Usable(made))
+        else if (ahead != null && ahead.TryGetValue(path, out var made) && Usable(made))
         {
             // Outside the scene until now: it joins last, where a new build would.
             obj = made.Pop();
@@ -245,6 +246,40 @@ public sealed class ParticleSpawner
     }
 
     /// <summary>
+    /// Makes instances of the effect at <paramref name="path"/> ahead for plays that begin in steps
+    /// <paramref name="step"/> seconds apart, <paramref name="perStep"/>[k] of them at step k: as
+    /// many as play at once, those of the steps that fall within one effect's life.
+    /// </summary>
+    public void Reserve(string path, ReadOnlySpan<int> perStep, float step)
+    {
+        int total = 0;
+        foreach (int n in perStep) total += n;
+        if (total <= 0 || !host.resources.HasTemplate(path)) return;
+        // How long one lasts, read from an instance: one made ahead if none is about yet.
+        Reserve(path, 1);
+        float lasts = Lasting(path);
+        // A step resumed a frame late brings the next closer: a little time is allowed for it.
+        int window = float.IsFinite(lasts) && step > 0 ? Math.Max(1, (int)Math.Floor((lasts + 0.05f) / step) + 1) : perStep.Length;
+        int most = 0, sum = 0;
+        for (int k = 0; k < perStep.Length; k++)
+        {
+            sum += perStep[k];
+            if (k >= window) sum -= perStep[k - window];
+            most = Math.Max(most, sum);
+        }
+        Reserve(path, most);
+    }
+
+    float Lasting(string path)
+    {
+        GameObject? any = null;
+        if (pools.TryGetValue(path, out var pool) && pool.Count > 0) any = pool.Peek();
+        else if (ahead != null && ahead.TryGetValue(path, out var made) && made.Count > 0) any = made.Peek();
+        else foreach (var (p, o, _) in playing) if (string.Equals(p, path, StringComparison.Ordinal)) { any = o; break; }
+        return any?.GetComponentInChildren<ParticleEffect>()?.duration ?? float.PositiveInfinity;
+    }
+
+    /// <summary>
     /// Makes instances of the effect at <paramref name="path"/> ahead, so that <paramref name="count"/>
     /// of its plays at once build none: those waiting in its pool or playing count, and room is made
     /// for all of them to come back. A template that does not exist is passed over.
@@ -253,11 +288,11 @@ public sealed class ParticleSpawner
     {
         if (count <= 0 || !host.resources.HasTemplate(path)) return;
         var pool = PoolOf(path);
+        ahead ??= new(StringComparer.Ordinal);
         if (!ahead.TryGetValue(path, out var made)) ahead[path] = made = new Stack<GameObject>();
         Usable(pool);
         Usable(made);
         pool.EnsureCapacity(count);
-        playing.EnsureCapacity(playing.Count + count);
         // Those playing now are over before long and come back for the later plays.
         int playingNow = 0;
         foreach (var (p, _, _) in playing) if (string.Equals(p, path, StringComparison.Ordinal)) playingNow++;
@@ -275,6 +310,7 @@ public sealed class ParticleSpawner
         // They join the effects' object one by one as they play: its list of them grows now.
         if (joiningFrame != host.clock.frameCount) { joiningFrame = host.clock.frameCount; joining = 0; }
         joining += count;
+        playing.EnsureCapacity(playing.Count + joining);
         if (root != null && !root.destroyed) root.children.EnsureCapacity(root.children.Count + joining);
     }
 }

@@ -449,40 +449,44 @@ public sealed partial class Board
 
     public void DoubleRainbowDestroy()
     {
-        var cells = RentCells();
-        foreach (var n in nodes) cells.Add(n.item);
-        MakeReadyToClear(cells);
-        ReturnCells(cells);
+        MakeReadyToClearWholeBoard();
         RunCoroutine(DestroyWholeBoard());
     }
 
+    // The whole board goes a column at a time, this long apart.
+    const float ColumnStep = 0.2f;
+
     /// <summary>
-    /// Makes what a rainbow's clear of <paramref name="pieces"/> plays, as it is set off rather than
-    /// in its busiest frames, where each new burst and tween would be built: a rainbow burst and a
-    /// cookie's burst for each piece, their tweens, the pieces of the refill. Only what is not
-    /// already waiting is made.
+    /// Makes what the clear of the whole board plays, as it is set off rather than in its busiest
+    /// frames, where each new burst and tween would be built: a rainbow burst and a cookie's burst
+    /// for each piece, as many at once as the columns that go within a burst's life hold; their
+    /// tweens; the pieces of the refill. Only what is not already waiting is made.
     /// </summary>
-    internal void MakeReadyToClear(IReadOnlyList<Item?> pieces)
+    void MakeReadyToClearWholeBoard()
     {
-        Span<int> ofColour = stackalloc int[ColourCount + 1];
-        int hit = 0;
-        for (int k = 0; k < pieces.Count; k++)
+        int columns = Columns, hit = 0;
+        // Per column: the rainbow bursts, then the cookie bursts of each colour.
+        Span<int> bursts = stackalloc int[columns * (ColourCount + 1)];
+        foreach (var n in nodes)
         {
-            var piece = pieces[k];
+            var piece = n.item;
             if (piece == null || !piece.alive) continue;
             hit++;
-            if (piece.IsCookie() && (uint)piece.color <= ColourCount) ofColour[piece.color]++;
+            bursts[n.j]++;
+            if (piece.IsCookie() && piece.color >= 1 && piece.color <= ColourCount) bursts[piece.color * columns + n.j]++;
         }
         if (hit == 0) return;
-        // The rainbows that set it off burst too, whether or not they are among the pieces.
-        host.particles.Reserve(Configure.RainbowExplosion(), hit + 2);
-        for (int c = 1; c <= ColourCount; c++) host.particles.Reserve(Configure.CookieExplosionOfColour(c), ofColour[c]);
+        // The two rainbows that set it off burst as it begins.
+        bursts[0] += 2;
+        host.particles.Reserve(Configure.RainbowExplosion(), bursts[..columns], ColumnStep);
+        for (int c = 1; c <= ColourCount; c++) host.particles.Reserve(Configure.CookieExplosionOfColour(c), bursts.Slice(c * columns, columns), ColumnStep);
         host.tweens.Reserve(hit);
         // Each collected piece flies to its goal in a sequence of the board's.
         sequences?.EnsureCapacity(sequences.Count + hit);
-        host.scheduler.Reserve(hit);
         host.ReserveDrawChanges(DrawnPerHit * hit);
         ReserveLines();
+        // The search for a hint once the board is still again.
+        ReserveHintCandidates();
         // The pieces of the refill that follows.
         Item.MakeAhead(host, hit);
         // Every piece it and its cascade take may wait released at once for their refills.
@@ -506,7 +510,7 @@ public sealed partial class Board
                 piece.Destroy(false);
             }
             ReturnCells(cells);
-            yield return WaitForSeconds.Cached(0.2f);
+            yield return WaitForSeconds.Cached(ColumnStep);
         }
         RunCoroutine(DestroyMatches());
     }

@@ -309,7 +309,7 @@ public sealed partial class Board
 
     static ulong ColourBit(int c) => c >= 0 && c < 64 ? 1UL << c : 0UL;
 
-    // Made with the board, so that the first search by colour, perhaps in a busy frame, makes nothing.
+    // Made ahead of a busy turn, so that the first search by colour after it makes nothing.
     void ReserveHintCandidates()
     {
         int n = Rows * Columns;

@@ -15,7 +15,6 @@ public sealed partial class Board
         target3Left = level.target3Amount;
         target4Left = level.target4Amount;
         GenerateBoard();
-        ReserveHintCandidates();
         BeginBooster();
         GenerateNoMatches();
         StartCoroutine(StartTargetPopup());

@@ -135,6 +135,29 @@ public class ParticleReserveTests
         Assert.Equal(11, host.particles.Builds);
     }
 
+    // Plays begun in steps: only as many are made as play at once, and the plays then build none.
+    [Theory]
+    [InlineData("Effects/Small", new[] { 3, 3, 3, 3, 3, 3 }, 0.2f, 9)]   // 0.4 s each: two steps at once, three if one comes early
+    [InlineData("Effects/Large", new[] { 2, 4, 1, 3, 2, 0, 6 }, 0.2f, 12)]  // 0.9 s each: five steps at once
+    [InlineData("Effects/Ring", new[] { 5, 0, 0, 5, 0, 5 }, 0.5f, 5)]    // 0.35 s each: one step at a time
+    [InlineData("Effects/Small", new[] { 4, 4 }, 0f, 8)]                 // no time between: all at once
+    public void Effects_made_ahead_for_plays_in_steps_are_as_many_as_play_at_once(string path, int[] perStep, float step, int made)
+    {
+        using var host = Host();
+        host.particles.Reserve(path, perStep, step);
+        Assert.Equal(made, host.particles.Builds);
+        int most = 0;
+        for (int k = 0; k < perStep.Length; k++)
+        {
+            for (int n = 0; n < perStep[k]; n++) host.particles.Spawn(path, Vector3.Zero);
+            most = Math.Max(most, host.particles.Playing);
+            if (step > 0) host.Advance(step);
+        }
+        // A little more than plays at once is made: a step may come a frame early.
+        Assert.InRange(most, 1, made);
+        Assert.Equal(made, host.particles.Builds);
+    }
+
     [Fact]
     public void An_effect_made_ahead_has_room_for_every_particle_of_its_template()
     {
