@@ -165,7 +165,7 @@ public sealed partial class Resources
     /// </summary>
     public void ReservePool(string path, int count)
     {
-        if (!templates.TryGetValue(path, out var entry) || entry.Dress == null) return;
+        if (!TryGetTemplate(path, out var entry) || entry.Dress == null) return;
         if (!pools.TryGetValue(entry.poolKey, out var pool)) pools[entry.poolKey] = pool = new Stack<GameObject>(count);
         pool.EnsureCapacity(pool.Count + count);
     }
