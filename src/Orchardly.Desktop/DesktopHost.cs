@@ -98,14 +98,16 @@ public sealed class DesktopHost : GameHost
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
         buttonStream = X11ButtonStream.TryOpen();
+        // The shaders the view needs first (the side bars build theirs when first drawn), and the
+        // compiler let go at once: its megabytes are not added to what the view, the font and
+        // the sounds take while they load.
+        LoadMaskShader();
+        GlExtras.ReleaseShaderCompiler();
         LoadIcon();
         Fit();
         LoadFont();
-        LoadMaskShader();
         audio = new DesktopAudio(this, echo.verbose);
         sideBars = new SideBars();
-        // The shaders the view needs are built (the side bars build theirs when first drawn).
-        GlExtras.ReleaseShaderCompiler();
         NativeLog.Drain(log);
         return true;
     }
