@@ -273,7 +273,10 @@ void main() {
         Raylib.DrawTexturePro(view.Texture, src, new Rectangle(viewX, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
         Raylib.EndDrawing();
         frameTimes?.EndFrame(scenes.activeScene);
+        if (settled.Step(scenes.activeScene)) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
+
+    readonly SettledScene settled = new();
 
     Vector2 lastMouse = new(float.NaN, float.NaN);
     X11ButtonStream? buttonStream;

@@ -123,7 +123,8 @@ public sealed class TextureCache : IDisposable
             replacedThisFrame |= e.texture != null;
             Unload(e);
             e.texture = e.streamed ? LoadHalved(e.file, halvings, out e.halvings) : LoadWhole(e.file, halvings, out e.halvings);
-            changedThisFrame = true;
+            // The decoding's blocks handed back at once: the first frame of a scene loads dozens.
+            NativeMemory.GiveBack();
         }
         return visible ? e.texture : null;
     }
