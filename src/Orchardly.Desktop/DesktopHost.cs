@@ -266,6 +266,13 @@ void main() {
         sideBars?.Draw(view.Texture, viewX, screenWidth, screenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var src = new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height);
         Raylib.DrawTexturePro(view.Texture, src, new Rectangle(viewX, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
+        if (frameTimes != null)
+        {
+            // The fill, timed apart: the batch handed over, then the wait for its pixels.
+            Rlgl.DrawRenderBatchActive();
+            long fillStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (RendererFinish.Wait()) frameTimes.Filled(System.Diagnostics.Stopwatch.GetTimestamp() - fillStart);
+        }
         Raylib.EndDrawing();
         frameTimes?.EndFrame(scenes.activeScene);
     }
