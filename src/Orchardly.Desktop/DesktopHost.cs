@@ -9,8 +9,10 @@ namespace Orchardly.Desktop;
 /// <summary>
 /// The desktop host: a resizable portrait window, the game's 720-wide view scaled to fit (a
 /// taller window shows more, a wider one gets side bars), 60 frames per second, the mouse as
-/// the primary pointer and Escape or Backspace as the back key. The game is drawn into an
-/// off-screen picture of the view's size, so a screenshot never depends on the desktop.
+/// the primary pointer and Escape or Backspace as the back key. When the view fills the window
+/// the game is drawn straight into it; beside side bars it is drawn into an off-screen picture of
+/// the view's size, which the bars are made from. A screenshot draws the last frame again into a
+/// picture of its own, so it never depends on the desktop.
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
@@ -20,6 +22,9 @@ public sealed class DesktopHost : GameHost
     readonly DrawList drawList = new();
     RenderTexture2D view, maskView;
     bool viewReady;
+    // The view fills the window, one pixel for one: it is drawn straight into the window, with no
+    // off-screen picture to fill and copy over (a whole screen's pixels a frame).
+    bool direct;
     Shader maskShader;
     int maskLocation, maskSizeLocation;
     bool shaderReady;
@@ -187,16 +192,29 @@ void main() {
         int winW = Math.Max(1, Raylib.GetScreenWidth()), winH = Math.Max(1, Raylib.GetScreenHeight());
         int w = Math.Min(winW, (int)MathF.Round(winH * Aspect));
         int h = winH;
-        if (viewReady && w == screenWidth && h == screenHeight) return;
-        if (viewReady) { Raylib.UnloadRenderTexture(view); Raylib.UnloadRenderTexture(maskView); }
+        // A window shown at another scale (a high-density display) still takes the view as a picture.
+        bool fills = w == winW && Raylib.GetRenderWidth() == winW && Raylib.GetRenderHeight() == winH;
+        viewX = (winW - w) / 2;
+        if (viewReady && w == screenWidth && h == screenHeight && fills == direct) return;
+        if (viewReady) UnloadTargets();
         screenWidth = w;
         screenHeight = h;
-        view = LoadColourTarget(w, h, PixelFormat.UncompressedR8G8B8A8);
+        direct = fills;
+        if (!direct)
+        {
+            view = LoadColourTarget(w, h, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
+        }
         // The mask is read by its red channel alone: one byte a pixel instead of four.
         maskView = LoadColourTarget(w, h, PixelFormat.UncompressedGrayscale);
-        Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
         viewReady = true;
-        viewX = (winW - w) / 2;
+    }
+
+    void UnloadTargets()
+    {
+        if (view.Id != 0) Raylib.UnloadRenderTexture(view);
+        Raylib.UnloadRenderTexture(maskView);
+        view = default;
     }
 
     // A picture to draw into with no depth buffer beside it, as a render texture has: flat drawing
@@ -257,15 +275,21 @@ void main() {
         // A display a hair faster or slower than 60 frames a second still gets one step a frame.
         int steps = (int)Math.Floor((owed + 0.002) / Step);
         owed -= steps * Step;
+        // Drawing straight into the window: the window's frame is open while the game draws.
+        bool intoWindow = direct;
+        if (intoWindow) Raylib.BeginDrawing();
         if (steps == 0) DrawView();
         for (int k = 0; k < steps; k++) RunFrame(Step, k == steps - 1 ? DrawView : null);
         (audio as DesktopAudio)?.Pump();
         NativeLog.Drain(log);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(18, 12, 24, 255));
-        sideBars?.Draw(view.Texture, viewX, screenWidth, screenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var src = new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height);
-        Raylib.DrawTexturePro(view.Texture, src, new Rectangle(viewX, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
+        if (!intoWindow)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(18, 12, 24, 255));
+            sideBars?.Draw(view.Texture, viewX, screenWidth, screenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var src = new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height);
+            Raylib.DrawTexturePro(view.Texture, src, new Rectangle(viewX, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
+        }
         if (frameTimes != null)
         {
             // The fill, timed apart: the batch handed over, then the wait for its pixels.
@@ -307,15 +331,29 @@ void main() {
 
     // ------------------------------------------------------------------ drawing
 
+    // The frame's scene, into the window or the view, whichever shows it.
     void DrawView()
     {
         frameTimes?.BeginDraw();
         textures.BeginFrame();
         drawList.Build(this);
         bool masking = shaderReady && drawList.Masks.Count > 0;
-        if (masking) DrawMasks();
+        if (masking) FindMaskBounds();
+        DrawScene(direct ? null : view, masking, again: false);
+        textures.EndFrame();
+        frameTimes?.EndDraw();
+    }
 
-        Raylib.BeginTextureMode(view);
+    // The draw list as it stands, into the picture given or into the window's open frame; drawn
+    // again (a screenshot), with the masks where they were.
+    void DrawScene(RenderTexture2D? into, bool masking, bool again)
+    {
+        var order = Order(masking, out bool maskUsed);
+        // No draw reaches the masks' edge: the mask is neither drawn nor read.
+        if (maskUsed) DrawMasks();
+        FindCover(order);
+
+        if (into is { } target) Raylib.BeginTextureMode(target);
         var bg = camera.background;
         Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
         // Colours blend as usual, but the picture stays opaque where something see-through lies
@@ -325,12 +363,21 @@ void main() {
         bool inMask = false;
         drawn = default;
         long issueStart = frameTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        var order = Order(masking);
         for (int k = 0; k < order.Length; k++)
         {
-            int c = drawIndex[order[k]];
+            int d = order[k];
+            int c = drawIndex[d];
             ref readonly var cmd = ref drawList[c];
-            bool wantMask = masking && cmd.masked;
+            // Under the opaque cover drawn later nothing shows: a draw wholly under it is left
+            // out, and a large one is drawn only round it.
+            int pieces = 0;
+            if (CoverAfter(k) is { } over)
+            {
+                var touched = PixelCover.Touched(boxes[d]);
+                if (over.Contains(touched)) continue;
+                if (Overlap(touched, over) >= ClipAtLeast) pieces = PixelCover.Around(touched, over, clipPieces);
+            }
+            bool wantMask = maskUse[d] == MaskRead;
             if (wantMask != inMask)
             {
                 if (wantMask)
@@ -343,9 +390,19 @@ void main() {
                 inMask = wantMask;
                 drawn.Switch();
             }
-            Draw(cmd, resolved[c]);
+            if (pieces == 0) Draw(cmd, resolved[c]);
+            for (int p = 0; p < pieces; p++)
+            {
+                var piece = clipPieces[p];
+                Raylib.BeginScissorMode(piece.x0, piece.y0, piece.x1 - piece.x0 + 1, piece.y1 - piece.y0 + 1);
+                clipping = piece;
+                Draw(cmd, resolved[c]);
+                Raylib.EndScissorMode();
+                drawn.Switch();
+            }
+            clipping = null;
         }
-        if (frameTimes != null)
+        if (frameTimes != null && !again)
         {
             drawn.issueTicks = System.Diagnostics.Stopwatch.GetTimestamp() - issueStart;
             frameTimes.Drew(drawn);
@@ -353,9 +410,7 @@ void main() {
         if (inMask) Raylib.EndShaderMode();
         if (banner != null) DrawBanner(banner);
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        textures.EndFrame();
-        frameTimes?.EndDraw();
+        if (into != null) Raylib.EndTextureMode();
     }
 
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -364,6 +419,20 @@ void main() {
     {
         Raylib.BeginTextureMode(maskView);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        foreach (var r in maskRects) Raylib.DrawRectangleRec(r, Color.White);
+        Raylib.EndTextureMode();
+    }
+
+    // The masks' rectangles on the view, the pixels they surely cover and the bounds of all they may.
+    readonly List<Rectangle> maskRects = new();
+    readonly PixelCover maskCover = new();
+    PixelCover.Span maskTouched;
+
+    void FindMaskBounds()
+    {
+        maskRects.Clear();
+        maskCover.Clear();
+        maskTouched = PixelCover.Span.Empty;
         float ppu = 1f / camera.unitsPerPixel;
         foreach (var m in drawList.Masks)
         {
@@ -371,10 +440,76 @@ void main() {
             var c = camera.WorldToScreenPoint(m.gameObject.position);
             var s = m.size * new Vector2(m.gameObject.lossyScale.X, m.gameObject.lossyScale.Y) * ppu;
             // A pixel of overlap closes the seams between neighbouring masks.
-            Raylib.DrawRectangleRec(new Rectangle(c.X - s.X / 2 - 1, c.Y - s.Y / 2 - 1, s.X + 2, s.Y + 2), Color.White);
+            var r = new Rectangle(c.X - s.X / 2 - 1, c.Y - s.Y / 2 - 1, s.X + 2, s.Y + 2);
+            maskRects.Add(r);
+            var box = new DrawOrder.Box(Math.Min(r.X, r.X + r.Width), Math.Min(r.Y, r.Y + r.Height), Math.Max(r.X, r.X + r.Width), Math.Max(r.Y, r.Y + r.Height));
+            maskCover.Add(box);
+            maskTouched = maskTouched.Union(PixelCover.Touched(box));
         }
-        Raylib.EndTextureMode();
     }
+
+    // How a masked draw meets the masks: wholly inside them it is drawn as it is (the mask would
+    // keep its every pixel), wholly outside it is left out (the mask would hide them all), and
+    // only across their edge is the mask read.
+    const byte MaskNone = 0, MaskRead = 1, MaskHidden = 2;
+
+    byte MaskUse(in DrawCommand cmd, in DrawOrder.Box box)
+    {
+        if (!cmd.masked) return MaskNone;
+        var touched = PixelCover.Touched(box);
+        if (!touched.Overlaps(maskTouched)) return MaskHidden;
+        return maskCover.Covers(touched) ? MaskNone : MaskRead;
+    }
+
+    // The largest rectangles of pixels opaque draws cover, each with the place in the order from
+    // which its draws all come: what is drawn before there and under it never shows.
+    readonly PixelCover cover = new();
+    readonly List<(PixelCover.Span span, int from)> covers = new();
+    // How many of the largest are tried for each draw.
+    const int CoversTried = 4;
+    readonly PixelCover.Span[] clipPieces = new PixelCover.Span[4];
+    // The scissor a draw is cut to, so its overdraw counts only the pixels it is drawn on.
+    PixelCover.Span? clipping;
+    // A draw is cut round the cover only when that spares this many pixels: each piece is a batch.
+    const int ClipAtLeast = 4096;
+
+    void FindCover(ReadOnlySpan<int> order)
+    {
+        cover.Clear();
+        for (int k = 0; k < order.Length; k++)
+        {
+            int d = order[k];
+            if (Opaque(drawList[drawIndex[d]], resolved[drawIndex[d]], maskUse[d])) cover.Add(boxes[d], k);
+        }
+        covers.Clear();
+        covers.AddRange(cover.Rectangles);
+        covers.Sort((a, b) => b.span.Area.CompareTo(a.span.Area));
+        if (covers.Count > CoversTried) covers.RemoveRange(CoversTried, covers.Count - CoversTried);
+    }
+
+    // The largest cover drawn wholly after the draw at place k of the order.
+    PixelCover.Span? CoverAfter(int k)
+    {
+        foreach (var (span, from) in covers)
+            if (from > k) return span;
+        return null;
+    }
+
+    // A draw that hides what it covers: opaque all over, at full alpha, upright, not masked (and
+    // not mirrored: a quad turned over is culled, and draws nothing).
+    bool Opaque(in DrawCommand cmd, Texture2D? tex, byte maskUse)
+    {
+        if (maskUse != MaskNone || ToColor(cmd.tint).A != 255 || !(cmd.size.X * cmd.fill > 0 && cmd.size.Y > 0)) return false;
+        return cmd.kind switch
+        {
+            DrawKind.Sprite => tex is Texture2D t && cmd.rotation == 0 && textures.IsOpaque(t),
+            DrawKind.Rect => cmd.cornerRadius <= 0,
+            _ => false,
+        };
+    }
+
+    static long Overlap(in PixelCover.Span a, in PixelCover.Span b) =>
+        a.Overlaps(b) ? (long)(Math.Min(a.x1, b.x1) - Math.Max(a.x0, b.x0) + 1) * (Math.Min(a.y1, b.y1) - Math.Max(a.y0, b.y0) + 1) : 0;
 
     // What this frame's drawing asked of the renderer, for --frame-times.
     DrawCounts drawn;
@@ -383,6 +518,11 @@ void main() {
     double Covered(float x, float y, float w, float h)
     {
         float x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(screenWidth, x + Math.Abs(w)), y1 = Math.Min(screenHeight, y + Math.Abs(h));
+        if (clipping is { } cut)
+        {
+            x0 = Math.Max(x0, cut.x0); y0 = Math.Max(y0, cut.y0);
+            x1 = Math.Min(x1, cut.x1 + 1); y1 = Math.Min(y1, cut.y1 + 1);
+        }
         return x1 <= x0 || y1 <= y0 ? 0 : (x1 - x0) * (double)(y1 - y0) / ((double)screenWidth * screenHeight);
     }
 
@@ -390,13 +530,19 @@ void main() {
     readonly DrawOrder drawOrder = new();
     Texture2D?[] resolved = new Texture2D?[256];
     int[] drawIndex = new int[256];
+    // By the draw's place among those added: the pixels it may touch, and how it meets the masks.
+    DrawOrder.Box[] boxes = new DrawOrder.Box[256];
+    byte[] maskUse = new byte[256];
 
-    ReadOnlySpan<int> Order(bool masking)
+    ReadOnlySpan<int> Order(bool masking, out bool maskUsed)
     {
+        maskUsed = false;
         if (resolved.Length < drawList.Count)
         {
             resolved = new Texture2D?[drawList.Count * 2];
             drawIndex = new int[drawList.Count * 2];
+            boxes = new DrawOrder.Box[drawList.Count * 2];
+            maskUse = new byte[drawList.Count * 2];
         }
         drawOrder.Clear();
         var view = new Vector2(screenWidth, screenHeight);
@@ -430,7 +576,12 @@ void main() {
                 default:
                     continue;
             }
-            drawOrder.Add(texture * 2L + (masking && cmd.masked ? 1 : 0), box);
+            byte use = masking ? MaskUse(cmd, box) : MaskNone;
+            if (use == MaskHidden) continue;
+            maskUsed |= use == MaskRead;
+            drawOrder.Add(texture * 2L + use, box);
+            boxes[n] = box;
+            maskUse[n] = use;
             drawIndex[n++] = c;
         }
         return drawOrder.Order();
@@ -598,7 +749,7 @@ void main() {
         {
             return e.Message;
         }
-        var image = Raylib.LoadImageFromTexture(view.Texture);
+        var image = LastFrame();
         Raylib.ImageFlipVertical(ref image);
         bool exported = Raylib.ExportImage(image, temp);
         Raylib.UnloadImage(image);
@@ -620,6 +771,18 @@ void main() {
         }
     }
 
+    // The last frame's picture: the view's, or drawn again from the same draw list when the frame
+    // went straight into the window (whose buffers may not be read back once shown).
+    Image LastFrame()
+    {
+        if (!direct) return Raylib.LoadImageFromTexture(view.Texture);
+        var picture = LoadColourTarget(screenWidth, screenHeight, PixelFormat.UncompressedR8G8B8A8);
+        DrawScene(picture, shaderReady && drawList.Masks.Count > 0, again: true);
+        var image = Raylib.LoadImageFromTexture(picture.Texture);
+        Raylib.UnloadRenderTexture(picture);
+        return image;
+    }
+
     public override void Dispose()
     {
         frameTimes?.Dispose();
@@ -631,7 +794,7 @@ void main() {
             try { Directory.Delete(ownedDataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         textures.Dispose();
-        if (viewReady) { Raylib.UnloadRenderTexture(view); Raylib.UnloadRenderTexture(maskView); }
+        if (viewReady) UnloadTargets();
         if (shaderReady) Raylib.UnloadShader(maskShader);
         sideBars?.Dispose();
         if (fontReady) Raylib.UnloadFont(font);
