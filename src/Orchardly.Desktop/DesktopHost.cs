@@ -355,7 +355,9 @@ void main() {
 
         if (into is { } target) Raylib.BeginTextureMode(target);
         var bg = camera.background;
-        Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
+        // A backdrop that covers the view opaquely leaves nothing of the clear to see; the clear
+        // would also wipe the window's depth buffer, which flat drawing never reads.
+        if (!CoversView()) Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
         // Colours blend as usual, but the picture stays opaque where something see-through lies
         // over it (a popup's dim): otherwise the window and the screenshots show it faded.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -485,6 +487,14 @@ void main() {
         covers.AddRange(cover.Rectangles);
         covers.Sort((a, b) => b.span.Area.CompareTo(a.span.Area));
         if (covers.Count > CoversTried) covers.RemoveRange(CoversTried, covers.Count - CoversTried);
+    }
+
+    bool CoversView()
+    {
+        var all = new PixelCover.Span(0, 0, screenWidth - 1, screenHeight - 1);
+        foreach (var (span, _) in covers)
+            if (span.Contains(all)) return true;
+        return false;
     }
 
     // The largest cover drawn wholly after the draw at place k of the order.
