@@ -66,17 +66,18 @@ for run in $(seq 1 "$runs"); do
         failed=1
         continue
     fi
-    # The clear: from the first frame that draws many more calls than the board at rest to the
-    # last (the window's first frames, still loading, left out).
+    # The clear: from the first frame that draws many more of the scene's draws than the board at
+    # rest to the last (the window's first frames, still loading, left out). The scene's draws are
+    # the calls made and those copied in one from the picture kept from earlier frames.
     line=$(awk -F'\t' '
         NR == 1 || $6 != "Play" { next }
         { seen++ } seen <= 5 { next }
-        { n++; frame[n] = $5; calls[n] = $7; switches[n] = $8; over[n] = $9; issue[n] = $10; draw[n] = $4; fill[n] = $11; cpu[n] = $12
-          if (rest == "" || $7 < rest) rest = $7 }
+        { n++; frame[n] = $5; calls[n] = $7; scene[n] = $7 + $13; switches[n] = $8; over[n] = $9; issue[n] = $10; draw[n] = $4; fill[n] = $11; cpu[n] = $12
+          if (rest == "" || $7 + $13 < rest) rest = $7 + $13 }
         END {
             if (n == 0) { print "none"; exit }
             first = 0; last = 0
-            for (i = 1; i <= n; i++) if (calls[i] > rest * 1.5 + 20) { if (!first) first = i; last = i }
+            for (i = 1; i <= n; i++) if (scene[i] > rest * 1.5 + 20) { if (!first) first = i; last = i }
             if (!first) { print "none"; exit }
             m = 0
             for (i = first; i <= last; i++) { m++; t[m] = frame[i]; c[m] = calls[i]; s[m] = switches[i]; o[m] = over[i]; h[m] = issue[i]; d[m] = draw[i]; f[m] = fill[i]; u[m] = cpu[i] }

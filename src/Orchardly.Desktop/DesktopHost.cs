@@ -213,6 +213,9 @@ void main() {
     void UnloadTargets()
     {
         if (view.Id != 0) Raylib.UnloadRenderTexture(view);
+        if (keptView.Id != 0) Raylib.UnloadRenderTexture(keptView);
+        keptView = default;
+        keptStart.Forget();
         Raylib.UnloadRenderTexture(maskView);
         view = default;
     }
@@ -352,33 +355,62 @@ void main() {
         // No draw reaches the masks' edge: the mask is neither drawn nor read.
         if (maskUsed) DrawMasks();
         FindCover(order);
+        FindCuts(order);
+        drawn = default;
+        long issueStart = frameTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+
+        // The frame may start from the kept picture (a screenshot too: the kept pixels are those
+        // the same draws give in any picture).
+        int kept = PlanKept(order, out bool redraw);
+        if (kept > 0 && redraw)
+        {
+            Raylib.BeginTextureMode(keptView);
+            BeginPicture();
+            DrawRange(order, 0, kept);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
 
         if (into is { } target) Raylib.BeginTextureMode(target);
+        // Drawn anew this frame, the kept draws were counted as they were drawn.
+        if (kept > 0) CopyKept(into?.Id ?? 0, redraw ? 0 : kept);
+        BeginPicture(clear: kept == 0);
+        DrawRange(order, kept, order.Length);
+        if (frameTimes != null && !again)
+        {
+            drawn.issueTicks = System.Diagnostics.Stopwatch.GetTimestamp() - issueStart;
+            frameTimes.Drew(drawn);
+        }
+        if (banner != null) DrawBanner(banner);
+        Raylib.EndBlendMode();
+        if (into != null) Raylib.EndTextureMode();
+    }
+
+    void BeginPicture(bool clear = true)
+    {
         var bg = camera.background;
         // A backdrop that covers the view opaquely leaves nothing of the clear to see; the clear
         // would also wipe the window's depth buffer, which flat drawing never reads.
-        if (!CoversView()) Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
+        if (clear && !CoversView()) Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
         // Colours blend as usual, but the picture stays opaque where something see-through lies
         // over it (a popup's dim): otherwise the window and the screenshots show it faded.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    // The draws at places from to to of the order, into the picture being drawn.
+    void DrawRange(ReadOnlySpan<int> order, int from, int to)
+    {
         bool inMask = false;
-        drawn = default;
-        long issueStart = frameTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        for (int k = 0; k < order.Length; k++)
+        for (int k = from; k < to; k++)
         {
             int d = order[k];
             int c = drawIndex[d];
             ref readonly var cmd = ref drawList[c];
             // Under the opaque cover drawn later nothing shows: a draw wholly under it is left
             // out, and a large one is drawn only round it.
-            int pieces = 0;
-            if (CoverAfter(k) is { } over)
-            {
-                var touched = PixelCover.Touched(boxes[d]);
-                if (over.Contains(touched)) continue;
-                if (Overlap(touched, over) >= ClipAtLeast) pieces = PixelCover.Around(touched, over, clipPieces);
-            }
+            var cut = cuts[k];
+            if (cut.mode == CutAway) continue;
             bool wantMask = maskUse[d] == MaskRead;
             if (wantMask != inMask)
             {
@@ -392,7 +424,12 @@ void main() {
                 inMask = wantMask;
                 drawn.Switch();
             }
-            if (pieces == 0) Draw(cmd, resolved[c]);
+            if (cut.mode != CutRound)
+            {
+                Draw(cmd, resolved[c]);
+                continue;
+            }
+            int pieces = PixelCover.Around(PixelCover.Touched(boxes[d]), cut.cover, clipPieces);
             for (int p = 0; p < pieces; p++)
             {
                 var piece = clipPieces[p];
@@ -404,15 +441,102 @@ void main() {
             }
             clipping = null;
         }
-        if (frameTimes != null && !again)
-        {
-            drawn.issueTicks = System.Diagnostics.Stopwatch.GetTimestamp() - issueStart;
-            frameTimes.Drew(drawn);
-        }
         if (inMask) Raylib.EndShaderMode();
-        if (banner != null) DrawBanner(banner);
-        Raylib.EndBlendMode();
-        if (into != null) Raylib.EndTextureMode();
+    }
+
+    // What the cover does to the draw at each place of the order: nothing, leaves it out, or has
+    // it drawn round the cover given.
+    const byte CutNone = 0, CutAway = 1, CutRound = 2;
+    (byte mode, PixelCover.Span cover)[] cuts = new (byte, PixelCover.Span)[256];
+
+    void FindCuts(ReadOnlySpan<int> order)
+    {
+        if (cuts.Length < order.Length) cuts = new (byte, PixelCover.Span)[order.Length * 2];
+        for (int k = 0; k < order.Length; k++)
+        {
+            cuts[k] = (CutNone, PixelCover.Span.Empty);
+            if (CoverAfter(k) is not { } over) continue;
+            var touched = PixelCover.Touched(boxes[order[k]]);
+            if (over.Contains(touched)) cuts[k] = (CutAway, over);
+            else if (Overlap(touched, over) >= ClipAtLeast) cuts[k] = (CutRound, over);
+        }
+    }
+
+    // ------------------------------------------------------------------ the kept start
+
+    /// <summary>Everything that decides a draw's pixels, to tell whether it drew the same as the frame before.</summary>
+    readonly struct DrawKey(in DrawCommand command, uint texture, int width, int height, byte cut, PixelCover.Span cover) : IEquatable<DrawKey>
+    {
+        readonly DrawCommand command = command;
+        readonly (uint, int, int, byte) picture = (texture, width, height, cut);
+        readonly PixelCover.Span cover = cover;
+
+        // The command's place in the scene's sort does not change its pixels, so it is left out.
+        public bool Equals(DrawKey o)
+        {
+            ref readonly var a = ref command;
+            ref readonly var b = ref o.command;
+            return picture == o.picture && cover == o.cover && a.kind == b.kind && a.center == b.center && a.size == b.size
+                && a.rotation == b.rotation && a.tint == b.tint && a.masked == b.masked && a.fill == b.fill
+                && a.cornerRadius == b.cornerRadius && a.fontSize == b.fontSize && a.align == b.align && a.outline == b.outline
+                && a.hidden == b.hidden && string.Equals(a.sprite, b.sprite, StringComparison.Ordinal) && string.Equals(a.text, b.text, StringComparison.Ordinal);
+        }
+
+        public override bool Equals(object? obj) => obj is DrawKey k && Equals(k);
+        public override int GetHashCode() => HashCode.Combine(command.center, command.sprite, picture);
+    }
+
+    readonly KeptStart<DrawKey> keptStart = new();
+    RenderTexture2D keptView;
+    DrawKey[] drawKeys = new DrawKey[256];
+    double[] shares = new double[256];
+    // The view's own state the kept picture was drawn with: its clear colour.
+    (byte r, byte g, byte b) keptBackground;
+
+    int PlanKept(ReadOnlySpan<int> order, out bool redraw)
+    {
+        redraw = false;
+        if (drawKeys.Length < order.Length)
+        {
+            drawKeys = new DrawKey[order.Length * 2];
+            shares = new double[order.Length * 2];
+        }
+        if (keptStart.Kept > 0 && !keptBackground.Equals(camera.background)) keptStart.Forget();
+        int keepable = order.Length;
+        for (int k = 0; k < order.Length; k++)
+        {
+            int d = order[k];
+            int c = drawIndex[d];
+            ref readonly var cmd = ref drawList[c];
+            var tex = cmd.kind == DrawKind.Sprite ? resolved[c] : null;
+            drawKeys[k] = new DrawKey(cmd, tex?.Id ?? 0, tex?.Width ?? 0, tex?.Height ?? 0, cuts[k].mode, cuts[k].cover);
+            var b = boxes[d];
+            shares[k] = Covered(b.x0, b.y0, b.x1 - b.x0, b.y1 - b.y0);
+            // A draw through the mask depends on the masks too: the kept start ends before it.
+            if (maskUse[d] != MaskNone && keepable == order.Length) keepable = k;
+        }
+        int kept = keptStart.Plan(drawKeys.AsSpan(0, order.Length), shares.AsSpan(0, order.Length), keepable, out redraw);
+        if (kept > 0 && keptView.Id == 0) keptView = LoadColourTarget(screenWidth, screenHeight, PixelFormat.UncompressedR8G8B8A8);
+        if (redraw) keptBackground = camera.background;
+        return kept;
+    }
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
+    const int GlColorBufferBit = 0x4000;
+
+    // The kept picture copied pixel for pixel into the picture being drawn (0: the window).
+    void CopyKept(uint target, int draws)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, keptView.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, target);
+        BlitFramebuffer(0, 0, screenWidth, screenHeight, 0, 0, screenWidth, screenHeight, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, target);
+        drawn.Call(uint.MaxValue, 1);
+        drawn.kept = draws;
     }
 
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;

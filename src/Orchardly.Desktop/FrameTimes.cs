@@ -13,7 +13,9 @@ namespace Orchardly.Desktop;
 /// masks, and the batches rendered when the view is finished); then the wait for the renderer to
 /// finish the frame's pixels before it is shown (a software renderer fills them on its own
 /// threads only then), and the processor time the whole process spent on the frame, on all its
-/// threads (the renderer's fill threads with it), which tells the frame's cost on a busy machine.
+/// threads (the renderer's fill threads with it), which tells the frame's cost on a busy machine;
+/// last, how many of the scene's draws came from the picture kept from earlier frames (copied in
+/// one call instead of drawn).
 /// Lines are buffered and written when the window closes, so measuring costs the frames nothing.
 /// </summary>
 public sealed class FrameTimes : IDisposable
@@ -59,10 +61,10 @@ public sealed class FrameTimes : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         using var w = new StreamWriter(file);
-        w.WriteLine("frame\tms_since_start\tupdate_ms\tdraw_ms\tframe_ms\tscene\tdraw_calls\ttexture_switches\toverdraw\tissue_ms\tfill_ms\tcpu_ms");
+        w.WriteLine("frame\tms_since_start\tupdate_ms\tdraw_ms\tframe_ms\tscene\tdraw_calls\ttexture_switches\toverdraw\tissue_ms\tfill_ms\tcpu_ms\tkept_draws");
         foreach (var (frame, since, update, draw, total, scene, c, fill, cpu) in lines)
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{frame}\t{since:0.0}\t{update:0.000}\t{draw:0.000}\t{total:0.000}\t{scene}\t{c.calls}\t{c.switches}\t{c.overdraw:0.00}\t{Ms(c.issueTicks):0.000}\t{fill:0.000}\t{cpu:0.000}"));
+                $"{frame}\t{since:0.0}\t{update:0.000}\t{draw:0.000}\t{total:0.000}\t{scene}\t{c.calls}\t{c.switches}\t{c.overdraw:0.00}\t{Ms(c.issueTicks):0.000}\t{fill:0.000}\t{cpu:0.000}\t{c.kept}"));
     }
 }
 
@@ -74,6 +76,8 @@ public sealed class FrameTimes : IDisposable
 public struct DrawCounts
 {
     public int calls, switches;
+    /// <summary>The scene's draws taken from the kept picture rather than drawn.</summary>
+    public int kept;
     public double overdraw;
     public long issueTicks;
     uint texture;
