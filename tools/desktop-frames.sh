@@ -98,7 +98,7 @@ for run in $(seq 1 "$runs"); do
     read -r n med p99 worst calls calls99 sw sw99 over over99 issue issue99 draw draw99 fill fill99 cpu cpu99 <<<"$line"
     anon=$(awk '{ for (i = 1; i <= NF; i++) if ($i == "RssAnon:") { v = $(i + 1); if (v > m) m = v } } END { printf "%.1f", m / 1024 }' "$memory" 2>/dev/null || echo "?")
     rss=$(awk '{ for (i = 1; i <= NF; i++) if ($i == "VmRSS:") { v = $(i + 1); if (v > m) m = v } } END { printf "%.1f", m / 1024 }' "$memory" 2>/dev/null || echo "?")
-    printf 'run %d: %d frames of the clear; frame ms median %s, p99 %s, worst %s; drawing ms %s (p99 %s); draw calls %s (p99 %s); texture switches %s (p99 %s); overdraw %s screens (p99 %s); handing over %s ms (p99 %s); fill %s ms (p99 %s); processor %s ms (p99 %s); RssAnon %s MB, VmRSS %s MB\n' \
+    printf 'run %d: %d frames of the clear; frame ms median %s, p99 %s, worst %s; drawing ms %s (p99 %s); draw calls %s (p99 %s); texture switches %s (p99 %s); overdraw %s screens (p99 %s); handing over %s ms (p99 %s); fill %s ms (p99 %s); processor %s ms (p99 %s); RssAnon %s MiB, VmRSS %s MiB\n' \
         "$run" "$n" "$med" "$p99" "$worst" "$draw" "$draw99" "$calls" "$calls99" "$sw" "$sw99" "$over" "$over99" "$issue" "$issue99" "$fill" "$fill99" "$cpu" "$cpu99" "$anon" "$rss"
     p99s+=("$p99")
 done

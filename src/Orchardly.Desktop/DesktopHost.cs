@@ -108,6 +108,8 @@ public sealed class DesktopHost : GameHost
         LoadMaskShader();
         audio = new DesktopAudio(this, echo.verbose);
         sideBars = new SideBars();
+        // The shaders the view needs are built (the side bars build theirs when first drawn).
+        GlExtras.ReleaseShaderCompiler();
         NativeLog.Drain(log);
         return true;
     }
@@ -298,7 +300,7 @@ void main() {
             // The fill, timed apart: the batch handed over, then the wait for its pixels.
             Rlgl.DrawRenderBatchActive();
             long fillStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (RendererFinish.Wait()) frameTimes.Filled(System.Diagnostics.Stopwatch.GetTimestamp() - fillStart);
+            if (GlExtras.Finish()) frameTimes.Filled(System.Diagnostics.Stopwatch.GetTimestamp() - fillStart);
         }
         Raylib.EndDrawing();
         frameTimes?.EndFrame(scenes.activeScene);

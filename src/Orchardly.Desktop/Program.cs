@@ -99,5 +99,7 @@ if (options.screenshot != null)
 }
 
 for (long shown = 0; !host.ShouldClose && (options.stopAfter == null || shown < options.stopAfter); shown++) host.Tick();
+// A timed run says where its memory went (shown with --verbose).
+if (options.stopAfter != null) host.log.Write(LogChannel.Normal, MemoryNote.Line(host.PicturesLoaded()));
 if (replay != null) ReplayMode.Report(host);
 return exitCode;

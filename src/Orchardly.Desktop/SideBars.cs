@@ -41,22 +41,27 @@ void main() {
     bool ready;
     Shader blur;
     int texelLocation;
-    bool shaderReady;
+    bool shaderReady, shaderTried;
 
     /// <summary>How bright the bars are at the window's edges; they start at the view's own brightness.</summary>
     public float brightness = 0.8f;
 
-    public SideBars()
+    // Built the first time there are bars to draw: a window no wider than the view (the usual
+    // portrait window) never pays for the shader, about a megabyte on a software renderer.
+    void LoadShader()
     {
+        shaderTried = true;
         blur = Raylib.LoadShaderFromMemory(null, BlurFragment);
         shaderReady = Raylib.IsShaderValid(blur);
         if (shaderReady) texelLocation = Raylib.GetShaderLocation(blur, "texel");
+        GlExtras.ReleaseShaderCompiler();
     }
 
     /// <summary>Draws the bars over the whole window; call before the view is drawn at <paramref name="viewX"/>.</summary>
     public void Draw(Texture2D view, int viewX, int viewWidth, int viewHeight, int windowWidth, int windowHeight)
     {
         if (viewX <= 0 && viewWidth >= windowWidth) return;
+        if (!shaderTried) LoadShader();
         Prepare(Math.Max(1, viewWidth / 4), Math.Max(1, viewHeight / 4));
 
         // The view at a quarter of its size: a render texture is stored upside down, so it is

@@ -261,18 +261,47 @@ public sealed class TextureCache : IDisposable
     unsafe Texture2D? LoadHalved(string file, int halvings, out int done)
     {
         done = 0;
-        var image = Raylib.LoadImage(file);
-        if (image.Data == null) return null;
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        while (done < halvings && image.Width % 2 == 0 && image.Height % 2 == 0)
+        // Read a row at a time and halved on the way, where the reader takes the file: the whole
+        // picture (fifteen megabytes for a backdrop) is never in memory at once.
+        var image = ReadHalved(file, halvings, out done) ?? default;
+        if (image.Data == null)
         {
-            var half = Raylib.GenImageColor(image.Width / 2, image.Height / 2, Color.Blank);
-            Halve((byte*)image.Data, image.Width, image.Height, (byte*)half.Data);
-            Raylib.UnloadImage(image);
-            image = half;
-            done++;
+            done = 0;
+            image = Raylib.LoadImage(file);
+            if (image.Data == null) return null;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            while (done < halvings && image.Width % 2 == 0 && image.Height % 2 == 0)
+            {
+                var half = Raylib.GenImageColor(image.Width / 2, image.Height / 2, Color.Blank);
+                Halve((byte*)image.Data, image.Width, image.Height, (byte*)half.Data);
+                Raylib.UnloadImage(image);
+                image = half;
+                done++;
+            }
         }
         return FromImage(image);
+    }
+
+    static unsafe Image? ReadHalved(string file, int halvings, out int done)
+    {
+        done = 0;
+        void* data = null;
+        PngRows.Picture? picture;
+        try
+        {
+            using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            picture = PngRows.Decode(f, halvings,
+                bytes => bytes > int.MaxValue ? IntPtr.Zero : (IntPtr)(data = Raylib.MemAlloc((uint)bytes)),
+                block => { Raylib.MemFree((void*)block); data = null; });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (data != null) Raylib.MemFree(data);
+            return null;
+        }
+        if (picture is not PngRows.Picture p || data == null) return null;
+        done = p.halvings;
+        return new Image { Data = data, Width = p.width, Height = p.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     // Smooth when shrunk, and clamped at the edges: a sprite never repeats, and wrapping would let

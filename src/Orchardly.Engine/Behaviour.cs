@@ -17,7 +17,7 @@ public abstract class Behaviour
     bool enabledFlag = true;
     internal bool awoken, started, live, gone;
     internal int updateSlot = -1, fixedSlot = -1;
-    internal bool overridesKnown, overridesUpdate, overridesFixedUpdate;
+    internal bool overridesKnown, overridesStart, overridesUpdate, overridesFixedUpdate;
     /// <summary>Set by a behaviour whose <see cref="Update"/> would return at once: the frame loop skips the call.</summary>
     internal bool updateIdle
     {
@@ -133,14 +133,14 @@ public abstract class Behaviour
 /// <summary>The lifecycle calls, in one place so that their order is easy to read.</summary>
 internal static class Lifecycle
 {
-    static readonly ConcurrentDictionary<Type, (bool update, bool fixedUpdate)> overrides = new();
+    static readonly ConcurrentDictionary<Type, (bool start, bool update, bool fixedUpdate)> overrides = new();
 
-    static (bool update, bool fixedUpdate) Overrides(Type t) => overrides.GetOrAdd(t, static type =>
+    static (bool start, bool update, bool fixedUpdate) Overrides(Type t) => overrides.GetOrAdd(t, static type =>
     {
         const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance
             | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
         bool Declared(string method) => type.GetMethod(method, flags, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour);
-        return (Declared(nameof(Behaviour.Update)), Declared(nameof(Behaviour.FixedUpdate)));
+        return (Declared(nameof(Behaviour.Start)), Declared(nameof(Behaviour.Update)), Declared(nameof(Behaviour.FixedUpdate)));
     });
 
     /// <summary>A behaviour was added to an object that is already active.</summary>
@@ -169,12 +169,19 @@ internal static class Lifecycle
         b.live = true;
         if (!b.overridesKnown)
         {
-            (b.overridesUpdate, b.overridesFixedUpdate) = Overrides(b.GetType());
+            (b.overridesStart, b.overridesUpdate, b.overridesFixedUpdate) = Overrides(b.GetType());
             b.overridesKnown = true;
         }
         if (b.overridesUpdate) host.frame.AddUpdater(b);
         if (b.overridesFixedUpdate) host.frame.AddFixedUpdater(b);
-        if (!b.started) host.frame.pendingStart.Add(b);
+        // One with no start of its own is started at once: what the start pass would do for it
+        // before any step of its could run (those enabled after the pass step from the next
+        // frame on either way). Most behaviours are pictures and touch areas with no start.
+        if (!b.started)
+        {
+            if (b.overridesStart) host.frame.pendingStart.Add(b);
+            else b.started = true;
+        }
         Call(host, b, Hook.OnEnable);
     }
 

@@ -97,17 +97,21 @@ public sealed partial class Resources
     /// </summary>
     public GameObject Reuse(string path)
     {
-        if (!templates.TryGetValue(path, out var entry))
+        if (!TryGetTemplate(path, out var entry))
             throw new KeyNotFoundException($"No template at \"{path}\"");
         Stack<GameObject>? pool = null;
         var obj = entry.Dress != null && pools.TryGetValue(entry.poolKey, out pool) && pool.Count > 0 ? pool.Peek() : null;
         // An object of another template in the same pool is put back as this template built its
         // first object; one of a different make, or a template not built yet, means a new build.
-        PooledState? state = obj?.pooled!.path == path ? obj.pooled : entry.firstBuilt;
+        PooledState? state = obj?.pooled!.path == path ? obj.pooled : firstBuilt.GetValueOrDefault(path);
         if (obj == null || state == null || !state.Fits(obj.pooled!))
         {
             var built = Instantiate(path);
-            if (entry.Dress != null) built.pooled = entry.firstBuilt ??= new PooledState(path, built);
+            if (entry.Dress != null)
+            {
+                if (!firstBuilt.TryGetValue(path, out var first)) firstBuilt[path] = first = new PooledState(path, built);
+                built.pooled = first;
+            }
             return built;
         }
         pool!.Pop();
@@ -150,7 +154,7 @@ public sealed partial class Resources
         // Out of the game as a destroyed object is, until its next life.
         obj.parked = true;
         obj.destroyed = true;
-        var key = templates.TryGetValue(state.path, out var entry) ? entry.poolKey : state.path;
+        var key = TryGetTemplate(state.path, out var entry) ? entry.poolKey : state.path;
         if (!pools.TryGetValue(key, out var pool)) pools[key] = pool = new Stack<GameObject>();
         pool.Push(obj);
     }

@@ -10,6 +10,10 @@ public sealed partial class Resources
 {
     readonly GameHost host;
     readonly Dictionary<string, TemplateEntry> templates = new(StringComparer.Ordinal);
+    // Templates shared with other hosts, under those registered here.
+    TemplateBook? book;
+    // How each pooled template's first object looked when built, in this host.
+    readonly Dictionary<string, PooledState> firstBuilt = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     readonly HashSet<string> hiddenTexts = new(StringComparer.Ordinal);
     readonly List<GameObject> constructing = new();
@@ -17,14 +21,13 @@ public sealed partial class Resources
 
     static readonly string[] textExtensions = { ".json", ".txt", "" };
 
-    sealed record TemplateEntry(Func<GameObject> Build, string? Sprite, Action<GameObject>? Dress = null, string? Pool = null)
+    // Nothing in an entry belongs to one host: a book's entries serve every host that has it.
+    internal sealed record TemplateEntry(Func<GameObject> Build, string? Sprite, Action<GameObject>? Dress = null, string? Pool = null)
     {
-        /// <summary>The name of a built object, made once rather than for every object.</summary>
+        /// <summary>The name of a built object, made once rather than for every object (the same text whichever host makes it).</summary>
         public string? cloneName;
         /// <summary>The pool its released objects wait in: its own, or one shared by templates of the same make.</summary>
         public string poolKey => Pool ?? "";
-        /// <summary>How the template's first object looked when built (a pooled template).</summary>
-        public PooledState? firstBuilt;
     }
 
     internal Resources(GameHost host, string? contentRoot)
@@ -32,6 +35,11 @@ public sealed partial class Resources
         this.host = host;
         this.contentRoot = contentRoot;
     }
+
+    // Only collects registrations, for a book: it builds nothing.
+    internal Resources() => host = null!;
+
+    internal Dictionary<string, TemplateEntry> Registered => templates;
 
     /// <summary>Folder that holds Levels/, Sprites/ and the other content; null for none.</summary>
     public string? contentRoot { get; set; }
@@ -56,12 +64,22 @@ public sealed partial class Resources
     public void RegisterPooledTemplate(string path, Func<GameObject> build, Action<GameObject> dress, string? sprite = null, string? pool = null)
         => templates[path] = new TemplateEntry(() => { var o = build(); dress(o); return o; }, sprite, dress, pool ?? path);
 
-    public bool HasTemplate(string path) => templates.ContainsKey(path);
+    /// <summary>
+    /// Lays a book of templates under those registered on this host: a path registered here
+    /// (before or after) is built as registered here, any other path of the book as the book says.
+    /// </summary>
+    public void UseTemplates(TemplateBook templateBook) => book = templateBook;
 
-    public IEnumerable<string> TemplatePaths => templates.Keys;
+    bool TryGetTemplate(string path, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out TemplateEntry entry)
+        => templates.TryGetValue(path, out entry) || (book != null && book.entries.TryGetValue(path, out entry));
+
+    public bool HasTemplate(string path) => TryGetTemplate(path, out _);
+
+    public IEnumerable<string> TemplatePaths
+        => book == null ? templates.Keys : templates.Keys.Concat(book.entries.Keys.Where(p => !templates.ContainsKey(p)));
 
     /// <summary>The sprite registered with a template, or null.</summary>
-    public string? TemplateSprite(string path) => templates.TryGetValue(path, out var t) ? t.Sprite : null;
+    public string? TemplateSprite(string path) => TryGetTemplate(path, out var t) ? t.Sprite : null;
 
     /// <summary>
     /// Builds the object of a template. Its behaviours wake only once the whole object is
@@ -70,7 +88,7 @@ public sealed partial class Resources
     /// </summary>
     public GameObject Instantiate(string path)
     {
-        if (!templates.TryGetValue(path, out var entry))
+        if (!TryGetTemplate(path, out var entry))
             throw new KeyNotFoundException($"No template at \"{path}\"");
         GameObject root;
         buildDepth++;
@@ -235,4 +253,27 @@ public sealed partial class Resources
         }
         return null;
     }
+}
+
+/// <summary>
+/// Templates registered once and shared by every host that uses them (see
+/// <see cref="Resources.UseTemplates"/>), so that a host does not make its own copy of each
+/// factory. The factories must depend on nothing but the host they build in, which they reach
+/// as any template does, through the current host.
+/// </summary>
+public sealed class TemplateBook
+{
+    internal readonly Dictionary<string, Resources.TemplateEntry> entries;
+
+    TemplateBook(Dictionary<string, Resources.TemplateEntry> entries) => this.entries = entries;
+
+    /// <summary>A book of what <paramref name="register"/> registers (it is given a resources object that only keeps the registrations).</summary>
+    public static TemplateBook Record(Action<Resources> register)
+    {
+        var recording = new Resources();
+        register(recording);
+        return new TemplateBook(recording.Registered);
+    }
+
+    public int Count => entries.Count;
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Orchardly.Platform;
 
 /// <summary>
@@ -112,15 +114,21 @@ public sealed class SceneManager
     internal GameObject? Find(string name)
     {
         if (name == null) return FindByWalk(name!);
-        var candidates = names.Named(name);
-        if (candidates == null) return null;
-        GameObject? first = null;
-        foreach (var o in candidates)
+        switch (names.Named(name))
         {
-            if (!InScene(o)) continue;
-            if (first == null || ComesBefore(o, first)) first = o;
+            case GameObject one:
+                return InScene(one) ? one : null;
+            case List<GameObject> candidates:
+                GameObject? first = null;
+                foreach (var o in candidates)
+                {
+                    if (!InScene(o)) continue;
+                    if (first == null || ComesBefore(o, first)) first = o;
+                }
+                return first;
+            default:
+                return null;
         }
-        return first;
     }
 
     // Active all the way up to a root the scene holds: what the walk below can reach.
@@ -203,17 +211,36 @@ public sealed class SceneManager
 /// <summary>The objects of one host by name. An object is in it from its creation until it is destroyed (a pooled object waiting for its next life stays in it).</summary>
 internal sealed class NameIndex
 {
-    readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
+    // A name most objects bear alone (a cell, a button) holds its object; one borne by several
+    // holds a list of them; one no live object bears now holds null, kept for the next to take it.
+    // Sized for a level's play scene (some 250 names at once; measured with the bot's scaling
+    // command, 256 allocates least): it does not grow through every smaller size with each host.
+    readonly Dictionary<string, object?> byName = new(256, StringComparer.Ordinal);
 
-    internal List<GameObject>? Named(string name) => byName.TryGetValue(name, out var list) ? list : null;
+    /// <summary>The live objects of that name: none, one, or a list of them (not to be changed).</summary>
+    internal object? Named(string name) => byName.GetValueOrDefault(name);
 
     internal void Add(GameObject o)
     {
         // An object without a name is looked for by a walk, never through the index.
         if (o.name == null) { o.nameSlot = Unnamed; return; }
-        if (!byName.TryGetValue(o.name, out var list)) byName[o.name] = list = new List<GameObject>(1);
-        o.nameSlot = list.Count;
-        list.Add(o);
+        ref var held = ref CollectionsMarshal.GetValueRefOrAddDefault(byName, o.name, out _);
+        switch (held)
+        {
+            case null:
+                held = o;
+                o.nameSlot = 0;
+                break;
+            case GameObject one:
+                held = new List<GameObject>(2) { one, o };
+                o.nameSlot = 1;
+                break;
+            default:
+                var list = (List<GameObject>)held;
+                o.nameSlot = list.Count;
+                list.Add(o);
+                break;
+        }
     }
 
     internal const int Gone = -1, Unnamed = -2;
@@ -223,14 +250,18 @@ internal sealed class NameIndex
     void Remove(GameObject o, string under)
     {
         if (o.nameSlot < 0) { o.nameSlot = Gone; return; }
-        var list = byName[under];
-        int slot = o.nameSlot;
-        var last = list[^1];
-        list[slot] = last;
-        last.nameSlot = slot;
-        list.RemoveAt(list.Count - 1);
-        // An empty list stays: objects are renamed to and fro (a piece takes its template's name
-        // and then "Item" with every life), and names are few.
+        ref var held = ref CollectionsMarshal.GetValueRefOrNullRef(byName, under);
+        if (held is List<GameObject> list)
+        {
+            int slot = o.nameSlot;
+            var last = list[^1];
+            list[slot] = last;
+            last.nameSlot = slot;
+            list.RemoveAt(list.Count - 1);
+            // An empty list stays: objects are renamed to and fro (a piece takes its template's
+            // name and then "Item" with every life), and names are few.
+        }
+        else held = null;
         o.nameSlot = Gone;
     }
 

@@ -17,7 +17,7 @@ public class LayeringTests
         new object[] { "Orchardly", typeof(PlayScene).Assembly, new[] { "Orchardly.Engine", "Orchardly.Rules" } },
     };
 
-    static string Src()
+    internal static string Src()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "src", "Orchardly.Rules", "Orchardly.Rules.csproj"))) return Path.Combine(d.FullName, "src");

@@ -168,17 +168,19 @@ internal static class Adverts
             (168, 90, 1.55f, -6), (282, 84, 1.55f, 10),
             (222, 10, 1.6f, 0),
         };
+        // The pile leans right of the coins' places; moved left so its last coin is whole.
+        const float left = -30;
         foreach (var (x, y, scale, tilt) in coins)
         {
             c.Save();
-            c.Translate(x, y);
+            c.Translate(x + left, y);
             c.RotateDegrees(tilt, 72, 72);
             c.Scale(scale);
             Hud.Coin(c);
             c.Restore();
         }
-        Interface.Sparkle(c, 430, 120, 18f);
-        Interface.Sparkle(c, 70, 150, 12f);
+        Interface.Sparkle(c, 430 + left, 120, 18f);
+        Interface.Sparkle(c, 70 + left, 150, 12f);
     }
 
     /// <summary>The free-coins button's video mark, 152×152: a little screen with a play triangle.</summary>

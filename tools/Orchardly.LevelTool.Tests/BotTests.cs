@@ -141,6 +141,43 @@ public class BotTests
         Assert.True(seen.Count > 1, "the random bot always picked the same swap");
     }
 
+    // A board looked at by the bot, its host closed; only a weak reference to the board is left.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference LookedAtAndClosed()
+    {
+        var level = FiveBoard().Prop("target_1", "5,2").Prop("collectible_collect_marker", "0,1,2,3,4");
+        var (host, board) = Open(level);
+        Assert.NotNull(Bot.Choose(board, Policy.Greedy, new GameRandom(1)));
+        host.Dispose();
+        return new WeakReference(board);
+    }
+
+    static bool AliveAfterCollecting(WeakReference r)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return r.IsAlive;
+    }
+
+    [Fact]
+    public void The_bot_keeps_the_last_board_it_looked_at_only_until_it_is_told_to_forget_it()
+    {
+        // On a thread of its own: the tables kept for the next choice are the thread's.
+        bool keptAfterTheGame = false, keptAfterForgetting = true;
+        var thread = new Thread(() =>
+        {
+            var board = LookedAtAndClosed();
+            keptAfterTheGame = AliveAfterCollecting(board);
+            Bot.ForgetBoard();
+            keptAfterForgetting = AliveAfterCollecting(board);
+        });
+        thread.Start();
+        thread.Join();
+        Assert.True(keptAfterTheGame, "the tables held nothing of the board: nothing to forget");
+        Assert.False(keptAfterForgetting, "the board is still held after the bot was told to forget it");
+    }
+
     [Fact]
     public void Caged_chocolate_and_rock_candy_pieces_are_never_moved()
     {
@@ -206,6 +243,33 @@ public class GameRunnerTests
         var result = GameRunner.Play(3, 1, 5, dir.Content, Policy.Greedy);
         Assert.Equal(Outcome.Failed, result.Outcome);
         Assert.StartsWith("Level 3: ", result.Note);
+    }
+
+    [Fact]
+    public void A_game_after_other_games_on_the_same_thread_ends_as_on_a_thread_of_its_own()
+    {
+        // Games on one thread share each level's reading and the bot's search tables: a game
+        // must find nothing there that the games before it left. Collectibles (45, 100),
+        // gingerbread (100), waffles and cages (12, 76) take the bot's every table.
+        int[] levels = { 45, 100, 12, 76 };
+        var content = Resources.LocateContent()!;
+        ulong Seed(int level) => GameRunner.SeedFor(3, level, 1);
+
+        // Each on a thread that has played nothing, from a text of its own (read anew).
+        var alone = new Dictionary<int, GameResult>();
+        foreach (int level in levels)
+        {
+            var text = File.ReadAllText(Path.Combine(content, "Levels", level + ".json"));
+            var thread = new Thread(() => alone[level] = GameRunner.Play(level, 1, Seed(level), content, Policy.Greedy, new GameRunner.Plan { levelText = text }));
+            thread.Start();
+            thread.Join();
+        }
+
+        // One after another on this thread, each level twice, in both orders.
+        foreach (int level in levels.Concat(levels.Reverse()))
+            Assert.Equal(alone[level], GameRunner.Play(level, 1, Seed(level), content, Policy.Greedy));
+        Assert.Contains(alone.Values, g => g.Outcome == Outcome.Won);
+        Assert.All(alone.Values, g => Assert.True(g.Turns > 3, $"level {g.Level}: {g.Turns} turns"));
     }
 
     [Fact]

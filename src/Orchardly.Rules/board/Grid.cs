@@ -24,7 +24,7 @@ public sealed partial class Board
             {
                 var cell = GameObject.Instantiate(Configure.NodeTemplate());
                 cell.SetParent(gameObject, keepWorldPosition: false);
-                cell.name = "Node " + NodeOrder(i, j);
+                cell.name = NodeName(NodeOrder(i, j));
                 var node = cell.GetComponent<Node>()!;
                 node.board = this;
                 node.i = i;
@@ -161,6 +161,12 @@ public sealed partial class Board
     // ------------------------------------------------------------------ addressing and geometry
 
     public int NodeOrder(int i, int j) => Columns * i + j;
+
+    // The cells' names, made once for the whole program rather than for every board.
+    static readonly string?[] nodeNames = new string?[1024];
+
+    static string NodeName(int order)
+        => (uint)order < (uint)nodeNames.Length ? nodeNames[order] ??= "Node " + order : "Node " + order;
 
     public Node? GetNode(int row, int column)
     {

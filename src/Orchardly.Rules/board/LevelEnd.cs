@@ -163,8 +163,9 @@ public sealed partial class Board
     public List<Item> GetRandomItems(int number)
     {
         var candidates = new List<Item>();
-        foreach (var piece in GetListItems())
-            if (piece != null && piece.alive && piece.node != null && piece.IsCookie()) candidates.Add(piece);
+        // A look that changes nothing: the cells are read as they are, without a copy of them.
+        foreach (var node in nodes)
+            if (node.item is { } piece && piece.alive && piece.node != null && piece.IsCookie()) candidates.Add(piece);
         var chosen = new List<Item>();
         while (chosen.Count < number && candidates.Count > 0)
         {
@@ -179,8 +180,9 @@ public sealed partial class Board
     public List<Item> GetAllSpecialItems()
     {
         var list = new List<Item>();
-        foreach (var piece in GetListItems())
+        foreach (var node in nodes)
         {
+            var piece = node.item;
             if (piece == null || !piece.alive) continue;
             var t = piece.type;
             if (t == ITEM_TYPE.COOKIE_RAINBOW || piece.IsColumnBreaker(t) || piece.IsRowBreaker(t) || piece.IsBombBreaker(t) || piece.IsXBreaker(t))

@@ -70,6 +70,15 @@ public sealed class LevelLoader : Behaviour
             return;
         }
         Clear();
+        // Tile ids are read through the names known before the read, so a reading made on a
+        // loader that knew no names yet is what any such loader would make of the same text.
+        bool fresh = names.Count == 0;
+        if (fresh && readings.TryGetValue(text, out var known))
+        {
+            known.ApplyTo(this);
+            document = text;
+            return;
+        }
         try
         {
             Read(text);
@@ -78,6 +87,75 @@ public sealed class LevelLoader : Behaviour
         catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidOperationException)
         {
             throw new LevelFormatException(level, currentKey, e.Message, e);
+        }
+        if (fresh) readings.AddOrUpdate(text, new Reading(this));
+    }
+
+    // What was read from each level document still in use, by the text itself (not its content):
+    // many games handed the same text (the bot's) take its reading instead of parsing the
+    // document again, and a reading goes with its text.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, Reading> readings = new();
+
+    /// <summary>Everything <see cref="Read"/> sets, kept apart from any loader.</summary>
+    sealed class Reading
+    {
+        readonly int column, row, moves, maxGingerbread, collectibleMaxOnBoard, marshmallowMoreThanTarget, cake;
+        readonly int score1Star, score2Star, score3Star;
+        readonly (TARGET_TYPE type, int amount, int color) target1, target2, target3, target4;
+        readonly string targetText;
+        readonly KeyValuePair<string, string>[] names;
+        readonly TILE_TYPE[] tiles;
+        readonly WAFFLE_TYPE[] waffles;
+        readonly ITEM_TYPE[] items;
+        readonly CAGE_TYPE[] cages;
+        readonly ITEM_TYPE[] usingCookies, usingGingerbreads;
+        readonly int[] usingColors, cookieWeight, gingerbreadWeight, gingerbreadMarkers;
+        readonly int[] collectColumns, collectNodes, generateMarkers;
+
+        public Reading(LevelLoader l)
+        {
+            column = l.column; row = l.row; moves = l.moves;
+            maxGingerbread = l.maxGingerbread; collectibleMaxOnBoard = l.collectibleMaxOnBoard;
+            marshmallowMoreThanTarget = l.marshmallowMoreThanTarget; cake = l.cake;
+            score1Star = l.score1Star; score2Star = l.score2Star; score3Star = l.score3Star;
+            target1 = (l.target1Type, l.target1Amount, l.target1Color);
+            target2 = (l.target2Type, l.target2Amount, l.target2Color);
+            target3 = (l.target3Type, l.target3Amount, l.target3Color);
+            target4 = (l.target4Type, l.target4Amount, l.target4Color);
+            targetText = l.targetText;
+            names = l.names.ToArray();
+            tiles = l.tileLayerData.ToArray(); waffles = l.waffleLayerData.ToArray();
+            items = l.itemLayerData.ToArray(); cages = l.cageLayerData.ToArray();
+            usingCookies = l.usingCookies.ToArray(); usingColors = l.usingColors.ToArray(); cookieWeight = l.cookieWeight.ToArray();
+            usingGingerbreads = l.usingGingerbreads.ToArray(); gingerbreadWeight = l.gingerbreadWeight.ToArray();
+            gingerbreadMarkers = l.gingerbreadMarkers.ToArray();
+            collectColumns = l.collectibleCollectColumnMarkers.ToArray();
+            collectNodes = l.collectibleCollectNodeMarkers.ToArray();
+            generateMarkers = l.collectibleGenerateMarkers.ToArray();
+        }
+
+        /// <summary>Sets a cleared loader as reading the document would.</summary>
+        public void ApplyTo(LevelLoader l)
+        {
+            l.column = column; l.row = row; l.moves = moves;
+            l.maxGingerbread = maxGingerbread; l.collectibleMaxOnBoard = collectibleMaxOnBoard;
+            l.marshmallowMoreThanTarget = marshmallowMoreThanTarget; l.cake = cake;
+            l.score1Star = score1Star; l.score2Star = score2Star; l.score3Star = score3Star;
+            (l.target1Type, l.target1Amount, l.target1Color) = target1;
+            (l.target2Type, l.target2Amount, l.target2Color) = target2;
+            (l.target3Type, l.target3Amount, l.target3Color) = target3;
+            (l.target4Type, l.target4Amount, l.target4Color) = target4;
+            l.targetText = targetText;
+            l.names.EnsureCapacity(names.Length);
+            foreach (var (id, name) in names) l.names.TryAdd(id, name);
+            l.tileLayerData.AddRange(tiles); l.waffleLayerData.AddRange(waffles);
+            l.itemLayerData.AddRange(items); l.cageLayerData.AddRange(cages);
+            l.usingCookies.AddRange(usingCookies); l.usingColors.AddRange(usingColors); l.cookieWeight.AddRange(cookieWeight);
+            l.usingGingerbreads.AddRange(usingGingerbreads); l.gingerbreadWeight.AddRange(gingerbreadWeight);
+            l.gingerbreadMarkers.AddRange(gingerbreadMarkers);
+            l.collectibleCollectColumnMarkers.AddRange(collectColumns);
+            l.collectibleCollectNodeMarkers.AddRange(collectNodes);
+            l.collectibleGenerateMarkers.AddRange(generateMarkers);
         }
     }
 

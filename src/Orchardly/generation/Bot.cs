@@ -30,6 +30,19 @@ public sealed class SwapOption
     /// <summary>Worth, by the greedy policy.</summary>
     public int value;
 
+    // Made ready for another look, when the bot's search hands the option out again.
+    internal void Reset(Node a, Node b, Combination combination)
+    {
+        this.a = a;
+        this.b = b;
+        this.combination = combination;
+        lineCells.Clear();
+        lineColours.Clear();
+        longest = 0;
+        junction = false;
+        value = 0;
+    }
+
     public override string ToString()
     {
         string what = combination != Combination.None ? combination.ToString() : junction ? "a junction" : $"a line of {longest}";
@@ -43,15 +56,23 @@ public sealed class SwapOption
 /// </summary>
 public static class Bot
 {
-    /// <summary>The swap to play now, or null when the board offers none.</summary>
+    /// <summary>
+    /// The swap to play now, or null when the board offers none. The option is the search's own
+    /// and is looked at again by the next choice on this thread: play it before choosing again.
+    /// </summary>
     public static SwapOption? Choose(Board board, Policy policy, GameRandom random)
     {
-        var options = Playable(board);
+        var search = Search.ThisThread;
+        var options = search.options;
+        search.Start();
+        Playable(board, search);
         if (options.Count == 0) return null;
         if (policy == Policy.Random) return options[random.Range(0, options.Count)];
-        var goals = Goals.Read(board);
+        var goals = search.goals;
+        goals.Fill(board);
         int best = int.MinValue;
-        var top = new List<SwapOption>();
+        var top = search.top;
+        top.Clear();
         foreach (var o in options)
         {
             o.value = Value(board, o, goals);
@@ -65,6 +86,15 @@ public static class Bot
     public static List<SwapOption> Playable(Board board)
     {
         var list = new List<SwapOption>();
+        Playable(board, list, null);
+        return list;
+    }
+
+    static void Playable(Board board, Search search) => Playable(board, search.options, search);
+
+    // Into the list given; with a search, the options are its own, reused from look to look.
+    static void Playable(Board board, List<SwapOption> list, Search? search)
+    {
         foreach (var node in board.nodes)
         {
             if (!Usable(node)) continue;
@@ -72,18 +102,71 @@ public static class Bot
             {
                 var other = side == 0 ? node.RightNeighbor() : node.BottomNeighbor();
                 if (other == null || !Usable(other)) continue;
-                var option = Evaluate(node, other);
+                var option = Evaluate(node, other, search);
                 if (option != null) list.Add(option);
             }
         }
-        return list;
     }
+
+    /// <summary>
+    /// What one thread's bot keeps from one choice to the next, so that a look at the board makes
+    /// nothing new once the first few turns have been played: the options, the goals and the lines.
+    /// </summary>
+    sealed class Search
+    {
+        [ThreadStatic] static Search? current;
+        public static Search ThisThread => current ??= new Search();
+
+        public readonly List<SwapOption> options = new();
+        public readonly List<SwapOption> top = new();
+        public readonly Goals goals = new();
+        public readonly List<Item> line = new(8);
+        // Every option made so far; the first `used` of them belong to the look in progress.
+        readonly List<SwapOption> made = new();
+        int used;
+
+        public void Start()
+        {
+            options.Clear();
+            used = 0;
+        }
+
+        public SwapOption Take(Node a, Node b, Combination combination)
+        {
+            if (used == made.Count) made.Add(new SwapOption { a = a, b = b });
+            var option = made[used++];
+            option.Reset(a, b, combination);
+            return option;
+        }
+
+        // The option just taken made nothing after all: it serves the next pair.
+        public void GiveBack() => used--;
+
+        // Holds on to nothing of the board, keeping the room its tables have grown to.
+        public void Forget()
+        {
+            Start();
+            top.Clear();
+            line.Clear();
+            goals.Forget();
+            scratchHit?.Clear();
+            foreach (var o in made) o.Reset(null!, null!, Combination.None);
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the board this thread's bot last looked at, once its game is over, so that a
+    /// finished game's scene is not kept alive by the tables kept for the next.
+    /// </summary>
+    public static void ForgetBoard() => Search.ThisThread.Forget();
 
     // A piece the player could drag: on the board, not on its way out, free to move.
     static bool Usable(Node n) => n.item != null && n.item.alive && !n.item.destroying && n.item.Movable();
 
     /// <summary>What exchanging the pieces of two cells would make; null when nothing.</summary>
-    public static SwapOption? Evaluate(Node a, Node b)
+    public static SwapOption? Evaluate(Node a, Node b) => Evaluate(a, b, null);
+
+    static SwapOption? Evaluate(Node a, Node b, Search? search)
     {
         var pa = a.item!;
         var pb = b.item!;
@@ -96,10 +179,13 @@ public static class Bot
         {
             // Most pairs make nothing: the lines are counted before anything is built for them.
             if (combination == Combination.None && !MakesLine(a) && !MakesLine(b)) return null;
-            var option = new SwapOption { a = a, b = b, combination = combination };
-            Look(option, a);
-            Look(option, b);
-            return option.combination != Combination.None || option.lineCells.Count >= 3 ? option : null;
+            var option = search?.Take(a, b, combination) ?? new SwapOption { a = a, b = b, combination = combination };
+            var line = search?.line ?? new List<Item>(8);
+            Look(option, a, line);
+            Look(option, b, line);
+            if (option.combination != Combination.None || option.lineCells.Count >= 3) return option;
+            search?.GiveBack();
+            return null;
         }
         finally
         {
@@ -111,20 +197,20 @@ public static class Bot
     static bool MakesLine(Node cell) => cell.LineLength(FIND_DIRECTION.ROW, 3) >= 3 || cell.LineLength(FIND_DIRECTION.COLUMN, 3) >= 3;
 
     // The lines through one swapped cell, added to the option.
-    static void Look(SwapOption option, Node cell)
+    static void Look(SwapOption option, Node cell, List<Item> line)
     {
-        var row = cell.FindMatches(FIND_DIRECTION.ROW, 3);
-        var column = cell.FindMatches(FIND_DIRECTION.COLUMN, 3);
-        int r = row?.Count ?? 0, c = column?.Count ?? 0;
+        // One list for both lines: the row's cells are added before the column is looked for.
+        int r = cell.FindMatchesInto(FIND_DIRECTION.ROW, 3, line) ? line.Count : 0;
+        AddLine(option, line);
+        int c = cell.FindMatchesInto(FIND_DIRECTION.COLUMN, 3, line) ? line.Count : 0;
+        AddLine(option, line);
         if (r >= 3 && c >= 3) option.junction = true;
         option.longest = Math.Max(option.longest, Math.Max(r, c));
-        AddLine(option, row);
-        AddLine(option, column);
     }
 
-    static void AddLine(SwapOption option, List<Item>? line)
+    static void AddLine(SwapOption option, List<Item> line)
     {
-        if (line == null || line.Count < 3) return;
+        if (line.Count < 3) return;
         foreach (var piece in line)
         {
             if (option.lineCells.Contains(piece.node)) continue;
@@ -156,27 +242,54 @@ public static class Bot
 
         public static Goals Read(Board board)
         {
-            var l = LevelLoader.instance;
             var g = new Goals();
-            void Add(TARGET_TYPE t, int colour, int left) { if (t != TARGET_TYPE.NONE && left > 0) g.open.Add((t, colour, left)); }
+            g.Fill(board);
+            return g;
+        }
+
+        // Read again into the same tables (the bot's search keeps one).
+        internal void Fill(Board board)
+        {
+            var l = LevelLoader.instance;
+            open.Clear();
+            targets.Clear();
             Add(l.target1Type, l.target1Color, board.target1Left);
             Add(l.target2Type, l.target2Color, board.target2Left);
             Add(l.target3Type, l.target3Color, board.target3Left);
             Add(l.target4Type, l.target4Color, board.target4Left);
 
-            bool waffles = g.Left(TARGET_TYPE.WAFFLE) > 0, cages = g.Left(TARGET_TYPE.CAGE) > 0;
-            bool marshmallows = g.Left(TARGET_TYPE.MARSHMALLOW) > 0, chocolate = g.Left(TARGET_TYPE.CHOCOLATE) > 0, rock = g.Left(TARGET_TYPE.ROCK_CANDY) > 0;
+            bool waffles = Left(TARGET_TYPE.WAFFLE) > 0, cages = Left(TARGET_TYPE.CAGE) > 0;
+            bool marshmallows = Left(TARGET_TYPE.MARSHMALLOW) > 0, chocolate = Left(TARGET_TYPE.CHOCOLATE) > 0, rock = Left(TARGET_TYPE.ROCK_CANDY) > 0;
+            int lastRow = 0;
             foreach (var n in board.nodes)
             {
                 var p = n.item;
                 if ((waffles && n.waffle != null) || (cages && n.cage != null)
                     || (p != null && ((marshmallows && p.IsMarshmallow()) || (chocolate && p.IsChocolate()) || (rock && p.IsRockCandy()))))
-                    g.targets.Add(n);
+                    targets.Add(n);
+                lastRow = Math.Max(lastRow, n.i);
             }
-            if (g.Left(TARGET_TYPE.COLLECTIBLE) > 0) g.exitCost = ExitCosts(board, l);
-            g.rows = board.nodes.Count == 0 ? 1 : board.nodes.Max(n => n.i) + 1;
-            return g;
+            exitCost = Left(TARGET_TYPE.COLLECTIBLE) > 0 ? ExitCosts(board, l, costs ??= new(), queue ??= new()) : null;
+            rows = lastRow + 1;
         }
+
+        void Add(TARGET_TYPE t, int colour, int left)
+        {
+            if (t != TARGET_TYPE.NONE && left > 0) open.Add((t, colour, left));
+        }
+
+        internal void Forget()
+        {
+            open.Clear();
+            targets.Clear();
+            exitCost = null;
+            costs?.Clear();
+            queue?.Clear();
+        }
+
+        // The tables the exit costs are worked out in, kept for the next read.
+        Dictionary<Node, int>? costs;
+        PriorityQueue<Node, int>? queue;
 
         /// <summary>Rows of the board, read with the goals (0 when not read).</summary>
         public int rows;
@@ -195,10 +308,10 @@ public static class Bot
         /// exits: a fall (straight down, through pass-through cells) costs 1, a step to the side 3,
         /// since that takes a swap of its own.
         /// </summary>
-        static Dictionary<Node, int> ExitCosts(Board board, LevelLoader l)
+        static Dictionary<Node, int> ExitCosts(Board board, LevelLoader l, Dictionary<Node, int> cost, PriorityQueue<Node, int> queue)
         {
-            var cost = new Dictionary<Node, int>();
-            var queue = new PriorityQueue<Node, int>();
+            cost.Clear();
+            queue.Clear();
             foreach (var n in board.nodes)
             {
                 if (!n.CanStoreItem()) continue;

@@ -113,6 +113,7 @@ public static class GameRunner
         }
         finally
         {
+            Bot.ForgetBoard();
             host?.Dispose();
             GameFolders.Remove(data);
         }

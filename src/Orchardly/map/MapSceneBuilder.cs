@@ -153,7 +153,7 @@ public static class MapSceneBuilder
         var switchesAnchor = switches.AddComponent<CanvasAnchor>();
         switchesAnchor.edge = -1f;
         switchesAnchor.offset = BarButtonY;
-        AudioSwitches.Build(switches, Vector2.Zero, BarButtonSize);
+        AudioSwitches.Build(switches, Vector2.Zero, BarButtonSize, BarStep);
         Label(switches, "SoundButton", Texts.Get("map.bar.sound"));
         Label(switches, "MusicButton", Texts.Get("map.bar.music"));
         Label(switches, "MotionButton", Texts.Get("map.bar.motion"));
@@ -215,13 +215,15 @@ public static class MapSceneBuilder
 
     /// <summary>The bottom bar's height, and its buttons' size, height and spacing (canvas units).</summary>
     public const float BottomBarHeight = 128f;
-    const float BarButtonSize = 64f, BarButtonY = 76f, BarStep = 80f; // the switches lie 1.25 sizes apart, as the links
+    // Six buttons spread over the bar's left, so the names under them have room in every language;
+    // the "my level" button keeps the right end.
+    const float BarButtonSize = 64f, BarButtonY = 76f, BarStep = 96f;
 
     // The name under a bar button, so that buttons whose pictures look alike can be told apart.
     static void Label(GameObject parentOrRow, string? child, string text)
     {
         var button = child == null ? parentOrRow : parentOrRow.FindChild(child)!;
-        var label = UI.Text(button, "Label", text, 17, new Vector2(0f, -BarButtonSize / 2f - 12f), Ink, BarStep - 4f); // long words shrink, never run into the next
+        var label = UI.Text(button, "Label", text, 17, new Vector2(0f, -BarButtonSize / 2f - 12f), Ink, BarStep - 6f); // long words shrink, never run into the next
         label.outline = new Tint(1f, 1f, 1f, 0.6f);
     }
 
@@ -325,15 +327,16 @@ public static class MapSceneBuilder
         {
             var root = PopupTemplates.PopupRoot(RateMePopup, new Vector2(560f, 460f), out _);
             var ui = root.AddComponent<RateMePopup>();
-            UI.Text(root, "Title", Texts.Get("rate.title"), 40, new Vector2(0f, 140f), Ink, 500);
-            ui.infoRateMe = UI.Text(root, "Info", Texts.Get("rate.info"), 26, new Vector2(0f, 70f), PopupTemplates.Soft, 500);
+            // The title stops short of the close badge in its corner; longer words shrink to fit.
+            UI.Text(root, "Title", Texts.Get("rate.title"), 40, new Vector2(0f, 140f), Ink, 420);
+            ui.infoRateMe = UI.Text(root, "Info", Texts.Get("rate.info"), 26, new Vector2(0f, 70f), PopupTemplates.Soft, 470);
             for (int s = 0; s < 5; s++) UI.Image(root, "Star" + s, "Sprites/UI/star_gold", new Vector2(56f, 56f), new Vector2((s - 2) * 66f, 0f));
             ui.rateMeButton = PopupTemplates.Button(root, "Rate", "Sprites/UI/button", new Vector2(320f, 100f), new Vector2(0f, -110f), Texts.Get("rate.rate"), 36, () =>
             {
                 ui.ButtonClickAudio();
                 ui.RateMeButtonClick();
             });
-            CloseButton(root, new Vector2(230f, 185f));
+            CloseButton(root, new Vector2(230f, 215f));
             return root;
         });
 

@@ -148,7 +148,11 @@ public sealed class UILevelPopup : Behaviour
 
     public void BeginBoosterClick(int booster)
     {
-        if (!Available(booster)) return;
+        if (!Available(booster))
+        {
+            RefuseLocked(booster);
+            return;
+        }
         // The map's step points at this booster: pressing it is what the step asked for.
         var help = Help.instance;
         if (LevelLoader.instance.level is 10 or 20 or 23 && help != null && help.step == 1) help.SelfDisactive();
@@ -172,6 +176,21 @@ public sealed class UILevelPopup : Behaviour
             tick.SetActive(true);
             number.gameObject.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// A booster still locked was pressed: its lock shakes and the level it opens at pulses, with
+    /// the refusal's sound, so the press is seen to land and the player reads why nothing is armed.
+    /// </summary>
+    void RefuseLocked(int booster)
+    {
+        var (_, _, _, _, locked, lockedText, _) = Slot(booster);
+        var padlock = locked.FindChild("Lock");
+        if (padlock != null && Tween.Count(padlock) == 0)
+            Tween.ShakeRotation(padlock, Motion.reduced ? 4f : 14f, 0.4f);
+        if (Tween.Count(lockedText.gameObject) == 0)
+            Tween.PunchScale(lockedText.gameObject, new Vector3(0.12f, 0.12f, 0f), 0.35f);
+        AudioManager.Find()?.SwapBackAudio();
     }
 
     public void PlayButtonClick()

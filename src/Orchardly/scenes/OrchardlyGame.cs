@@ -6,17 +6,27 @@ public static class OrchardlyGame
     public static void Install(GameHost host)
     {
         host.MakeCurrent();
-        Templates.Register(host.resources);
-        PopupTemplates.Register(host.resources);
-        MapSceneBuilder.RegisterPopups(host.resources);
-        ShopTemplates.Register(host.resources);
-        SettingsTemplates.Register(host.resources);
-        HelpTemplates.Register(host.resources);
-        SocialTemplates.Register(host.resources);
+        host.resources.UseTemplates(templates.Value);
         host.scenes.Register(SplashScreen.Name, SplashScreen.Build);
         host.scenes.Register(MapSceneBuilder.Name, MapSceneBuilder.Build);
         host.scenes.Register(PlayScene.Name, PlayScene.Build);
         ColourPalette.Apply(host);
+    }
+
+    // The game's templates, registered once for every host: they are factories that build in
+    // whichever host is current and keep nothing of their own.
+    static readonly Lazy<TemplateBook> templates = new(() => TemplateBook.Record(RegisterTemplates));
+
+    /// <summary>Registers every template of the game (what <see cref="Install"/> gives a host, through one shared book).</summary>
+    public static void RegisterTemplates(Resources resources)
+    {
+        Templates.Register(resources);
+        PopupTemplates.Register(resources);
+        MapSceneBuilder.RegisterPopups(resources);
+        ShopTemplates.Register(resources);
+        SettingsTemplates.Register(resources);
+        HelpTemplates.Register(resources);
+        SocialTemplates.Register(resources);
     }
 
     /// <summary>

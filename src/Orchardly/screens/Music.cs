@@ -223,11 +223,13 @@ public sealed class MusicButton : AudioSwitch
 /// <summary>Builds the sound and music switches for a screen, and the motion switch beside them.</summary>
 public static class AudioSwitches
 {
-    public static void Build(GameObject parent, Vector2 at, float size = 72f)
+    /// <summary>The sound, music and motion switches in a row from <paramref name="at"/>, <paramref name="step"/> apart (1.25 sizes if not given).</summary>
+    public static void Build(GameObject parent, Vector2 at, float size = 72f, float? step = null)
     {
+        float apart = step ?? size * 1.25f;
         Switch<SoundButton>(parent, "SoundButton", at, size, "Sprites/UI/sound_on", "Sprites/UI/sound_off");
-        Switch<MusicButton>(parent, "MusicButton", at + new Vector2(size * 1.25f, 0f), size, "Sprites/UI/music_on", "Sprites/UI/music_off");
-        MotionSwitch.Build(parent, at + new Vector2(size * 2.5f, 0f), size);
+        Switch<MusicButton>(parent, "MusicButton", at + new Vector2(apart, 0f), size, "Sprites/UI/music_on", "Sprites/UI/music_off");
+        MotionSwitch.Build(parent, at + new Vector2(2 * apart, 0f), size);
     }
 
     static void Switch<T>(GameObject parent, string name, Vector2 at, float size, string on, string off) where T : AudioSwitch, new()

@@ -157,7 +157,13 @@ sealed class OpenPopups
 
     static bool OnShow(Popup p) => p.alive && p.isActiveAndEnabled && !p.closing;
 
-    public bool IsOpen(string instanceName) => all.Exists(p => OnShow(p) && p.gameObject.name == instanceName);
+    public bool IsOpen(string instanceName)
+    {
+        // Asked every frame by screens waiting on a popup: a plain loop, no closure.
+        foreach (var p in all)
+            if (OnShow(p) && p.gameObject.name == instanceName) return true;
+        return false;
+    }
 
     // Drawn on top: the higher layer, then the higher order, then the one opened last. A popup
     // that is not modal is a word in passing, never the one the keys talk to.

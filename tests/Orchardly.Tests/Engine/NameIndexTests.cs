@@ -46,6 +46,9 @@ public class NameIndexTests
         ("a kept root comes after the scene's", (h, o) => { o["a"].name = "x"; o["d"].name = "x"; GameObject.DontDestroyOnLoad(o["a"]); return "d"; }),
         ("back to the root", (h, o) => { o["b"].name = "x"; o["a"].SetActive(false); o["b"].SetParent(null); return "b"; }),
         ("renamed while switched off", (h, o) => { o["b"].SetActive(false); o["b"].name = "x"; o["b"].SetActive(true); return "b"; }),
+        ("alone with the name again once the other is renamed away", (h, o) => { o["c"].name = "x"; o["b"].name = "x"; o["c"].name = "y"; return "b"; }),
+        ("the name left by one and taken by another", (h, o) => { o["b"].name = "x"; o["b"].name = "y"; o["d"].name = "x"; return "d"; }),
+        ("three of the name, the middle one destroyed", (h, o) => { o["b"].name = "x"; o["c"].name = "x"; o["d"].name = "x"; GameObject.Destroy(o["c"]); o["b"].SetActive(false); return "d"; }),
     }.Select(c => new object[] { c.why, c.change });
 
     [Theory]

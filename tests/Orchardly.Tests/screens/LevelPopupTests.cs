@@ -64,6 +64,36 @@ public class LevelPopupTests
     }
 
     [Fact]
+    public void Pressing_a_locked_booster_shakes_its_lock_pulses_its_words_and_sounds_the_refusal_and_arms_nothing()
+    {
+        var (host, popup) = Open(5);
+        using var _ = host;
+        var audio = (RecordingAudio)host.audio;
+        var padlock = popup.locked2.FindChild("Lock")!;
+        var words = popup.lockedText2.gameObject;
+        var (turn, size) = (padlock.localRotation, words.localScale);
+        int refusals = audio.Count(AudioManager.instance.swapBack);
+
+        popup.BeginBoosterClick(2);
+        float turned = 0f, grown = 0f;
+        for (int f = 0; f < 12; f++)
+        {
+            host.Frame();
+            turned = MathF.Max(turned, MathF.Abs(padlock.localRotation - turn));
+            grown = MathF.Max(grown, words.localScale.X - size.X);
+        }
+        Assert.True(turned > 2f, $"the lock turned {turned} degrees");
+        Assert.True(grown > 0.02f, $"the words grew by {grown}");
+        Assert.Equal(refusals + 1, audio.Count(AudioManager.instance.swapBack));
+        Assert.False(Configure.instance.beginRainbow);
+        Assert.False(popup.tick2.activeSelfFlag);
+
+        host.Advance(0.6f);
+        Assert.Equal(turn, padlock.localRotation);
+        Assert.Equal(size, words.localScale);
+    }
+
+    [Fact]
     public void A_begin_booster_arms_and_disarms_and_with_no_stock_shows_the_buy_mark_and_arms_nothing()
     {
         var (host, popup) = Open(25, d => { d.SaveBeginFiveMoves(2); d.SaveBeginBombBreaker(0); });

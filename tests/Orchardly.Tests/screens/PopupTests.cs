@@ -12,9 +12,10 @@ public class PopupTests
     {
         using var host = Game.NewHost();
         var board = Game.PlayLevel(host, new LevelText(Floor).Pieces(Rows));
-        board.winPopup = board.gameObject.AddComponent<PopupOpener>();
-        board.winPopup.popupTemplate = PopupTemplates.SettingsPopup;
-        board.winPopup.OpenPopup();
+        var opener = board.gameObject.AddComponent<PopupOpener>();
+        board.winPopup = opener;
+        opener.popupTemplate = PopupTemplates.SettingsPopup;
+        opener.OpenPopup();
         var popup = GameObject.Find("SettingsPopup(Clone)")!;
         Assert.Equal("Canvas", popup.parent!.name);
         Assert.Equal(Vector3.Zero, popup.localScale);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.RegularExpressions;
+using System.Xml.Linq;
 using Orchardly;
 using Orchardly.Tests.Screens;
 
@@ -34,6 +35,19 @@ public class TextsTests
     static readonly HashSet<string> Names = new() { "game.title" };
 
     static IEnumerable<string> Placeholders(string text) => Regex.Matches(text, @"\{\d+\}").Select(m => m.Value).Distinct().OrderBy(p => p);
+
+    [Fact]
+    public void Every_catalogue_gives_each_text_once()
+    {
+        // Of two texts under one name the build keeps one and drops the other with only a warning.
+        var problems = new List<string>();
+        var files = Directory.GetFiles(Path.Combine(LayeringTests.Src(), "Orchardly", "texts"), "*.resx");
+        Assert.Equal(Texts.Languages.Count(), files.Length);
+        foreach (var file in files)
+            foreach (var twice in XDocument.Load(file).Root!.Elements("data").GroupBy(d => (string?)d.Attribute("name")).Where(g => g.Count() > 1))
+                problems.Add($"{Path.GetFileName(file)}: {twice.Key} is given {twice.Count()} times");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 
     [Theory]
     [MemberData(nameof(OtherLanguages))]

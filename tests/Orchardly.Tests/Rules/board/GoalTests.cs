@@ -46,8 +46,9 @@ public class GoalTests
         host.RunUntil(() => board.flyingItems == 0);
         Assert.InRange(host.clock.time - began, 0.88, 0.96); // 0.4 × (2 + 0.25) s, to the next physics step
         Assert.True(flight.IsDestroyed);
-        Assert.False(board.UITarget!.target1Amount.gameObject.activeSelfFlag);
-        Assert.True(board.UITarget.target1Tick.gameObject.activeSelfFlag);
+        var goals = board.UITarget!;
+        Assert.False(goals.target1Amount.gameObject.activeSelfFlag);
+        Assert.True(goals.target1Tick.gameObject.activeSelfFlag);
     }
 
     [Theory]

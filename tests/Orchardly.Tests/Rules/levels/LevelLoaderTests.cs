@@ -266,4 +266,80 @@ public class LevelLoaderTests
         Assert.Equal(COOKIE_2_BOMB_BREAKER, l.itemLayerData[0]);
         Assert.Equal((17, TARGET_TYPE.COOKIE, 30, 4), (l.moves, l.target1Type, l.target1Amount, l.target1Color));
     }
+
+    // Every key the loader reads, each set to something other than what a cleared record holds.
+    static LevelText EveryKey() => new LevelText("####", "#p##", "####", "####")
+        .Item(0, 1, "red_x_breaker").Waffle(2, 0, "waffle_2").Caged(0, 2)
+        .Prop("cookies", "1,1,0,1,1,0").Prop("cookies_weight", "10,20,30,40,50,60")
+        .Prop("gingerbread", "0,1,0,0,0,1").Prop("gingerbread_weight", "3,4,5,6,7,8")
+        .Prop("gingerbread_max_on_board", 2).Prop("gingerbread_generate_marker", "1,2")
+        .Prop("target_1", "2,30,4").Prop("target_2", "5,2,7").Prop("target_3", "3,6,1").Prop("target_4", "4,8,2")
+        .Prop("collectible_collect_marker", "0,2").Prop("collectible_collect_node_marker", "13")
+        .Prop("collectible_generate_marker", "1,3").Prop("collectible_max_on_board", 3)
+        .Prop("marshmallow_more_than_target", 5).Prop("moves", 25).Prop("cake", 4).Prop("target_text", "Bring them down");
+
+    // What a loader holds after a load, field by field, lists and tables as their items.
+    static List<(string field, string value)> Record(LevelLoader l)
+    {
+        var fields = typeof(LevelLoader).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly);
+        var record = fields.Select(f => (f.Name, f.GetValue(l) switch
+        {
+            string text => text,
+            System.Collections.IEnumerable items => string.Join(",", items.Cast<object>()),
+            var value => value?.ToString() ?? "null",
+        })).ToList();
+        record.Add(("document", l.document ?? "null"));
+        return record;
+    }
+
+    [Fact]
+    public void A_text_read_before_fills_a_new_loader_as_a_first_reading_does()
+    {
+        var text = EveryKey().ToString();
+        using (var first = Game.NewHost()) Load(first, text);
+
+        // The same text again (its reading is kept), and a copy of it (read anew).
+        using var again = Game.NewHost();
+        var kept = Record(Load(again, text));
+        using var anew = Game.NewHost();
+        var read = Record(Load(anew, new string(text.AsSpan())));
+        Assert.Equal(read, kept);
+
+        // The fixture leaves no field of the record as a cleared one: a field missing from what
+        // is kept would show above.
+        var blank = read.Where(r => r.field != nameof(LevelLoader.level) && r.value is "" or "0" or "NONE" or "null").ToList();
+        Assert.True(blank.Count == 0, "fields the fixture does not set: " + string.Join(", ", blank.Select(b => b.field)));
+    }
+
+    [Fact]
+    public void A_loader_that_knows_names_from_an_earlier_level_reads_the_text_itself()
+    {
+        // The first level read fixes the tile numbering: a level whose tileset swaps the light
+        // and dark floors makes a later level's floors read the other way round.
+        var swapped = Small().Document();
+        var tiles = swapped["tilesets"]![0]!["tiles"]!.AsObject();
+        string light = (LevelText.Gid("light_tile") - 1).ToString(), dark = (LevelText.Gid("dark_tile") - 1).ToString();
+        (tiles[light], tiles[dark]) = (tiles[dark]!.DeepClone(), tiles[light]!.DeepClone());
+        var later = Small().ToString();
+        using (var fresh = Game.NewHost()) Load(fresh, later);   // its reading, by a loader that knew no names
+
+        List<TILE_TYPE> AfterSwapped(string text)
+        {
+            using var host = Game.NewHost();
+            Load(host, swapped.ToJsonString(), number: 3);
+            return Load(host, text).tileLayerData.ToList();
+        }
+        var kept = AfterSwapped(later);
+        Assert.Equal(AfterSwapped(new string(later.AsSpan())), kept);
+        Assert.Equal(TILE_TYPE.DARD_TILE, kept[0]);
+    }
+
+    static LevelLoader Load(HeadlessHost host, string text, int number = 12)
+    {
+        host.resources.AddText("Levels/" + number, text);
+        var loader = LevelLoader.instance;
+        loader.level = number;
+        loader.LoadLevel(false);
+        return loader;
+    }
 }
