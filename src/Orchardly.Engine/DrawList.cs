@@ -101,14 +101,14 @@ public sealed class DrawList
     // made on it: the playing bot makes a host a game, and a list grows to a scene's size.
     [ThreadStatic] static Storage? letGo;
 
-    sealed record Storage(DrawCommand[] items, GameObject?[] owners, int[] places, int[] treeOrder, bool[] moving, int[] groupOf);
+    sealed record Storage(DrawCommand[] items, GameObject?[] owners, int[] places, int[] treeOrder, bool[] moving, int[] groupOf, int[] moved);
 
     public DrawList()
     {
         var s = letGo;
         letGo = null;
         // Room for the play scene as it opens, so that a new game does not grow its list step by step.
-        (items, owners, places, treeOrder, moving, groupOf) = s ?? new Storage(new DrawCommand[512], new GameObject?[512], new int[512], new int[512], new bool[512], new int[512]);
+        (items, owners, places, treeOrder, moving, groupOf, moved) = s ?? new Storage(new DrawCommand[512], new GameObject?[512], new int[512], new int[512], new bool[512], new int[512], new int[512]);
     }
 
     /// <summary>The list will not be built again: its arrays go to the next list made on this thread.</summary>
@@ -118,9 +118,9 @@ public sealed class DrawList
         Array.Clear(owners);
         Array.Clear(moving);
         count = placed = 0;
-        letGo = new Storage(items, owners, places, treeOrder, moving, groupOf);
+        letGo = new Storage(items, owners, places, treeOrder, moving, groupOf, moved);
         // Built again after all (it should not be), it starts from nothing rather than share them.
-        (items, owners, places, treeOrder, moving, groupOf) = (Array.Empty<DrawCommand>(), Array.Empty<GameObject?>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<bool>(), Array.Empty<int>());
+        (items, owners, places, treeOrder, moving, groupOf, moved) = (Array.Empty<DrawCommand>(), Array.Empty<GameObject?>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<bool>(), Array.Empty<int>(), Array.Empty<int>());
     }
 
     /// <summary>How many slots there are to draw, in order; a <see cref="DrawCommand.hidden"/> one draws nothing.</summary>
@@ -237,8 +237,8 @@ public sealed class DrawList
         }
         appending = false;
         if (misfit) return false;
+        if (hiddenSlots > 256 && hiddenSlots > count / 2) appendedFrom = Compact(appendedFrom);
         if (count > appendedFrom) toPlace.Add((appendedFrom, count - appendedFrom));
-        if (hiddenSlots > 256 && hiddenSlots > count / 2) return false;
         inPlace = true;
         for (int i = 0; i < changed.Count && !misfit; i++)
         {
@@ -265,15 +265,13 @@ public sealed class DrawList
     bool[] moving;
 
     /// <summary>
-    /// Puts the slots waiting in <see cref="toPlace"/> where a whole build would: a few are each
-    /// found their place by a binary search in the order (layer, order, then the tree); many at
-    /// once, the whole order is made again from the tree.
+    /// Puts the slots waiting in <see cref="toPlace"/> where a whole build would: a few runs of
+    /// them are each found their place by a binary search in the order (layer, order, then the
+    /// tree); many at once, the whole order is made again from the tree.
     /// </summary>
     void Place(GameHost host)
     {
-        int n = 0;
-        foreach (var (_, c) in toPlace) n += c;
-        if (n > 64)
+        if (Runs() > 24)
         {
             int all = TreeOrder(host);
             SortByLayerAndOrder(treeOrder, all);
@@ -293,9 +291,14 @@ public sealed class DrawList
         placed = w;
         if (places.Length < count) Array.Resize(ref places, items.Length);
         foreach (var (first, c) in toPlace)
-            for (int k = first; k < first + c; k++)
+        {
+            int e = first + c;
+            Array.Clear(moving, first, c);
+            // Slots of one object in one group draw one after another (an effect's particles,
+            // a dozen or more): the first is searched for, the rest follow it.
+            for (int k = first; k < e;)
             {
-                moving[k] = false;
+                int run = RunAt(k, e);
                 int lo = 0, hi = placed;
                 while (lo < hi)
                 {
@@ -303,10 +306,32 @@ public sealed class DrawList
                     if (DrawsBefore(k, places[mid])) hi = mid;
                     else lo = mid + 1;
                 }
-                Array.Copy(places, lo, places, lo + 1, placed - lo);
-                places[lo] = k;
-                placed++;
+                Array.Copy(places, lo, places, lo + run, placed - lo);
+                for (int j = 0; j < run; j++) places[lo + j] = k + j;
+                placed += run;
+                k += run;
             }
+        }
+    }
+
+    // How many slots from slot k (before e) belong to its object and its group.
+    int RunAt(int k, int e)
+    {
+        var owner = owners[k];
+        long group = GroupKey(in items[k]);
+        int run = 1;
+        while (k + run < e && owners[k + run] == owner && GroupKey(in items[k + run]) == group) run++;
+        return run;
+    }
+
+    // Each run is one search and one shift of the order: past a few dozen, ordering all slots
+    // again from the tree costs less.
+    int Runs()
+    {
+        int runs = 0;
+        foreach (var (first, c) in toPlace)
+            for (int k = first, e = first + c; k < e; k += RunAt(k, e)) runs++;
+        return runs;
     }
 
     /// <summary>Whether slot <paramref name="a"/> draws before slot <paramref name="b"/>: by layer, order, then the tree.</summary>
@@ -331,8 +356,49 @@ public sealed class DrawList
         return top.isRoot;
     }
 
-    // Slots of objects gone from sight, kept hidden until the next whole build.
+    // Slots of objects gone from sight, kept hidden until the list is compacted or built whole.
     int hiddenSlots;
+
+    /// <summary>
+    /// Drops the slots of objects gone from sight, moving the rest down in their order: each
+    /// object's slots stay together, so only its first slot is noted again, and the drawing order
+    /// stands with the slots renumbered. Cheaper than a whole build, which would walk the scene
+    /// for the same list. Returns where slot <paramref name="from"/> now lies.
+    /// </summary>
+    int Compact(int from)
+    {
+        if (moved.Length < count) moved = new int[items.Length];
+        int w = 0, movedFrom = count;
+        for (int k = 0; k < count; k++)
+        {
+            if (k == from) movedFrom = w;
+            var o = owners[k];
+            if (o == null)
+            {
+                moved[k] = -1;
+                continue;
+            }
+            moved[k] = w;
+            if (w != k)
+            {
+                if (o.drawFirst == k) o.drawFirst = w;
+                items[w] = items[k];
+                owners[w] = o;
+            }
+            w++;
+        }
+        Array.Clear(items, w, count - w);
+        Array.Clear(owners, w, count - w);
+        int p = 0;
+        for (int r = 0; r < placed; r++)
+            if (moved[places[r]] is int to and >= 0) places[p++] = to;
+        placed = p;
+        count = w;
+        hiddenSlots = 0;
+        return Math.Min(movedFrom, w);
+    }
+
+    int[] moved;
 
     /// <summary>Lists the slots of the objects in sight in tree order, as a whole build writes them; returns how many.</summary>
     int TreeOrder(GameHost host)
@@ -613,22 +679,57 @@ public sealed class DrawList
         var cam = host.camera;
         float ppu = 1f / cam.unitsPerPixel, halfWidth = host.screenWidth * 0.5f, halfHeight = host.screenHeight * 0.5f;
         var at = cam.position;
+        int layer = o.SortingLayerIndex, order = o.sortingOrder;
         for (int i = 0, n = fx.count; i < n; i++)
         {
-            ref var cmd = ref Next(o);
-            cmd.kind = DrawKind.Sprite;
+            ref var cmd = ref NextParticle(o, layer, order);
             if (!fx.Sample(i, t, out var off, out var size, out var alpha))
             {
                 cmd.hidden = true;
                 continue;
             }
             var p = origin + new Vector3(off * scale, 0);
-            cmd.sprite = sprite;
-            cmd.center = inCanvas ? CanvasToScreen(host, p, unitScale) : new Vector2(halfWidth + (p.X - at.X) * ppu, halfHeight - (p.Y - at.Y) * ppu);
-            cmd.size = new Vector2(size * scale * unitScale);
-            cmd.tint = colour.WithAlpha(colour.a * alpha);
-            cmd.fill = 1f;
+            WriteParticle(ref cmd, sprite,
+                inCanvas ? CanvasToScreen(host, p, unitScale) : new Vector2(halfWidth + (p.X - at.X) * ppu, halfHeight - (p.Y - at.Y) * ppu),
+                new Vector2(size * scale * unitScale), colour.WithAlpha(colour.a * alpha));
         }
+    }
+
+    // Particles are written every frame they play, dozens a frame: their slots are not cleared
+    // first, and a picture already in its slot is not stored again (each store of a reference
+    // into the list costs the collector's bookkeeping). A hidden slot keeps what it held; nothing
+    // reads a hidden slot but its flag.
+    ref DrawCommand NextParticle(GameObject o, int layer, int order)
+    {
+        if (!inPlace) return ref Next(o);
+        if (cursor == end)
+        {
+            misfit = true;
+            return ref spare;
+        }
+        ref var slot = ref items[cursor++];
+        slot.layer = layer;
+        slot.order = order;
+        return ref slot;
+    }
+
+    /// <summary>Makes the slot the sprite of a particle, every field as a cleared slot written for it would hold.</summary>
+    static void WriteParticle(ref DrawCommand cmd, string sprite, Vector2 center, Vector2 size, Tint tint)
+    {
+        cmd.kind = DrawKind.Sprite;
+        if (!ReferenceEquals(cmd.sprite, sprite)) cmd.sprite = sprite;
+        if (cmd.text != null) cmd.text = null;
+        cmd.center = center;
+        cmd.size = size;
+        cmd.rotation = 0f;
+        cmd.tint = tint;
+        cmd.masked = false;
+        cmd.fill = 1f;
+        cmd.cornerRadius = 0f;
+        cmd.fontSize = 0f;
+        cmd.align = default;
+        cmd.outline = default;
+        cmd.hidden = false;
     }
 }
 

@@ -178,6 +178,7 @@ public abstract class GameHost : IDisposable
         MakeCurrent();
         background.Report(log);
         frame.Run(dt, draw);
+        background.FrameDone();
     }
 
     /// <summary>

@@ -17,7 +17,8 @@ using Orchardly.Platform;
 //             each in a new game; then again and again in one game
 //   no move   the hint search on a board with no move, beside trying every swap with the line check
 //   level end the replay's hand-off at the level's end on the game's thread (time and bytes), the
-//             file written off it as the desktop writes it; every game writes its replays so
+//             file written off it as the desktop writes it; every game writes its replays so.
+//             Beside it, how many hand-offs lost the core to another thread or had a collection
 // Every scenario checks that it measured what it says; one that did not makes the exit code 1.
 //
 //   dotnet run -c Release --project tools/Orchardly.Bench -- [played turns, default 20000]
@@ -108,6 +109,8 @@ static void Warm()
         for (int k = 0; k < 2000 && board != null; k++)
             if (PlayTurn(host, board, FindSwap(board)) == TurnResult.NoSwap) board = Play(host, null);
         using (var h = NewGame((ulong)round)) RainbowRun(h);
+        // The level's end as the bench times it (the recording handed off once more).
+        board?.GetComponent<ReplayRecorder>()?.WriteAgain();
         Thread.Sleep(300);
     }
 }
@@ -301,6 +304,8 @@ static void LevelEnds(int count, List<string> failures)
     using var host = NewGame(3);
     var times = new List<double>();
     var bytes = new List<long>();
+    int interrupted = 0, collected = 0;
+    double interruptedLongest = 0, collectedLongest = 0;
     for (int n = 0; n < count; n++)
     {
         var board = Play(host, null);
@@ -309,12 +314,18 @@ static void LevelEnds(int count, List<string> failures)
             if (PlayTurn(host, board, FindSwap(board)) == TurnResult.NoSwap) break;
         if (ReplayEnd.ResultOf(board) == "playing") continue;
         var recorder = board.GetComponent<ReplayRecorder>()!;
+        long switches = Preemptions();
+        int collections = GC.CollectionCount(0);
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         recorder.WriteAgain();
         long t1 = Stopwatch.GetTimestamp();
         bytes.Add(GC.GetAllocatedBytesForCurrentThread() - b0);
-        times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+        double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+        times.Add(ms);
+        // What made a slow one slow: the core taken from the game's thread, or a collection.
+        if (Preemptions() > switches) (interrupted, interruptedLongest) = (interrupted + 1, Math.Max(interruptedLongest, ms));
+        if (GC.CollectionCount(0) > collections) (collected, collectedLongest) = (collected + 1, Math.Max(collectedLongest, ms));
     }
     host.background.Flush(host.log);
     var folder = Path.Combine(host.dataPath, ReplayRecorder.Folder);
@@ -326,9 +337,21 @@ static void LevelEnds(int count, List<string> failures)
     long B(double q) => sortedBytes.Length == 0 ? 0 : sortedBytes[Math.Min(sortedBytes.Length - 1, (int)(q * sortedBytes.Length))];
     Console.WriteLine($"level's end: {times.Count} levels ended; the replay on the game's thread: median {P(0.5):0.0000} ms, 99th percentile {P(0.99):0.0000} ms, " +
                       $"bytes median {B(0.5)}, 99th percentile {B(0.99)}; {files} replay files kept, {left} half-written left");
+    Console.WriteLine($"  hand-offs during which the game's thread lost the core: {(Preemptions() < 0 ? "not known on this system" : $"{interrupted} (the longest {interruptedLongest:0.0000} ms)")}; " +
+                      $"with a collection: {collected} (the longest {collectedLongest:0.0000} ms)");
     if (times.Count < count / 2) failures.Add($"level end: only {times.Count} of {count} levels ended");
     if (files == 0) failures.Add("level end: no replay file was written");
     if (left > 0) failures.Add($"level end: {left} half-written replay files left");
+}
+
+// How often the calling thread has been taken off its core while it could run (Linux); -1 elsewhere.
+static long Preemptions()
+{
+    const string Key = "nonvoluntary_ctxt_switches:";
+    if (!OperatingSystem.IsLinux()) return -1;
+    foreach (var line in File.ReadLines("/proc/thread-self/status"))
+        if (line.StartsWith(Key, StringComparison.Ordinal)) return long.Parse(line.AsSpan(Key.Length).Trim(), CultureInfo.InvariantCulture);
+    return -1;
 }
 
 // The hint search on a board that holds no move does all its work and finds nothing; beside it,

@@ -115,6 +115,48 @@ public class DrawListTests
         Assert.Equal(builds, host.drawList.WholeBuilds);
     }
 
+    // Pieces leave and come back all through a level: the slots of those gone pile up until the
+    // list drops them, which must leave it as a whole build would, without walking the scene.
+    [Fact]
+    public void Slots_of_objects_gone_from_sight_are_dropped_without_a_whole_build()
+    {
+        using var host = new HeadlessHost();
+        var faults = CompareEachFrame(host);
+        var pieces = new List<GameObject>();
+        for (int k = 0; k < 60; k++)
+        {
+            var piece = new GameObject("piece" + k) { sortingLayer = k % 3 == 0 ? SortingLayers.Tiles : SortingLayers.Items, localPosition = new Vector3(k % 9, k / 9, 0) };
+            piece.AddComponent<SpriteRenderer>().sprite = "piece" + k;
+            // A child with no picture keeps a hidden slot of its own; one more with a picture.
+            var shadow = new GameObject("shadow");
+            shadow.AddComponent<SpriteRenderer>();
+            shadow.SetParent(piece, false);
+            var mark = new GameObject("mark") { sortingOrder = k % 4 };
+            mark.AddComponent<SpriteRenderer>().sprite = "mark" + k;
+            mark.SetParent(piece, false);
+            pieces.Add(piece);
+        }
+        host.Frame();
+        int builds = host.drawList.WholeBuilds;
+        // Round after round a third of the pieces go and the third gone before comes back, some
+        // moved or recoloured at the same time: hundreds of slots are left behind on the way.
+        for (int round = 0; round < 30; round++)
+        {
+            for (int k = 0; k < pieces.Count; k++)
+            {
+                int third = (k + round) % 3;
+                if (third == 0) pieces[k].SetActive(false);
+                else if (third == 1) pieces[k].SetActive(true);
+                if (k % 7 == round % 7) pieces[k].localPosition += new Vector3(0.5f, 0, 0);
+                if (k % 11 == round % 11) pieces[k].GetComponent<SpriteRenderer>()!.color = Tint.Black.WithAlpha(round / 30f);
+            }
+            host.Frame();
+            Assert.True(faults.Count == 0, $"round {round}: {string.Join("", faults)}");
+        }
+        Assert.Equal(builds, host.drawList.WholeBuilds);
+        Assert.Equal(60 * 2 * 2 / 3, host.drawList.commands.Count);
+    }
+
     [Fact]
     public void A_frame_at_rest_writes_nothing_and_a_particle_effect_is_written_each_frame_it_plays()
     {
@@ -146,6 +188,42 @@ public class DrawListTests
         Assert.Equal(expected, second);
         host.Frames(60);
         Assert.Empty(faults);
+    }
+
+    // An effect played again where it stands writes its particles over the hidden slots its last
+    // play left: each must show again with nothing left over from what the slot held.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_effect_played_again_in_place_draws_each_frame_what_a_whole_build_draws(bool onCanvas)
+    {
+        using var host = new HeadlessHost();
+        var faults = CompareEachFrame(host);
+        var parent = new GameObject("parent");
+        if (onCanvas) parent.AddComponent<Canvas>();
+        var holder = new GameObject("sparks") { sortingLayer = SortingLayers.Items, localPosition = new Vector3(1, 2, 0) };
+        holder.SetParent(parent, false);
+        var fx = holder.AddComponent<ParticleEffect>();
+        (fx.sprite, fx.count, fx.duration, fx.lifetimeMin, fx.lifetimeMax) = ("spark", 10, 0.5f, 0.2f, 0.5f);
+        var label = new GameObject("label");
+        label.AddComponent<SpriteRenderer>().sprite = "label";
+        label.SetParent(holder, false);
+        host.Frame();
+        int builds = host.drawList.WholeBuilds;
+        for (int play = 0; play < 3; play++)
+        {
+            fx.Play();
+            int shown = 0;
+            for (int k = 0; k < 40; k++)
+            {
+                host.Frame();
+                if (k == 1) shown = host.drawList.commands.Count(c => c.sprite == "spark");
+            }
+            Assert.True(faults.Count == 0, $"play {play}: {string.Join("", faults)}");
+            Assert.Equal(10, shown);
+            Assert.DoesNotContain(host.drawList.commands, c => c.sprite == "spark");
+        }
+        Assert.Equal(builds, host.drawList.WholeBuilds);
     }
 
     [Fact]
