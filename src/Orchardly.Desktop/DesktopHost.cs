@@ -9,10 +9,9 @@ namespace Orchardly.Desktop;
 /// <summary>
 /// The desktop host: a resizable portrait window, the game's 720-wide view scaled to fit (a
 /// taller window shows more, a wider one gets side bars), 60 frames per second, the mouse as
-/// the primary pointer and Escape or Backspace as the back key. When the view fills the window
-/// the game is drawn straight into it; beside side bars it is drawn into an off-screen picture of
-/// the view's size, which the bars are made from. A screenshot draws the last frame again into a
-/// picture of its own, so it never depends on the desktop.
+/// the primary pointer and Escape or Backspace as the back key. The game is drawn into an
+/// off-screen picture of the view's size, so a screenshot never depends on the desktop; the
+/// picture is copied into the window pixel for pixel.
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
@@ -22,9 +21,6 @@ public sealed class DesktopHost : GameHost
     readonly DrawList drawList = new();
     RenderTexture2D view, maskView;
     bool viewReady;
-    // The view fills the window, one pixel for one: it is drawn straight into the window, with no
-    // off-screen picture to fill and copy over (a whole screen's pixels a frame).
-    bool direct;
     Shader maskShader;
     int maskLocation, maskSizeLocation;
     bool shaderReady;
@@ -194,19 +190,13 @@ void main() {
         int winW = Math.Max(1, Raylib.GetScreenWidth()), winH = Math.Max(1, Raylib.GetScreenHeight());
         int w = Math.Min(winW, (int)MathF.Round(winH * Aspect));
         int h = winH;
-        // A window shown at another scale (a high-density display) still takes the view as a picture.
-        bool fills = w == winW && Raylib.GetRenderWidth() == winW && Raylib.GetRenderHeight() == winH;
         viewX = (winW - w) / 2;
-        if (viewReady && w == screenWidth && h == screenHeight && fills == direct) return;
+        if (viewReady && w == screenWidth && h == screenHeight) return;
         if (viewReady) UnloadTargets();
         screenWidth = w;
         screenHeight = h;
-        direct = fills;
-        if (!direct)
-        {
-            view = LoadColourTarget(w, h, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
-        }
+        view = LoadColourTarget(w, h, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
         // The mask is read by its red channel alone: one byte a pixel instead of four.
         maskView = LoadColourTarget(w, h, PixelFormat.UncompressedGrayscale);
         viewReady = true;
@@ -214,12 +204,11 @@ void main() {
 
     void UnloadTargets()
     {
-        if (view.Id != 0) Raylib.UnloadRenderTexture(view);
+        Raylib.UnloadRenderTexture(view);
         if (keptView.Id != 0) Raylib.UnloadRenderTexture(keptView);
         keptView = default;
         keptStart.Forget();
         Raylib.UnloadRenderTexture(maskView);
-        view = default;
     }
 
     // A picture to draw into with no depth buffer beside it, as a render texture has: flat drawing
@@ -280,18 +269,21 @@ void main() {
         // A display a hair faster or slower than 60 frames a second still gets one step a frame.
         int steps = (int)Math.Floor((owed + 0.002) / Step);
         owed -= steps * Step;
-        // Drawing straight into the window: the window's frame is open while the game draws.
-        bool intoWindow = direct;
-        if (intoWindow) Raylib.BeginDrawing();
         if (steps == 0) DrawView();
         for (int k = 0; k < steps; k++) RunFrame(Step, k == steps - 1 ? DrawView : null);
         (audio as DesktopAudio)?.Pump();
         NativeLog.Drain(log);
-        if (!intoWindow)
+        Raylib.BeginDrawing();
+        bool bars = viewX > 0 || screenWidth < Raylib.GetScreenWidth();
+        if (bars) Raylib.ClearBackground(new Color(18, 12, 24, 255));
+        sideBars?.Draw(view.Texture, viewX, screenWidth, screenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // One for one on the window: a plain copy, where drawing the picture as a texture would
+        // filter and blend every pixel to the same result. A window shown at another scale (a
+        // high-density display) takes it drawn to the scale.
+        if (Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight())
+            Blit(view.Id, 0, viewX);
+        else
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(18, 12, 24, 255));
-            sideBars?.Draw(view.Texture, viewX, screenWidth, screenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var src = new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height);
             Raylib.DrawTexturePro(view.Texture, src, new Rectangle(viewX, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
         }
@@ -344,14 +336,13 @@ void main() {
         drawList.Build(this);
         bool masking = shaderReady && drawList.Masks.Count > 0;
         if (masking) FindMaskBounds();
-        DrawScene(direct ? null : view, masking, again: false);
+        DrawScene(view, masking);
         textures.EndFrame();
         frameTimes?.EndDraw();
     }
 
-    // The draw list as it stands, into the picture given or into the window's open frame; drawn
-    // again (a screenshot), with the masks where they were.
-    void DrawScene(RenderTexture2D? into, bool masking, bool again)
+    // The draw list as it stands, into the picture given.
+    void DrawScene(RenderTexture2D into, bool masking)
     {
         var order = Order(masking, out bool maskUsed);
         // No draw reaches the masks' edge: the mask is neither drawn nor read.
@@ -361,8 +352,7 @@ void main() {
         drawn = default;
         long issueStart = frameTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
-        // The frame may start from the kept picture (a screenshot too: the kept pixels are those
-        // the same draws give in any picture).
+        // The frame may start from the kept picture.
         int kept = PlanKept(order, out bool redraw);
         if (kept > 0 && redraw)
         {
@@ -373,19 +363,19 @@ void main() {
             Raylib.EndTextureMode();
         }
 
-        if (into is { } target) Raylib.BeginTextureMode(target);
+        Raylib.BeginTextureMode(into);
         // Drawn anew this frame, the kept draws were counted as they were drawn.
-        if (kept > 0) CopyKept(into?.Id ?? 0, redraw ? 0 : kept);
+        if (kept > 0) CopyKept(into.Id, redraw ? 0 : kept);
         BeginPicture(clear: kept == 0);
         DrawRange(order, kept, order.Length);
-        if (frameTimes != null && !again)
+        if (frameTimes != null)
         {
             drawn.issueTicks = System.Diagnostics.Stopwatch.GetTimestamp() - issueStart;
             frameTimes.Drew(drawn);
         }
         if (banner != null) DrawBanner(banner);
         Raylib.EndBlendMode();
-        if (into != null) Raylib.EndTextureMode();
+        Raylib.EndTextureMode();
     }
 
     void BeginPicture(bool clear = true)
@@ -524,21 +514,28 @@ void main() {
     }
 
     [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
     const int GlColorBufferBit = 0x4000;
 
-    // The kept picture copied pixel for pixel into the picture being drawn (0: the window).
+    // The kept picture copied pixel for pixel into the picture being drawn.
     void CopyKept(uint target, int draws)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, keptView.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, target);
-        BlitFramebuffer(0, 0, screenWidth, screenHeight, 0, 0, screenWidth, screenHeight, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, target);
+        Blit(keptView.Id, target, 0);
         drawn.Call(uint.MaxValue, 1);
         drawn.kept = draws;
+    }
+
+    // A view-sized picture copied pixel for pixel into another framebuffer (0: the window's), at x.
+    void Blit(uint from, uint to, int x)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
+        // Raylib hands these to glBlitFramebuffer as they are: corners, not sizes.
+        BlitFramebuffer(0, 0, screenWidth, screenHeight, x, 0, x + screenWidth, screenHeight, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, to);
     }
 
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -885,7 +882,7 @@ void main() {
         {
             return e.Message;
         }
-        var image = LastFrame();
+        var image = Raylib.LoadImageFromTexture(view.Texture);
         Raylib.ImageFlipVertical(ref image);
         bool exported = Raylib.ExportImage(image, temp);
         Raylib.UnloadImage(image);
@@ -905,18 +902,6 @@ void main() {
         {
             try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
-    }
-
-    // The last frame's picture: the view's, or drawn again from the same draw list when the frame
-    // went straight into the window (whose buffers may not be read back once shown).
-    Image LastFrame()
-    {
-        if (!direct) return Raylib.LoadImageFromTexture(view.Texture);
-        var picture = LoadColourTarget(screenWidth, screenHeight, PixelFormat.UncompressedR8G8B8A8);
-        DrawScene(picture, shaderReady && drawList.Masks.Count > 0, again: true);
-        var image = Raylib.LoadImageFromTexture(picture.Texture);
-        Raylib.UnloadRenderTexture(picture);
-        return image;
     }
 
     public override void Dispose()
