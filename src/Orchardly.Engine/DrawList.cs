@@ -60,6 +60,13 @@ public sealed class DrawChanges
         return true;
     }
 
+    /// <summary>Room for a frame in which <paramref name="count"/> objects change, made before such a frame comes.</summary>
+    internal void Reserve(int count)
+    {
+        objects.EnsureCapacity(count);
+        follower?.Reserve(count);
+    }
+
     /// <summary>Forgets every change: the list has just been built whole.</summary>
     internal void Clear()
     {
@@ -154,6 +161,13 @@ public sealed class DrawList
     bool inPlace, misfit, appending;
     int cursor, end;
     DrawCommand spare;
+
+    // Room for a frame in which that many objects change or play effects.
+    internal void Reserve(int count)
+    {
+        playing.EnsureCapacity(count);
+        toPlace.EnsureCapacity(count);
+    }
 
     /// <summary>How many whole builds there have been (for tests: a frame that changed nothing builds nothing).</summary>
     public int WholeBuilds { get; private set; }

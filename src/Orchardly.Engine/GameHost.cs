@@ -187,6 +187,12 @@ public abstract class GameHost : IDisposable
     /// </summary>
     public abstract void ReportError(Exception error);
 
+    /// <summary>
+    /// Room, made before a busy frame, for up to <paramref name="objects"/> objects changing how
+    /// they are drawn in one frame.
+    /// </summary>
+    public void ReserveDrawChanges(int objects) => drawChanges.Reserve(objects);
+
     /// <summary>The earliest moment at which a sequence or tween wants to run; +infinity when idle.</summary>
     public double NextWakeTime() => Math.Min(scheduler.NextWake(), tweens.NextWake());
 

@@ -51,6 +51,12 @@ public sealed class ParticleEffect : Drawable, ITemplateState
         Redraw();
     }
 
+    /// <summary>Room for <paramref name="particles"/> particles, made now rather than at the first draw.</summary>
+    internal void Reserve(int particles)
+    {
+        if (this.particles == null || this.particles.Length < particles) this.particles = new Particle[Math.Max(particles, count)];
+    }
+
     public float Elapsed => (float)(host.clock.time - startTime);
     public bool Finished => host.clock.time - startTime >= duration;
 
@@ -103,14 +109,23 @@ public sealed class ParticleEffect : Drawable, ITemplateState
 
 /// <summary>
 /// Hands out pooled instances of effect templates by resource path. An instance goes back to
-/// its pool (inactive) when its effect is over.
+/// its pool (inactive) when its effect is over. Instances can be made ahead (<see cref="Reserve"/>):
+/// they wait outside the scene and are taken only where a new one would be built, and placed
+/// as a new one is, last among the effects, so that effects draw in the same order either way.
 /// </summary>
 public sealed class ParticleSpawner
 {
     readonly GameHost host;
     readonly Dictionary<string, Stack<GameObject>> pools = new(StringComparer.Ordinal);
     readonly List<(string path, GameObject obj, ParticleEffect? fx)> playing = new();
+    // Made ahead and never played, by template: each is just as the template builds it. Made at
+    // the first reserve: most games never ask for one.
+    Dictionary<string, Stack<GameObject>>? ahead;
     GameObject? root;
+    // Plays made ready for in this frame (see Reserve): each may join the effects' object, from a
+    // stock made ahead or from a pool kept outside the scene over a load.
+    int joining;
+    long joiningFrame = -1;
     uint seeds = 1;
 
     internal ParticleSpawner(GameHost host) => this.host = host;
@@ -118,6 +133,9 @@ public sealed class ParticleSpawner
     internal uint NextSeed() => seeds = seeds * 1664525u + 1013904223u;
 
     public int Playing => playing.Count;
+
+    /// <summary>How many instances have been built, made ahead or not: a busy frame should build none.</summary>
+    public int Builds { get; private set; }
 
     /// <summary>
     /// An instance of the effect at <paramref name="path"/>, active, placed and started: at a
@@ -132,6 +150,7 @@ public sealed class ParticleSpawner
             // which leaves the pools outside the scene for the next.
             if (root != null) pools.Clear();
             root = new GameObject(host, "Particles");
+            if (joiningFrame == host.clock.frameCount) root.children.EnsureCapacity(joining);
             playing.Clear();
         }
         GameObject obj;
@@ -142,9 +161,17 @@ public sealed class ParticleSpawner
             if (obj.parentObject == null) obj.SetParent(root, keepWorldPosition: false);
             obj.SetActive(true);
         }
+        else if (ahead != null && ahead.TryGetValue(path, out var made) && Usable(made))
+        {
+            // Outside the scene until now: it joins last, where a new build would.
+            obj = made.Pop();
+            obj.SetParent(root, keepWorldPosition: false);
+            obj.SetActive(true);
+        }
         else
         {
             obj = host.resources.Instantiate(path);
+            Builds++;
             obj.SetParent(root, keepWorldPosition: false);
         }
         if (parent != null)
@@ -184,8 +211,7 @@ public sealed class ParticleSpawner
             if (obj.destroyed || Kept(obj)) continue;
             playing.RemoveAt(i);
             obj.SetActive(false);
-            if (!pools.TryGetValue(path, out var pool)) pools[path] = pool = new Stack<GameObject>();
-            pool.Push(obj);
+            PoolOf(path).Push(obj);
         }
         foreach (var pool in pools.Values)
             foreach (var obj in pool)
@@ -209,8 +235,82 @@ public sealed class ParticleSpawner
             if (fx != null && !fx.Finished) continue;
             playing.RemoveAt(i);
             obj.SetActive(false);
-            if (!pools.TryGetValue(path, out var pool)) pools[path] = pool = new Stack<GameObject>();
-            pool.Push(obj);
+            PoolOf(path).Push(obj);
         }
+    }
+
+    Stack<GameObject> PoolOf(string path)
+    {
+        if (!pools.TryGetValue(path, out var pool)) pools[path] = pool = new Stack<GameObject>();
+        return pool;
+    }
+
+    /// <summary>
+    /// Makes instances of the effect at <paramref name="path"/> ahead for plays that begin in steps
+    /// <paramref name="step"/> seconds apart, <paramref name="perStep"/>[k] of them at step k: as
+    /// many as play at once, those of the steps that fall within one effect's life.
+    /// </summary>
+    public void Reserve(string path, ReadOnlySpan<int> perStep, float step)
+    {
+        int total = 0;
+        foreach (int n in perStep) total += n;
+        if (total <= 0 || !host.resources.HasTemplate(path)) return;
+        // How long one lasts, read from an instance: one made ahead if none is about yet.
+        Reserve(path, 1);
+        float lasts = Lasting(path);
+        // A step resumed a frame late brings the next closer: a little time is allowed for it.
+        int window = float.IsFinite(lasts) && step > 0 ? Math.Max(1, (int)Math.Floor((lasts + 0.05f) / step) + 1) : perStep.Length;
+        int most = 0, sum = 0;
+        for (int k = 0; k < perStep.Length; k++)
+        {
+            sum += perStep[k];
+            if (k >= window) sum -= perStep[k - window];
+            most = Math.Max(most, sum);
+        }
+        Reserve(path, most);
+    }
+
+    float Lasting(string path)
+    {
+        GameObject? any = null;
+        if (pools.TryGetValue(path, out var pool) && pool.Count > 0) any = pool.Peek();
+        else if (ahead != null && ahead.TryGetValue(path, out var made) && made.Count > 0) any = made.Peek();
+        else foreach (var (p, o, _) in playing) if (string.Equals(p, path, StringComparison.Ordinal)) { any = o; break; }
+        return any?.GetComponentInChildren<ParticleEffect>()?.duration ?? float.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// Makes instances of the effect at <paramref name="path"/> ahead, so that <paramref name="count"/>
+    /// of its plays at once build none: those waiting in its pool or playing count, and room is made
+    /// for all of them to come back. A template that does not exist is passed over.
+    /// </summary>
+    public void Reserve(string path, int count)
+    {
+        if (count <= 0 || !host.resources.HasTemplate(path)) return;
+        var pool = PoolOf(path);
+        ahead ??= new(StringComparer.Ordinal);
+        if (!ahead.TryGetValue(path, out var made)) ahead[path] = made = new Stack<GameObject>();
+        Usable(pool);
+        Usable(made);
+        pool.EnsureCapacity(count);
+        // Those playing now are over before long and come back for the later plays.
+        int playingNow = 0;
+        foreach (var (p, _, _) in playing) if (string.Equals(p, path, StringComparison.Ordinal)) playingNow++;
+        for (int n = pool.Count + made.Count + playingNow; n < count; n++)
+        {
+            var obj = host.resources.Instantiate(path);
+            Builds++;
+            // Its particles' room now rather than at its first draw.
+            var fx = obj.GetComponentInChildren<ParticleEffect>();
+            fx?.Reserve(fx.count);
+            obj.SetActive(false);
+            obj.Detach();
+            made.Push(obj);
+        }
+        // They join the effects' object one by one as they play: its list of them grows now.
+        if (joiningFrame != host.clock.frameCount) { joiningFrame = host.clock.frameCount; joining = 0; }
+        joining += count;
+        playing.EnsureCapacity(playing.Count + joining);
+        if (root != null && !root.destroyed) root.children.EnsureCapacity(root.children.Count + joining);
     }
 }

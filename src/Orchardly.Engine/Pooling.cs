@@ -159,6 +159,17 @@ public sealed partial class Resources
         pool.Push(obj);
     }
 
+    /// <summary>
+    /// Room in the pool of the template at <paramref name="path"/> for <paramref name="count"/>
+    /// more released objects, made before a busy frame releases them at once.
+    /// </summary>
+    public void ReservePool(string path, int count)
+    {
+        if (!TryGetTemplate(path, out var entry) || entry.Dress == null) return;
+        if (!pools.TryGetValue(entry.poolKey, out var pool)) pools[entry.poolKey] = pool = new Stack<GameObject>(count);
+        pool.EnsureCapacity(pool.Count + count);
+    }
+
     /// <summary>Releases the object after <paramref name="delay"/> seconds of game time.</summary>
     public void Release(GameObject? obj, float delay)
     {

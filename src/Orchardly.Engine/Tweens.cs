@@ -427,6 +427,19 @@ public sealed class TweenEngine
 
     public int Free => free.Count;
 
+    /// <summary>
+    /// Makes tweens and room for them ahead, so that <paramref name="count"/> more can start
+    /// in a busy frame, beside those running, without building any.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        for (int n = free.Count; n < count; n++) free.Push(new Tween());
+        int most = active.Count + count;
+        active.EnsureCapacity(most);
+        retired.EnsureCapacity(most);
+        finishing.EnsureCapacity(most);
+    }
+
     public int Count
     {
         get

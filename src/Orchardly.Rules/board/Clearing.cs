@@ -447,7 +447,55 @@ public sealed partial class Board
         FindMatches();
     }
 
-    public void DoubleRainbowDestroy() => RunCoroutine(DestroyWholeBoard());
+    public void DoubleRainbowDestroy()
+    {
+        MakeReadyToClearWholeBoard();
+        RunCoroutine(DestroyWholeBoard());
+    }
+
+    // The whole board goes a column at a time, this long apart.
+    const float ColumnStep = 0.2f;
+
+    /// <summary>
+    /// Makes what the clear of the whole board plays, as it is set off rather than in its busiest
+    /// frames, where each new burst and tween would be built: a rainbow burst and a cookie's burst
+    /// for each piece, as many at once as the columns that go within a burst's life hold; their
+    /// tweens; the pieces of the refill. Only what is not already waiting is made.
+    /// </summary>
+    void MakeReadyToClearWholeBoard()
+    {
+        int columns = Columns, hit = 0;
+        // Per column: the rainbow bursts, then the cookie bursts of each colour.
+        Span<int> bursts = stackalloc int[columns * (ColourCount + 1)];
+        foreach (var n in nodes)
+        {
+            var piece = n.item;
+            if (piece == null || !piece.alive) continue;
+            hit++;
+            bursts[n.j]++;
+            if (piece.IsCookie() && piece.color >= 1 && piece.color <= ColourCount) bursts[piece.color * columns + n.j]++;
+        }
+        if (hit == 0) return;
+        // The two rainbows that set it off burst as it begins.
+        bursts[0] += 2;
+        host.particles.Reserve(Configure.RainbowExplosion(), bursts[..columns], ColumnStep);
+        for (int c = 1; c <= ColourCount; c++) host.particles.Reserve(Configure.CookieExplosionOfColour(c), bursts.Slice(c * columns, columns), ColumnStep);
+        host.tweens.Reserve(hit);
+        // Each collected piece flies to its goal in a sequence of the board's.
+        sequences?.EnsureCapacity(sequences.Count + hit);
+        host.ReserveDrawChanges(DrawnPerHit * hit);
+        ReserveLines();
+        // The search for a hint once the board is still again.
+        ReserveHintCandidates();
+        // The pieces of the refill that follows.
+        Item.MakeAhead(host, hit);
+        // Every piece it and its cascade take may wait released at once for their refills.
+        if (Configure.ItemTemplate(ITEM_TYPE.COOKIE_1) is string template) host.resources.ReservePool(template, 2 * hit);
+    }
+
+    // What a piece taken changes in the drawing: itself, its bursts, its flight.
+    const int DrawnPerHit = 4;
+    const int ColourCount = 6;
 
     public System.Collections.IEnumerator DestroyWholeBoard()
     {
@@ -462,7 +510,7 @@ public sealed partial class Board
                 piece.Destroy(false);
             }
             ReturnCells(cells);
-            yield return WaitForSeconds.Cached(0.2f);
+            yield return WaitForSeconds.Cached(ColumnStep);
         }
         RunCoroutine(DestroyMatches());
     }

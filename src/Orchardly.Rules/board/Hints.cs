@@ -309,14 +309,21 @@ public sealed partial class Board
 
     static ulong ColourBit(int c) => c >= 0 && c < 64 ? 1UL << c : 0UL;
 
-    void MarkHintCandidates()
+    // Made ahead of a busy turn, so that the first search by colour after it makes nothing.
+    void ReserveHintCandidates()
     {
-        int rows = Rows, columns = Columns, n = rows * columns;
+        int n = Rows * Columns;
         if (hintCandidates == null || hintCandidates.Length != n)
         {
             hintCandidates = new ulong[n];
             hintColours = new int[n];
         }
+    }
+
+    void MarkHintCandidates()
+    {
+        int rows = Rows, columns = Columns, n = rows * columns;
+        ReserveHintCandidates();
         var colour = hintColours!;
         for (int k = 0; k < n; k++)
         {

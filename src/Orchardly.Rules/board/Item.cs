@@ -57,5 +57,32 @@ public sealed partial class Item : Behaviour
     List<Vector3>? path;
     bool HasDropPath => path != null && path.Count >= 2;
 
+    // Pieces made ahead of a big refill (two rainbows' clear of the whole board). Only new pieces
+    // are ever put here, never one whose life has ended: code that kept a cleared piece must go
+    // on seeing it gone.
+    sealed class Stock
+    {
+        public readonly Stack<Item> fresh = new();
+    }
+
+    /// <summary>A piece that has never been on a board: one made ahead if any is left, else a new one.</summary>
+    public static Item Fresh(GameHost host)
+    {
+        var stock = host.Singleton<Stock>();
+        return stock != null && stock.fresh.Count > 0 ? stock.fresh.Pop() : new Item();
+    }
+
+    /// <summary>Makes pieces ahead, before a busy frame, so that at least <paramref name="count"/> refills take no new one.</summary>
+    public static void MakeAhead(GameHost host, int count)
+    {
+        var stock = host.Singleton<Stock>();
+        if (stock == null) host.SetSingleton(stock = new Stock());
+        stock.fresh.EnsureCapacity(count);
+        while (stock.fresh.Count < count) stock.fresh.Push(new Item());
+    }
+
+    /// <summary>How many pieces made ahead are still waiting.</summary>
+    public static int MadeAhead(GameHost host) => host.Singleton<Stock>()?.fresh.Count ?? 0;
+
     public override string ToString() => $"{type}@({node?.i},{node?.j})";
 }

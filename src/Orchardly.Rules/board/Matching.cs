@@ -194,6 +194,18 @@ public sealed partial class Board
         wave.Clear();
     }
 
+    // A line for every row and column, each as long as the board is wide or tall, and two waves
+    // able to hold a line for every cell: a refilled board's first check finds many lines at once.
+    void ReserveLines()
+    {
+        int longest = Math.Max(Rows, Columns);
+        var lines = Shared.lines;
+        for (int n = lines.Count; n < Rows + Columns; n++) lines.Push(new List<Item>(Math.Max(8, longest)));
+        var waves = Shared.waves;
+        for (int n = waves.Count; n < 2; n++) waves.Push(new List<List<Item>>(nodes.Count));
+        foreach (var wave in waves) wave.EnsureCapacity(nodes.Count);
+    }
+
     List<List<Item>> RentWave() => Shared.waves.Count > 0 ? Shared.waves.Pop() : new List<List<Item>>(8);
 
     void ReturnWave(List<List<Item>> wave)

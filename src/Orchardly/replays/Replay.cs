@@ -89,10 +89,16 @@ public sealed class BoardCells
     int rows;
     int[] items = Array.Empty<int>(), waffles = Array.Empty<int>(), cages = Array.Empty<int>();
 
+    /// <summary>Room for a board of <paramref name="n"/> cells, made before the first move needs it.</summary>
+    public void Reserve(int n)
+    {
+        if (items.Length != n) { items = new int[n]; waffles = new int[n]; cages = new int[n]; }
+    }
+
     public void Take(Board board)
     {
         int n = board.nodes.Count;
-        if (items.Length != n) { items = new int[n]; waffles = new int[n]; cages = new int[n]; }
+        Reserve(n);
         rows = 0;
         for (int k = 0; k < n; k++)
         {

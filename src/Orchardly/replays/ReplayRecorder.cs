@@ -106,6 +106,7 @@ public sealed class ReplayRecorder : Behaviour
         replay.level = loader.level;
         // Room for a pick and a swap a move, the begin boosters and a few more, made now rather than grown in play.
         replay.moves.Capacity = 2 * loader.moves + 16;
+        cells.Reserve(loader.row * loader.column);
         // The digest of the document read at the level's load, when the replay will be written.
         if (host.Singleton<NoFiles>() == null) replay.levelDigest = Replay.Digest(loader.document ?? host.resources.LoadText("Levels/" + loader.level.ToString(CultureInfo.InvariantCulture)));
         replay.seed = host.random.State;

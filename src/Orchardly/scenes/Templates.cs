@@ -80,7 +80,7 @@ public static class Templates
                 o.GetComponent<SpriteRenderer>()!.masked = true;
                 o.AddComponent<BoxCollider2D>().size = new Vector2(CellSize, CellSize);
                 return o;
-            }, static o => o.AddComponent(new Item()), sprite, pool: PiecePool);
+            }, static o => o.AddComponent(Item.Fresh(o.host)), sprite, pool: PiecePool);
         }
 
         RegisterEffects(resources);
