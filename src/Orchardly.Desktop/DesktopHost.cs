@@ -274,6 +274,8 @@ void main() {
         (audio as DesktopAudio)?.Pump();
         NativeLog.Drain(log);
         Raylib.BeginDrawing();
+        // The view's copy covers a window without bars; clearing it too would also wipe the
+        // window's depth buffer (flat drawing never reads it), at a cost of its own each frame.
         bool bars = viewX > 0 || screenWidth < Raylib.GetScreenWidth();
         if (bars) Raylib.ClearBackground(new Color(18, 12, 24, 255));
         sideBars?.Draw(view.Texture, viewX, screenWidth, screenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -328,7 +330,7 @@ void main() {
 
     // ------------------------------------------------------------------ drawing
 
-    // The frame's scene, into the window or the view, whichever shows it.
+    // The frame's scene, into the view.
     void DrawView()
     {
         frameTimes?.BeginDraw();
@@ -381,8 +383,7 @@ void main() {
     void BeginPicture(bool clear = true)
     {
         var bg = camera.background;
-        // A backdrop that covers the view opaquely leaves nothing of the clear to see; the clear
-        // would also wipe the window's depth buffer, which flat drawing never reads.
+        // A backdrop that covers the view opaquely leaves nothing of the clear to see.
         if (clear && !CoversView()) Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
         // Colours blend as usual, but the picture stays opaque where something see-through lies
         // over it (a popup's dim): otherwise the window and the screenshots show it faded.
