@@ -16,6 +16,7 @@ static unsafe class GlExtras
     static delegate* unmanaged<int, int, int*, void> texParameteriv;
     static delegate* unmanaged<int, uint, void> bindTexture;
     static delegate* unmanaged<int> getError;
+    static delegate* unmanaged<void> finish;
 
     static void Look()
     {
@@ -42,6 +43,20 @@ static unsafe class GlExtras
         texParameteriv = (delegate* unmanaged<int, int, int*, void>)Find("glTexParameteriv");
         bindTexture = (delegate* unmanaged<int, uint, void>)Find("glBindTexture");
         getError = (delegate* unmanaged<int>)Find("glGetError");
+        finish = (delegate* unmanaged<void>)Find("glFinish");
+    }
+
+    /// <summary>
+    /// Waits until the renderer has drawn every call handed to it, for --frame-times to tell the
+    /// fill apart from the rest of the frame; false when it cannot. Only a timed run calls it: the
+    /// swap waits for the same pixels anyway, so the frame as a whole takes no longer.
+    /// </summary>
+    public static bool Finish()
+    {
+        Look();
+        if (finish == null) return false;
+        finish();
+        return true;
     }
 
     /// <summary>

@@ -44,6 +44,8 @@ public sealed class TextureCache : IDisposable
     readonly Resources resources;
     readonly LogBook log;
     readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    // The loaded textures every pixel of which is opaque: drawn at full alpha, they hide what lies under them.
+    readonly HashSet<uint> opaque = new();
     long frame;
     bool bigLoadThisFrame, changedThisFrame;
 
@@ -69,6 +71,9 @@ public sealed class TextureCache : IDisposable
             return (bytes, count);
         }
     }
+
+    /// <summary>Whether every pixel of <paramref name="texture"/> (so of each of its mipmaps) is opaque.</summary>
+    public bool IsOpaque(Texture2D texture) => opaque.Contains(texture.Id);
 
     public void BeginFrame()
     {
@@ -207,22 +212,50 @@ public sealed class TextureCache : IDisposable
         return f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length ? null : ImageHeader.PngSize(head);
     }
 
-    Texture2D? LoadWhole(string file)
+    unsafe Texture2D? LoadWhole(string file)
     {
-        var tex = Raylib.LoadTexture(file);
-        if (tex.Id == 0) return null;
-        return Filtered(tex);
+        var image = Raylib.LoadImage(file);
+        if (image.Data == null) return null;
+        return FromImage(image);
     }
 
     // A downloaded picture: its bytes were checked to be a small PNG or JPEG before they were kept.
-    static Texture2D? LoadFromMemory(byte[] bytes)
+    Texture2D? LoadFromMemory(byte[] bytes)
     {
         var image = Raylib.LoadImageFromMemory(bytes[0] == 0x89 ? ".png" : ".jpg", bytes);
         if (image.Width == 0) return null;
+        return FromImage(image);
+    }
+
+    // The texture of a decoded picture, which is let go of; noted when it is opaque all over.
+    unsafe Texture2D? FromImage(Image image)
+    {
         var tex = Raylib.LoadTextureFromImage(image);
+        bool allOpaque = image.Mipmaps == 1 && image.Data != null
+            && AllOpaque(new ReadOnlySpan<byte>(image.Data, Raylib.GetPixelDataSize(image.Width, image.Height, image.Format)), image.Format);
         Raylib.UnloadImage(image);
         if (tex.Id == 0) return null;
+        if (allOpaque) opaque.Add(tex.Id);
         return Filtered(tex);
+    }
+
+    /// <summary>
+    /// Whether every pixel of a picture in <paramref name="format"/> is opaque: formats without
+    /// alpha always are; those with alpha in a byte are read; any other is taken as see-through.
+    /// </summary>
+    public static bool AllOpaque(ReadOnlySpan<byte> pixels, PixelFormat format)
+    {
+        int stride = format switch
+        {
+            PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5 or PixelFormat.UncompressedR8G8B8 => 0,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => -1,
+        };
+        if (stride <= 0) return stride == 0;
+        for (int k = stride - 1; k < pixels.Length; k += stride)
+            if (pixels[k] != 255) return false;
+        return true;
     }
 
     unsafe Texture2D? LoadHalved(string file, int halvings, out int done)
@@ -246,10 +279,7 @@ public sealed class TextureCache : IDisposable
                 done++;
             }
         }
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (tex.Id == 0) return null;
-        return Filtered(tex);
+        return FromImage(image);
     }
 
     static unsafe Image? ReadHalved(string file, int halvings, out int done)
@@ -297,9 +327,13 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    static void Unload(Entry e)
+    void Unload(Entry e)
     {
-        if (e.texture is Texture2D t) Raylib.UnloadTexture(t);
+        if (e.texture is Texture2D t)
+        {
+            opaque.Remove(t.Id);
+            Raylib.UnloadTexture(t);
+        }
         e.texture = null;
         e.halvings = 0;
     }
