@@ -9,7 +9,9 @@
 # Prints, for each run, the frames from the swap to the end of the clear: the frame time (the wait
 # for the display's refresh included) at the median, 99th percentile and worst, the drawing's own
 # time, and what the drawing asked of the renderer (draw calls,
-# texture switches, overdraw in screens, the time handing the calls over), then the median of the
+# texture switches, overdraw in screens, the time handing the calls over), the wait for the renderer
+# to fill the frame's pixels, and the processor time the frame took on all the process's threads
+# (the renderer's fill threads with it: what the frame costs a busy machine), then the median of the
 # runs' 99th percentiles and anonymous resident memory (RssAnon, with VmRSS beside it) sampled
 # during the clear. Exits 1 when a run measured no frame of the clear.
 # Needs xvfb-run (apt-get install -y xvfb).
@@ -64,21 +66,22 @@ for run in $(seq 1 "$runs"); do
         failed=1
         continue
     fi
-    # The clear: from the first frame that draws many more calls than the board at rest to the
-    # last (the window's first frames, still loading, left out).
+    # The clear: from the first frame that draws many more of the scene's draws than the board at
+    # rest to the last (the window's first frames, still loading, left out). The scene's draws are
+    # the calls made and those copied in one from the picture kept from earlier frames.
     line=$(awk -F'\t' '
         NR == 1 || $6 != "Play" { next }
         { seen++ } seen <= 5 { next }
-        { n++; frame[n] = $5; calls[n] = $7; switches[n] = $8; over[n] = $9; issue[n] = $10; draw[n] = $4
-          if (rest == "" || $7 < rest) rest = $7 }
+        { n++; frame[n] = $5; calls[n] = $7; scene[n] = $7 + $13; switches[n] = $8; over[n] = $9; issue[n] = $10; draw[n] = $4; fill[n] = $11; cpu[n] = $12
+          if (rest == "" || $7 + $13 < rest) rest = $7 + $13 }
         END {
             if (n == 0) { print "none"; exit }
             first = 0; last = 0
-            for (i = 1; i <= n; i++) if (calls[i] > rest * 1.5 + 20) { if (!first) first = i; last = i }
+            for (i = 1; i <= n; i++) if (scene[i] > rest * 1.5 + 20) { if (!first) first = i; last = i }
             if (!first) { print "none"; exit }
             m = 0
-            for (i = first; i <= last; i++) { m++; t[m] = frame[i]; c[m] = calls[i]; s[m] = switches[i]; o[m] = over[i]; h[m] = issue[i]; d[m] = draw[i] }
-            print m, pick(t, m, 0.5), pick(t, m, 0.99), pick(t, m, 1), pick(c, m, 0.5), pick(c, m, 0.99), pick(s, m, 0.5), pick(s, m, 0.99), pick(o, m, 0.5), pick(o, m, 0.99), pick(h, m, 0.5), pick(h, m, 0.99), pick(d, m, 0.5), pick(d, m, 0.99)
+            for (i = first; i <= last; i++) { m++; t[m] = frame[i]; c[m] = calls[i]; s[m] = switches[i]; o[m] = over[i]; h[m] = issue[i]; d[m] = draw[i]; f[m] = fill[i]; u[m] = cpu[i] }
+            print m, pick(t, m, 0.5), pick(t, m, 0.99), pick(t, m, 1), pick(c, m, 0.5), pick(c, m, 0.99), pick(s, m, 0.5), pick(s, m, 0.99), pick(o, m, 0.5), pick(o, m, 0.99), pick(h, m, 0.5), pick(h, m, 0.99), pick(d, m, 0.5), pick(d, m, 0.99), pick(f, m, 0.5), pick(f, m, 0.99), pick(u, m, 0.5), pick(u, m, 0.99)
         }
         function pick(a, m, q,    b, i, j, k, x) {
             for (i = 1; i <= m; i++) b[i] = a[i] + 0
@@ -92,11 +95,11 @@ for run in $(seq 1 "$runs"); do
         failed=1
         continue
     fi
-    read -r n med p99 worst calls calls99 sw sw99 over over99 issue issue99 draw draw99 <<<"$line"
+    read -r n med p99 worst calls calls99 sw sw99 over over99 issue issue99 draw draw99 fill fill99 cpu cpu99 <<<"$line"
     anon=$(awk '{ for (i = 1; i <= NF; i++) if ($i == "RssAnon:") { v = $(i + 1); if (v > m) m = v } } END { printf "%.1f", m / 1024 }' "$memory" 2>/dev/null || echo "?")
     rss=$(awk '{ for (i = 1; i <= NF; i++) if ($i == "VmRSS:") { v = $(i + 1); if (v > m) m = v } } END { printf "%.1f", m / 1024 }' "$memory" 2>/dev/null || echo "?")
-    printf 'run %d: %d frames of the clear; frame ms median %s, p99 %s, worst %s; drawing ms %s (p99 %s); draw calls %s (p99 %s); texture switches %s (p99 %s); overdraw %s screens (p99 %s); handing over %s ms (p99 %s); RssAnon %s MiB, VmRSS %s MiB\n' \
-        "$run" "$n" "$med" "$p99" "$worst" "$draw" "$draw99" "$calls" "$calls99" "$sw" "$sw99" "$over" "$over99" "$issue" "$issue99" "$anon" "$rss"
+    printf 'run %d: %d frames of the clear; frame ms median %s, p99 %s, worst %s; drawing ms %s (p99 %s); draw calls %s (p99 %s); texture switches %s (p99 %s); overdraw %s screens (p99 %s); handing over %s ms (p99 %s); fill %s ms (p99 %s); processor %s ms (p99 %s); RssAnon %s MiB, VmRSS %s MiB\n' \
+        "$run" "$n" "$med" "$p99" "$worst" "$draw" "$draw99" "$calls" "$calls99" "$sw" "$sw99" "$over" "$over99" "$issue" "$issue99" "$fill" "$fill99" "$cpu" "$cpu99" "$anon" "$rss"
     p99s+=("$p99")
 done
 

@@ -10,7 +10,8 @@ namespace Orchardly.Desktop;
 /// The desktop host: a resizable portrait window, the game's 720-wide view scaled to fit (a
 /// taller window shows more, a wider one gets side bars), 60 frames per second, the mouse as
 /// the primary pointer and Escape or Backspace as the back key. The game is drawn into an
-/// off-screen picture of the view's size, so a screenshot never depends on the desktop.
+/// off-screen picture of the view's size, so a screenshot never depends on the desktop; the
+/// picture is copied into the window pixel for pixel.
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
@@ -192,16 +193,25 @@ void main() {
         int winW = Math.Max(1, Raylib.GetScreenWidth()), winH = Math.Max(1, Raylib.GetScreenHeight());
         int w = Math.Min(winW, (int)MathF.Round(winH * Aspect));
         int h = winH;
+        viewX = (winW - w) / 2;
         if (viewReady && w == screenWidth && h == screenHeight) return;
-        if (viewReady) { Raylib.UnloadRenderTexture(view); Raylib.UnloadRenderTexture(maskView); }
+        if (viewReady) UnloadTargets();
         screenWidth = w;
         screenHeight = h;
         view = LoadColourTarget(w, h, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
         // The mask is read by its red channel alone: one byte a pixel instead of four.
         maskView = LoadColourTarget(w, h, PixelFormat.UncompressedGrayscale);
-        Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
         viewReady = true;
-        viewX = (winW - w) / 2;
+    }
+
+    void UnloadTargets()
+    {
+        Raylib.UnloadRenderTexture(view);
+        if (keptView.Id != 0) Raylib.UnloadRenderTexture(keptView);
+        keptView = default;
+        keptStart.Forget();
+        Raylib.UnloadRenderTexture(maskView);
     }
 
     // A picture to draw into with no depth buffer beside it, as a render texture has: flat drawing
@@ -267,10 +277,28 @@ void main() {
         (audio as DesktopAudio)?.Pump();
         NativeLog.Drain(log);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(18, 12, 24, 255));
+        // The view's copy covers a window without bars; clearing it too would also wipe the
+        // window's depth buffer (flat drawing never reads it), at a cost of its own each frame.
+        bool bars = viewX > 0 || screenWidth < Raylib.GetScreenWidth();
+        if (bars) Raylib.ClearBackground(new Color(18, 12, 24, 255));
         sideBars?.Draw(view.Texture, viewX, screenWidth, screenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var src = new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height);
-        Raylib.DrawTexturePro(view.Texture, src, new Rectangle(viewX, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
+        // One for one on the window: a plain copy, where drawing the picture as a texture would
+        // filter and blend every pixel to the same result. A window shown at another scale (a
+        // high-density display) takes it drawn to the scale.
+        if (Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight())
+            Blit(view.Id, 0, viewX);
+        else
+        {
+            var src = new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height);
+            Raylib.DrawTexturePro(view.Texture, src, new Rectangle(viewX, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
+        }
+        if (frameTimes != null)
+        {
+            // The fill, timed apart: the batch handed over, then the wait for its pixels.
+            Rlgl.DrawRenderBatchActive();
+            long fillStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (GlExtras.Finish()) frameTimes.Filled(System.Diagnostics.Stopwatch.GetTimestamp() - fillStart);
+        }
         Raylib.EndDrawing();
         frameTimes?.EndFrame(scenes.activeScene);
         if (settled.Step(scenes.activeScene)) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -308,30 +336,81 @@ void main() {
 
     // ------------------------------------------------------------------ drawing
 
+    // The frame's scene, into the view.
     void DrawView()
     {
         frameTimes?.BeginDraw();
         textures.BeginFrame();
         drawList.Build(this);
         bool masking = shaderReady && drawList.Masks.Count > 0;
-        if (masking) DrawMasks();
+        if (masking) FindMaskBounds();
+        DrawScene(view, masking);
+        textures.EndFrame();
+        frameTimes?.EndDraw();
+    }
 
-        Raylib.BeginTextureMode(view);
+    // The draw list as it stands, into the picture given.
+    void DrawScene(RenderTexture2D into, bool masking)
+    {
+        var order = Order(masking, out bool maskUsed);
+        // No draw reaches the masks' edge: the mask is neither drawn nor read.
+        if (maskUsed) DrawMasks();
+        FindCover(order);
+        FindCuts(order);
+        drawn = default;
+        long issueStart = frameTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+
+        // The frame may start from the kept picture.
+        int kept = PlanKept(order, out bool redraw);
+        if (kept > 0 && redraw)
+        {
+            Raylib.BeginTextureMode(keptView);
+            BeginPicture();
+            DrawRange(order, 0, kept);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+
+        Raylib.BeginTextureMode(into);
+        // Drawn anew this frame, the kept draws were counted as they were drawn.
+        if (kept > 0) CopyKept(into.Id, redraw ? 0 : kept);
+        BeginPicture(clear: kept == 0);
+        DrawRange(order, kept, order.Length);
+        if (frameTimes != null)
+        {
+            drawn.issueTicks = System.Diagnostics.Stopwatch.GetTimestamp() - issueStart;
+            frameTimes.Drew(drawn);
+        }
+        if (banner != null) DrawBanner(banner);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    void BeginPicture(bool clear = true)
+    {
         var bg = camera.background;
-        Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
+        // A backdrop that covers the view opaquely leaves nothing of the clear to see.
+        if (clear && !CoversView()) Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
         // Colours blend as usual, but the picture stays opaque where something see-through lies
         // over it (a popup's dim): otherwise the window and the screenshots show it faded.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    // The draws at places from to to of the order, into the picture being drawn.
+    void DrawRange(ReadOnlySpan<int> order, int from, int to)
+    {
         bool inMask = false;
-        drawn = default;
-        long issueStart = frameTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        var order = Order(masking);
-        for (int k = 0; k < order.Length; k++)
+        for (int k = from; k < to; k++)
         {
-            int c = drawIndex[order[k]];
+            int d = order[k];
+            int c = drawIndex[d];
             ref readonly var cmd = ref drawList[c];
-            bool wantMask = masking && cmd.masked;
+            // Under the opaque cover drawn later nothing shows: a draw wholly under it is left
+            // out, and a large one is drawn only round it.
+            var cut = cuts[k];
+            if (cut.mode == CutAway) continue;
+            bool wantMask = maskUse[d] == MaskRead;
             if (wantMask != inMask)
             {
                 if (wantMask)
@@ -344,19 +423,126 @@ void main() {
                 inMask = wantMask;
                 drawn.Switch();
             }
-            Draw(cmd, resolved[c]);
-        }
-        if (frameTimes != null)
-        {
-            drawn.issueTicks = System.Diagnostics.Stopwatch.GetTimestamp() - issueStart;
-            frameTimes.Drew(drawn);
+            if (cut.mode != CutRound)
+            {
+                Draw(cmd, resolved[c]);
+                continue;
+            }
+            int pieces = PixelCover.Around(PixelCover.Touched(boxes[d]), cut.cover, clipPieces);
+            for (int p = 0; p < pieces; p++)
+            {
+                var piece = clipPieces[p];
+                Raylib.BeginScissorMode(piece.x0, piece.y0, piece.x1 - piece.x0 + 1, piece.y1 - piece.y0 + 1);
+                clipping = piece;
+                Draw(cmd, resolved[c]);
+                Raylib.EndScissorMode();
+                drawn.Switch();
+            }
+            clipping = null;
         }
         if (inMask) Raylib.EndShaderMode();
-        if (banner != null) DrawBanner(banner);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        textures.EndFrame();
-        frameTimes?.EndDraw();
+    }
+
+    // What the cover does to the draw at each place of the order: nothing, leaves it out, or has
+    // it drawn round the cover given.
+    const byte CutNone = 0, CutAway = 1, CutRound = 2;
+    (byte mode, PixelCover.Span cover)[] cuts = new (byte, PixelCover.Span)[256];
+
+    void FindCuts(ReadOnlySpan<int> order)
+    {
+        if (cuts.Length < order.Length) cuts = new (byte, PixelCover.Span)[order.Length * 2];
+        for (int k = 0; k < order.Length; k++)
+        {
+            cuts[k] = (CutNone, PixelCover.Span.Empty);
+            if (CoverAfter(k) is not { } over) continue;
+            var touched = PixelCover.Touched(boxes[order[k]]);
+            if (over.Contains(touched)) cuts[k] = (CutAway, over);
+            else if (Overlap(touched, over) >= ClipAtLeast) cuts[k] = (CutRound, over);
+        }
+    }
+
+    // ------------------------------------------------------------------ the kept start
+
+    /// <summary>Everything that decides a draw's pixels, to tell whether it drew the same as the frame before.</summary>
+    readonly struct DrawKey(in DrawCommand command, uint texture, int width, int height, byte cut, PixelCover.Span cover) : IEquatable<DrawKey>
+    {
+        readonly DrawCommand command = command;
+        readonly (uint, int, int, byte) picture = (texture, width, height, cut);
+        readonly PixelCover.Span cover = cover;
+
+        // The command's place in the scene's sort does not change its pixels, so it is left out.
+        public bool Equals(DrawKey o)
+        {
+            ref readonly var a = ref command;
+            ref readonly var b = ref o.command;
+            return picture == o.picture && cover == o.cover && a.kind == b.kind && a.center == b.center && a.size == b.size
+                && a.rotation == b.rotation && a.tint == b.tint && a.masked == b.masked && a.fill == b.fill
+                && a.cornerRadius == b.cornerRadius && a.fontSize == b.fontSize && a.align == b.align && a.outline == b.outline
+                && a.hidden == b.hidden && string.Equals(a.sprite, b.sprite, StringComparison.Ordinal) && string.Equals(a.text, b.text, StringComparison.Ordinal);
+        }
+
+        public override bool Equals(object? obj) => obj is DrawKey k && Equals(k);
+        public override int GetHashCode() => HashCode.Combine(command.center, command.sprite, picture);
+    }
+
+    readonly KeptStart<DrawKey> keptStart = new();
+    RenderTexture2D keptView;
+    DrawKey[] drawKeys = new DrawKey[256];
+    double[] shares = new double[256];
+    // The view's own state the kept picture was drawn with: its clear colour.
+    (byte r, byte g, byte b) keptBackground;
+
+    int PlanKept(ReadOnlySpan<int> order, out bool redraw)
+    {
+        redraw = false;
+        if (drawKeys.Length < order.Length)
+        {
+            drawKeys = new DrawKey[order.Length * 2];
+            shares = new double[order.Length * 2];
+        }
+        if (keptStart.Kept > 0 && !keptBackground.Equals(camera.background)) keptStart.Forget();
+        int keepable = order.Length;
+        for (int k = 0; k < order.Length; k++)
+        {
+            int d = order[k];
+            int c = drawIndex[d];
+            ref readonly var cmd = ref drawList[c];
+            var tex = cmd.kind == DrawKind.Sprite ? resolved[c] : null;
+            drawKeys[k] = new DrawKey(cmd, tex?.Id ?? 0, tex?.Width ?? 0, tex?.Height ?? 0, cuts[k].mode, cuts[k].cover);
+            var b = boxes[d];
+            shares[k] = Covered(b.x0, b.y0, b.x1 - b.x0, b.y1 - b.y0);
+            // A draw through the mask depends on the masks too: the kept start ends before it.
+            if (maskUse[d] != MaskNone && keepable == order.Length) keepable = k;
+        }
+        int kept = keptStart.Plan(drawKeys.AsSpan(0, order.Length), shares.AsSpan(0, order.Length), keepable, out redraw);
+        if (kept > 0 && keptView.Id == 0) keptView = LoadColourTarget(screenWidth, screenHeight, PixelFormat.UncompressedR8G8B8A8);
+        if (redraw) keptBackground = camera.background;
+        return kept;
+    }
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
+    const int GlColorBufferBit = 0x4000;
+
+    // The kept picture copied pixel for pixel into the picture being drawn.
+    void CopyKept(uint target, int draws)
+    {
+        Blit(keptView.Id, target, 0);
+        drawn.Call(uint.MaxValue, 1);
+        drawn.kept = draws;
+    }
+
+    // A view-sized picture copied pixel for pixel into another framebuffer (0: the window's), at x.
+    void Blit(uint from, uint to, int x)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
+        // Raylib hands these to glBlitFramebuffer as they are: corners, not sizes.
+        BlitFramebuffer(0, 0, screenWidth, screenHeight, x, 0, x + screenWidth, screenHeight, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, to);
     }
 
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -365,6 +551,20 @@ void main() {
     {
         Raylib.BeginTextureMode(maskView);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        foreach (var r in maskRects) Raylib.DrawRectangleRec(r, Color.White);
+        Raylib.EndTextureMode();
+    }
+
+    // The masks' rectangles on the view, the pixels they surely cover and the bounds of all they may.
+    readonly List<Rectangle> maskRects = new();
+    readonly PixelCover maskCover = new();
+    PixelCover.Span maskTouched;
+
+    void FindMaskBounds()
+    {
+        maskRects.Clear();
+        maskCover.Clear();
+        maskTouched = PixelCover.Span.Empty;
         float ppu = 1f / camera.unitsPerPixel;
         foreach (var m in drawList.Masks)
         {
@@ -372,10 +572,84 @@ void main() {
             var c = camera.WorldToScreenPoint(m.gameObject.position);
             var s = m.size * new Vector2(m.gameObject.lossyScale.X, m.gameObject.lossyScale.Y) * ppu;
             // A pixel of overlap closes the seams between neighbouring masks.
-            Raylib.DrawRectangleRec(new Rectangle(c.X - s.X / 2 - 1, c.Y - s.Y / 2 - 1, s.X + 2, s.Y + 2), Color.White);
+            var r = new Rectangle(c.X - s.X / 2 - 1, c.Y - s.Y / 2 - 1, s.X + 2, s.Y + 2);
+            maskRects.Add(r);
+            var box = new DrawOrder.Box(Math.Min(r.X, r.X + r.Width), Math.Min(r.Y, r.Y + r.Height), Math.Max(r.X, r.X + r.Width), Math.Max(r.Y, r.Y + r.Height));
+            maskCover.Add(box);
+            maskTouched = maskTouched.Union(PixelCover.Touched(box));
         }
-        Raylib.EndTextureMode();
     }
+
+    // How a masked draw meets the masks: wholly inside them it is drawn as it is (the mask would
+    // keep its every pixel), wholly outside it is left out (the mask would hide them all), and
+    // only across their edge is the mask read.
+    const byte MaskNone = 0, MaskRead = 1, MaskHidden = 2;
+
+    byte MaskUse(in DrawCommand cmd, in DrawOrder.Box box)
+    {
+        if (!cmd.masked) return MaskNone;
+        var touched = PixelCover.Touched(box);
+        if (!touched.Overlaps(maskTouched)) return MaskHidden;
+        return maskCover.Covers(touched) ? MaskNone : MaskRead;
+    }
+
+    // The largest rectangles of pixels opaque draws cover, each with the place in the order from
+    // which its draws all come: what is drawn before there and under it never shows.
+    readonly PixelCover cover = new();
+    readonly List<(PixelCover.Span span, int from)> covers = new();
+    // How many of the largest are tried for each draw.
+    const int CoversTried = 4;
+    readonly PixelCover.Span[] clipPieces = new PixelCover.Span[4];
+    // The scissor a draw is cut to, so its overdraw counts only the pixels it is drawn on.
+    PixelCover.Span? clipping;
+    // A draw is cut round the cover only when that spares this many pixels: each piece is a batch.
+    const int ClipAtLeast = 4096;
+
+    void FindCover(ReadOnlySpan<int> order)
+    {
+        cover.Clear();
+        for (int k = 0; k < order.Length; k++)
+        {
+            int d = order[k];
+            if (Opaque(drawList[drawIndex[d]], resolved[drawIndex[d]], maskUse[d])) cover.Add(boxes[d], k);
+        }
+        covers.Clear();
+        covers.AddRange(cover.Rectangles);
+        covers.Sort((a, b) => b.span.Area.CompareTo(a.span.Area));
+        if (covers.Count > CoversTried) covers.RemoveRange(CoversTried, covers.Count - CoversTried);
+    }
+
+    bool CoversView()
+    {
+        var all = new PixelCover.Span(0, 0, screenWidth - 1, screenHeight - 1);
+        foreach (var (span, _) in covers)
+            if (span.Contains(all)) return true;
+        return false;
+    }
+
+    // The largest cover drawn wholly after the draw at place k of the order.
+    PixelCover.Span? CoverAfter(int k)
+    {
+        foreach (var (span, from) in covers)
+            if (from > k) return span;
+        return null;
+    }
+
+    // A draw that hides what it covers: opaque all over, at full alpha, upright, not masked (and
+    // not mirrored: a quad turned over is culled, and draws nothing).
+    bool Opaque(in DrawCommand cmd, Texture2D? tex, byte maskUse)
+    {
+        if (maskUse != MaskNone || ToColor(cmd.tint).A != 255 || !(cmd.size.X * cmd.fill > 0 && cmd.size.Y > 0)) return false;
+        return cmd.kind switch
+        {
+            DrawKind.Sprite => tex is Texture2D t && cmd.rotation == 0 && textures.IsOpaque(t),
+            DrawKind.Rect => cmd.cornerRadius <= 0,
+            _ => false,
+        };
+    }
+
+    static long Overlap(in PixelCover.Span a, in PixelCover.Span b) =>
+        a.Overlaps(b) ? (long)(Math.Min(a.x1, b.x1) - Math.Max(a.x0, b.x0) + 1) * (Math.Min(a.y1, b.y1) - Math.Max(a.y0, b.y0) + 1) : 0;
 
     // What this frame's drawing asked of the renderer, for --frame-times.
     DrawCounts drawn;
@@ -384,6 +658,11 @@ void main() {
     double Covered(float x, float y, float w, float h)
     {
         float x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(screenWidth, x + Math.Abs(w)), y1 = Math.Min(screenHeight, y + Math.Abs(h));
+        if (clipping is { } cut)
+        {
+            x0 = Math.Max(x0, cut.x0); y0 = Math.Max(y0, cut.y0);
+            x1 = Math.Min(x1, cut.x1 + 1); y1 = Math.Min(y1, cut.y1 + 1);
+        }
         return x1 <= x0 || y1 <= y0 ? 0 : (x1 - x0) * (double)(y1 - y0) / ((double)screenWidth * screenHeight);
     }
 
@@ -391,13 +670,19 @@ void main() {
     readonly DrawOrder drawOrder = new();
     Texture2D?[] resolved = new Texture2D?[256];
     int[] drawIndex = new int[256];
+    // By the draw's place among those added: the pixels it may touch, and how it meets the masks.
+    DrawOrder.Box[] boxes = new DrawOrder.Box[256];
+    byte[] maskUse = new byte[256];
 
-    ReadOnlySpan<int> Order(bool masking)
+    ReadOnlySpan<int> Order(bool masking, out bool maskUsed)
     {
+        maskUsed = false;
         if (resolved.Length < drawList.Count)
         {
             resolved = new Texture2D?[drawList.Count * 2];
             drawIndex = new int[drawList.Count * 2];
+            boxes = new DrawOrder.Box[drawList.Count * 2];
+            maskUse = new byte[drawList.Count * 2];
         }
         drawOrder.Clear();
         var view = new Vector2(screenWidth, screenHeight);
@@ -431,11 +716,16 @@ void main() {
                 default:
                     continue;
             }
-            drawOrder.Add(texture * 2L + (masking && cmd.masked ? 1 : 0), box);
+            byte use = masking ? MaskUse(cmd, box) : MaskNone;
+            if (use == MaskHidden) continue;
+            maskUsed |= use == MaskRead;
+            drawOrder.Add(texture * 2L + use, box);
+            boxes[n] = box;
+            maskUse[n] = use;
             drawIndex[n++] = c;
         }
         // A picture drawn larger further down was loaded again, sharper: the draws before take it too.
-        if (textures.TakeReplaced()) return Order(masking);
+        if (textures.TakeReplaced()) return Order(masking, out maskUsed);
         return drawOrder.Order();
     }
 
@@ -634,7 +924,7 @@ void main() {
             try { Directory.Delete(ownedDataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         textures.Dispose();
-        if (viewReady) { Raylib.UnloadRenderTexture(view); Raylib.UnloadRenderTexture(maskView); }
+        if (viewReady) UnloadTargets();
         if (shaderReady) Raylib.UnloadShader(maskShader);
         sideBars?.Dispose();
         if (fontReady) Raylib.UnloadFont(font);

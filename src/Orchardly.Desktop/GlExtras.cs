@@ -65,6 +65,19 @@ static unsafe class GlExtras
     }
 
     /// <summary>
+    /// Waits until the renderer has drawn every call handed to it, for --frame-times to tell the
+    /// fill apart from the rest of the frame; false when it cannot. Only a timed run calls it: the
+    /// swap waits for the same pixels anyway, so the frame as a whole takes no longer.
+    /// </summary>
+    public static bool Finish()
+    {
+        Look();
+        if (finish == null) return false;
+        finish();
+        return true;
+    }
+
+    /// <summary>
     /// Lets the driver drop what it keeps for compiling shaders (a software renderer keeps the
     /// whole library of the shading language's built-in functions, some megabytes). Called once
     /// the shaders are built; a later compile only brings it back.

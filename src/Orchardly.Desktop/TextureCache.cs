@@ -48,6 +48,8 @@ public sealed class TextureCache : IDisposable
     readonly Resources resources;
     readonly LogBook log;
     readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    // The loaded textures every pixel of which is opaque: drawn at full alpha, they hide what lies under them.
+    readonly HashSet<uint> opaque = new();
     long frame;
     bool bigLoadThisFrame, changedThisFrame, replacedThisFrame;
 
@@ -73,6 +75,9 @@ public sealed class TextureCache : IDisposable
             return (bytes, count);
         }
     }
+
+    /// <summary>Whether every pixel of <paramref name="texture"/> (so of each of its mipmaps) is opaque.</summary>
+    public bool IsOpaque(Texture2D texture) => opaque.Contains(texture.Id);
 
     public void BeginFrame()
     {
@@ -214,13 +219,17 @@ public sealed class TextureCache : IDisposable
         return f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length ? null : ImageHeader.PngSize(head);
     }
 
-    static Texture2D? LoadWhole(string file, int halvings, out int done)
+    unsafe Texture2D? LoadWhole(string file, int halvings, out int done)
     {
         done = 0;
-        var tex = Raylib.LoadTexture(file);
-        if (tex.Id == 0) return null;
-        tex = Filtered(tex);
-        if (halvings > 0 && WithoutTopLevels(ref tex, halvings)) done = halvings;
+        var image = Raylib.LoadImage(file);
+        if (image.Data == null) return null;
+        if (FromImage(image) is not Texture2D tex) return null;
+        uint whole = tex.Id;
+        if (halvings == 0 || !WithoutTopLevels(ref tex, halvings)) return tex;
+        // The levels below an opaque picture's are averages of opaque pixels: opaque too.
+        if (opaque.Remove(whole)) opaque.Add(tex.Id);
+        done = halvings;
         return tex;
     }
 
@@ -271,14 +280,42 @@ public sealed class TextureCache : IDisposable
     }
 
     // A downloaded picture: its bytes were checked to be a small PNG or JPEG before they were kept.
-    static Texture2D? LoadFromMemory(byte[] bytes)
+    Texture2D? LoadFromMemory(byte[] bytes)
     {
         var image = Raylib.LoadImageFromMemory(bytes[0] == 0x89 ? ".png" : ".jpg", bytes);
         if (image.Width == 0) return null;
+        return FromImage(image);
+    }
+
+    // The texture of a decoded picture, which is let go of; noted when it is opaque all over.
+    unsafe Texture2D? FromImage(Image image)
+    {
         var tex = Raylib.LoadTextureFromImage(image);
+        bool allOpaque = image.Mipmaps == 1 && image.Data != null
+            && AllOpaque(new ReadOnlySpan<byte>(image.Data, Raylib.GetPixelDataSize(image.Width, image.Height, image.Format)), image.Format);
         Raylib.UnloadImage(image);
         if (tex.Id == 0) return null;
+        if (allOpaque) opaque.Add(tex.Id);
         return Filtered(tex);
+    }
+
+    /// <summary>
+    /// Whether every pixel of a picture in <paramref name="format"/> is opaque: formats without
+    /// alpha always are; those with alpha in a byte are read; any other is taken as see-through.
+    /// </summary>
+    public static bool AllOpaque(ReadOnlySpan<byte> pixels, PixelFormat format)
+    {
+        int stride = format switch
+        {
+            PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5 or PixelFormat.UncompressedR8G8B8 => 0,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => -1,
+        };
+        if (stride <= 0) return stride == 0;
+        for (int k = stride - 1; k < pixels.Length; k += stride)
+            if (pixels[k] != 255) return false;
+        return true;
     }
 
     unsafe Texture2D? LoadHalved(string file, int halvings, out int done)
@@ -302,10 +339,7 @@ public sealed class TextureCache : IDisposable
                 done++;
             }
         }
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (tex.Id == 0) return null;
-        return Filtered(tex);
+        return FromImage(image);
     }
 
     static unsafe Image? ReadHalved(string file, int halvings, out int done)
@@ -353,9 +387,13 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    static void Unload(Entry e)
+    void Unload(Entry e)
     {
-        if (e.texture is Texture2D t) Raylib.UnloadTexture(t);
+        if (e.texture is Texture2D t)
+        {
+            opaque.Remove(t.Id);
+            Raylib.UnloadTexture(t);
+        }
         e.texture = null;
         e.halvings = 0;
     }
