@@ -95,17 +95,20 @@ public sealed class DesktopHost : GameHost
         Raylib.InitWindow(width, height, Texts.Get("game.title"));
         NativeLog.Drain(log);
         if (!Raylib.IsWindowReady()) return false;
+        SmallRenderBatch.Use();
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
         buttonStream = X11ButtonStream.TryOpen();
+        // The shaders the view needs first (the side bars build theirs when first drawn), and the
+        // compiler let go at once: its megabytes are not added to what the view, the font and
+        // the sounds take while they load.
+        LoadMaskShader();
+        GlExtras.ReleaseShaderCompiler();
         LoadIcon();
         Fit();
         LoadFont();
-        LoadMaskShader();
         audio = new DesktopAudio(this, echo.verbose);
         sideBars = new SideBars();
-        // The shaders the view needs are built (the side bars build theirs when first drawn).
-        GlExtras.ReleaseShaderCompiler();
         NativeLog.Drain(log);
         return true;
     }
@@ -298,7 +301,10 @@ void main() {
         }
         Raylib.EndDrawing();
         frameTimes?.EndFrame(scenes.activeScene);
+        if (settled.Step(scenes.activeScene)) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
+
+    readonly SettledScene settled = new();
 
     Vector2 lastMouse = new(float.NaN, float.NaN);
     X11ButtonStream? buttonStream;
@@ -718,6 +724,8 @@ void main() {
             maskUse[n] = use;
             drawIndex[n++] = c;
         }
+        // A picture drawn larger further down was loaded again, sharper: the draws before take it too.
+        if (textures.TakeReplaced()) return Order(masking, out maskUsed);
         return drawOrder.Order();
     }
 
@@ -922,6 +930,10 @@ void main() {
         if (fontReady) Raylib.UnloadFont(font);
         (audio as DesktopAudio)?.Close();
         buttonStream?.Dispose();
-        if (raylibLoaded && Raylib.IsWindowReady()) Raylib.CloseWindow();
+        if (raylibLoaded && Raylib.IsWindowReady())
+        {
+            SmallRenderBatch.Close();
+            Raylib.CloseWindow();
+        }
     }
 }

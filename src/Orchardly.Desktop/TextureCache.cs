@@ -5,16 +5,20 @@ using Raylib_cs;
 namespace Orchardly.Desktop;
 
 /// <summary>
-/// The pictures on the graphics card. Small pictures are loaded whole, with their mipmaps, the first
-/// time they come near the view, and kept. Large pictures (the map's sheets, the play backdrop) are
-/// streamed: loaded when they come within a view's height of the window, at the size the window
-/// shows them, and let go once they have been far out of view for a while.
+/// The pictures on the graphics card. Small pictures are loaded the first time they come near the
+/// view, and kept. Large pictures (the map's sheets, the play backdrop) are streamed: loaded when
+/// they come within a view's height of the window, and let go once they have been far out of view
+/// for a while.
 ///
-/// A large picture is shown smaller than it is drawn, so the card's trilinear filter only ever
-/// reads its mipmap levels from the one the shown size picks downwards. Those are the levels kept:
-/// the picture is halved with the same two-by-two average the mipmaps are made with, until one
-/// more halving would make it smaller than shown. What reaches the screen is what the whole
-/// picture would have given, at a fraction of the memory and the loading time.
+/// A picture is mostly shown smaller than it is drawn, so the card's trilinear filter only ever
+/// reads its mipmap levels from the one the shown size picks downwards. Those are the levels kept.
+/// A large picture is halved with the same two-by-two average the mipmaps are made with, until one
+/// more halving would make it smaller than shown. A small one has its mipmaps made by the card as
+/// always, and the levels above the one shown are dropped: the levels kept are the card's own, so
+/// the screen shows exactly what the whole picture gave, at a fraction of the memory (a piece
+/// shown at 50 pixels keeps its 64-pixel level and below, a quarter of its 128-pixel whole).
+/// Drawn larger later, a picture is loaded again with the levels that size needs; a small one is
+/// never made coarser again.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -47,7 +51,7 @@ public sealed class TextureCache : IDisposable
     // The loaded textures every pixel of which is opaque: drawn at full alpha, they hide what lies under them.
     readonly HashSet<uint> opaque = new();
     long frame;
-    bool bigLoadThisFrame, changedThisFrame;
+    bool bigLoadThisFrame, changedThisFrame, replacedThisFrame;
 
     public TextureCache(Resources resources, LogBook log)
     {
@@ -78,7 +82,7 @@ public sealed class TextureCache : IDisposable
     public void BeginFrame()
     {
         frame++;
-        bigLoadThisFrame = false;
+        bigLoadThisFrame = replacedThisFrame = false;
     }
 
     /// <summary>
@@ -115,27 +119,30 @@ public sealed class TextureCache : IDisposable
         }
         if (distance > LoadAhead) return null;
 
-        if (!e.streamed)
-        {
-            if (e.texture == null)
-            {
-                e.texture = LoadWhole(e.file);
-                changedThisFrame = true;
-            }
-            return visible ? e.texture : null;
-        }
-
         int halvings = Halvings(e.width, e.height, size);
         bool needed = e.texture == null || halvings < e.halvings;
-        // Pictures in view load at once, so nothing shows blank; those ahead of the view, one a frame.
-        if (needed && (visible || !bigLoadThisFrame))
+        // Pictures in view load at once, so nothing shows blank; large ones ahead of the view, one a frame.
+        if (needed && (visible || !e.streamed || !bigLoadThisFrame))
         {
-            bigLoadThisFrame |= !visible;
+            bigLoadThisFrame |= e.streamed && !visible;
+            replacedThisFrame |= e.texture != null;
             Unload(e);
-            e.texture = LoadHalved(e.file, halvings, out e.halvings);
-            changedThisFrame = true;
+            e.texture = e.streamed ? LoadHalved(e.file, halvings, out e.halvings) : LoadWhole(e.file, halvings, out e.halvings);
+            // The decoding's blocks handed back at once: the first frame of a scene loads dozens.
+            NativeMemory.GiveBack();
         }
         return visible ? e.texture : null;
+    }
+
+    /// <summary>
+    /// True once after a frame's lookups replaced a picture already handed out this frame with a
+    /// sharper one (drawn larger by a later command): the earlier lookups are to be made again.
+    /// </summary>
+    public bool TakeReplaced()
+    {
+        bool r = replacedThisFrame;
+        replacedThisFrame = false;
+        return r;
     }
 
     /// <summary>
@@ -212,11 +219,64 @@ public sealed class TextureCache : IDisposable
         return f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length ? null : ImageHeader.PngSize(head);
     }
 
-    unsafe Texture2D? LoadWhole(string file)
+    unsafe Texture2D? LoadWhole(string file, int halvings, out int done)
     {
+        done = 0;
         var image = Raylib.LoadImage(file);
         if (image.Data == null) return null;
-        return FromImage(image);
+        if (FromImage(image) is not Texture2D tex) return null;
+        uint whole = tex.Id;
+        if (halvings == 0 || !WithoutTopLevels(ref tex, halvings)) return tex;
+        // The levels below an opaque picture's are averages of opaque pixels: opaque too.
+        if (opaque.Remove(whole)) opaque.Add(tex.Id);
+        done = halvings;
+        return tex;
+    }
+
+    // Replaces a texture with its mipmap levels from `drop` down, read back as the card made
+    // them; false, the texture untouched, where the levels cannot be read or the copy be made.
+    static unsafe bool WithoutTopLevels(ref Texture2D tex, int drop)
+    {
+        if (drop >= tex.Mipmaps || tex.Format >= PixelFormat.CompressedDxt1Rgb) return false;
+        uint internalFormat, format, type;
+        Rlgl.GetGlTextureFormats(tex.Format, &internalFormat, &format, &type);
+        if (format == 0) return false;
+        var levels = KeptLevels(tex.Width, tex.Height, tex.Mipmaps, drop);
+        long bytes = 0;
+        foreach (var (w, h) in levels) bytes += Raylib.GetPixelDataSize(w, h, tex.Format);
+        byte* data = bytes > int.MaxValue ? null : (byte*)Raylib.MemAlloc((uint)bytes);
+        if (data == null) return false;
+        long at = 0;
+        for (int l = 0; l < levels.Length; l++)
+        {
+            if (!GlExtras.ReadLevel(tex.Id, drop + l, format, type, data + at))
+            {
+                Raylib.MemFree(data);
+                return false;
+            }
+            at += Raylib.GetPixelDataSize(levels[l].width, levels[l].height, tex.Format);
+        }
+        // Raylib lays an image's levels one after another, each half the one before (at least 1).
+        var image = new Image { Data = data, Width = levels[0].width, Height = levels[0].height, Mipmaps = levels.Length, Format = tex.Format };
+        var kept = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (kept.Id == 0) return false;
+        Raylib.UnloadTexture(tex);
+        Raylib.SetTextureFilter(kept, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(kept, TextureWrap.Clamp);
+        tex = kept;
+        return true;
+    }
+
+    /// <summary>
+    /// The sizes of the mipmap levels kept from level <paramref name="drop"/> down, of a texture of
+    /// <paramref name="mipmaps"/> levels: each the one before halved and rounded down, at least 1.
+    /// </summary>
+    public static (int width, int height)[] KeptLevels(int width, int height, int mipmaps, int drop)
+    {
+        var levels = new (int, int)[Math.Max(0, mipmaps - drop)];
+        for (int l = 0; l < levels.Length; l++) levels[l] = (Math.Max(1, width >> (drop + l)), Math.Max(1, height >> (drop + l)));
+        return levels;
     }
 
     // A downloaded picture: its bytes were checked to be a small PNG or JPEG before they were kept.
