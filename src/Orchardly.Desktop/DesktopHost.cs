@@ -279,7 +279,7 @@ void main() {
         Raylib.BeginDrawing();
         // The view's copy covers a window without bars; clearing it too would also wipe the
         // window's depth buffer (flat drawing never reads it), at a cost of its own each frame.
-        bool bars = viewX > 0 || screenWidth < Raylib.GetScreenWidth();
+        bool bars = SideBars.Shown(viewX, screenWidth, Raylib.GetScreenWidth());
         if (bars) Raylib.ClearBackground(new Color(18, 12, 24, 255));
         sideBars?.Draw(view.Texture, viewX, screenWidth, screenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // One for one on the window: a plain copy, where drawing the picture as a texture would
@@ -470,16 +470,7 @@ void main() {
         readonly (uint, int, int, byte) picture = (texture, width, height, cut);
         readonly PixelCover.Span cover = cover;
 
-        // The command's place in the scene's sort does not change its pixels, so it is left out.
-        public bool Equals(DrawKey o)
-        {
-            ref readonly var a = ref command;
-            ref readonly var b = ref o.command;
-            return picture == o.picture && cover == o.cover && a.kind == b.kind && a.center == b.center && a.size == b.size
-                && a.rotation == b.rotation && a.tint == b.tint && a.masked == b.masked && a.fill == b.fill
-                && a.cornerRadius == b.cornerRadius && a.fontSize == b.fontSize && a.align == b.align && a.outline == b.outline
-                && a.hidden == b.hidden && string.Equals(a.sprite, b.sprite, StringComparison.Ordinal) && string.Equals(a.text, b.text, StringComparison.Ordinal);
-        }
+        public bool Equals(DrawKey o) => picture == o.picture && cover == o.cover && command.DrawsSameAs(in o.command);
 
         public override bool Equals(object? obj) => obj is DrawKey k && Equals(k);
         public override int GetHashCode() => HashCode.Combine(command.center, command.sprite, picture);

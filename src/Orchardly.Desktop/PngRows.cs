@@ -203,7 +203,7 @@ public static class PngRows
         public bool ReadSignature()
         {
             var sig = new byte[8];
-            return s.ReadAtLeast(sig, 8, throwOnEndOfStream: false) == 8 && sig.AsSpan().SequenceEqual(ImageHeaderSignature);
+            return s.ReadAtLeast(sig, 8, throwOnEndOfStream: false) == 8 && sig.AsSpan().SequenceEqual(ImageHeader.PngSignature);
         }
 
         public bool Next(out uint type, out int length)
@@ -236,7 +236,6 @@ public static class PngRows
         public bool SkipCrc() => Skip(4);
     }
 
-    static ReadOnlySpan<byte> ImageHeaderSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     // The compressed data, which may be split over several IDAT chunks in a row.
     sealed class DataStream(ChunkReader chunks, int firstLength) : Stream

@@ -57,10 +57,13 @@ void main() {
         GlExtras.ReleaseShaderCompiler();
     }
 
+    /// <summary>Whether a view at <paramref name="viewX"/>, that wide, leaves bars in a window that wide.</summary>
+    public static bool Shown(int viewX, int viewWidth, int windowWidth) => viewX > 0 || viewWidth < windowWidth;
+
     /// <summary>Draws the bars over the whole window; call before the view is drawn at <paramref name="viewX"/>.</summary>
     public void Draw(Texture2D view, int viewX, int viewWidth, int viewHeight, int windowWidth, int windowHeight)
     {
-        if (viewX <= 0 && viewWidth >= windowWidth) return;
+        if (!Shown(viewX, viewWidth, windowWidth)) return;
         if (!shaderTried) LoadShader();
         Prepare(Math.Max(1, viewWidth / 4), Math.Max(1, viewHeight / 4));
 

@@ -22,6 +22,16 @@ public struct DrawCommand
     /// <summary>A slot kept for a particle that is not alive at this moment: hosts skip it.</summary>
     public bool hidden;
     internal int layer, order;
+
+    /// <summary>
+    /// Whether <paramref name="other"/> puts the same pixels where this does: every field but its
+    /// place in the scene's sort (layer and order). A field added above belongs here too.
+    /// </summary>
+    public readonly bool DrawsSameAs(in DrawCommand other)
+        => kind == other.kind && center == other.center && size == other.size && rotation == other.rotation
+           && tint == other.tint && masked == other.masked && fill == other.fill && cornerRadius == other.cornerRadius
+           && fontSize == other.fontSize && align == other.align && outline == other.outline && hidden == other.hidden
+           && string.Equals(sprite, other.sprite, StringComparison.Ordinal) && string.Equals(text, other.text, StringComparison.Ordinal);
 }
 
 /// <summary>
@@ -108,14 +118,14 @@ public sealed class DrawList
     // made on it: the playing bot makes a host a game, and a list grows to a scene's size.
     [ThreadStatic] static Storage? letGo;
 
-    sealed record Storage(DrawCommand[] items, GameObject?[] owners, int[] places, int[] treeOrder, bool[] moving, int[] groupOf, int[] moved);
+    sealed record Storage(DrawCommand[] items, GameObject?[] owners, int[] places, int[] treeOrder, bool[] moving, int[] groupOf);
 
     public DrawList()
     {
         var s = letGo;
         letGo = null;
         // Room for the play scene as it opens, so that a new game does not grow its list step by step.
-        (items, owners, places, treeOrder, moving, groupOf, moved) = s ?? new Storage(new DrawCommand[512], new GameObject?[512], new int[512], new int[512], new bool[512], new int[512], new int[512]);
+        (items, owners, places, treeOrder, moving, groupOf) = s ?? new Storage(new DrawCommand[512], new GameObject?[512], new int[512], new int[512], new bool[512], new int[512]);
     }
 
     /// <summary>The list will not be built again: its arrays go to the next list made on this thread.</summary>
@@ -125,9 +135,9 @@ public sealed class DrawList
         Array.Clear(owners);
         Array.Clear(moving);
         count = placed = 0;
-        letGo = new Storage(items, owners, places, treeOrder, moving, groupOf, moved);
+        letGo = new Storage(items, owners, places, treeOrder, moving, groupOf);
         // Built again after all (it should not be), it starts from nothing rather than share them.
-        (items, owners, places, treeOrder, moving, groupOf, moved) = (Array.Empty<DrawCommand>(), Array.Empty<GameObject?>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<bool>(), Array.Empty<int>(), Array.Empty<int>());
+        (items, owners, places, treeOrder, moving, groupOf) = (Array.Empty<DrawCommand>(), Array.Empty<GameObject?>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<bool>(), Array.Empty<int>());
     }
 
     /// <summary>How many slots there are to draw, in order; a <see cref="DrawCommand.hidden"/> one draws nothing.</summary>
@@ -285,7 +295,7 @@ public sealed class DrawList
     /// </summary>
     void Place(GameHost host)
     {
-        if (Runs() > 24)
+        if (ManyRuns())
         {
             int all = TreeOrder(host);
             SortByLayerAndOrder(treeOrder, all);
@@ -339,13 +349,14 @@ public sealed class DrawList
     }
 
     // Each run is one search and one shift of the order: past a few dozen, ordering all slots
-    // again from the tree costs less.
-    int Runs()
+    // again from the tree costs less. Counting stops once the answer is known.
+    bool ManyRuns()
     {
         int runs = 0;
         foreach (var (first, c) in toPlace)
-            for (int k = first, e = first + c; k < e; k += RunAt(k, e)) runs++;
-        return runs;
+            for (int k = first, e = first + c; k < e; k += RunAt(k, e))
+                if (++runs > 24) return true;
+        return false;
     }
 
     /// <summary>Whether slot <paramref name="a"/> draws before slot <paramref name="b"/>: by layer, order, then the tree.</summary>
@@ -381,7 +392,9 @@ public sealed class DrawList
     /// </summary>
     int Compact(int from)
     {
-        if (moved.Length < count) moved = new int[items.Length];
+        // Where each slot goes, in the tree order's scratch array: it is filled afresh when next used.
+        if (treeOrder.Length < count) treeOrder = new int[items.Length];
+        var moved = treeOrder;
         int w = 0, movedFrom = count;
         for (int k = 0; k < count; k++)
         {
@@ -411,8 +424,6 @@ public sealed class DrawList
         hiddenSlots = 0;
         return Math.Min(movedFrom, w);
     }
-
-    int[] moved;
 
     /// <summary>Lists the slots of the objects in sight in tree order, as a whole build writes them; returns how many.</summary>
     int TreeOrder(GameHost host)

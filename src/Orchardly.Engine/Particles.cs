@@ -51,10 +51,10 @@ public sealed class ParticleEffect : Drawable, ITemplateState
         Redraw();
     }
 
-    /// <summary>Room for <paramref name="particles"/> particles, made now rather than at the first draw.</summary>
-    internal void Reserve(int particles)
+    /// <summary>Room for every particle of a play: made at the first draw, or ahead of it.</summary>
+    internal void Reserve()
     {
-        if (this.particles == null || this.particles.Length < particles) this.particles = new Particle[Math.Max(particles, count)];
+        if (particles == null || particles.Length < count) particles = new Particle[count];
     }
 
     public float Elapsed => (float)(host.clock.time - startTime);
@@ -66,8 +66,8 @@ public sealed class ParticleEffect : Drawable, ITemplateState
         // Each particle's life, heading and speed are drawn once a play: the effect is sampled every frame it shows.
         if (!drawn || particles!.Length < count)
         {
-            if (particles == null || particles.Length < count) particles = new Particle[count];
-            for (int i = 0; i < count; i++) particles[i] = Draw(i);
+            Reserve();
+            for (int i = 0; i < count; i++) particles![i] = Draw(i);
             drawn = true;
         }
         var p = (uint)index < (uint)count ? particles[index] : Draw(index);
@@ -256,7 +256,7 @@ public sealed class ParticleSpawner
         foreach (int n in perStep) total += n;
         if (total <= 0 || !host.resources.HasTemplate(path)) return;
         // How long one lasts, read from an instance: one made ahead if none is about yet.
-        Reserve(path, 1);
+        MakeAhead(path, 1);
         float lasts = Lasting(path);
         // A step resumed a frame late brings the next closer: a little time is allowed for it.
         int window = float.IsFinite(lasts) && step > 0 ? Math.Max(1, (int)Math.Floor((lasts + 0.05f) / step) + 1) : perStep.Length;
@@ -286,7 +286,18 @@ public sealed class ParticleSpawner
     /// </summary>
     public void Reserve(string path, int count)
     {
-        if (count <= 0 || !host.resources.HasTemplate(path)) return;
+        if (!MakeAhead(path, count)) return;
+        // They join the effects' object one by one as they play: its list of them grows now.
+        if (joiningFrame != host.clock.frameCount) { joiningFrame = host.clock.frameCount; joining = 0; }
+        joining += count;
+        playing.EnsureCapacity(playing.Count + joining);
+        if (root != null && !root.destroyed) root.children.EnsureCapacity(root.children.Count + joining);
+    }
+
+    // The instances themselves; false when there is nothing to make.
+    bool MakeAhead(string path, int count)
+    {
+        if (count <= 0 || !host.resources.HasTemplate(path)) return false;
         var pool = PoolOf(path);
         ahead ??= new(StringComparer.Ordinal);
         if (!ahead.TryGetValue(path, out var made)) ahead[path] = made = new Stack<GameObject>();
@@ -302,15 +313,11 @@ public sealed class ParticleSpawner
             Builds++;
             // Its particles' room now rather than at its first draw.
             var fx = obj.GetComponentInChildren<ParticleEffect>();
-            fx?.Reserve(fx.count);
+            fx?.Reserve();
             obj.SetActive(false);
             obj.Detach();
             made.Push(obj);
         }
-        // They join the effects' object one by one as they play: its list of them grows now.
-        if (joiningFrame != host.clock.frameCount) { joiningFrame = host.clock.frameCount; joining = 0; }
-        joining += count;
-        playing.EnsureCapacity(playing.Count + joining);
-        if (root != null && !root.destroyed) root.children.EnsureCapacity(root.children.Count + joining);
+        return true;
     }
 }

@@ -154,9 +154,7 @@ public sealed partial class Resources
         // Out of the game as a destroyed object is, until its next life.
         obj.parked = true;
         obj.destroyed = true;
-        var key = TryGetTemplate(state.path, out var entry) ? entry.poolKey : state.path;
-        if (!pools.TryGetValue(key, out var pool)) pools[key] = pool = new Stack<GameObject>();
-        pool.Push(obj);
+        PoolOf(TryGetTemplate(state.path, out var entry) ? entry.poolKey : state.path).Push(obj);
     }
 
     /// <summary>
@@ -166,8 +164,14 @@ public sealed partial class Resources
     public void ReservePool(string path, int count)
     {
         if (!TryGetTemplate(path, out var entry) || entry.Dress == null) return;
-        if (!pools.TryGetValue(entry.poolKey, out var pool)) pools[entry.poolKey] = pool = new Stack<GameObject>(count);
+        var pool = PoolOf(entry.poolKey);
         pool.EnsureCapacity(pool.Count + count);
+    }
+
+    Stack<GameObject> PoolOf(string key)
+    {
+        if (!pools.TryGetValue(key, out var pool)) pools[key] = pool = new Stack<GameObject>();
+        return pool;
     }
 
     /// <summary>Releases the object after <paramref name="delay"/> seconds of game time.</summary>

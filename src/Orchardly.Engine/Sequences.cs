@@ -120,18 +120,6 @@ public sealed class Scheduler
         Resume(s);
     }
 
-    /// <summary>
-    /// Room for <paramref name="count"/> more sequences waiting at once, made before a busy frame
-    /// starts them; the sequences themselves are few and come back to be used again.
-    /// </summary>
-    public void Reserve(int count)
-    {
-        timed.EnsureCapacity(timed.Count + count);
-        endOfFrame.EnsureCapacity(endOfFrame.Count + count);
-        fixedStep.EnsureCapacity(fixedStep.Count + count);
-        ended.EnsureCapacity(ended.Count + count);
-    }
-
     /// <summary>Sequence objects ready to be used again.</summary>
     internal int Idle => free.Count;
 

@@ -323,9 +323,11 @@ static void LevelEnds(int count, List<string> failures)
         bytes.Add(GC.GetAllocatedBytesForCurrentThread() - b0);
         double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         times.Add(ms);
-        // What made a slow one slow: the core taken from the game's thread, or a collection.
+        // What made a slow one slow: the core taken from the game's thread, or a collection. The
+        // collections are counted before the status file is read, whose reading allocates.
+        bool collectedHere = GC.CollectionCount(0) > collections;
         if (Preemptions() > switches) (interrupted, interruptedLongest) = (interrupted + 1, Math.Max(interruptedLongest, ms));
-        if (GC.CollectionCount(0) > collections) (collected, collectedLongest) = (collected + 1, Math.Max(collectedLongest, ms));
+        if (collectedHere) (collected, collectedLongest) = (collected + 1, Math.Max(collectedLongest, ms));
     }
     host.background.Flush(host.log);
     var folder = Path.Combine(host.dataPath, ReplayRecorder.Folder);

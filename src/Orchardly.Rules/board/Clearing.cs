@@ -466,7 +466,9 @@ public sealed partial class Board
     {
         int columns = Columns, hit = 0;
         // Per column: the rainbow bursts, then the cookie bursts of each colour.
-        Span<int> bursts = stackalloc int[columns * (ColourCount + 1)];
+        // On the stack for a board of any usual width; a level document may make one far wider.
+        int cells = columns * (ColourCount + 1);
+        Span<int> bursts = cells <= 512 ? stackalloc int[cells] : new int[cells];
         foreach (var n in nodes)
         {
             var piece = n.item;

@@ -121,26 +121,19 @@ public static class Bot
         public readonly List<SwapOption> top = new();
         public readonly Goals goals = new();
         public readonly List<Item> line = new(8);
-        // Every option made so far; the first `used` of them belong to the look in progress.
+        // Every option made so far; the first options.Count of them are the look's in progress,
+        // and the next one serves the pair being looked at (again, if that pair made nothing).
         readonly List<SwapOption> made = new();
-        int used;
 
-        public void Start()
-        {
-            options.Clear();
-            used = 0;
-        }
+        public void Start() => options.Clear();
 
         public SwapOption Take(Node a, Node b, Combination combination)
         {
-            if (used == made.Count) made.Add(new SwapOption { a = a, b = b });
-            var option = made[used++];
+            if (options.Count == made.Count) made.Add(new SwapOption { a = a, b = b });
+            var option = made[options.Count];
             option.Reset(a, b, combination);
             return option;
         }
-
-        // The option just taken made nothing after all: it serves the next pair.
-        public void GiveBack() => used--;
 
         // Holds on to nothing of the board, keeping the room its tables have grown to.
         public void Forget()
@@ -183,9 +176,7 @@ public static class Bot
             var line = search?.line ?? new List<Item>(8);
             Look(option, a, line);
             Look(option, b, line);
-            if (option.combination != Combination.None || option.lineCells.Count >= 3) return option;
-            search?.GiveBack();
-            return null;
+            return option.combination != Combination.None || option.lineCells.Count >= 3 ? option : null;
         }
         finally
         {
@@ -260,17 +251,15 @@ public static class Bot
 
             bool waffles = Left(TARGET_TYPE.WAFFLE) > 0, cages = Left(TARGET_TYPE.CAGE) > 0;
             bool marshmallows = Left(TARGET_TYPE.MARSHMALLOW) > 0, chocolate = Left(TARGET_TYPE.CHOCOLATE) > 0, rock = Left(TARGET_TYPE.ROCK_CANDY) > 0;
-            int lastRow = 0;
             foreach (var n in board.nodes)
             {
                 var p = n.item;
                 if ((waffles && n.waffle != null) || (cages && n.cage != null)
                     || (p != null && ((marshmallows && p.IsMarshmallow()) || (chocolate && p.IsChocolate()) || (rock && p.IsRockCandy()))))
                     targets.Add(n);
-                lastRow = Math.Max(lastRow, n.i);
             }
             exitCost = Left(TARGET_TYPE.COLLECTIBLE) > 0 ? ExitCosts(board, l, costs ??= new(), queue ??= new()) : null;
-            rows = lastRow + 1;
+            rows = l.row;
         }
 
         void Add(TARGET_TYPE t, int colour, int left)
